@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace SnakeRunner.Engine;
+
+/// <summary>A perspective camera looking along its object's +z.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    public Color Background { get; set; } = new(0.49f, 0.76f, 0.93f);
+
+    /// <summary>The camera that draws the game: the first tagged "MainCamera" among active cameras.</summary>
+    public static Camera? Main(Runtime runtime)
+    {
+        foreach (Camera camera in runtime.FindObjectsOfType<Camera>())
+        {
+            if (camera.CompareTag("MainCamera"))
+                return camera;
+        }
+        return null;
+    }
+
+    /// <summary>A world ray through a screen point (pixels, bottom-left origin).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint, int screenWidth, int screenHeight)
+    {
+        float aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float x = (screenPoint.X / Math.Max(1, screenWidth) * 2f - 1f) * tanHalf * aspect;
+        float y = (screenPoint.Y / Math.Max(1, screenHeight) * 2f - 1f) * tanHalf;
+        Vector3 direction = Transform.TransformDirection(Vector3.Normalize(new Vector3(x, y, 1f)));
+        return new Ray(Transform.Position, direction);
+    }
+}
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace SnakeRunner.Engine;
+
+/// <summary>
+/// One running game: the scenes, the clock, the frame loop and the platform services. A frame runs
+/// pointer input, time, pending Starts, physics and contacts, Update, routines, LateUpdate and
+/// end-of-frame destruction, in that order; the host renders after it.
+/// </summary>
+public sealed class Runtime
+{
+    private bool _quitting;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? Log.Silent();
+        Clock = options.Clock ?? SystemClock.Instance;
+        Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Input = new PointerInput(Log);
+        DataDirectory = options.DataDirectory;
+        Application = new AppInfo(options.DataDirectory ?? AppInfo.DefaultDataPath());
+        Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log);
+        ContentDirectory = options.ContentDirectory ?? RuntimeOptions.DefaultContentDirectory();
+        Resources = new ResourceStore(Path.Combine(ContentDirectory, "Resources"), Log);
+    }
+
+    public Time Time { get; } = new();
+
+    public Log Log { get; }
+
+    public IClock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    public Layers Layers { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public PointerInput Input { get; }
+
+    public Screen Screen { get; } = new();
+
+    public PreferenceStore Prefs { get; }
+
+    public ResourceStore Resources { get; }
+
+    public AppInfo Application { get; }
+
+    /// <summary>The data folder given at start-up, or null when the runtime writes no files.</summary>
+    public string? DataDirectory { get; }
+
+    public string ContentDirectory { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>The physics stage; none until a physics world is attached.</summary>
+    public IPhysicsStep? Physics { get; set; }
+
+    /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Set when the game asked to quit; the host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public int LiveBehaviourCount => Lifecycle.LiveBehaviourCount;
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (InFrame)
+            throw new InvalidOperationException("A frame is already running.");
+        InFrame = true;
+        try
+        {
+            Input.BeginFrame();
+            Time.Advance(realDeltaSeconds);
+            Lifecycle.RunPendingStarts();
+            if (Physics is { } physics)
+                RunGuarded(physics, Time.DeltaTime);
+            Lifecycle.RunUpdate();
+            Routines.Tick();
+            Lifecycle.RunLateUpdate();
+            Lifecycle.RunEndOfFrame();
+            Scenes.EndOfFrame();
+            Prefs.Tick(Time.UnscaledTime);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Tells every live behaviour the application lost (true) or regained (false) focus.</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        Lifecycle.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        if (paused)
+            Prefs.Save();
+    }
+
+    /// <summary>Asks the host to close after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The application is closing: every live behaviour hears it once, then the preferences are saved.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitting)
+            return;
+        _quitting = true;
+        Lifecycle.Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Prefs.Save();
+    }
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    public SceneObject Instantiate(Prefab prefab, Transform? parent = null) => Build(prefab, parent, null, null, worldSpace: false);
+
+    /// <summary>Builds a prefab at a world position and rotation, under an optional parent.</summary>
+    public SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(prefab, parent, position, rotation, worldSpace: true);
+
+    public void Destroy(SceneObject target) => Lifecycle.Destroy(target);
+
+    /// <summary>Destroys the object once <paramref name="delaySeconds"/> of game time have passed.</summary>
+    public void Destroy(SceneObject target, float delaySeconds) => Lifecycle.Destroy(target, delaySeconds);
+
+    public void Destroy(Component target) => Lifecycle.Destroy(target);
+
+    public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyNow(target);
+
+    public void DestroyImmediate(Component target) => Lifecycle.DestroyNow(target);
+
+    /// <summary>Keeps an object's whole hierarchy alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject target) => Scenes.MarkPersistent(target);
+
+    /// <summary>The first component of type T in any loaded scene.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (Scene scene in Scenes.AllScenes())
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                T? found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (Scene scene in Scenes.AllScenes())
+        {
+            foreach (SceneObject root in scene.RootObjects)
+                root.GetComponentsInChildren(results, includeInactive);
+        }
+        return results.ToArray();
+    }
+
+    /// <summary>Every loaded scene's root objects, the persistent ones last.</summary>
+    public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().SelectMany(s => s.RootObjects);
+
+    private SceneObject Build(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
+    {
+        Lifecycle.BeginConstruction();
+        try
+        {
+            return prefab.Build(this, parent, position, rotation, worldSpace);
+        }
+        finally
+        {
+            Lifecycle.EndConstruction();
+        }
+    }
+
+    private void RunGuarded(IPhysicsStep physics, float deltaTime)
+    {
+        try
+        {
+            physics.Step(deltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Physics step");
+        }
+    }
+}

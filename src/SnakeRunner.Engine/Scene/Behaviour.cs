@@ -1,0 +1,77 @@
+using System.Collections;
+
+namespace SnakeRunner.Engine;
+
+/// <summary>
+/// A component with a lifecycle: the scene calls what it overrides of Awake, OnEnable, Start,
+/// Update, LateUpdate, OnDisable, OnDestroy, the contact and trigger calls and the application
+/// pause and quit notifications.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal List<Routine>? Routines;
+
+    /// <summary>Index in the lifecycle's live list while enabled and active; -1 otherwise.</summary>
+    internal int LiveIndex = -1;
+
+    internal bool Started;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (IsAttached && !IsDestroyed)
+                Runtime.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, on an active object, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => LiveIndex >= 0;
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>A solid collider of this object began touching another.</summary>
+    protected internal virtual void OnContactBegin(Contact contact) { }
+
+    /// <summary>A collider of this object entered a trigger volume, or a trigger of this object was entered.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnApplicationQuit() { }
+
+    internal override void InvokeAwake() => Awake();
+
+    /// <summary>
+    /// Starts a routine on this behaviour. It runs at once up to its first wait, then once per frame
+    /// after the updates; it stops when this object is deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null)
+            return;
+        for (int i = Routines.Count - 1; i >= 0; i--)
+            Routines[i].Stop();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace SnakeRunner.Engine;
+
+/// <summary>What the application knows of itself: identifier, version, platform and its data folder.</summary>
+public sealed class AppInfo
+{
+    public const string DefaultIdentifier = "com.snakerunner.game";
+
+    public AppInfo(string persistentDataPath, string? identifier = null, string? version = null)
+    {
+        PersistentDataPath = persistentDataPath;
+        Identifier = identifier ?? DefaultIdentifier;
+        Version = version ?? DefaultVersion();
+    }
+
+    /// <summary>The per-user folder where saved data lives.</summary>
+    public string PersistentDataPath { get; }
+
+    public string Identifier { get; }
+
+    public string Version { get; }
+
+    public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+
+    /// <summary>Set by hosts that have no network; telemetry reads it as reachability.</summary>
+    public bool IsNetworkReachable { get; set; } = true;
+
+    /// <summary>The platform's per-user data folder for "SnakeRunner".</summary>
+    public static string DefaultDataPath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "SnakeRunner");
+
+    private static string DefaultVersion()
+    {
+        string? informational = Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(informational))
+            return "1.0.0";
+        int plus = informational.IndexOf('+');
+        return plus >= 0 ? informational[..plus] : informational;
+    }
+}

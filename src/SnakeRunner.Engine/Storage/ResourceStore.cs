@@ -1,0 +1,114 @@
+using StbImageSharp;
+
+namespace SnakeRunner.Engine;
+
+/// <summary>
+/// Loads designer content from the resources folder by name without extension
+/// ("PathEx/path0" finds "PathEx/path0.json"), or every file of a folder. A missing name gives
+/// nothing; names cannot reach outside the folder.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Log _log;
+
+    public ResourceStore(string root, Log log)
+    {
+        Root = Path.GetFullPath(root);
+        _log = log;
+    }
+
+    public string Root { get; }
+
+    /// <summary>The file a resource name stands for, or null when there is none.</summary>
+    public string? Locate(string name)
+    {
+        string? directory = ResolveDirectory(Path.GetDirectoryName(name) ?? "");
+        if (directory is null || !Directory.Exists(directory))
+            return null;
+        string fileName = Path.GetFileName(name);
+        if (fileName.Length == 0)
+            return null;
+        string exact = Path.Combine(directory, fileName);
+        if (File.Exists(exact))
+            return exact;
+        // Files are looked up by their name without extension; the first in name order wins.
+        string? match = null;
+        foreach (string file in Directory.EnumerateFiles(directory, fileName + ".*"))
+        {
+            if (Path.GetFileNameWithoutExtension(file) == fileName && !file.EndsWith(".meta", StringComparison.Ordinal) &&
+                (match is null || string.CompareOrdinal(file, match) < 0))
+                match = file;
+        }
+        return match;
+    }
+
+    public byte[]? LoadBytes(string name)
+    {
+        string? file = Locate(name);
+        if (file is null)
+            return null;
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Resource '{name}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public string? LoadText(string name)
+    {
+        byte[]? bytes = LoadBytes(name);
+        return bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>Decodes an image resource to 8-bit RGBA, or null when it is missing or not an image.</summary>
+    public ImageData? LoadImage(string name)
+    {
+        byte[]? bytes = LoadBytes(name);
+        if (bytes is null)
+            return null;
+        try
+        {
+            ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return new ImageData(name, image.Width, image.Height, image.Data);
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"Resource '{name}' is not a readable image: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The text of every file in a folder, in name order, with its resource name.</summary>
+    public IReadOnlyList<(string Name, string Text)> LoadAllText(string folder)
+    {
+        string? directory = ResolveDirectory(folder);
+        var result = new List<(string, string)>();
+        if (directory is null || !Directory.Exists(directory))
+            return result;
+        foreach (string file in Directory.EnumerateFiles(directory).Where(f => !f.EndsWith(".meta", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                result.Add((Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"Resource '{file}' could not be read: {e.Message}");
+            }
+        }
+        return result;
+    }
+
+    private string? ResolveDirectory(string relative)
+    {
+        if (Path.IsPathRooted(relative))
+            return null;
+        string full = Path.GetFullPath(Path.Combine(Root, relative));
+        string rootWithSeparator = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        return full == Root || full.StartsWith(rootWithSeparator, StringComparison.Ordinal) ? full : null;
+    }
+}

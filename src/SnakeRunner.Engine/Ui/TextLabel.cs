@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace SnakeRunner.Engine;
+
+/// <summary>
+/// A text label. On a screen it is drawn at a position in reference pixels (540 x 960, top-left origin);
+/// in the world (<see cref="InWorld"/>) it is drawn at its object's position, facing the camera.
+/// </summary>
+public sealed class TextLabel : Component
+{
+    public string Text { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+
+    public float FontSize { get; set; } = 32f;
+
+    public bool Enabled { get; set; } = true;
+
+    public bool InWorld { get; set; }
+
+    /// <summary>Where a screen label's centre sits, in reference pixels from the top-left.</summary>
+    public Vector2 ScreenPosition { get; set; }
+
+    public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && Text.Length > 0;
+}
