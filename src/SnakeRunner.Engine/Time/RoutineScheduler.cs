@@ -10,7 +10,20 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
-    public int Count => _running.Count;
+    /// <summary>How many routines are still running.</summary>
+    public int Count
+    {
+        get
+        {
+            int count = 0;
+            foreach (Routine r in _running)
+            {
+                if (!r.IsDone)
+                    count++;
+            }
+            return count;
+        }
+    }
 
     /// <summary>Starts a routine owned by a behaviour; it runs at once up to its first wait.</summary>
     public Routine Start(Behaviour owner, IEnumerator body)
