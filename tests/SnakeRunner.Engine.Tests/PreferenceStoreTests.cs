@@ -1,0 +1,96 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Engine.Tests;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void Values_keep_their_type_and_survive_a_restart()
+    {
+        using var dir = new TempDir();
+        var log = new MemoryLogSink();
+        var store = new PreferenceStore(dir.File("prefs.json"), new Log(log));
+        store.SetInt("level", 12);
+        store.SetFloat("volume", 0.1f);
+        store.SetString("name", "snake \"one\"\n");
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        store.Save();
+
+        var reopened = new PreferenceStore(dir.File("prefs.json"), new Log(log));
+        Assert.Equal(12, reopened.GetInt("level"));
+        Assert.Equal(0.1f, reopened.GetFloat("volume"));
+        Assert.Equal("snake \"one\"\n", reopened.GetString("name"));
+        Assert.False(reopened.HasKey("gone"));
+        // A key read as another type answers the default, as it was never stored that way.
+        Assert.Equal(7f, reopened.GetFloat("level", 7f));
+        Assert.Equal(3, reopened.GetInt("missing", 3));
+        Assert.Empty(log.Lines);
+
+        reopened.DeleteAll();
+        reopened.Save();
+        Assert.False(new PreferenceStore(dir.File("prefs.json"), new Log(log)).HasKey("level"));
+    }
+
+    [Fact]
+    public void A_change_is_saved_within_a_second_of_frames_and_on_quit()
+    {
+        using var dir = new TempDir();
+        var t = new TestRuntime(dir.Path);
+        string file = Path.Combine(dir.Path, "prefs.json");
+        t.Frames(1);
+        t.Runtime.Prefs.SetInt("score", 5);
+        t.Frames(29);
+        Assert.False(File.Exists(file));
+        t.Frames(2);
+        Assert.Equal(5, new PreferenceStore(file, Log.Silent()).GetInt("score"));
+
+        t.Runtime.Prefs.SetInt("score", 6);
+        t.Runtime.NotifyQuit();
+        Assert.Equal(6, new PreferenceStore(file, Log.Silent()).GetInt("score"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"level\": 3}")]
+    [InlineData("{\"level\": {\"int\": 99999999999}}")]
+    [InlineData("")]
+    public void A_corrupt_file_starts_empty_with_a_warning(string content)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), content);
+        var log = new MemoryLogSink();
+        var store = new PreferenceStore(dir.File("prefs.json"), new Log(log));
+        Assert.False(store.HasKey("level"));
+        Assert.Single(log.Messages(LogSeverity.Warning));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_whole_and_leaves_no_temporary_behind()
+    {
+        using var dir = new TempDir();
+        string file = dir.File("prefs.json");
+        // A half-written temporary from an earlier crash must neither be read nor get in the way.
+        File.WriteAllText(file + ".tmp", "{\"lev");
+        var store = new PreferenceStore(file, Log.Silent());
+        store.SetString("name", new string('x', 10_000));
+        store.Save();
+        store.SetString("name", "short");
+        store.Save();
+        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Equal("short", new PreferenceStore(file, Log.Silent()).GetString("name"));
+    }
+
+    [Fact]
+    public void Atomic_write_keeps_the_old_file_when_the_new_content_cannot_be_written()
+    {
+        using var dir = new TempDir();
+        string file = dir.File("data.bin");
+        AtomicFile.WriteAllBytes(file, new byte[] { 1, 2, 3 });
+        // A directory squatting on the temporary's name makes the write fail before the rename.
+        Directory.CreateDirectory(file + ".tmp");
+        Assert.ThrowsAny<SystemException>(() => AtomicFile.WriteAllBytes(file, new byte[] { 9 }));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(file));
+    }
+}
