@@ -21,6 +21,7 @@ public sealed class Runtime
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Input = new PointerInput(Log);
+        Vibration = new DeviceVibration(Log);
         DataDirectory = options.DataDirectory;
         Application = new AppInfo(options.DataDirectory ?? AppInfo.DefaultDataPath());
         Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log);
@@ -43,6 +44,11 @@ public sealed class Runtime
     public PointerInput Input { get; }
 
     public Screen Screen { get; } = new();
+
+    /// <summary>Where audio sources send their sound; silent until a host or a test sets one.</summary>
+    public IAudioBackend Audio { get; set; } = SilentAudioBackend.Instance;
+
+    public DeviceVibration Vibration { get; }
 
     public PreferenceStore Prefs { get; }
 
@@ -104,7 +110,7 @@ public sealed class Runtime
         if (IsPaused == paused)
             return;
         IsPaused = paused;
-        Lifecycle.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        Lifecycle.Broadcast(b => b.InvokeApplicationPause(paused), "OnApplicationPause");
         if (paused)
             Prefs.Save();
     }
@@ -118,7 +124,7 @@ public sealed class Runtime
         if (_quitting)
             return;
         _quitting = true;
-        Lifecycle.Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Lifecycle.Broadcast(static b => b.InvokeApplicationQuit(), "OnApplicationQuit");
         Prefs.Save();
     }
 

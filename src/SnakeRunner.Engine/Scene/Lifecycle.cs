@@ -92,7 +92,7 @@ internal sealed class Lifecycle
             _pendingStart.Add(b);
         try
         {
-            b.OnEnable();
+            b.InvokeOnEnable();
         }
         catch (Exception e)
         {
@@ -109,7 +109,7 @@ internal sealed class Lifecycle
         b.LiveIndex = -1;
         try
         {
-            b.OnDisable();
+            b.InvokeOnDisable();
         }
         catch (Exception e)
         {
@@ -172,7 +172,7 @@ internal sealed class Lifecycle
             b.Started = true;
             try
             {
-                b.Start();
+                b.InvokeStart();
             }
             catch (Exception e)
             {
@@ -192,7 +192,7 @@ internal sealed class Lifecycle
                 continue;
             try
             {
-                b.Update();
+                b.InvokeUpdate();
             }
             catch (Exception e)
             {
@@ -211,7 +211,7 @@ internal sealed class Lifecycle
                 continue;
             try
             {
-                b.LateUpdate();
+                b.InvokeLateUpdate();
             }
             catch (Exception e)
             {
@@ -349,7 +349,7 @@ internal sealed class Lifecycle
             {
                 try
                 {
-                    b.OnDestroy();
+                    b.InvokeOnDestroy();
                 }
                 catch (Exception e)
                 {

@@ -1,0 +1,31 @@
+namespace SnakeRunner.Engine;
+
+/// <summary>
+/// The device vibration facility. A desktop has no vibration motor, so this stand-in only writes a
+/// log line for each request, which is what tests and players can see of it.
+/// </summary>
+public sealed class DeviceVibration(Log log)
+{
+    public bool Initialized { get; private set; }
+
+    public long LastDurationMs { get; private set; }
+
+    public int Requests { get; private set; }
+
+    public void Init()
+    {
+        if (Initialized)
+            return;
+        Initialized = true;
+        log.Info("Vibration: no vibration motor on this device; requests are logged only.");
+    }
+
+    public void Vibrate(long milliseconds)
+    {
+        if (!Initialized)
+            Init();
+        Requests++;
+        LastDurationMs = milliseconds;
+        log.Info($"Vibration: {milliseconds} ms");
+    }
+}
