@@ -1,0 +1,112 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// Plays the game's sound effects by name. One manager survives scene changes; a manager brought
+/// by a later scene hands its sounds to the survivor and removes its own object.
+/// </summary>
+public sealed class AudioManager : Behaviour
+{
+    public string? mixerGroup;
+    public Sound[] sounds = Array.Empty<Sound>();
+    public bool soundEnabled = true;
+
+    public static AudioManager? instance;
+    public static Dictionary<string, Sound> listSound = new();
+
+    /// <summary>Plays the registered sound of that name, or warns when there is none.</summary>
+    public static string play
+    {
+        set
+        {
+            if (listSound.TryGetValue(value, out Sound? s))
+                Play(s);
+            else
+                instance?.Log.Warning("Sound: " + value + " not found!");
+        }
+    }
+
+    public static void Play(Sound? s)
+    {
+        if (instance is null || !instance.soundEnabled)
+            return;
+        if (s is null)
+        {
+            instance.Log.Warning("Sound: null!");
+            return;
+        }
+        if (s.source is null)
+        {
+            instance.Log.Warning("Sound: " + s.name + " not found!");
+            return;
+        }
+        instance.Vary(s);
+        s.source.PlayOneShot(s.clip);
+    }
+
+    /// <summary>Plays one of this manager's own sounds by name, restarting its source.</summary>
+    public void Play(string sound)
+    {
+        if (!soundEnabled)
+            return;
+        Sound? s = Array.Find(sounds, x => x.name == sound);
+        if (s?.source is null)
+        {
+            Log.Warning("Sound: " + sound + " not found!");
+            return;
+        }
+        Vary(s);
+        s.source.Play();
+    }
+
+    protected override void Awake()
+    {
+        if (instance is { IsDestroyed: false } survivor && survivor.Runtime == Runtime)
+        {
+            survivor.Register(this);
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        listSound = new Dictionary<string, Sound>(sounds.Length);
+        Runtime.DontDestroyOnLoad(SceneObject);
+        Register(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        // A manager from a finished runtime must not stand in for the next one.
+        if (instance == this)
+        {
+            instance = null;
+            listSound = new Dictionary<string, Sound>();
+        }
+    }
+
+    private void Register(AudioManager from)
+    {
+        foreach (Sound s in from.sounds)
+        {
+            if (listSound.ContainsKey(s.name))
+                continue;
+            s.source = SceneObject.AddComponent(new AudioSource
+            {
+                Clip = s.clip,
+                Loop = s.loop,
+                Volume = s.volume,
+                Pitch = s.pitch,
+                OutputGroup = from.mixerGroup,
+            });
+            listSound.Add(s.name, s);
+        }
+    }
+
+    private void Vary(Sound s)
+    {
+        float r1 = Random.Range(-s.volumeVariance / 2f, s.volumeVariance / 2f);
+        float r2 = Random.Range(-s.pitchVariance / 2f, s.pitchVariance / 2f);
+        s.source!.Volume = s.volume * (1f + r1);
+        s.source.Pitch = s.pitch * (1f + r2);
+    }
+}
