@@ -10,6 +10,7 @@ namespace SnakeRunner.Engine;
 public sealed class Runtime
 {
     private bool _quitting;
+    private readonly UiEventSystem _ui;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -22,6 +23,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Input = new PointerInput(Log);
         Vibration = new DeviceVibration(Log);
+        _ui = new UiEventSystem(this);
         DataDirectory = options.DataDirectory;
         Application = new AppInfo(options.DataDirectory ?? AppInfo.DefaultDataPath());
         Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log);
