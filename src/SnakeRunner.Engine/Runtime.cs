@@ -10,6 +10,7 @@ namespace SnakeRunner.Engine;
 public sealed class Runtime
 {
     private bool _quitting;
+    private int _lastInstanceId;
     private readonly UiEventSystem _ui;
 
     public Runtime(RuntimeOptions? options = null)
@@ -65,6 +66,8 @@ public sealed class Runtime
 
     public RoutineScheduler Routines { get; }
 
+    public TweenRunner Tweens { get; } = new();
+
     /// <summary>The physics stage; none until a physics world is attached.</summary>
     public IPhysicsStep? Physics { get; set; }
 
@@ -94,6 +97,7 @@ public sealed class Runtime
             if (Physics is { } physics)
                 RunGuarded(physics, Time.DeltaTime);
             Lifecycle.RunUpdate();
+            Tweens.Tick(Time.DeltaTime, Log);
             Routines.Tick();
             Lifecycle.RunLateUpdate();
             Lifecycle.RunEndOfFrame();
@@ -180,6 +184,8 @@ public sealed class Runtime
 
     /// <summary>Every loaded scene's root objects, the persistent ones last.</summary>
     public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().SelectMany(s => s.RootObjects);
+
+    internal int NextInstanceId() => ++_lastInstanceId;
 
     private SceneObject Build(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
     {

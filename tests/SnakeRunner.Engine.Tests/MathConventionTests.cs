@@ -91,7 +91,7 @@ public class MathConventionTests
     [Fact]
     public void Slerp_turns_along_the_arc_and_blends_length()
     {
-        Near(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) * 1.5f, Vector.Slerp(Vector3.UnitX, Vector3.UnitZ * 2f, 0.5f));
+        Near(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) * 1.5f, VectorMath.Slerp(Vector3.UnitX, Vector3.UnitZ * 2f, 0.5f));
         SameRotation(Rotation.Euler(0, 45, 0), Rotation.Slerp(Quaternion.Identity, Rotation.Euler(0, 90, 0), 0.5f));
         SameRotation(Rotation.Euler(0, 90, 0), Rotation.Slerp(Quaternion.Identity, Rotation.Euler(0, 90, 0), 3f));
     }
@@ -109,7 +109,7 @@ public class MathConventionTests
     {
         Assert.Equal(1f, Mathf.MoveTowards(0f, 1f, 5f));
         Assert.Equal(0.25f, Mathf.MoveTowards(0f, 1f, 0.25f));
-        Near(new Vector3(0, 0, 2), Vector.MoveTowards(Vector3.Zero, new Vector3(0, 0, 10), 2f));
+        Near(new Vector3(0, 0, 2), VectorMath.MoveTowards(Vector3.Zero, new Vector3(0, 0, 10), 2f));
     }
 
     [Fact]

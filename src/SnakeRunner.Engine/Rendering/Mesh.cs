@@ -152,7 +152,7 @@ public sealed class Mesh
             }
         }
         for (int i = 0; i < normals.Length; i++)
-            normals[i] = Vector.NormalizeSafe(normals[i]);
+            normals[i] = VectorMath.NormalizeSafe(normals[i]);
         Normals = normals;
     }
 
@@ -169,7 +169,7 @@ public sealed class Mesh
             for (int i = 0; i < mesh.VertexCount; i++)
             {
                 vertices.Add(Vector3.Transform(mesh._vertices[i], matrix));
-                normals.Add(i < mesh._normals.Length ? Vector.NormalizeSafe(Vector3.TransformNormal(mesh._normals[i], matrix)) : Vector3.UnitY);
+                normals.Add(i < mesh._normals.Length ? VectorMath.NormalizeSafe(Vector3.TransformNormal(mesh._normals[i], matrix)) : Vector3.UnitY);
                 uv.Add(i < mesh._uv.Length ? mesh._uv[i] : Vector2.Zero);
             }
             for (int s = 0; s < mesh.SubMeshCount; s++)

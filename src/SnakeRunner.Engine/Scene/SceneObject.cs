@@ -15,6 +15,7 @@ public sealed class SceneObject
     public SceneObject(Runtime runtime, string name = "SceneObject", Transform? parent = null)
     {
         Runtime = runtime;
+        InstanceId = runtime.NextInstanceId();
         Name = name;
         Transform = new Transform(this);
         IsConstructed = !runtime.Lifecycle.IsConstructing;
@@ -33,6 +34,9 @@ public sealed class SceneObject
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>A number no other object of this runtime has.</summary>
+    public int InstanceId { get; }
 
     public Transform Transform { get; }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SnakeRunner.Engine;
 
 /// <summary>Vector helpers the numerics library lacks, with the engine's conventions.</summary>
-public static class Vector
+public static class VectorMath
 {
     public static readonly Vector3 Forward = Vector3.UnitZ;
     public static readonly Vector3 Back = -Vector3.UnitZ;
