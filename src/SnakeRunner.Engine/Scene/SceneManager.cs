@@ -83,6 +83,19 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Makes a loaded scene the one new objects go to; false when it is not loaded.</summary>
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!_loaded.Contains(scene))
+            return false;
+        ActiveScene = scene;
+        return true;
+    }
+
+    public Scene? GetSceneByName(string name) => _loaded.Find(s => s.Name == name);
+
+    public Scene? GetSceneByBuildIndex(int buildIndex) => _loaded.Find(s => s.BuildIndex == buildIndex);
+
     /// <summary>Loads the active scene again from its builder.</summary>
     public void ReloadActiveScene() => LoadScene(ActiveScene.Name);
 
