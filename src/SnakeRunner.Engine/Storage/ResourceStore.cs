@@ -82,6 +82,23 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>Every readable image of a folder as a sprite named after its file, in name order.</summary>
+    public IReadOnlyList<Sprite> LoadAllSprites(string folder)
+    {
+        string? directory = ResolveDirectory(folder);
+        var result = new List<Sprite>();
+        if (directory is null || !Directory.Exists(directory))
+            return result;
+        foreach (string file in Directory.EnumerateFiles(directory).Where(f => !f.EndsWith(".meta", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            ImageData? image = LoadImage(Path.Combine(folder, Path.GetFileName(file)));
+            if (image is not null)
+                result.Add(new Sprite(name, image));
+        }
+        return result;
+    }
+
     /// <summary>The text of every file in a folder, in name order, with its resource name.</summary>
     public IReadOnlyList<(string Name, string Text)> LoadAllText(string folder)
     {

@@ -1,0 +1,9 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>Keeps its object alive when scenes change.</summary>
+public sealed class DontDestroy : Behaviour
+{
+    protected override void Awake() => Runtime.DontDestroyOnLoad(SceneObject);
+}
