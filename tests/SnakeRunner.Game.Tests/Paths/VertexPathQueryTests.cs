@@ -52,6 +52,18 @@ public class VertexPathQueryTests
         Assert.True(time01 > 1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void VertexAccessorsOutsideThePathFail(bool pastTheEnd)
+    {
+        int index = pastTheEnd ? _road.NumPoints : -1;
+
+        Assert.Throws<IndexOutOfRangeException>(() => _road.GetPoint(index));
+        Assert.Throws<IndexOutOfRangeException>(() => _road.GetTangent(index));
+        Assert.Throws<IndexOutOfRangeException>(() => _road.GetNormal(index));
+    }
+
     /// <summary>Lookups anywhere along the road, including exactly at every vertex's time, land where walking the polyline lands.</summary>
     [Fact]
     public void LookupsByTimeWalkThePolyline()
