@@ -4,7 +4,7 @@ namespace SnakeRunner.Game.Tests.Paths;
 
 public class SplitTests
 {
-    public static TheoryData<string, float, float> Roads_ => new()
+    public static TheoryData<string, float, float> SplitCases => new()
     {
         { "flat", 1f, 0f },
         { "flat", 0.01f, 0f },
@@ -17,7 +17,7 @@ public class SplitTests
     /// and never strays from it, and its tangents are the curve's.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Roads_))]
+    [MemberData(nameof(SplitCases))]
     public void SplitFollowsTheBernsteinCurve(string name, float minVertexDst, float hills)
     {
         var bezier = new BezierPath(Roads.Wavy(hills));
