@@ -1,0 +1,8 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>Marks an object as one that goes ahead on the path; it carries no data or behaviour of its own.</summary>
+public sealed class PrecedeInPath : Behaviour
+{
+}

@@ -1,0 +1,9 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>Base of every component that works on a path.</summary>
+public class UsePath : Behaviour
+{
+    public Path? pathV;
+}
