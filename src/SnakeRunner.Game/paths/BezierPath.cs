@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game;
 
@@ -183,16 +182,16 @@ public sealed class BezierPath
         if (anchorIndex - 3 >= 0 || isClosed)
         {
             Vector3 offset = points[LoopIndex(anchorIndex - 3)] - anchorPos;
-            dir += Vector.NormalizeSafe(offset);
+            dir += VectorMath.NormalizeSafe(offset);
             neighbourDistances[0] = offset.Length();
         }
         if (anchorIndex + 3 < points.Count || isClosed)
         {
             Vector3 offset = points[LoopIndex(anchorIndex + 3)] - anchorPos;
-            dir -= Vector.NormalizeSafe(offset);
+            dir -= VectorMath.NormalizeSafe(offset);
             neighbourDistances[1] = -offset.Length();
         }
-        dir = Vector.NormalizeSafe(dir);
+        dir = VectorMath.NormalizeSafe(dir);
         for (int i = 0; i < 2; i++)
         {
             int controlIndex = anchorIndex + i * 2 - 1;
@@ -209,7 +208,7 @@ public sealed class BezierPath
             {
                 // Two anchors of a loop bulge out on either side of their chord so the loop has an inside.
                 Vector3 chord = points[3] - points[0];
-                Vector3 perp = Vector.NormalizeSafe(Vector3.Cross(Vector.NormalizeSafe(chord), space == PathSpace.xy ? Vector.Forward : Vector.Up));
+                Vector3 perp = VectorMath.NormalizeSafe(Vector3.Cross(VectorMath.NormalizeSafe(chord), space == PathSpace.xy ? VectorMath.Forward : VectorMath.Up));
                 float half = chord.Length() / 2f;
                 points[1] = points[0] + perp * half;
                 points[5] = points[0] - perp * half;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game;
 
@@ -42,8 +41,8 @@ public static class MathUtility
             return rotation;
         Vector3 euler = Rotation.ToEuler(rotation);
         if (space == PathSpace.xy)
-            return euler.X != 0f || euler.Y != 0f ? Rotation.AngleAxis(euler.Z, Vector.Forward) : rotation;
-        return euler.X != 0f || euler.Z != 0f ? Rotation.AngleAxis(euler.Y, Vector.Up) : rotation;
+            return euler.X != 0f || euler.Y != 0f ? Rotation.AngleAxis(euler.Z, VectorMath.Forward) : rotation;
+        return euler.X != 0f || euler.Z != 0f ? Rotation.AngleAxis(euler.Y, VectorMath.Up) : rotation;
     }
 
     public static Vector3 ClosestPointOnLineSegment(Vector3 p, Vector3 a, Vector3 b)
@@ -56,7 +55,7 @@ public static class MathUtility
     }
 
     /// <summary>The angle at b between a − b and c − b, in degrees; 0 when either is degenerate.</summary>
-    public static float MinAngle(Vector3 a, Vector3 b, Vector3 c) => Vector.Angle(a - b, c - b);
+    public static float MinAngle(Vector3 a, Vector3 b, Vector3 c) => VectorMath.Angle(a - b, c - b);
 
     private static float UniformScale(Transform t)
     {

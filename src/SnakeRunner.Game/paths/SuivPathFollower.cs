@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game;
 
@@ -71,7 +70,7 @@ public sealed class SuivPathFollower : Behaviour
         Vector3 target = vertexPath.GetPointAtTime(t, pathFollower.endOfPathInstruction);
         Quaternion rotation = vertexPath.GetRotation(t, pathFollower.endOfPathInstruction) * StandUpright;
         _angles = smouthR ? Rotation.Slerp(_angles, rotation, damppingR * Time.DeltaTime) : rotation;
-        _position = smouthP ? Vector.Slerp(_position, target, damppingP * Time.DeltaTime) : target;
+        _position = smouthP ? VectorMath.Slerp(_position, target, damppingP * Time.DeltaTime) : target;
         Transform.Rotation = _angles;
         Transform.Position = _position;
         return t;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game;
 
@@ -47,7 +46,7 @@ public sealed class VertexPath
         cumulativeLengthAtEachVertex = new float[numVerts];
         times = new float[numVerts];
         bounds = Bounds.FromMinMax(pathSplitData.minMax.Min, pathSplitData.minMax.Max);
-        up = Vector.Up;
+        up = VectorMath.Up;
 
         for (int i = 0; i < numVerts; i++)
         {
@@ -120,7 +119,7 @@ public sealed class VertexPath
     public Vector3 GetPointAtTime(float t, EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Loop)
     {
         TimeOnPathData data = CalculatePercentOnPathData(t, endOfPathInstruction);
-        return Vector.LerpUnclamped(GetPoint(data.previousIndex), GetPoint(data.nextIndex), data.percentBetweenIndices);
+        return VectorMath.LerpUnclamped(GetPoint(data.previousIndex), GetPoint(data.nextIndex), data.percentBetweenIndices);
     }
 
     public Vector3 GetDirection(float t, EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Loop)
@@ -157,7 +156,7 @@ public sealed class VertexPath
     public Vector3 GetClosestPointOnPath(Vector3 worldPoint)
     {
         TimeOnPathData data = CalculateClosestPointOnPathData(worldPoint);
-        return Vector.LerpUnclamped(GetPoint(data.previousIndex), GetPoint(data.nextIndex), data.percentBetweenIndices);
+        return VectorMath.LerpUnclamped(GetPoint(data.previousIndex), GetPoint(data.nextIndex), data.percentBetweenIndices);
     }
 
     public float GetClosestTimeOnPath(Vector3 worldPoint)
@@ -245,10 +244,10 @@ public sealed class VertexPath
     }
 
     private Vector3 LerpTangent(TimeOnPathData data) =>
-        Vector.LerpUnclamped(localTangents[data.previousIndex], localTangents[data.nextIndex], data.percentBetweenIndices);
+        VectorMath.LerpUnclamped(localTangents[data.previousIndex], localTangents[data.nextIndex], data.percentBetweenIndices);
 
     private Vector3 LerpNormal(TimeOnPathData data) =>
-        Vector.LerpUnclamped(localNormals[data.previousIndex], localNormals[data.nextIndex], data.percentBetweenIndices);
+        VectorMath.LerpUnclamped(localNormals[data.previousIndex], localNormals[data.nextIndex], data.percentBetweenIndices);
 
     /// <summary>
     /// Carries the first normal (sideways of world up) along the polyline by double reflection, so the
@@ -261,7 +260,7 @@ public sealed class VertexPath
         {
             if (i == 0)
             {
-                localNormals[0] = Vector.NormalizeSafe(Vector3.Cross(lastRotationAxis, localTangents[0]));
+                localNormals[0] = VectorMath.NormalizeSafe(Vector3.Cross(lastRotationAxis, localTangents[0]));
                 continue;
             }
             Vector3 offset = localPoints[i] - localPoints[i - 1];
@@ -271,7 +270,7 @@ public sealed class VertexPath
             Vector3 v2 = localTangents[i] - t;
             float c2 = Vector3.Dot(v2, v2);
             Vector3 finalRot = r - v2 * (2f / c2) * Vector3.Dot(v2, r);
-            localNormals[i] = Vector.NormalizeSafe(Vector3.Cross(finalRot, localTangents[i]));
+            localNormals[i] = VectorMath.NormalizeSafe(Vector3.Cross(finalRot, localTangents[i]));
             lastRotationAxis = finalRot;
         }
     }
@@ -280,7 +279,7 @@ public sealed class VertexPath
     private void CloseNormalsAcrossJoin(bool flipNormals)
     {
         int n = localPoints.Length;
-        float normalsAngleErrorAcrossJoin = Vector.SignedAngle(localNormals[n - 1], localNormals[0], localTangents[0]);
+        float normalsAngleErrorAcrossJoin = VectorMath.SignedAngle(localNormals[n - 1], localNormals[0], localTangents[0]);
         if (MathF.Abs(normalsAngleErrorAcrossJoin) <= 0.1f)
             return;
         for (int i = 1; i < n; i++)

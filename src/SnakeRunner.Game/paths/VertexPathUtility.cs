@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game;
 
@@ -20,7 +19,7 @@ public static partial class VertexPathUtility
         var splitData = new PathSplitData();
         Vector3[] firstSegment = bezierPath.GetPointsInSegment(0);
         splitData.vertices.Add(bezierPath[0]);
-        splitData.tangents.Add(Vector.NormalizeSafe(CubicBezierUtility.EvaluateCurveDerivative(firstSegment[0], firstSegment[1], firstSegment[2], firstSegment[3], 0f)));
+        splitData.tangents.Add(VectorMath.NormalizeSafe(CubicBezierUtility.EvaluateCurveDerivative(firstSegment[0], firstSegment[1], firstSegment[2], firstSegment[3], 0f)));
         splitData.cumulativeLength.Add(0f);
         splitData.anchorVertexMap.Add(0);
         splitData.minMax.AddValue(bezierPath[0]);
@@ -55,7 +54,7 @@ public static partial class VertexPathUtility
                     currentPathLength += (lastAddedPoint - pointOnPath).Length();
                     splitData.cumulativeLength.Add(currentPathLength);
                     splitData.vertices.Add(pointOnPath);
-                    splitData.tangents.Add(Vector.NormalizeSafe(CubicBezierUtility.EvaluateCurveDerivative(s[0], s[1], s[2], s[3], t)));
+                    splitData.tangents.Add(VectorMath.NormalizeSafe(CubicBezierUtility.EvaluateCurveDerivative(s[0], s[1], s[2], s[3], t)));
                     splitData.minMax.AddValue(pointOnPath);
                     dstSinceLastVertex = 0f;
                     lastAddedPoint = pointOnPath;

@@ -8,7 +8,7 @@ public class SceneObjectAddComponentTests
     {
         public int Awakes;
 
-        protected internal override void Awake() => Awakes++;
+        protected override void Awake() => Awakes++;
     }
 
     [Fact]

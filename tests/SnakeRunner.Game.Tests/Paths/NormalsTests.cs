@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -64,7 +63,7 @@ public class NormalsTests
 
         for (int i = 0; i < path.NumPoints; i++)
         {
-            Vector3 level = Vector3.Normalize(Vector3.Cross(Vector.Up, path.localTangents[i]));
+            Vector3 level = Vector3.Normalize(Vector3.Cross(VectorMath.Up, path.localTangents[i]));
             Near.Equal(flip ? -level : level, path.localNormals[i], 1e-5f, $"normal {i}");
         }
     }
@@ -83,7 +82,7 @@ public class NormalsTests
 
         for (int i = 0; i < plain.NumPoints; i++)
         {
-            float angle = Vector.SignedAngle(plain.localNormals[i], twisted.localNormals[i], plain.localTangents[i]);
+            float angle = VectorMath.SignedAngle(plain.localNormals[i], twisted.localNormals[i], plain.localTangents[i]);
             Assert.Equal(Mathf.DeltaAngle(0f, expectedDegrees), Mathf.DeltaAngle(0f, angle), 0.01f);
         }
     }

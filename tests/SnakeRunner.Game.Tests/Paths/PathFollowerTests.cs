@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -122,11 +121,11 @@ public class PathFollowerTests
             D3 along = reference.DirectionAt(dst);
             Vector3 right = new D3(0, 1, 0).Cross(along).Normalized.ToVector3();
             float lift = pingPong ? 2f * MathF.Abs(MathF.Sin(dst * 0.5f)) : 0f;
-            Vector3 expected = reference.PointAt(dst) + right * xSet + Vector.Up * (ySet + lift);
+            Vector3 expected = reference.PointAt(dst) + right * xSet + VectorMath.Up * (ySet + lift);
             Transform t = follower.Transform;
 
             Near.Equal(expected, t.Position, 3e-2f, $"position at frame {frame}");
-            Near.Equal(Vector.Up, t.Up, 1e-4f, $"up at frame {frame}");
+            Near.Equal(VectorMath.Up, t.Up, 1e-4f, $"up at frame {frame}");
             Near.Equal(along.ToVector3(), t.Forward, 2e-2f, $"forward at frame {frame}");
         }
     }

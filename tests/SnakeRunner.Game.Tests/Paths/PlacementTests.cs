@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -26,7 +25,7 @@ public class PlacementTests
 
         Vector3 expectedForward = Vector3.Normalize(new Vector3(0, y, targetZ) - position);
         Near.Equal(expectedForward, locked.Transform.Forward, 1e-4f);
-        Near.Equal(Vector.Up, locked.Transform.Up, 1e-4f);
+        Near.Equal(VectorMath.Up, locked.Transform.Up, 1e-4f);
         Assert.Equal(position, locked.Transform.Position);
         Assert.Contains(expectedDistance.ToString(System.Globalization.CultureInfo.InvariantCulture), _world.LogLines.Messages(LogSeverity.Info));
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using Vector = SnakeRunner.Engine.Vector;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -98,12 +97,12 @@ public class VertexPathQueryTests
 
             Assert.True(D3.AngleDegrees(along, D3.From(_road.GetDirectionAtDistance(dst, EndOfPathInstruction.Stop))) < 1, $"direction at {dst}");
             Assert.True(D3.AngleDegrees(side, D3.From(_road.GetNormalAtDistance(dst, EndOfPathInstruction.Stop))) < 1, $"normal at {dst}");
-            Near.Equal(Vector.Up, _road.GetUp(dst / _road.length, EndOfPathInstruction.Stop), 1e-4f, $"up at {dst}");
-            Near.Equal(along.ToVector3(), rotation.Rotate(Vector.Forward), 2e-2f, $"forward at {dst}");
-            Near.Equal(side.ToVector3(), rotation.Rotate(Vector.Up), 2e-2f, $"rotation's up at {dst}");
-            Near.Equal(Vector.Up, upright.Rotate(Vector.Up), 1e-4f, $"rolled up at {dst}");
-            Near.Equal(side.ToVector3(), upright.Rotate(Vector.Right), 2e-2f, $"rolled right at {dst}");
-            Near.Equal(along.ToVector3(), upright.Rotate(Vector.Forward), 2e-2f, $"rolled forward at {dst}");
+            Near.Equal(VectorMath.Up, _road.GetUp(dst / _road.length, EndOfPathInstruction.Stop), 1e-4f, $"up at {dst}");
+            Near.Equal(along.ToVector3(), rotation.Rotate(VectorMath.Forward), 2e-2f, $"forward at {dst}");
+            Near.Equal(side.ToVector3(), rotation.Rotate(VectorMath.Up), 2e-2f, $"rotation's up at {dst}");
+            Near.Equal(VectorMath.Up, upright.Rotate(VectorMath.Up), 1e-4f, $"rolled up at {dst}");
+            Near.Equal(side.ToVector3(), upright.Rotate(VectorMath.Right), 2e-2f, $"rolled right at {dst}");
+            Near.Equal(along.ToVector3(), upright.Rotate(VectorMath.Forward), 2e-2f, $"rolled forward at {dst}");
         }
     }
 
@@ -116,7 +115,7 @@ public class VertexPathQueryTests
     [InlineData(40f, 0.5f, 0.3f, 0.26828646f)]
     public void PingPongLiftsThePointOnArcsAboveTheRoad(float dst, float height, float step, float expectedLift)
     {
-        Vector3 expected = _reference.PointAt(dst) + Vector.Up * expectedLift;
+        Vector3 expected = _reference.PointAt(dst) + VectorMath.Up * expectedLift;
 
         Near.Equal(expected, _road.GetPointAtDistanceModePingPong(dst, height, step, out float time01, EndOfPathInstruction.Stop), 1e-4f);
         Assert.Equal(dst / _road.length, time01);
@@ -134,7 +133,7 @@ public class VertexPathQueryTests
     {
         var split = new VertexPathUtility.PathSplitData();
         split.vertices.AddRange(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(10, 0, 10), new Vector3(10, 0, 0) });
-        split.tangents.AddRange(new[] { Vector.Forward, Vector.Right, Vector.Right, Vector.Back });
+        split.tangents.AddRange(new[] { VectorMath.Forward, VectorMath.Right, VectorMath.Right, VectorMath.Back });
         split.cumulativeLength.AddRange(new[] { 0f, 10f, 20f, 30f });
         split.anchorVertexMap.AddRange(new[] { 0, 3 });
         split.vertices.ForEach(split.minMax.AddValue);
