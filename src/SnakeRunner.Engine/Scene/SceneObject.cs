@@ -73,7 +73,7 @@ public sealed class SceneObject
     /// <summary>Attaches a component made elsewhere; it wakes at once when this object is live.</summary>
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.SceneObject is not null)
+        if (component.IsAttached)
             throw new InvalidOperationException($"Component {component.GetType().Name} is attached to '{component.SceneObject.Name}' already.");
         component.Attach(this);
         _components.Add(component);
