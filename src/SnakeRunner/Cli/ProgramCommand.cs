@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Parsing;
 using SnakeRunner.Engine;
 
@@ -24,21 +25,8 @@ public static class ProgramCommand
         {
             Description = "Run without a window: fixed 1/30 s steps as fast as the machine allows.",
         };
-        var frames = new Option<int?>("--frames")
-        {
-            Description = "Stop after this many frames.",
-            HelpName = "N",
-        };
-        frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is < 1)
-                result.AddError("--frames must be at least 1.");
-        });
-        var seed = new Option<int?>("--seed")
-        {
-            Description = "Seed of the game's random source, so a seed reproduces a run.",
-            HelpName = "N",
-        };
+        Option<int?> frames = WholeNumber("--frames", "Stop after this many frames.", minimum: 1);
+        Option<int?> seed = WholeNumber("--seed", "Seed of the game's random source, so a seed reproduces a run.", minimum: int.MinValue);
         var dataDir = new Option<string>("--data-dir")
         {
             Description = "Folder for preferences and the log file.",
@@ -54,8 +42,7 @@ public static class ProgramCommand
         screenshot.AcceptLegalFilePathsOnly();
         screenshot.Validators.Add(result =>
         {
-            string? path = result.GetValueOrDefault<string?>();
-            if (path is not null && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            if (result.Tokens is [{ Value: var path }] && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 result.AddError($"--screenshot saves PNG files only; '{path}' does not end in .png.");
         });
 
@@ -83,4 +70,20 @@ public static class ProgramCommand
         });
         return root;
     }
+
+    private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            if (result.Tokens is not [{ Value: var text }])
+                return null;
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                result.AddError($"{name} takes a whole number, not '{text}'.");
+            else if (value < minimum)
+                result.AddError($"{name} must be at least {minimum}.");
+            return value;
+        },
+    };
 }

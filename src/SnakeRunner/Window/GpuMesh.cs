@@ -90,14 +90,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             rl.Colors[i * 4 + 2] = ColorBytes.Channel(c.B);
             rl.Colors[i * 4 + 3] = ColorBytes.Channel(c.A);
         }
-        // Mirroring z keeps the picture, so front faces still run clockwise on screen, where GL
-        // culls; each triangle goes over with two corners swapped to face GL the right way.
-        for (int i = 0; i + 2 < chunk.Indices.Length; i += 3)
-        {
+        for (int i = 0; i < chunk.Indices.Length; i++)
             rl.Indices[i] = chunk.Indices[i];
-            rl.Indices[i + 1] = chunk.Indices[i + 2];
-            rl.Indices[i + 2] = chunk.Indices[i + 1];
-        }
         Raylib.UploadMesh(ref rl, false);
         return rl;
     }

@@ -2,7 +2,9 @@ namespace SnakeRunner;
 
 /// <summary>
 /// Cuts a triangle list into chunks that each use at most a given number of distinct vertices, because
-/// raylib draws with 16-bit indices. Triangles keep their order and winding.
+/// raylib draws with 16-bit indices. Triangles keep their order but come out with their last two
+/// corners swapped: mirroring z keeps the picture, so the engine's front faces still run clockwise on
+/// screen, and GL takes counter-clockwise ones as the front.
 /// </summary>
 internal static class MeshSplitter
 {
@@ -32,8 +34,8 @@ internal static class MeshSplitter
             if (sources.Count + fresh > maxVertices)
                 Flush();
             indices.Add(Local(a));
-            indices.Add(Local(b));
             indices.Add(Local(c));
+            indices.Add(Local(b));
         }
         Flush();
         return chunks;

@@ -29,12 +29,17 @@ public sealed class WindowHost
     /// <param name="screenshot">A PNG to save of the last frame.</param>
     public int Run(int? frameLimit, string? screenshot, StopSignal stop)
     {
+        if (OperatingSystem.IsLinux() && !X11Display.CanOpen(out string reason))
+        {
+            _log.Error($"There is no display to open the window on: {reason}. Use --headless, or xvfb-run for a virtual screen.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            _log.Error("The window could not be opened; is there a display? Use --headless to run without one.");
+            _log.Error("The window could not be opened; raylib's warnings above say why. Use --headless to run without one.");
             return 1;
         }
         try
@@ -107,6 +112,7 @@ public sealed class WindowHost
         if (focused == _focused)
             return;
         _focused = focused;
+        _log.Info(focused ? "The window has the focus again; the game resumes." : "The window lost the focus; the game is paused.");
         _runtime.NotifyPause(!focused);
     }
 
