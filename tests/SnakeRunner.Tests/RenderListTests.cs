@@ -19,9 +19,9 @@ public sealed class RenderListTests
         var runtime = new Runtime();
         SceneObject shown = Drawn(runtime, "Shown");
         SceneObject hiddenParent = runtime.CreateObject("Hidden parent");
-        SceneObject underHidden = Drawn(runtime, "Under hidden", hiddenParent.Transform);
+        Drawn(runtime, "Under hidden", hiddenParent.Transform);
         hiddenParent.SetActive(false);
-        SceneObject disabled = Drawn(runtime, "Disabled", rendererEnabled: false);
+        Drawn(runtime, "Disabled", rendererEnabled: false);
         runtime.CreateObject("No filter").AddComponent<MeshRenderer>();
         SceneObject child = Drawn(runtime, "Child", shown.Transform);
         child.Position = new System.Numerics.Vector3(1f, 2f, 3f);
@@ -46,8 +46,6 @@ public sealed class RenderListTests
         Assert.Same(mainCamera, list.Camera);
         Assert.Equal(new[] { title }, list.Labels);
         Assert.Equal(new[] { "Child", "Disabled", "Shown", "Under hidden" }, list.Meshes.Select(m => m.Name).Order());
-        _ = underHidden;
-        _ = disabled;
     }
 
     [Fact]
