@@ -1,1 +1,3 @@
-return 0;
+using SnakeRunner;
+
+return ProgramCommand.Run(args);

@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+using SnakeRunner.Engine;
+using SnakeRunner.Game;
+
+namespace SnakeRunner;
+
+/// <summary>Sets up the log and the runtime, loads the game scene and hands it to the chosen host.</summary>
+public static class GameLauncher
+{
+    public const string LogFileName = "log.txt";
+
+    public static int Run(HostOptions options, TextWriter error)
+    {
+        FileLogSink fileSink;
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+            fileSink = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The data folder '{options.DataDirectory}' cannot be used: {e.Message}");
+            return 1;
+        }
+
+        using (fileSink)
+        {
+            var log = new Log(new ConsoleLogSink(), fileSink);
+            try
+            {
+                var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed, Log = log });
+                log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
+                PlaceholderScene.Register(runtime);
+                runtime.Scenes.LoadScene(PlaceholderScene.Name);
+                using var stop = new StopSignal();
+                return options.Headless
+                    ? new HeadlessHost(runtime).Run(options.Frames, stop)
+                    : RunWindow(runtime, options, stop);
+            }
+            catch (Exception e)
+            {
+                log.Exception(e, "The host stopped");
+                return 1;
+            }
+        }
+    }
+
+    // Kept out of line so that a headless run never compiles a method that touches the window
+    // host's types, and so never loads the native graphics library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(Runtime runtime, HostOptions options, StopSignal stop) =>
+        new WindowHost(runtime).Run(options.FrameLimit, options.Screenshot, stop);
+}

@@ -1,0 +1,23 @@
+namespace SnakeRunner;
+
+/// <summary>What the command line asked for, checked and ready to run.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Frames the window host runs before it saves a screenshot when no frame count is given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game or the user quits.</summary>
+    public int? Frames { get; init; }
+
+    public int? Seed { get; init; }
+
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Full path of the PNG to save of the last frame (window host only).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>The frame count the window host stops at: the one asked for, or the screenshot default.</summary>
+    public int? FrameLimit => Frames ?? (Screenshot is null ? null : DefaultScreenshotFrames);
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner;
+
+/// <summary>Runs the game without a window: fixed 1/30 s steps, back to back, until told to stop.</summary>
+public sealed class HeadlessHost
+{
+    public const float StepSeconds = 1f / 30f;
+
+    private readonly Runtime _runtime;
+
+    public HeadlessHost(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Steps until <paramref name="frames"/> have run, the game asks to quit, or a stop is requested.</summary>
+    public int Run(int? frames, StopSignal? stop = null)
+    {
+        var clock = Stopwatch.StartNew();
+        int count = 0;
+        while ((frames is null || count < frames) && !_runtime.QuitRequested && stop?.IsRequested != true)
+        {
+            _runtime.Step(StepSeconds);
+            count++;
+        }
+        _runtime.NotifyQuit();
+        double seconds = clock.Elapsed.TotalSeconds;
+        _runtime.Log.Info($"Headless host ran {count} frames in {seconds:0.000} s ({count / Math.Max(seconds, 1e-9):0} frames per second).");
+        return 0;
+    }
+}

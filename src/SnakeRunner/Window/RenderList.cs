@@ -1,0 +1,89 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner;
+
+/// <summary>
+/// What one frame draws, gathered in a single walk over every loaded scene: the main camera, the
+/// light, the visible mesh renderers and text labels, and every mesh still held by a filter (so
+/// uploads of meshes that are merely hidden survive). The walk reuses its lists and allocates nothing.
+/// </summary>
+internal sealed class RenderList
+{
+    private readonly List<DrawItem> _items = new();
+    private readonly List<TextLabel> _labels = new();
+    private readonly HashSet<Mesh> _meshes = new();
+
+    /// <summary>The first active camera tagged "MainCamera", as <see cref="Camera.Main"/> finds it.</summary>
+    public Camera? Camera { get; private set; }
+
+    /// <summary>The first active light; the scene has one directional light.</summary>
+    public Light? Light { get; private set; }
+
+    public IReadOnlyList<DrawItem> Items => _items;
+
+    public IReadOnlyList<TextLabel> Labels => _labels;
+
+    public HashSet<Mesh> Meshes => _meshes;
+
+    public void Collect(Runtime runtime)
+    {
+        _items.Clear();
+        _labels.Clear();
+        _meshes.Clear();
+        Camera = null;
+        Light = null;
+        IReadOnlyList<Scene> loaded = runtime.Scenes.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++)
+            CollectScene(loaded[i]);
+        CollectScene(runtime.Scenes.PersistentScene);
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        IReadOnlyList<SceneObject> roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            Visit(roots[i], parentActive: true);
+    }
+
+    private void Visit(SceneObject node, bool parentActive)
+    {
+        if (node.IsDestroyed)
+            return;
+        bool active = parentActive && node.ActiveSelf;
+        IReadOnlyList<Component> components = node.Components;
+        Mesh? mesh = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshFilter { IsDestroyed: false, Mesh: { } filtered })
+            {
+                mesh = filtered;
+                _meshes.Add(filtered);
+                break;
+            }
+        }
+        if (active)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case MeshRenderer renderer when mesh is not null && renderer.IsVisible:
+                        _items.Add(new DrawItem(renderer, mesh, node.Transform.LocalToWorldMatrix));
+                        break;
+                    case Camera camera when Camera is null && !camera.IsDestroyed && camera.CompareTag("MainCamera"):
+                        Camera = camera;
+                        break;
+                    case Light light when Light is null && !light.IsDestroyed:
+                        Light = light;
+                        break;
+                    case TextLabel label when label.IsVisible:
+                        _labels.Add(label);
+                        break;
+                }
+            }
+        }
+        Transform transform = node.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+            Visit(transform.GetChild(i).SceneObject, active);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Raylib_cs;
+using SnakeRunner.Engine;
+using Camera = SnakeRunner.Engine.Camera;
+using Light = SnakeRunner.Engine.Light;
+using Material = SnakeRunner.Engine.Material;
+
+namespace SnakeRunner;
+
+/// <summary>Draws a frame of the game: the main camera's view of every visible mesh, lit, then the text labels.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Raylib_cs.Color NoCameraBackground = new(24, 24, 28, 255);
+
+    private readonly RenderList _list = new();
+    private readonly MeshCache _meshes;
+    private readonly LitMaterial _material = new();
+    private readonly TextOverlay _text = new();
+    private readonly Log _log;
+    private bool _warnedNoCamera;
+
+    public SceneRenderer(Log log)
+    {
+        _log = log;
+        _meshes = new MeshCache(log);
+    }
+
+    /// <summary>Draws into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _list.Collect(runtime);
+        Camera? camera = _list.Camera;
+        Matrix4x4? viewProjection = null;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(NoCameraBackground);
+            if (!_warnedNoCamera)
+                _log.Warning("No active camera is tagged \"MainCamera\"; the window shows only text.");
+            _warnedNoCamera = true;
+        }
+        else
+        {
+            _warnedNoCamera = false;
+            Raylib.ClearBackground(ColorBytes.ToRaylib(camera.Background));
+            viewProjection = DrawMeshes(camera, (float)width / Math.Max(1, height));
+        }
+        _meshes.Sweep(_list.Meshes);
+        _text.Draw(_list.Labels, width, height, viewProjection);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _material.Dispose();
+    }
+
+    private Matrix4x4 DrawMeshes(Camera camera, float aspect)
+    {
+        Matrix4x4 view = GlSpace.View(camera.Transform.Position, camera.Transform.Rotation);
+        Matrix4x4 projection = GlSpace.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        SetLight(_list.Light);
+
+        // The same steps as raylib's BeginMode3D, with our own matrices, so EndMode3D restores the 2D state.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+
+        IReadOnlyList<DrawItem> items = _list.Items;
+        for (int i = 0; i < items.Count; i++)
+            DrawItem(items[i]);
+
+        Raylib.EndMode3D();
+        return view * projection;
+    }
+
+    private void SetLight(Light? light)
+    {
+        if (light is null)
+        {
+            // Without a light every surface shows its plain colour.
+            _material.SetLight(-Vector3.UnitY, Vector3.Zero, 1f);
+            return;
+        }
+        Engine.Color c = light.Color;
+        _material.SetLight(GlSpace.Mirror(light.Transform.Forward), new Vector3(c.R, c.G, c.B) * light.Intensity, light.Ambient);
+    }
+
+    private void DrawItem(DrawItem item)
+    {
+        GpuMesh gpu = _meshes.Get(item.Mesh);
+        // raylib's matrices are column-major: the transpose of System.Numerics' row-vector layout.
+        Matrix4x4 model = Matrix4x4.Transpose(GlSpace.Model(item.LocalToWorld));
+        Material[] materials = item.Renderer.Materials;
+        for (int s = 0; s < gpu.SubMeshes.Length; s++)
+        {
+            _material.SetColor(s < materials.Length ? materials[s].Color : Engine.Color.White);
+            foreach (Raylib_cs.Mesh chunk in gpu.SubMeshes[s])
+                Raylib.DrawMesh(chunk, _material.Material, model);
+        }
+    }
+}

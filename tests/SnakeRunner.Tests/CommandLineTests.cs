@@ -1,0 +1,53 @@
+namespace SnakeRunner.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Headless_run_stops_after_the_frames_asked_for_and_logs_no_error_without_loading_raylib()
+    {
+        using var data = new TempDir();
+        var error = new StringWriter();
+
+        int exit = ProgramCommand.Run(new[] { "--headless", "--frames", "45", "--seed", "7", "--data-dir", data.Path }, error: error);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", error.ToString());
+        string log = File.ReadAllText(Path.Combine(data.Path, GameLauncher.LogFileName));
+        Assert.Contains("ran 45 frames", log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "abc")]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--seed twelve", "twelve")]
+    [InlineData("--fast", "--fast")]
+    [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
+    [InlineData("--screenshot shot.jpg", "PNG files only")]
+    public void Invalid_options_exit_non_zero_with_a_message_saying_what_is_wrong(string arguments, string expected)
+    {
+        using var data = new TempDir();
+        var error = new StringWriter();
+        string[] args = new[] { "--data-dir", data.Path }.Concat(arguments.Split(' ')).ToArray();
+
+        int exit = ProgramCommand.Run(args, new StringWriter(), error);
+
+        Assert.NotEqual(0, exit);
+        Assert.Contains(expected, error.ToString());
+        Assert.False(File.Exists(Path.Combine(data.Path, GameLauncher.LogFileName)), "the game must not start");
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var output = new StringWriter();
+
+        int exit = ProgramCommand.Run(new[] { "--help" }, output);
+
+        Assert.Equal(0, exit);
+        foreach (string option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--screenshot" })
+            Assert.Contains(option, output.ToString());
+    }
+}

@@ -1,0 +1,74 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Tests;
+
+public sealed class HeadlessHostTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public int? QuitAtFrame { get; set; }
+
+        public List<float> Deltas { get; } = new();
+
+        public int QuitCalls { get; private set; }
+
+        protected override void Update()
+        {
+            Deltas.Add(Time.DeltaTime);
+            if (Time.FrameCount == QuitAtFrame)
+                Runtime.RequestQuit();
+        }
+
+        protected override void OnApplicationQuit() => QuitCalls++;
+    }
+
+    [Theory]
+    [InlineData(5, null, 5)]
+    [InlineData(null, 7, 7)]
+    [InlineData(10, 3, 3)]
+    public void Steps_of_a_thirtieth_until_the_frame_limit_or_the_game_quits_then_tells_the_game_once(int? frames, int? quitAt, int expectedFrames)
+    {
+        var runtime = new Runtime();
+        var recorder = runtime.CreateObject("Recorder").AddComponent<Recorder>();
+        recorder.QuitAtFrame = quitAt;
+
+        int exit = new HeadlessHost(runtime).Run(frames);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(expectedFrames, runtime.Time.FrameCount);
+        Assert.All(recorder.Deltas, d => Assert.Equal(1f / 30f, d));
+        Assert.Equal(1, recorder.QuitCalls);
+    }
+
+    [Fact]
+    public void A_requested_stop_ends_the_run_after_the_current_frame()
+    {
+        var runtime = new Runtime();
+        using var stop = new StopSignal();
+        var recorder = runtime.CreateObject("Recorder").AddComponent<Recorder>();
+        runtime.CreateObject("Stopper").AddComponent(new StopAt(stop, frame: 4));
+
+        new HeadlessHost(runtime).Run(frames: null, stop);
+
+        Assert.Equal(4, runtime.Time.FrameCount);
+        Assert.Equal(1, recorder.QuitCalls);
+    }
+
+    private sealed class StopAt : Behaviour
+    {
+        private readonly StopSignal _stop;
+        private readonly int _frame;
+
+        public StopAt(StopSignal stop, int frame)
+        {
+            _stop = stop;
+            _frame = frame;
+        }
+
+        protected override void Update()
+        {
+            if (Time.FrameCount == _frame)
+                _stop.Request();
+        }
+    }
+}
