@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SnakeRunner.Engine;
-using SnakeRunner.Game;
+using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Benchmarks;
 

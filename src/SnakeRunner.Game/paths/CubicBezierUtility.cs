@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Evaluation of one cubic Bezier segment given as its four points.</summary>
 public static class CubicBezierUtility

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Turns its object, once, to face a point a set distance along the path from where it stands, at its own height.</summary>
 public sealed class LockToPath : UsePath

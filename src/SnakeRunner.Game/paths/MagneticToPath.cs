@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// Snaps its object, once, onto the nearest point of the path, upright and facing along it; with

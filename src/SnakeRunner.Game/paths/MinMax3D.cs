@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Running minimum and maximum corners of a set of points.</summary>
 public sealed class MinMax3D

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>A scene component that owns a vertex path and tells its users when the path is built or rebuilt.</summary>
 public abstract class Path : Behaviour

@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Holder of a designer-edited Bezier path, whose vertex path is built on first use and after every change.</summary>
 public sealed class PathCreator : Path

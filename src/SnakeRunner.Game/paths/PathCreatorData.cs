@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// The record behind a designer-edited path: the Bezier path and the vertex path rebuilt from it

@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>The plane a path is confined to; the numbers are stored in designer data.</summary>
 public enum PathSpace

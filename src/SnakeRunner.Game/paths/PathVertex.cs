@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Holder of a generated path: the path does not exist until the holder builds it.</summary>
 public abstract class PathVertex : Path

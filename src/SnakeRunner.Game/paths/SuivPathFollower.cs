@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// Trails a <see cref="PathFollower"/> a fixed distance behind it on the same path; when the leader

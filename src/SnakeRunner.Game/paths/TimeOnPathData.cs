@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Where a time falls on a vertex path: the two vertices around it and how far it is between them.</summary>
 public readonly struct TimeOnPathData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// A road as a polyline sampled from a Bezier path: a point, a unit tangent, a unit sideways normal,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 public static partial class VertexPathUtility
 {

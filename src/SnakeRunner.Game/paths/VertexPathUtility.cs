@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Turns a Bezier path into a polyline that keeps only the samples where the curve bends.</summary>
 public static partial class VertexPathUtility

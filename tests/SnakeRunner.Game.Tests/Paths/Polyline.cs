@@ -1,3 +1,4 @@
+using SnakeRunner.Game.Paths;
 using System.Numerics;
 
 namespace SnakeRunner.Game.Tests.Paths;
