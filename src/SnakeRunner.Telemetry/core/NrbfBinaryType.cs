@@ -1,0 +1,14 @@
+namespace KPL.Core.Utils;
+
+/// <summary>How a class member is typed in a binary object-graph stream.</summary>
+internal enum NrbfBinaryType : byte
+{
+    Primitive = 0,
+    String = 1,
+    Object = 2,
+    SystemClass = 3,
+    Class = 4,
+    ObjectArray = 5,
+    StringArray = 6,
+    PrimitiveArray = 7,
+}
