@@ -93,7 +93,7 @@ public static class ProtoDataFile
         {
             object value = values[i] switch
             {
-                PrimitiveTypeRecord<int> whole => whole.Value,
+                PrimitiveTypeRecord<int> whole => (object)whole.Value,
                 PrimitiveTypeRecord<float> single => single.Value,
                 _ => throw new InvalidDataException($"The counter {keys[i]} is neither an int nor a float."),
             };
