@@ -1,12 +1,8 @@
 namespace KPL.Core.Utils;
 
-/// <summary>How a class member is typed in a binary object-graph stream.</summary>
+/// <summary>How a class member is typed in a binary object-graph stream; only the kinds our files use.</summary>
 internal enum NrbfBinaryType : byte
 {
-    Primitive = 0,
-    String = 1,
-    Object = 2,
-    SystemClass = 3,
     Class = 4,
     ObjectArray = 5,
     StringArray = 6,

@@ -1,6 +1,6 @@
 namespace KPL.Core.Utils;
 
-/// <summary>One member of a class record: its name, how it is typed and, for class members, the class.</summary>
+/// <summary>One member of a class record: its name, how it is typed, and the element kind or the class it holds.</summary>
 internal readonly record struct NrbfMember(
     string Name,
     NrbfBinaryType Type,

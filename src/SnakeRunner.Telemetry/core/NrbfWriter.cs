@@ -52,19 +52,14 @@ internal sealed class NrbfWriter
             _out.Write((byte)member.Type);
         foreach (NrbfMember member in members)
         {
-            switch (member.Type)
+            if (member.Type == NrbfBinaryType.PrimitiveArray)
             {
-                case NrbfBinaryType.Primitive:
-                case NrbfBinaryType.PrimitiveArray:
-                    _out.Write((byte)member.Primitive);
-                    break;
-                case NrbfBinaryType.SystemClass:
-                    _out.Write(member.ClassName ?? throw new ArgumentException("A system class member needs its class name.", nameof(members)));
-                    break;
-                case NrbfBinaryType.Class:
-                    _out.Write(member.ClassName ?? throw new ArgumentException("A class member needs its class name.", nameof(members)));
-                    _out.Write(member.LibraryId);
-                    break;
+                _out.Write((byte)member.Primitive);
+            }
+            else if (member.Type == NrbfBinaryType.Class)
+            {
+                _out.Write(member.ClassName ?? throw new ArgumentException("A class member needs its class name.", nameof(members)));
+                _out.Write(member.LibraryId);
             }
         }
         _out.Write(libraryId);
@@ -118,16 +113,16 @@ internal sealed class NrbfWriter
         _out.Write(length);
     }
 
-    public void BooleanArray(int id, IReadOnlyCollection<bool> values)
+    public void BooleanArray(int id, int count, IEnumerable<bool> values)
     {
-        PrimitiveArray(id, values.Count, NrbfPrimitiveType.Boolean);
+        PrimitiveArray(id, count, NrbfPrimitiveType.Boolean);
         foreach (bool value in values)
             _out.Write(value);
     }
 
-    public void Int64Array(int id, IReadOnlyCollection<long> values)
+    public void Int64Array(int id, int count, IEnumerable<long> values)
     {
-        PrimitiveArray(id, values.Count, NrbfPrimitiveType.Int64);
+        PrimitiveArray(id, count, NrbfPrimitiveType.Int64);
         foreach (long value in values)
             _out.Write(value);
     }

@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace KPL.GameEventProto;
 
@@ -10,7 +10,7 @@ namespace KPL.GameEventProto;
 /// </summary>
 public sealed partial class Event
 {
-    private static Regex? _escapeQuoteRegex;
+    private static SearchValues<char>? _escapeQuoteCharacters;
 
     private readonly OrderedDictionary<string, string> _stringFields;
     private readonly OrderedDictionary<string, bool> _booleanFields;
@@ -21,16 +21,14 @@ public sealed partial class Event
         _stringFields = stringFields;
         _booleanFields = booleanFields;
         _longFields = longFields;
-        var names = new HashSet<string>(_stringFields.Keys, StringComparer.Ordinal);
         foreach (string name in _booleanFields.Keys)
         {
-            if (names.Contains(name))
+            if (_stringFields.ContainsKey(name))
                 throw new InvalidOperationException("Two times the same key: " + name);
         }
-        names.UnionWith(_booleanFields.Keys);
         foreach (string name in _longFields.Keys)
         {
-            if (names.Contains(name))
+            if (_stringFields.ContainsKey(name) || _booleanFields.ContainsKey(name))
                 throw new InvalidOperationException("Two times the same key: " + name);
         }
     }
@@ -43,8 +41,8 @@ public sealed partial class Event
 
     // Quotes and backslashes would end or bend the JSON string, and raw control characters are not
     // allowed in one, so all of them are escaped; U+0085 goes too, as the value documents escape it.
-    private static Regex EscapeQuoteRegex =>
-        _escapeQuoteRegex ??= new Regex("[\"\\\\\\u0000-\\u001F\\u0085]", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    private static SearchValues<char> EscapeQuoteCharacters =>
+        _escapeQuoteCharacters ??= SearchValues.Create([.. Enumerable.Range(0, 0x20).Select(c => (char)c), '"', '\\', '\u0085']);
 
     /// <summary>The batch text the endpoint receives: <c>{"events":[...]}</c>.</summary>
     public static string ToJson(IReadOnlyList<Event> events)
@@ -62,7 +60,7 @@ public sealed partial class Event
 
     /// <summary>The text of <paramref name="input"/> as it goes between the quotes of a JSON string.</summary>
     public static string EscapeQuote(string input) =>
-        EscapeQuoteRegex.IsMatch(input) ? EscapeQuoteRegex.Replace(input, static m => EscapeCharacter(m.Value[0])) : input;
+        input.AsSpan().ContainsAny(EscapeQuoteCharacters) ? AppendEscaped(new StringBuilder(input.Length + 16), input).ToString() : input;
 
     /// <summary>
     /// Rebuilds a stored event. Unlike <see cref="Builder.Build"/> it may meet maps that no builder
@@ -75,7 +73,23 @@ public sealed partial class Event
         return new Event(stringFields, booleanFields, longFields);
     }
 
-    private static string EscapeCharacter(char c) => c switch
+    private static StringBuilder AppendEscaped(StringBuilder text, string input)
+    {
+        ReadOnlySpan<char> rest = input;
+        for (int next = rest.IndexOfAny(EscapeQuoteCharacters); next >= 0; next = rest.IndexOfAny(EscapeQuoteCharacters))
+        {
+            text.Append(rest[..next]);
+            char c = rest[next];
+            if (ShortEscape(c) is { } shortForm)
+                text.Append(shortForm);
+            else
+                text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            rest = rest[(next + 1)..];
+        }
+        return text.Append(rest);
+    }
+
+    private static string? ShortEscape(char c) => c switch
     {
         '"' => "\\\"",
         '\\' => "\\\\",
@@ -84,7 +98,7 @@ public sealed partial class Event
         '\t' => "\\t",
         '\f' => "\\f",
         '\b' => "\\b",
-        _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
+        _ => null,
     };
 
     private void AppendJson(StringBuilder text)
@@ -94,7 +108,7 @@ public sealed partial class Event
         foreach ((string name, string value) in _stringFields)
         {
             StartField(text, name, ref first);
-            text.Append('"').Append(EscapeQuote(value)).Append('"');
+            AppendEscaped(text.Append('"'), value).Append('"');
         }
         foreach ((string name, bool value) in _booleanFields)
         {

@@ -21,7 +21,7 @@ public static class EventListFile
 
     public static byte[] Write(IReadOnlyList<Event> events)
     {
-        var writer = new NrbfWriter(256 + events.Count * 256);
+        var writer = new NrbfWriter(EstimateSize(events));
         int root = writer.NewId();
         writer.Header(root);
         int library = writer.NewId();
@@ -83,6 +83,19 @@ public static class EventListFile
         return result;
     }
 
+    /// <summary>Room for the texts and about 160 bytes of records per event, so the buffer rarely grows.</summary>
+    private static int EstimateSize(IReadOnlyList<Event> events)
+    {
+        long size = 256;
+        foreach (Event e in events)
+        {
+            size += 160;
+            foreach (string value in e.StringFields.Values)
+                size += value.Length;
+        }
+        return (int)Math.Min(size, MaxFileBytes);
+    }
+
     private static void WriteEvent(NrbfWriter writer, Layout layout, Event e)
     {
         int id = writer.NewId();
@@ -107,11 +120,11 @@ public static class EventListFile
 
         StartMap(writer, ref layout.BooleanMap, BooleanMapClass, layout.Library, NrbfMember.Primitives("_values", NrbfPrimitiveType.Boolean));
         WriteKeys(writer, e.BooleanFields.Keys, e.BooleanFields.Count);
-        writer.BooleanArray(writer.NewId(), [.. e.BooleanFields.Values]);
+        writer.BooleanArray(writer.NewId(), e.BooleanFields.Count, e.BooleanFields.Values);
 
         StartMap(writer, ref layout.LongMap, LongMapClass, layout.Library, NrbfMember.Primitives("_values", NrbfPrimitiveType.Int64));
         WriteKeys(writer, e.LongFields.Keys, e.LongFields.Count);
-        writer.Int64Array(writer.NewId(), [.. e.LongFields.Values]);
+        writer.Int64Array(writer.NewId(), e.LongFields.Count, e.LongFields.Values);
     }
 
     private static void StartMap(NrbfWriter writer, ref int metadata, string mapClass, int library, NrbfMember values)
