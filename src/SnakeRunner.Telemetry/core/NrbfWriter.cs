@@ -5,7 +5,7 @@ namespace KPL.Core.Utils;
 
 /// <summary>
 /// Writes the records of a binary object-graph stream ([MS-NRBF]) one after another. It knows only
-/// the record kinds our own files use; the caller lays out the graph and hands out the object ids.
+/// the record kinds our own files use; the caller lays out the graph, taking object ids from NewId.
 /// </summary>
 internal sealed class NrbfWriter
 {
@@ -14,7 +14,7 @@ internal sealed class NrbfWriter
     private readonly Dictionary<string, int> _writtenStrings = new(StringComparer.Ordinal);
     private int _lastId;
 
-    public NrbfWriter(int capacity = 256)
+    public NrbfWriter(int capacity)
     {
         _buffer = new MemoryStream(capacity);
         _out = new BinaryWriter(_buffer, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), leaveOpen: true);

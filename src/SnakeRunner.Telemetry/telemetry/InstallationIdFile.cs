@@ -13,7 +13,8 @@ public static class InstallationIdFile
     public static byte[] Write(string installationId)
     {
         var writer = new NrbfWriter(64);
-        writer.Header(1);
+        // The string is the stream's first object, so the writer gives it id 1, the root.
+        writer.Header(rootId: 1);
         writer.String(installationId);
         writer.End();
         return writer.ToArray();
