@@ -21,7 +21,8 @@ public class AdvertisingIdUtilsTests
     [Fact]
     public void TheDesktopAnswersWithNoIdentifierOnALaterFrameAndIsAskedAgain()
     {
-        var runtime = new Runtime();
+        using var folder = new TempFolder();
+        var runtime = new Runtime(new RuntimeOptions { DataDirectory = folder.Path });
         AdvertisingIdUtils.Platform = new DesktopAdvertisingIdPlatform(runtime.Routines);
         var answers = new List<string?>();
 

@@ -46,7 +46,8 @@ public class GameEventStorageTests
 
         storage.SaveEvents([]);
 
-        Assert.True(File.Exists(storage.EventStorageFilePath));
+        using (var stream = File.OpenRead(storage.EventStorageFilePath))
+            Assert.Equal(0, ((SZArrayRecord<SerializationRecord>)NrbfDecoder.DecodeClassRecord(stream).GetArrayRecord("_events")!).Length);
         Assert.Empty(storage.GetSavedEvents());
         Assert.Empty(_sink.Lines);
     }
