@@ -4,9 +4,8 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Rocks an object between two orientations forever, one eased leg after the other.</summary>
-public sealed class RotationTween : Behaviour
+public sealed class RotationTween : LegTween<Quaternion>
 {
-    public Transform? target;
     public Vector3 startAngle;
     public Vector3 endAngle;
     public TweenFunction TweenFunction = TweenFunction.CubicInOut;
@@ -15,9 +14,6 @@ public sealed class RotationTween : Behaviour
     private Quaternion _startAngle = Quaternion.Identity;
     private Quaternion _endAngle = Quaternion.Identity;
     private Func<float, float> _scaleFunctions = Ease.Linear;
-    private Tween<Quaternion>? _quaternionTween;
-    private Action<Tween<Quaternion>>? _onProgress;
-    private Action<Tween<Quaternion>>? _onComplete;
 
     public Vector3 EulerRotationStar
     {
@@ -31,36 +27,28 @@ public sealed class RotationTween : Behaviour
         set => _endAngle = Engine.Rotation.Euler(value);
     }
 
-    protected override void Start()
+    protected override string KeyPrefix => "RotateCircle";
+
+    protected override Quaternion LegStart => _startAngle;
+
+    protected override Quaternion LegEnd => _endAngle;
+
+    protected override float LegDuration => duration;
+
+    protected override Func<float, float> LegCurve => _scaleFunctions;
+
+    protected override void Prepare()
     {
         _startAngle = Engine.Rotation.Euler(startAngle);
         _endAngle = Engine.Rotation.Euler(endAngle);
         _scaleFunctions = TweenFunctions.Resolve(TweenFunction);
-        _onProgress = t => target!.LocalRotation = t.Value;
-        _onComplete = _ =>
-        {
-            (_startAngle, _endAngle) = (_endAngle, _startAngle);
-            RunLeg();
-        };
-        RunLeg();
     }
 
-    /// <summary>Stops the motion and puts the target back at the current leg's start.</summary>
-    public void Reset()
-    {
-        _quaternionTween?.Stop();
-        if (target is not null)
-            target.LocalRotation = _startAngle;
-    }
+    protected override void ApplyTo(Transform target, Quaternion value) => target.LocalRotation = value;
 
-    private void RunLeg()
-    {
-        if (target is null)
-        {
-            Log.Warning($"RotationTween on '{Name}' has no target.");
-            return;
-        }
-        _quaternionTween = Runtime.Tweens.Start(target.SceneObject, "RotateCircle" + target.SceneObject.InstanceId,
-            _startAngle, _endAngle, duration, _scaleFunctions, _onProgress, _onComplete);
-    }
+    protected override void SwapLeg() => (_startAngle, _endAngle) = (_endAngle, _startAngle);
+
+    private protected override Tween<Quaternion> StartTween(SceneObject owner, string key, Quaternion from, Quaternion to, float duration,
+        Func<float, float> curve, Action<Tween<Quaternion>> onProgress, Action<Tween<Quaternion>> onComplete) =>
+        Runtime.Tweens.Start(owner, key, from, to, duration, curve, onProgress, onComplete);
 }
