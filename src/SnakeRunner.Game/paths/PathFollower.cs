@@ -66,12 +66,9 @@ public sealed class PathFollower : UsePath
     /// </summary>
     public void StartFollowing()
     {
-        while (pathV is null)
-        {
-            pathV = Runtime.FindObjectOfType<PathCreator>();
-            if (pathV is null)
-                return;
-        }
+        pathV ??= Runtime.FindObjectOfType<PathCreator>();
+        if (pathV is null)
+            return;
         if (pathV is PathVertex generated)
         {
             generated.pathUpdated -= OnPathCreated;
