@@ -55,6 +55,9 @@ public sealed class WindowHost
     private int Loop(int? frameLimit, string? screenshot, StopSignal stop)
     {
         using var renderer = new SceneRenderer(_log);
+        using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(_log);
+        if (audio is not null)
+            _runtime.Audio = audio;
         var pointer = new PointerBridge();
         var clock = Stopwatch.StartNew();
         int frames = 0;
@@ -71,6 +74,7 @@ public sealed class WindowHost
             pointer.Poll(_runtime.Input, height);
 
             _runtime.Step(Raylib.GetFrameTime());
+            audio?.Update();
             frames++;
             bool last = _runtime.QuitRequested || frames >= frameLimit;
 
@@ -86,6 +90,7 @@ public sealed class WindowHost
                 break;
         }
         _runtime.NotifyQuit();
+        _runtime.Audio = SilentAudioBackend.Instance;
         double seconds = clock.Elapsed.TotalSeconds;
         _log.Info($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
         if (screenshot is not null && !screenshotTaken)
