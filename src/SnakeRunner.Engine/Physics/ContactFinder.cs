@@ -79,7 +79,7 @@ internal sealed class ContactFinder
             if (_touching.Contains(key))
                 continue;
             bool paired = self.Partners.Contains(other);
-            if (!Touch(mover, shape, otherBody, otherShape, paired ? ReleaseDistance : BeginDistance, out JVector point, out JVector normal))
+            if (!Touch(mover, shape, otherBody, otherShape, paired, out JVector point, out JVector normal))
                 continue;
             _touching.Add(key);
             if (paired)
@@ -95,24 +95,36 @@ internal sealed class ContactFinder
         }
     }
 
-    /// <summary>Tests two shapes at their end poses and, if they are apart there, along the paths they moved.</summary>
-    private static bool Touch(PhysicsBody a, RigidBodyShape shapeA, PhysicsBody b, RigidBodyShape shapeB, float distance, out JVector point, out JVector normal)
+    /// <summary>
+    /// Tests two shapes along the paths they moved and at their end poses. A pair that begins along
+    /// the path reports where it first met, so a fast collider gets the face it ran into.
+    /// </summary>
+    private static bool Touch(PhysicsBody a, RigidBodyShape shapeA, PhysicsBody b, RigidBodyShape shapeB, bool paired, out JVector point, out JVector normal)
     {
+        if (!paired && SweepHit(a, shapeA, b, shapeB, out point, out normal))
+            return true;
+        float distance = paired ? ReleaseDistance : BeginDistance;
         if (NarrowPhase.Collision(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
                 out JVector pointA, out JVector pointB, out normal, out float penetration) && penetration > -distance)
         {
             point = (pointA + pointB) * 0.5f;
             return true;
         }
+        point = default;
+        return paired && SweepHit(a, shapeA, b, shapeB, out point, out normal);
+    }
+
+    /// <summary>True when the shapes met between their previous and current poses (not when they overlapped from the start).</summary>
+    private static bool SweepHit(PhysicsBody a, RigidBodyShape shapeA, PhysicsBody b, RigidBodyShape shapeB, out JVector point, out JVector normal)
+    {
+        point = default;
+        normal = default;
         JVector sweepA = a.Swept ? a.Position - a.PreviousPosition : JVector.Zero;
         JVector sweepB = b.Swept ? b.Position - b.PreviousPosition : JVector.Zero;
-        JVector startA = a.Position - sweepA;
-        JVector startB = b.Position - sweepB;
-        point = default;
         if (sweepA == JVector.Zero && sweepB == JVector.Zero)
             return false;
-        if (!NarrowPhase.Sweep(shapeA, shapeB, a.Orientation, b.Orientation, startA, startB, sweepA, sweepB,
-                out pointA, out pointB, out normal, out float lambda) || lambda > 1f)
+        if (!NarrowPhase.Sweep(shapeA, shapeB, a.Orientation, b.Orientation, a.Position - sweepA, b.Position - sweepB, sweepA, sweepB,
+                out JVector pointA, out JVector pointB, out normal, out float lambda) || lambda > 1f || normal == JVector.Zero)
             return false;
         point = (pointA + pointB + (sweepA + sweepB) * lambda) * 0.5f;
         return true;
