@@ -24,6 +24,8 @@ internal sealed class PhysicsBody
         Owner = owner;
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
+        // Bodies keep their speed in flight, as game code expects; only spinning dies down.
+        Jitter.Damping = (0f, Jitter.Damping.Item2);
     }
 
     public RigidBody Jitter { get; }

@@ -314,6 +314,7 @@ public sealed class PhysicsWorld : IPhysicsStep
                 body.TakeTransformPose();
                 AddMover(body);
             }
+            body.Owner!.ApplyForces(body.Jitter, deltaTime);
             return;
         }
         if (body.FollowTransform(deltaTime))

@@ -136,8 +136,14 @@ public sealed class Rigidbody : Behaviour
         body.AllowedMotion = AllowedMotion(_constraints);
         body.Velocity = _velocity.ToJitter();
         body.AngularVelocity = _angularVelocity.ToJitter();
-        if (_pendingForce != Vector3.Zero)
-            body.AddForce(_pendingForce.ToJitter(), true);
+    }
+
+    /// <summary>Turns the forces added since the last step into a change of velocity over the coming frame.</summary>
+    internal void ApplyForces(RigidBody body, float deltaTime)
+    {
+        if (_pendingForce == Vector3.Zero || deltaTime <= 0f)
+            return;
+        body.Velocity += (_pendingForce * (deltaTime / _mass)).ToJitter();
         _pendingForce = Vector3.Zero;
     }
 
@@ -148,13 +154,8 @@ public sealed class Rigidbody : Behaviour
         _angularVelocity = body.AngularVelocity.ToNumerics();
     }
 
-    private void PushForce(Vector3 force)
-    {
-        if (Body is { IsDynamic: true } body)
-            body.Jitter.AddForce(force.ToJitter(), true);
-        else
-            _pendingForce += force;
-    }
+    // Forces are summed here and applied over the whole next frame, however many steps Jitter2 splits it into.
+    private void PushForce(Vector3 force) => _pendingForce += force;
 
     private static MotionAxes AllowedMotion(RigidbodyConstraints c)
     {
