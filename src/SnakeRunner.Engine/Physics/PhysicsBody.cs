@@ -14,14 +14,16 @@ namespace SnakeRunner.Engine;
 internal sealed class PhysicsBody
 {
     private readonly World _world;
+    private readonly TransformWatch _watch;
     private Vector3 _writtenPosition;
     private Quaternion _writtenRotation;
 
-    public PhysicsBody(World world, Transform transform, Rigidbody? owner)
+    public PhysicsBody(PhysicsWorld owner, World world, Transform transform, Rigidbody? rigidbody)
     {
         _world = world;
         Transform = transform;
-        Owner = owner;
+        Owner = rigidbody;
+        _watch = TransformWatch.Attach(owner, transform, this);
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
         // Bodies keep their speed in flight, as game code expects; only spinning dies down.
@@ -34,7 +36,7 @@ internal sealed class PhysicsBody
 
     public Rigidbody? Owner { get; }
 
-    public bool IsDynamic => Owner is { IsKinematic: false };
+    public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
 
     public List<Collider> Colliders { get; } = new();
 
@@ -64,6 +66,8 @@ internal sealed class PhysicsBody
 
     /// <summary>Place in the world's body list, for removal without a search.</summary>
     public int Index { get; set; }
+
+    public bool IsKinematic => Jitter.MotionType == MotionType.Kinematic;
 
     /// <summary>Rebuilds Jitter2's shapes for <paramref name="colliders"/> at the transform's current pose.</summary>
     public void Build(List<Collider> colliders, Log log)
@@ -111,6 +115,24 @@ internal sealed class PhysicsBody
         Swept = false;
     }
 
+    /// <summary>
+    /// Takes over the pose history of the body this one replaces, so a collider rebuilt while it moves
+    /// still has the path it moved along swept.
+    /// </summary>
+    public void InheritMotion(PhysicsBody old)
+    {
+        Position = old.Position;
+        Orientation = old.Orientation;
+        PreviousPosition = old.PreviousPosition;
+        PreviousOrientation = old.PreviousOrientation;
+        Swept = old.Swept;
+        Velocity = old.Velocity;
+        Jitter.Position = Position;
+        Jitter.Orientation = Orientation;
+        // The transform may have moved since the old body last looked; look again at the next step.
+        _watch.Changed();
+    }
+
     public void ApplyMass()
     {
         if (Owner is not null && Jitter.MotionType == MotionType.Dynamic)
@@ -120,21 +142,11 @@ internal sealed class PhysicsBody
     /// <summary>Reads the transform of a body that follows it; true when it moved since the last step.</summary>
     public bool FollowTransform(float deltaTime)
     {
-        PreviousPosition = Position;
-        PreviousOrientation = Orientation;
         Quaternion rotation = Transform.Rotation;
         JVector position = (Transform.Position + Vector3.Transform(CenterOfMass, rotation)).ToJitter();
         JQuaternion orientation = rotation.ToJitter();
         if (position == Position && orientation == Orientation)
-        {
-            Velocity = Vector3.Zero;
-            if (Jitter.MotionType == MotionType.Kinematic)
-            {
-                Jitter.Velocity = JVector.Zero;
-                Jitter.AngularVelocity = JVector.Zero;
-            }
             return false;
-        }
         Position = position;
         Orientation = orientation;
         Velocity = deltaTime > 0f ? (Position - PreviousPosition).ToNumerics() / deltaTime : Vector3.Zero;
@@ -151,11 +163,24 @@ internal sealed class PhysicsBody
         return true;
     }
 
-    /// <summary>Puts a kinematic body exactly on the pose it was steered to during the step.</summary>
+    /// <summary>Puts a kinematic body exactly on the pose it was steered to during the step, and stops it there.</summary>
     public void SnapToPose()
     {
         if (Jitter.Position != Position || Jitter.Orientation != Orientation)
             Teleport();
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>Ends a step: the pose reached is where the next one starts from.</summary>
+    public void Settle()
+    {
+        Moved = false;
+        Swept = false;
+        PreviousPosition = Position;
+        PreviousOrientation = Orientation;
+        if (!IsDynamic)
+            Velocity = Vector3.Zero;
     }
 
     /// <summary>True when the game moved a simulated body's transform since the world last wrote it.</summary>
@@ -195,6 +220,7 @@ internal sealed class PhysicsBody
         if (Removed)
             return;
         Removed = true;
+        _watch.Detach(this);
         Owner?.KeepVelocity(Jitter);
         foreach (Collider c in Colliders)
         {

@@ -27,6 +27,8 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly ContactFinder _finder;
     private readonly uint[] _layerMasks = new uint[Layers.Count];
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _dynamic = new();
+    private readonly List<TransformWatch> _moved = new();
     private readonly List<PhysicsBody> _movers = new();
     private readonly List<PhysicsBody> _fresh = new();
     private readonly List<Collider> _queuedColliders = new();
@@ -122,21 +124,29 @@ public sealed class PhysicsWorld : IPhysicsStep
     public void Step(float deltaTime)
     {
         ApplyChanges();
-        _movers.Clear();
-        foreach (PhysicsBody body in _bodies)
-            BeforeSimulation(body, deltaTime);
+        FollowMovedTransforms(deltaTime);
+        ApplyChanges();
+        foreach (PhysicsBody body in _dynamic)
+            body.Owner!.ApplyForces(body.Jitter, deltaTime);
         Simulate(deltaTime);
-        foreach (PhysicsBody body in _bodies)
+        foreach (PhysicsBody body in _dynamic)
             AfterSimulation(body);
+        foreach (PhysicsBody body in _movers)
+        {
+            if (body.IsKinematic)
+                body.SnapToPose();
+        }
         foreach (PhysicsBody body in _fresh)
             AddMover(body);
         _fresh.Clear();
         _finder.Find(_movers, _events);
         foreach (PhysicsBody body in _movers)
-            body.Moved = false;
+            body.Settle();
         _movers.Clear();
         Dispatch();
     }
+
+    internal void TransformChanged(TransformWatch watch) => _moved.Add(watch);
 
     internal bool Collide(Collider a, Collider b) =>
         (_layerMasks[a.SceneObject.Layer & 31] & (1u << (b.SceneObject.Layer & 31))) != 0;
@@ -175,7 +185,8 @@ public sealed class PhysicsWorld : IPhysicsStep
     private void Rehome(Collider collider)
     {
         collider.Queued = false;
-        if (collider.Body is { } current)
+        PhysicsBody? current = collider.Body;
+        if (current is not null)
         {
             if (current.Owner is null)
                 RemoveBody(current);
@@ -194,10 +205,12 @@ public sealed class PhysicsWorld : IPhysicsStep
             Enqueue(rigidbody);
             return;
         }
-        var body = new PhysicsBody(_world, collider.Transform, null);
+        var body = new PhysicsBody(this, _world, collider.Transform, null);
         _scratchColliders.Clear();
         _scratchColliders.Add(collider);
         body.Build(_scratchColliders, _runtime.Log);
+        if (current is { Owner: null })
+            body.InheritMotion(current);
         AddBody(body);
     }
 
@@ -217,7 +230,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         {
             GatherColliders(rigidbody);
             bool created = body is null;
-            body ??= new PhysicsBody(_world, rigidbody.Transform, rigidbody);
+            body ??= new PhysicsBody(this, _world, rigidbody.Transform, rigidbody);
             rigidbody.Body = body;
             body.Build(_scratchColliders, _runtime.Log);
             if (created)
@@ -279,6 +292,8 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         body.Index = _bodies.Count;
         _bodies.Add(body);
+        if (body.IsDynamic)
+            _dynamic.Add(body);
         _fresh.Add(body);
     }
 
@@ -291,30 +306,41 @@ public sealed class PhysicsWorld : IPhysicsStep
         _bodies[index] = last;
         last.Index = index;
         _bodies.RemoveAt(_bodies.Count - 1);
+        if (body.IsDynamic)
+            _dynamic.Remove(body);
         _fresh.Remove(body);
         if (body.Owner is { } owner && owner.Body == body)
             owner.Body = null;
         body.Remove();
     }
 
-    private void BeforeSimulation(PhysicsBody body, float deltaTime)
+    /// <summary>Brings every body whose transform changed since the last step to its new pose.</summary>
+    private void FollowMovedTransforms(float deltaTime)
     {
-        body.Swept = false;
-        if (body.Transform.LossyScale != body.BuiltScale)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            RequeueShapes(body);
-            return;
+            TransformWatch watch = _moved[i];
+            watch.Pending = false;
+            foreach (PhysicsBody body in watch.Bodies)
+                FollowTransform(body, deltaTime);
         }
+        _moved.Clear();
+    }
+
+    private void FollowTransform(PhysicsBody body, float deltaTime)
+    {
+        if (body.Removed)
+            return;
+        if (body.Transform.LossyScale != body.BuiltScale)
+            RequeueShapes(body);
         if (body.IsDynamic)
         {
-            body.PreviousPosition = body.Position;
-            body.PreviousOrientation = body.Orientation;
+            // The world's own write-back lands here too; only a move by the game teleports the body.
             if (body.TransformWasMoved())
             {
                 body.TakeTransformPose();
                 AddMover(body);
             }
-            body.Owner!.ApplyForces(body.Jitter, deltaTime);
             return;
         }
         if (body.FollowTransform(deltaTime))
@@ -344,15 +370,7 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     private void AfterSimulation(PhysicsBody body)
     {
-        if (body.Removed)
-            return;
-        if (!body.IsDynamic)
-        {
-            if (body.Jitter.MotionType == Jitter2.Dynamics.MotionType.Kinematic)
-                body.SnapToPose();
-            return;
-        }
-        if (!body.ReadSimulatedPose())
+        if (body.Removed || !body.ReadSimulatedPose())
             return;
         body.WriteTransform();
         // A body the game just put somewhere is tested where it is, not along a path from its old place.
