@@ -5,13 +5,15 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Benchmarks;
 
 /// <summary>
-/// The cost of a physics frame with one head running to and fro beside a road of static walls: it
-/// should not grow with the number of walls, and should allocate nothing.
+/// The cost of the physics stage of a frame with one head running to and fro beside a road of static
+/// walls: it should not grow with the number of walls, and should allocate nothing. The stage is
+/// stepped on its own so the rest of the frame (the behaviour passes) does not blur the figure.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private Runtime _runtime = null!;
+    private PhysicsWorld _physics = null!;
     private Transform _head = null!;
     private float _z;
     private float _direction = 1f;
@@ -36,6 +38,8 @@ public class PhysicsBenchmarks
         head.Position = new Vector3(0f, 0.25f, 0f);
         head.AddComponent(new SphereCollider { Radius = 0.25f });
         _head = head.Transform;
+        _physics = PhysicsWorld.Of(_runtime);
+        _runtime.Step(1f / 30f);
         // Warm up past registration and the first contacts so the measured frames are steady state.
         for (int i = 0; i < 60; i++)
             Frame();
@@ -50,6 +54,6 @@ public class PhysicsBenchmarks
         if (_z is > 40f or < 0f)
             _direction = -_direction;
         _head.Position = new Vector3(0f, 0.25f, _z);
-        _runtime.Step(1f / 30f);
+        _physics.Step(1f / 30f);
     }
 }

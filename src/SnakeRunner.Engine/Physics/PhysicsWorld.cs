@@ -360,7 +360,8 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     private void Simulate(float deltaTime)
     {
-        if (deltaTime <= 0f)
+        // With nothing to simulate a Jitter2 step would only cost time; kinematic bodies snap to their poses anyway.
+        if (deltaTime <= 0f || _dynamic.Count == 0)
             return;
         int steps = Math.Min(8, (int)MathF.Ceiling(deltaTime / MaxStep - 1e-4f));
         float step = deltaTime / steps;
