@@ -197,18 +197,18 @@ public class ContactTests
     }
 
     [Fact]
-    public void Every_behaviour_on_the_object_hears_the_contact_even_when_one_of_them_throws()
+    public void Every_behaviour_on_the_object_hears_the_contact_even_a_disabled_one_or_after_one_throws()
     {
         var t = new TestRuntime();
         Box(t, "Wall", new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 0.2f));
         SphereCollider head = Sphere(t, "Head", Vector3.Zero, 0.25f);
         head.SceneObject.AddComponent<Thrower>();
-        ContactLog second = head.SceneObject.AddComponent<ContactLog>();
+        ContactLog disabled = head.SceneObject.AddComponent(new ContactLog { Enabled = false });
 
         Run(t, head.Transform, 25f, 10);
 
         Assert.Single(LogOf(head).Contacts);
-        Assert.Single(second.Contacts);
+        Assert.Single(disabled.Contacts);
         Assert.True(t.Log.Contains("OnContactBegin of Thrower on 'Head'"));
     }
 

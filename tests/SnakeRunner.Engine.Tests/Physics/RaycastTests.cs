@@ -47,4 +47,21 @@ public class RaycastTests
         Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit far));
         Assert.Equal(7.5f, far.Distance, 0.001f);
     }
+
+    [Fact]
+    public void A_collider_grows_with_its_object_scale()
+    {
+        var t = new TestRuntime();
+        SphereCollider ball = Sphere(t, "Ball", new Vector3(0f, 0f, 10f), 0.5f);
+        PhysicsWorld world = PhysicsWorld.Of(t.Runtime);
+        t.Frames(1);
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit small));
+
+        ball.Transform.LocalScale = new Vector3(1f, 4f, 2f);
+        t.Frames(2);
+
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit large));
+        Assert.Equal(9.5f, small.Distance, 0.001f);
+        Assert.Equal(8f, large.Distance, 0.001f); // the largest axis sizes a sphere
+    }
 }

@@ -157,6 +157,42 @@ public class SimulationTests
         Assert.Single(LogOf(crate).Contacts, c => c.Other == pusher);
     }
 
+    public enum Change
+    {
+        DestroyRigidbody,
+        DisableRigidbody,
+        MakeKinematic,
+    }
+
+    [Theory]
+    [InlineData(Change.DestroyRigidbody)]
+    [InlineData(Change.DisableRigidbody)]
+    [InlineData(Change.MakeKinematic)]
+    public void A_body_that_stops_being_simulated_stays_where_it_is_and_still_collides(Change change)
+    {
+        var t = new TestRuntime();
+        SphereCollider ball = Sphere(t, "Ball", new Vector3(0f, 10f, 0f), 0.5f);
+        var body = ball.SceneObject.AddComponent<Rigidbody>();
+        t.Frames(20);
+
+        switch (change)
+        {
+            case Change.DestroyRigidbody: t.Runtime.Destroy(body); break;
+            case Change.DisableRigidbody: body.Enabled = false; break;
+            case Change.MakeKinematic: body.IsKinematic = true; break;
+        }
+        t.Frames(1); // a destroyed component goes at the end of the frame
+        float height = ball.Transform.Position.Y;
+        Assert.InRange(height, 2f, 9f);
+        t.Frames(20);
+
+        Assert.Equal(height, ball.Transform.Position.Y);
+        Assert.True(ball.AttachedRigidbody is null or { IsKinematic: true });
+        Assert.True(PhysicsWorld.Of(t.Runtime).Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(ball, hit.Collider);
+        Assert.Equal(1, PhysicsWorld.Of(t.Runtime).BodyCount);
+    }
+
     [Fact]
     public void A_rigid_body_carries_the_colliders_of_its_children_as_one_body()
     {
