@@ -45,24 +45,9 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < vertices.Length; i++)
             vertices[i] = frame.Point(mesh.Vertices[i]).ToJitter();
         if (_convex)
-            AddHull(vertices, mesh, shapes);
+            shapes.Add(new ColliderPart(this, new PointCloudShape(vertices), JVector.Zero, JMatrix.Identity));
         else
             AddTriangles(vertices, mesh, shapes);
-    }
-
-    private void AddHull(JVector[] vertices, Mesh mesh, List<RigidBodyShape> shapes)
-    {
-        PointCloudShape hull;
-        try
-        {
-            hull = new PointCloudShape(vertices);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            Log.Warning($"Mesh '{mesh.Name}' on '{Name}' has no volume; its convex collider is left out.");
-            return;
-        }
-        shapes.Add(new ColliderPart(this, hull, JVector.Zero, JMatrix.Identity));
     }
 
     private void AddTriangles(JVector[] vertices, Mesh mesh, List<RigidBodyShape> shapes)

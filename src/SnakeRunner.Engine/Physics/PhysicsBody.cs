@@ -94,7 +94,18 @@ internal sealed class PhysicsBody
             }
             Transform t = c.Transform;
             var frame = new ShapeFrame(Vector3.Transform(t.Position - origin, inverse), Quaternion.Normalize(inverse * t.Rotation), t.LossyScale);
-            c.BuildShapes(frame, Shapes);
+            int count = Shapes.Count;
+            try
+            {
+                c.BuildShapes(frame, Shapes);
+            }
+            catch (Exception e)
+            {
+                // Bad geometry (a flat convex mesh, a broken index list) leaves that collider out, not the world.
+                Shapes.RemoveRange(count, Shapes.Count - count);
+                log.Exception(e, $"Shapes of {c.GetType().Name} on '{c.Name}'");
+                continue;
+            }
             c.Body = this;
             Colliders.Add(c);
         }

@@ -139,10 +139,17 @@ public sealed class PhysicsWorld : IPhysicsStep
         foreach (PhysicsBody body in _fresh)
             AddMover(body);
         _fresh.Clear();
-        _finder.Find(_movers, _events);
-        foreach (PhysicsBody body in _movers)
-            body.Settle();
-        _movers.Clear();
+        try
+        {
+            _finder.Find(_movers, _events);
+        }
+        finally
+        {
+            // Even after a failed search the next step must start from settled poses.
+            foreach (PhysicsBody body in _movers)
+                body.Settle();
+            _movers.Clear();
+        }
         Dispatch();
     }
 

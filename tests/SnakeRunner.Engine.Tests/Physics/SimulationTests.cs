@@ -99,6 +99,22 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_convex_collider_from_a_flat_mesh_is_left_out_and_the_rest_goes_on()
+    {
+        var t = new TestRuntime();
+        MakeGround(t, Ground.Box);
+        Solid<MeshCollider>(t, "Flat", new Vector3(0f, 3f, 0f), setUp: m => (m.SharedMesh, m.Convex) = (Floor(1f), true));
+        SphereCollider ball = Sphere(t, "Ball", new Vector3(4f, 3f, 0f), 0.5f);
+        ball.SceneObject.AddComponent<Rigidbody>();
+
+        t.Frames(60);
+
+        Assert.True(t.Log.Contains("Shapes of MeshCollider on 'Flat'"));
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
+        Assert.False(PhysicsWorld.Of(t.Runtime).Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit, 8f), $"hit {hit.Collider}");
+    }
+
+    [Fact]
     public void A_velocity_given_before_the_world_picks_the_body_up_applies_when_it_does()
     {
         var t = new TestRuntime();
