@@ -7,8 +7,8 @@ namespace SnakeRunner.Engine;
 
 /// <summary>
 /// Finds which pairs began touching during a step. Only bodies that moved (or are new) are looked at:
-/// each of their shapes queries the tree with the box it swept through, then every candidate is tested
-/// at the end pose and, failing that, swept from the start pose, so a fast collider cannot pass
+/// each of their shapes queries the tree with the box it swept through, then every candidate is swept
+/// from the start pose to the end pose and tested at the end pose, so a fast collider cannot pass
 /// through a thin one between two frames. A pair fires once and is kept until the two separate.
 /// </summary>
 internal sealed class ContactFinder
