@@ -73,7 +73,8 @@ internal sealed class ContactFinder
         {
             if (proxy is not RigidBodyShape otherShape || proxy is not IColliderShape { Collider: var other })
                 continue;
-            if (other == self || other.Body is not { Removed: false } otherBody || otherBody == mover || !other.IsLive || !_world.Collide(self, other))
+            // Colliders of one object move as one; they never touch each other.
+            if (other.SceneObject == self.SceneObject || other.Body is not { Removed: false } otherBody || otherBody == mover || !other.IsLive || !_world.Collide(self, other))
                 continue;
             long key = Key(self, other);
             if (_touching.Contains(key))

@@ -165,6 +165,20 @@ public class ContactTests
         Assert.Single(LogOf(head).Contacts);
     }
 
+    [Fact]
+    public void Colliders_on_one_object_never_touch_each_other()
+    {
+        var t = new TestRuntime();
+        SphereCollider head = Sphere(t, "Head", Vector3.Zero, 0.5f);
+        head.SceneObject.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 2f, 0.5f) });
+        BoxCollider wall = Box(t, "Wall", new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 0.2f));
+
+        Run(t, head.Transform, 25f, 10);
+
+        Assert.All(LogOf(head).Contacts, c => Assert.Same(wall, c.Other));
+        Assert.Equal(2, LogOf(head).Contacts.Count); // each of its colliders meets the wall
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
