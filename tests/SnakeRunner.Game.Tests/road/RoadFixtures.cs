@@ -20,15 +20,43 @@ internal static class RoadFixtures
         new(new BezierPath(Roads.Wavy(hills, 6), closed), world.Runtime.CreateObject("path").Transform, 0.3f, 1f);
 
     /// <summary>A path of one vertex, which a split never makes but a hand-made polyline can be.</summary>
-    public static VertexPath OneVertex(TestWorld world)
+    public static VertexPath OneVertex(TestWorld world) => StraightPolyline(world, 1);
+
+    /// <summary>A straight polyline along +z of <paramref name="count"/> vertices two units apart (normal +x, up +y).</summary>
+    public static VertexPath StraightPolyline(TestWorld world, int count, string name = "path")
     {
         var split = new VertexPathUtility.PathSplitData();
-        split.vertices.Add(Vector3.Zero);
-        split.tangents.Add(Vector3.UnitZ);
-        split.cumulativeLength.Add(0f);
-        split.anchorVertexMap.Add(0);
-        split.minMax.AddValue(Vector3.Zero);
-        return new VertexPath(new BezierPath(Roads.Straight(1f)), split, world.Runtime.CreateObject("path").Transform);
+        for (int i = 0; i < count; i++)
+        {
+            var p = new Vector3(0f, 0f, 2f * i);
+            split.vertices.Add(p);
+            split.tangents.Add(Vector3.UnitZ);
+            split.cumulativeLength.Add(2f * i);
+            split.minMax.AddValue(p);
+        }
+        split.anchorVertexMap.AddRange(new[] { 0, count - 1 });
+        return new VertexPath(new BezierPath(Roads.Straight(2f * (count - 1) + 1f)), split, world.Runtime.CreateObject(name).Transform);
+    }
+
+    /// <summary>A holder whose path already exists, for components that read a <see cref="Path"/>.</summary>
+    public static TestPathHolder Holder(TestWorld world, VertexPath path)
+    {
+        TestPathHolder holder = world.Runtime.CreateObject("holder").AddComponent<TestPathHolder>();
+        holder.vertexPath = path;
+        return holder;
+    }
+
+    /// <summary>A profile mesh whose vertices 0, 3, 5, 7 ... carry the given points; the others are filler.</summary>
+    public static Mesh Profile(params Vector2[] points)
+    {
+        var vertices = new List<Vector3>();
+        for (int i = 0; i < points.Length; i++)
+        {
+            while (vertices.Count < (i == 0 ? 0 : 1 + 2 * i))
+                vertices.Add(new Vector3(99f, 99f, 0f));
+            vertices.Add(new Vector3(points[i], 0f));
+        }
+        return new Mesh("profile") { Vertices = vertices.ToArray() };
     }
 
     public static RoadMeshCreatorVertexPath Builder(TestWorld world, VertexPath path, string name = "road")
