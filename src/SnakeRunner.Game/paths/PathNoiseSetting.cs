@@ -1,0 +1,11 @@
+namespace SnakeRunner.Game.Paths;
+
+/// <summary>How a noise generator walks: sideways and vertical drift per step, the rows each column advances, and the step length.</summary>
+public class PathNoiseSetting
+{
+    public float noiseNormalZ = 10f;
+    public int noiseStepZ = 3;
+    public float noiseNormalY = 5f;
+    public int noiseStepY = 2;
+    public float distanceBetween = 5f;
+}
