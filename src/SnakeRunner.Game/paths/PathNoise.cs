@@ -30,9 +30,9 @@ public class PathNoise : PathVertex
             Log.Warning($"{GetType().Name} on '{Name}' has no noise image; no path is built.");
             return;
         }
-        if (!(noiseSetting.distanceBetween > 0f) || !float.IsFinite(pathTargetLenght))
+        if (!(noiseSetting.distanceBetween > 0f) || !(pathTargetLenght > 0f) || !float.IsFinite(pathTargetLenght))
         {
-            Log.Warning($"{GetType().Name} on '{Name}' needs a positive step length and a finite target length; no path is built.");
+            Log.Warning($"{GetType().Name} on '{Name}' needs a positive step length and a positive, finite target length; no path is built.");
             return;
         }
         vertexPath = PathFromNoise();

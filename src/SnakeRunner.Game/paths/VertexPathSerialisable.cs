@@ -55,6 +55,8 @@ public sealed class VertexPathSerialisable
             int expected = isClosed ? segments * 3 : segments * 3 + 1;
             if (segments < 1 || points.Count != expected)
                 throw new FormatException($"{points.Count} points do not make whole segments");
+            if (points.TrueForAll(p => p == points[0]))
+                throw new FormatException("all its points are the same, so it has no length");
             var angles = document["perAnchorNormalsAngle"] is JArray a ? a.Select(x => Finite(x.Value<float>())).ToList() : new List<float>();
             int anchors = isClosed ? points.Count / 3 : (points.Count + 2) / 3;
             while (angles.Count < anchors)

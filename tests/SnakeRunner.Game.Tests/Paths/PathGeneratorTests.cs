@@ -119,17 +119,23 @@ public sealed class PathGeneratorTests
         Assert.Equal(0f, first.roadMeshCreatorVertexPath!.planXZpositionY, 3);
     }
 
-    [Fact]
-    public void WithoutANoiseImageNothingIsBuiltOrAnnounced()
+    [Theory]
+    [InlineData(false, 120f, 5f, "has no noise image")]
+    [InlineData(true, 0f, 5f, "positive, finite target length")]
+    [InlineData(true, 120f, 0f, "needs a positive step length")]
+    [InlineData(true, -10f, 5f, "positive, finite target length")]
+    public void WithoutANoiseImageOrWithBadSettingsNothingIsBuiltOrAnnounced(bool image, float length, float step, string logged)
     {
-        PathNoise noise = Generator<PathNoise>(null, withRoad: true);
+        PathJumpNoise noise = Generator<PathJumpNoise>(image ? NoiseImages.MidGrey() : null, withRoad: true);
+        noise.pathTargetLenght = length;
+        noise.noiseSetting.distanceBetween = step;
         int announced = 0;
         noise.pathUpdated += () => announced++;
         noise.PathCreated();
         Assert.Null(noise.vertexPath);
         Assert.Null(noise.roadMeshCreatorVertexPath!._mesh);
         Assert.Equal(0, announced);
-        Assert.True(_world.LogLines.Contains("has no noise image"));
+        Assert.True(_world.LogLines.Contains(logged));
     }
 
     [Fact]

@@ -92,6 +92,7 @@ public sealed class StoredPathTests
     [InlineData("{\"points\": [[0,0,0],[1,0,0],[2,0,0],[3,0]]}")]
     [InlineData("{\"points\": [[0,0,0],[1,0,0],[2,0,0],[\"NaN\",0,0]]}")]
     [InlineData("{\"points\": 5}")]
+    [InlineData("{\"points\": [[1,1,1],[1,1,1],[1,1,1],[1,1,1]]}")]
     public void ACorruptStoredPathIsLoggedAndSkipped(string text)
     {
         using var content = new ContentFolder();
