@@ -377,7 +377,8 @@ internal sealed class Lifecycle
         _liveHoles = 0;
     }
 
-    private void Report(Exception e, Component c, string callback)
+    /// <summary>Logs a callback's exception with the component's type and object.</summary>
+    public void Report(Exception e, Component c, string callback)
     {
         string name = c.IsAttached ? c.SceneObject.Name : "(detached)";
         _runtime.Log.Exception(e, $"{callback} of {c.GetType().Name} on '{name}'");
