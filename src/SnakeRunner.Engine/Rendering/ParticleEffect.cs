@@ -9,6 +9,9 @@ namespace SnakeRunner.Engine;
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
+    // Cached, so dropping particles every frame of a fade-out does not allocate a comparison.
+    private static readonly Comparison<Particle> OldestFirst = static (a, b) => b.Age.CompareTo(a.Age);
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _emitDebt;
@@ -111,15 +114,8 @@ public sealed class ParticleEffect : Behaviour
 
     private void DropOldest(int excess)
     {
-        Array.Sort(_particles, 0, _count, ParticleAgeDescending.Instance);
+        _particles.AsSpan(0, _count).Sort(OldestFirst);
         Array.Copy(_particles, excess, _particles, 0, _count - excess);
         _count -= excess;
-    }
-
-    private sealed class ParticleAgeDescending : IComparer<Particle>
-    {
-        public static readonly ParticleAgeDescending Instance = new();
-
-        public int Compare(Particle a, Particle b) => b.Age.CompareTo(a.Age);
     }
 }
