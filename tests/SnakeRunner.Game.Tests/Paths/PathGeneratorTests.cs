@@ -152,11 +152,10 @@ public sealed class PathGeneratorTests
     {
         using ContentFolder repository = ContentFolder.Repository();
         string file = System.IO.Path.Combine(repository.Resources, "NoiseTexture.png");
-        byte[] generated = NoiseImages.DesignerPng();
         if (Environment.GetEnvironmentVariable("SNAKERUNNER_WRITE_CONTENT") == "1")
-            File.WriteAllBytes(file, generated);
-        Assert.Equal(generated, File.ReadAllBytes(file));
+            File.WriteAllBytes(file, NoiseImages.DesignerPng());
 
+        // Pixels, not file bytes, are compared: another zlib may compress the same image differently.
         ImageData image = repository.Runtime.Resources.LoadImage("NoiseTexture")!;
         Assert.Equal((NoiseImages.Size, NoiseImages.Size), (image.Width, image.Height));
         float sum = 0f;
@@ -164,8 +163,9 @@ public sealed class PathGeneratorTests
         {
             for (int x = 0; x < image.Width; x++)
             {
-                Color c = image.GetPixel(x, y);
+                Color c = image.GetPixel(x, image.Height - 1 - y);
                 Assert.True(c.R == c.G && c.G == c.B);
+                Assert.Equal(NoiseImages.DesignerGrey(x, y), (byte)Mathf.RoundToInt(c.R * 255f));
                 sum += c.R;
             }
         }
