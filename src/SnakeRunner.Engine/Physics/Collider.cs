@@ -1,10 +1,70 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace SnakeRunner.Engine;
 
-/// <summary>The base of every collider: a shape on an object that can touch others or be a trigger volume.</summary>
-public abstract class Collider : Component
+/// <summary>
+/// The base of every collider: a shape on an object that touches others or is a trigger volume.
+/// It takes part in physics while it is enabled on an active object; the physics world picks up
+/// every change at its next step.
+/// </summary>
+public abstract class Collider : Behaviour
 {
-    public bool Enabled { get; set; } = true;
+    private bool _isTrigger;
 
     /// <summary>A trigger reports entries and never pushes anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body that carries this collider, or null for a collider moved by its transform.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Owner;
+
+    /// <summary>The body this collider is simulated in; null while it takes no part.</summary>
+    internal PhysicsBody? Body { get; set; }
+
+    /// <summary>Small number that names this collider in pair keys; given at first registration.</summary>
+    internal int PhysicsId { get; set; }
+
+    /// <summary>Set while the collider waits in the world's queue of changes.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>The colliders this one touches or overlaps now.</summary>
+    internal List<Collider> Partners { get; } = new();
+
+    /// <summary>True while the collider may touch anything: enabled, on an active object, not destroyed.</summary>
+    internal bool IsLive => IsActiveAndEnabled && !IsDestroyed && !SceneObject.IsDestroyed;
+
+    /// <summary>
+    /// Adds this collider's shapes to <paramref name="shapes"/> in a body's frame, where a point p of the
+    /// collider's own unscaled space lands at <c>frame.Translation + frame.Rotation * (frame.Scale * p)</c>.
+    /// </summary>
+    internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> shapes);
+
+    /// <summary>Concave geometry cannot be carried by a simulated body.</summary>
+    internal virtual bool IsConcave => false;
+
+    protected internal sealed override void OnEnable() => PhysicsWorld.Of(Runtime).Enqueue(this);
+
+    protected internal sealed override void OnDisable() => PhysicsWorld.Of(Runtime).Enqueue(this);
+
+    /// <summary>Asks the world to rebuild this collider's shapes at its next step.</summary>
+    protected void ShapeChanged()
+    {
+        if (IsAttached && Body is not null)
+            PhysicsWorld.Of(Runtime).Enqueue(this);
+    }
+
+    /// <summary>A size along an axis that Jitter2 accepts: never zero or negative.</summary>
+    internal static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-4f);
+
+    internal static Vector3 Positive(Vector3 value) => new(Positive(value.X), Positive(value.Y), Positive(value.Z));
 }

@@ -33,6 +33,9 @@ public sealed class Transform
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
+    /// <summary>Set while physics bodies follow this transform; told when its world pose may have changed.</summary>
+    internal TransformWatch? Watch { get; set; }
+
     public string Name => SceneObject.Name;
 
     public Vector3 LocalPosition
@@ -298,6 +301,7 @@ public sealed class Transform
         }
         _worldDirty = true;
         _inverseDirty = true;
+        Watch?.Changed();
         foreach (Transform child in _children)
             child.MarkDirty();
     }
