@@ -26,20 +26,14 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly World _world;
     private readonly ContactFinder _finder;
     private readonly uint[] _layerMasks = new uint[Layers.Count];
-    private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<PhysicsBody> _dynamic = new();
+    private readonly BodyRegistry _bodies;
     private readonly List<TransformWatch> _moved = new();
     private readonly List<PhysicsBody> _movers = new();
-    private readonly List<PhysicsBody> _fresh = new();
-    private readonly List<Collider> _queuedColliders = new();
-    private readonly List<Rigidbody> _queuedBodies = new();
-    private readonly List<Collider> _scratchColliders = new();
     private readonly List<ContactEvent> _events = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _rayMask;
     private bool _rayHitsTriggers;
-    private int _nextId = 1;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -47,6 +41,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         _world = new World { AllowDeactivation = true };
         _world.BroadPhaseFilter = new LayerFilter(this);
         _finder = new ContactFinder(this, _world.DynamicTree);
+        _bodies = new BodyRegistry(this, _world, runtime.Log);
         Array.Fill(_layerMasks, uint.MaxValue);
         _rayFilter = RayAccepts;
     }
@@ -109,7 +104,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
             return false;
-        ApplyChanges();
+        _bodies.ApplyChanges();
         _rayMask = layerMask;
         _rayHitsTriggers = hitTriggers;
         Vector3 unit = Vector3.Normalize(direction);
@@ -123,22 +118,22 @@ public sealed class PhysicsWorld : IPhysicsStep
     /// <summary>Advances the simulation by a frame and calls the behaviours of the pairs that began touching.</summary>
     public void Step(float deltaTime)
     {
-        ApplyChanges();
+        _bodies.ApplyChanges();
         FollowMovedTransforms(deltaTime);
-        ApplyChanges();
-        foreach (PhysicsBody body in _dynamic)
+        _bodies.ApplyChanges();
+        foreach (PhysicsBody body in _bodies.Dynamic)
             body.Owner!.ApplyForces(body.Jitter, deltaTime);
         Simulate(deltaTime);
-        foreach (PhysicsBody body in _dynamic)
+        foreach (PhysicsBody body in _bodies.Dynamic)
             AfterSimulation(body);
         foreach (PhysicsBody body in _movers)
         {
             if (body.IsKinematic)
                 body.SnapToPose();
         }
-        foreach (PhysicsBody body in _fresh)
+        foreach (PhysicsBody body in _bodies.Fresh)
             AddMover(body);
-        _fresh.Clear();
+        _bodies.Fresh.Clear();
         try
         {
             _finder.Find(_movers, _events);
@@ -158,168 +153,9 @@ public sealed class PhysicsWorld : IPhysicsStep
     internal bool Collide(Collider a, Collider b) =>
         (_layerMasks[a.SceneObject.Layer & 31] & (1u << (b.SceneObject.Layer & 31))) != 0;
 
-    internal void Enqueue(Collider collider)
-    {
-        if (collider.Queued)
-            return;
-        collider.Queued = true;
-        _queuedColliders.Add(collider);
-    }
+    internal void Enqueue(Collider collider) => _bodies.Enqueue(collider);
 
-    internal void Enqueue(Rigidbody rigidbody)
-    {
-        if (rigidbody.Queued)
-            return;
-        rigidbody.Queued = true;
-        _queuedBodies.Add(rigidbody);
-    }
-
-    /// <summary>Brings the simulation in line with the colliders and bodies that changed since the last look.</summary>
-    private void ApplyChanges()
-    {
-        while (_queuedColliders.Count > 0 || _queuedBodies.Count > 0)
-        {
-            for (int i = 0; i < _queuedColliders.Count; i++)
-                Rehome(_queuedColliders[i]);
-            _queuedColliders.Clear();
-            for (int i = 0; i < _queuedBodies.Count; i++)
-                Rebuild(_queuedBodies[i]);
-            _queuedBodies.Clear();
-        }
-    }
-
-    /// <summary>Moves a changed collider into the body that should carry it now, or out of the simulation.</summary>
-    private void Rehome(Collider collider)
-    {
-        collider.Queued = false;
-        PhysicsBody? current = collider.Body;
-        if (current is not null)
-        {
-            if (current.Owner is null)
-                RemoveBody(current);
-            else
-                Enqueue(current.Owner);
-        }
-        if (!collider.IsLive)
-        {
-            ContactFinder.Forget(collider);
-            return;
-        }
-        if (collider.PhysicsId == 0)
-            collider.PhysicsId = _nextId++;
-        if (CarrierOf(collider) is { } rigidbody)
-        {
-            Enqueue(rigidbody);
-            return;
-        }
-        var body = new PhysicsBody(this, _world, collider.Transform, null);
-        _scratchColliders.Clear();
-        _scratchColliders.Add(collider);
-        body.Build(_scratchColliders, _runtime.Log);
-        if (current is { Owner: null })
-            body.InheritMotion(current);
-        AddBody(body);
-    }
-
-    private void Rebuild(Rigidbody rigidbody)
-    {
-        rigidbody.Queued = false;
-        PhysicsBody? body = rigidbody.Body;
-        List<Collider> previous = body is null ? new() : new(body.Colliders);
-        if (!rigidbody.IsLive || body is not null && body.IsDynamic == rigidbody.IsKinematic)
-        {
-            // Gone, or changed kind: a changed body starts afresh and keeps the velocity it had.
-            if (body is not null)
-                RemoveBody(body);
-            body = null;
-        }
-        if (rigidbody.IsLive)
-        {
-            GatherColliders(rigidbody);
-            bool created = body is null;
-            body ??= new PhysicsBody(this, _world, rigidbody.Transform, rigidbody);
-            rigidbody.Body = body;
-            body.Build(_scratchColliders, _runtime.Log);
-            if (created)
-            {
-                if (body.IsDynamic)
-                    rigidbody.ApplyPending(body.Jitter);
-                AddBody(body);
-            }
-            else if (!_fresh.Contains(body))
-            {
-                _fresh.Add(body);
-            }
-        }
-        foreach (Collider c in previous)
-        {
-            if (c.Body is null)
-                Enqueue(c);
-        }
-    }
-
-    /// <summary>Collects the live colliders that <paramref name="rigidbody"/> carries, taking them out of any other body.</summary>
-    private void GatherColliders(Rigidbody rigidbody)
-    {
-        _scratchColliders.Clear();
-        rigidbody.SceneObject.GetComponentsInChildren(_scratchColliders);
-        for (int i = _scratchColliders.Count - 1; i >= 0; i--)
-        {
-            Collider c = _scratchColliders[i];
-            if (!c.IsLive || CarrierOf(c) != rigidbody)
-            {
-                _scratchColliders.RemoveAt(i);
-                continue;
-            }
-            if (c.PhysicsId == 0)
-                c.PhysicsId = _nextId++;
-            if (c.Body is { } other && other.Owner != rigidbody)
-            {
-                if (other.Owner is null)
-                    RemoveBody(other);
-                else
-                    Enqueue(other.Owner);
-            }
-        }
-    }
-
-    /// <summary>The nearest live rigid body on the collider's object or above it.</summary>
-    private static Rigidbody? CarrierOf(Collider collider)
-    {
-        for (Transform? t = collider.Transform; t is not null; t = t.Parent)
-        {
-            Rigidbody? rigidbody = t.SceneObject.GetComponent<Rigidbody>();
-            if (rigidbody is { IsLive: true })
-                return rigidbody;
-        }
-        return null;
-    }
-
-    private void AddBody(PhysicsBody body)
-    {
-        body.Index = _bodies.Count;
-        _bodies.Add(body);
-        if (body.IsDynamic)
-            _dynamic.Add(body);
-        _fresh.Add(body);
-    }
-
-    private void RemoveBody(PhysicsBody body)
-    {
-        if (body.Removed)
-            return;
-        int index = body.Index;
-        PhysicsBody last = _bodies[^1];
-        _bodies[index] = last;
-        last.Index = index;
-        _bodies.RemoveAt(_bodies.Count - 1);
-        if (body.IsDynamic)
-            _dynamic.Remove(body);
-        _fresh.Remove(body);
-        if (body.Owner is { } owner && owner.Body == body)
-            owner.Body = null;
-        body.Remove();
-    }
+    internal void Enqueue(Rigidbody rigidbody) => _bodies.Enqueue(rigidbody);
 
     /// <summary>Brings every body whose transform changed since the last step to its new pose.</summary>
     private void FollowMovedTransforms(float deltaTime)
@@ -339,7 +175,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (body.Removed)
             return;
         if (body.Transform.LossyScale != body.BuiltScale)
-            RequeueShapes(body);
+            _bodies.RequeueShapes(body);
         if (body.IsDynamic)
         {
             // The world's own write-back lands here too; only a move by the game teleports the body.
@@ -357,18 +193,10 @@ public sealed class PhysicsWorld : IPhysicsStep
         }
     }
 
-    private void RequeueShapes(PhysicsBody body)
-    {
-        if (body.Owner is { } owner)
-            Enqueue(owner);
-        else
-            Enqueue(body.Colliders[0]);
-    }
-
     private void Simulate(float deltaTime)
     {
         // With nothing to simulate a Jitter2 step would only cost time; kinematic bodies snap to their poses anyway.
-        if (deltaTime <= 0f || _dynamic.Count == 0)
+        if (deltaTime <= 0f || _bodies.Dynamic.Count == 0)
             return;
         int steps = Math.Min(8, (int)MathF.Ceiling(deltaTime / MaxStep - 1e-4f));
         float step = deltaTime / steps;

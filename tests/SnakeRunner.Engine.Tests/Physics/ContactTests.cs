@@ -58,6 +58,23 @@ public class ContactTests
         Assert.Empty(LogOf(head).Triggers);
     }
 
+    // Unturned, the wall reaches across the head's path; turned a quarter about y it is a thin fin beside it.
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(90f, 0)]
+    [InlineData(180f, 1)]
+    public void A_wall_collides_as_its_transform_turns_it(float yaw, int expected)
+    {
+        var t = new TestRuntime();
+        BoxCollider wall = Box(t, "Wall", new Vector3(1.5f, 0f, 10f), new Vector3(4f, 4f, 0.1f));
+        wall.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        SphereCollider head = Sphere(t, "Head", Vector3.Zero, 0.25f);
+
+        Run(t, head.Transform, 25f, 30);
+
+        Assert.Equal(expected, LogOf(head).Contacts.Count);
+    }
+
     [Fact]
     public void A_pair_in_contact_fires_again_only_after_it_has_separated()
     {
