@@ -52,9 +52,9 @@ public abstract class Collider : Behaviour
     /// <summary>Concave geometry cannot be carried by a simulated body.</summary>
     internal virtual bool IsConcave => false;
 
-    protected internal sealed override void OnEnable() => PhysicsWorld.Of(Runtime).Enqueue(this);
+    protected sealed override void OnEnable() => PhysicsWorld.Of(Runtime).Enqueue(this);
 
-    protected internal sealed override void OnDisable() => PhysicsWorld.Of(Runtime).Enqueue(this);
+    protected sealed override void OnDisable() => PhysicsWorld.Of(Runtime).Enqueue(this);
 
     /// <summary>Asks the world to rebuild this collider's shapes at its next step.</summary>
     protected void ShapeChanged()

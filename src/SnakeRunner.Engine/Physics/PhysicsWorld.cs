@@ -237,9 +237,9 @@ public sealed class PhysicsWorld : IPhysicsStep
                 if (b.IsDestroyed || !b.Awakened)
                     continue;
                 if (e.Trigger)
-                    _runtime.Lifecycle.Invoke(b, x => x.OnTriggerEnter(e.Other), "OnTriggerEnter");
+                    _runtime.Lifecycle.Invoke(b, x => x.InvokeTriggerEnter(e.Other), "OnTriggerEnter");
                 else
-                    _runtime.Lifecycle.Invoke(b, x => x.OnContactBegin(new Contact(e.Other, e.Point, e.Normal, e.RelativeVelocity)), "OnContactBegin");
+                    _runtime.Lifecycle.Invoke(b, x => x.InvokeContactBegin(new Contact(e.Other, e.Point, e.Normal, e.RelativeVelocity)), "OnContactBegin");
             }
         }
         _events.Clear();

@@ -125,9 +125,9 @@ public sealed class Rigidbody : Behaviour
 
     public void WakeUp() => Body?.Jitter.SetActivationState(true);
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).Enqueue(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime).Enqueue(this);
 
-    protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).Enqueue(this);
+    protected override void OnDisable() => PhysicsWorld.Of(Runtime).Enqueue(this);
 
     /// <summary>Hands what was set before simulation to a freshly made dynamic body.</summary>
     internal void ApplyPending(RigidBody body)
