@@ -40,8 +40,6 @@ public sealed class StickmanRealSnake : Behaviour
         }
     }
 
-    public CrowdRealSnake? crowd => _crowdSnake;
-
     /// <summary>The member's share of a collapse: it leaves the crowd (losing the level when it was the last) and the camera shakes.</summary>
     public void HitBlock()
     {
@@ -199,7 +197,8 @@ public sealed class StickmanRealSnake : Behaviour
         }
         Destroy(diamond);
         AudioManager.play = "Diamond";
-        GameManager.Score = GameManager.Score + 1;
+        if (GameManager.instant is not null)
+            GameManager.Score = GameManager.Score + 1;
     }
 
     private static void DisableColliders(Transform node)
