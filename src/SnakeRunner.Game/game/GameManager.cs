@@ -29,6 +29,7 @@ public sealed class GameManager : Behaviour
     private int _maxlevel = 99999;
     private int _score;
     private bool _levelEvenStart;
+    private Routine? _countUp;
 
     public static GameManager? instant;
 
@@ -129,7 +130,9 @@ public sealed class GameManager : Behaviour
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
         int newScore = multipleScore * _score;
-        StartRoutine(CountScore(newScore));
+        // A second win must not leave two count-ups fighting over the shown score.
+        StopRoutine(_countUp);
+        _countUp = StartRoutine(CountScore(newScore));
         if (protoObjectsHolder is not null && LevelEvenStart)
         {
             protoObjectsHolder.gameEventSender?.SendLevelScoreChangeEvent(_level, newScore);

@@ -7,10 +7,13 @@ namespace SnakeRunner.Game.Tests.Crowd;
 [Collection("Game singletons")]
 public class CrowdContactTests
 {
-    [Fact]
-    public void Five_against_a_wall_of_three_lose_three_heads_break_it_and_run_on_with_two()
+    /// <summary>At 25 units a second the head moves 0.83 units a frame, four times the wall's thickness.</summary>
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    public void Five_against_a_wall_of_three_lose_three_heads_break_it_and_run_on_with_two(float speed)
     {
-        using var scene = new CrowdScene(members: 5, speed: 10f, spacing: 1f);
+        using var scene = new CrowdScene(members: 5, speed: speed, spacing: 1f);
         WallObstacle wall = scene.Wall(30f, 3);
         scene.Step();
         Assert.Equal("3", wall.numText!.Text);
@@ -36,6 +39,7 @@ public class CrowdContactTests
         Assert.False(scene.UiWin.SceneObject.ActiveSelf);
         Assert.Equal(3, scene.Runtime.Vibration.Requests);
         Assert.Equal(100, scene.Runtime.Vibration.LastDurationMs);
+        Assert.Empty(scene.LogLines.Messages(LogSeverity.Error));
     }
 
     [Fact]
