@@ -27,15 +27,15 @@ public sealed class HandeTouch : Behaviour, IPointerDownHandler, IDragHandler, I
 
     public UiRect? rectTransform => _rectTransform;
 
-    /// <summary>The pointer's world point on the main camera's near plane, as a 2D point.</summary>
+    /// <summary>The pointer's world point on the main camera's near plane, as a 2D point; zero without a main camera.</summary>
     public Vector2 wordPoint
     {
         get
         {
             Camera? camera = Camera.Main(Runtime);
             if (camera is null)
-                return _pointer;
-            Vector3 p = ray.GetPoint(camera.NearClip);
+                return Vector2.Zero;
+            Vector3 p = camera.ScreenPointToRay(_pointer, Runtime.Screen.Width, Runtime.Screen.Height).GetPoint(camera.NearClip);
             return new Vector2(p.X, p.Y);
         }
     }
