@@ -236,10 +236,17 @@ public sealed class PhysicsWorld : IPhysicsStep
             {
                 if (b.IsDestroyed || !b.Awakened)
                     continue;
-                if (e.Trigger)
-                    _runtime.Lifecycle.Invoke(b, x => x.InvokeTriggerEnter(e.Other), "OnTriggerEnter");
-                else
-                    _runtime.Lifecycle.Invoke(b, x => x.InvokeContactBegin(new Contact(e.Other, e.Point, e.Normal, e.RelativeVelocity)), "OnContactBegin");
+                try
+                {
+                    if (e.Trigger)
+                        b.InvokeTriggerEnter(e.Other);
+                    else
+                        b.InvokeContactBegin(new Contact(e.Other, e.Point, e.Normal, e.RelativeVelocity));
+                }
+                catch (Exception ex)
+                {
+                    _runtime.Lifecycle.Report(ex, b, e.Trigger ? "OnTriggerEnter" : "OnContactBegin");
+                }
             }
         }
         _events.Clear();

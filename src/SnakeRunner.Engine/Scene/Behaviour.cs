@@ -12,8 +12,8 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal List<Routine>? Routines;
 
-    /// <summary>Index in the lifecycle's live list while enabled and active; -1 otherwise.</summary>
-    internal int LiveIndex = -1;
+    /// <summary>Indices in the lifecycle's live, update and late-update lists; -1 where it is not in one.</summary>
+    internal readonly int[] Slots = { -1, -1, -1 };
 
     internal bool Started;
 
@@ -31,7 +31,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled, on an active object, and not destroyed.</summary>
-    public bool IsActiveAndEnabled => LiveIndex >= 0;
+    public bool IsActiveAndEnabled => Slots[BehaviourList.LiveSlot] >= 0;
 
     protected virtual void Awake() { }
 

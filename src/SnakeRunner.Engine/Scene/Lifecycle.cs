@@ -8,8 +8,9 @@ namespace SnakeRunner.Engine;
 internal sealed class Lifecycle
 {
     private readonly Runtime _runtime;
-    private readonly List<Behaviour?> _live = new();
-    private int _liveHoles;
+    private readonly BehaviourList _live = new(BehaviourList.LiveSlot);
+    private readonly BehaviourList _updaters = new(BehaviourList.UpdateSlot);
+    private readonly BehaviourList _lateUpdaters = new(BehaviourList.LateUpdateSlot);
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<SceneObject> _constructed = new();
     private int _constructionDepth;
@@ -21,7 +22,7 @@ internal sealed class Lifecycle
 
     public bool IsConstructing => _constructionDepth > 0;
 
-    public int LiveBehaviourCount => _live.Count - _liveHoles;
+    public int LiveBehaviourCount => _live.LiveCount;
 
     // ---- construction: a hierarchy wakes only once it is complete ----
 
@@ -84,10 +85,14 @@ internal sealed class Lifecycle
 
     private void MakeLive(Behaviour b)
     {
-        if (b.LiveIndex >= 0)
+        if (b.IsActiveAndEnabled)
             return;
-        b.LiveIndex = _live.Count;
         _live.Add(b);
+        (bool update, bool lateUpdate) = BehaviourOverrides.Of(b.GetType());
+        if (update)
+            _updaters.Add(b);
+        if (lateUpdate)
+            _lateUpdaters.Add(b);
         if (!b.Started)
             _pendingStart.Add(b);
         try
@@ -102,11 +107,11 @@ internal sealed class Lifecycle
 
     private void MakeDead(Behaviour b)
     {
-        if (b.LiveIndex < 0)
+        if (!b.IsActiveAndEnabled)
             return;
-        _live[b.LiveIndex] = null;
-        _liveHoles++;
-        b.LiveIndex = -1;
+        _live.Remove(b);
+        _updaters.Remove(b);
+        _lateUpdaters.Remove(b);
         try
         {
             b.InvokeOnDisable();
@@ -167,7 +172,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             Behaviour b = _pendingStart[i];
-            if (b.Started || b.LiveIndex < 0 || b.IsDestroyed)
+            if (b.Started || !b.IsActiveAndEnabled || b.IsDestroyed)
                 continue;
             b.Started = true;
             try
@@ -184,10 +189,10 @@ internal sealed class Lifecycle
 
     public void RunUpdate()
     {
-        int count = _live.Count;
+        int count = _updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Behaviour? b = _live[i];
+            Behaviour? b = _updaters[i];
             if (b is null || !b.Started)
                 continue;
             try
@@ -203,10 +208,10 @@ internal sealed class Lifecycle
 
     public void RunLateUpdate()
     {
-        int count = _live.Count;
+        int count = _lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Behaviour? b = _live[i];
+            Behaviour? b = _lateUpdaters[i];
             if (b is null || !b.Started)
                 continue;
             try
@@ -362,22 +367,13 @@ internal sealed class Lifecycle
 
     private void CompactLive()
     {
-        if (_liveHoles == 0)
-            return;
-        int write = 0;
-        for (int read = 0; read < _live.Count; read++)
-        {
-            Behaviour? b = _live[read];
-            if (b is null)
-                continue;
-            b.LiveIndex = write;
-            _live[write++] = b;
-        }
-        _live.RemoveRange(write, _live.Count - write);
-        _liveHoles = 0;
+        _live.Compact();
+        _updaters.Compact();
+        _lateUpdaters.Compact();
     }
 
-    private void Report(Exception e, Component c, string callback)
+    /// <summary>Logs a callback's exception with the component's type and object.</summary>
+    public void Report(Exception e, Component c, string callback)
     {
         string name = c.IsAttached ? c.SceneObject.Name : "(detached)";
         _runtime.Log.Exception(e, $"{callback} of {c.GetType().Name} on '{name}'");

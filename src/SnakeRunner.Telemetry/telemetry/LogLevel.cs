@@ -1,6 +1,6 @@
 namespace KPL.GameEventProto;
 
-/// <summary>How much the telemetry components write to the log: everything at Debug, nothing at Release.</summary>
+/// <summary>How talkative the telemetry layer is: Debug writes its diagnostic lines, Release is silent.</summary>
 public enum LogLevel
 {
     Debug = 0,

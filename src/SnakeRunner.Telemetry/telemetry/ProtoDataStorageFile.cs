@@ -1,0 +1,55 @@
+using System.Collections;
+using KPL.Core.Utils;
+using SnakeRunner.Engine;
+
+namespace KPL.GameEventProto;
+
+/// <summary>
+/// Keeps the counters in "proto_info_storage.data" in the data folder. A hand-over is written one
+/// second later, so a burst of hand-overs writes the file once, with the last counters.
+/// </summary>
+public sealed class ProtoDataStorageFile : ProtoDataStorage
+{
+    public const float WriteDelaySeconds = 1f;
+
+    private readonly RoutineLauncher _routineLauncher;
+    private readonly Log _log;
+    private Routine? _saveRoutine;
+    private OrderedDictionary<string, object> _dataDictionary;
+
+    public ProtoDataStorageFile(RoutineLauncher routineLauncher, string persistentDataPath, Log log)
+    {
+        _routineLauncher = Precondition.CheckNotNull(routineLauncher);
+        _log = Precondition.CheckNotNull(log);
+        STORAGE_FILE_PATH = Precondition.CheckNotNull(persistentDataPath) + ProtoDataFile.FileName;
+        _dataDictionary = ProtoDataFile.Load(STORAGE_FILE_PATH, _log);
+    }
+
+    /// <summary>The data folder followed directly by the file name.</summary>
+    public string STORAGE_FILE_PATH { get; }
+
+    public OrderedDictionary<string, object> GetSavedDatas() => new(_dataDictionary);
+
+    public void SaveDatas(OrderedDictionary<string, object> dictionary)
+    {
+        _dataDictionary = new OrderedDictionary<string, object>(Precondition.CheckNotNull(dictionary));
+        if (_saveRoutine is not null)
+            _routineLauncher.StopRoutineTask(_saveRoutine);
+        _saveRoutine = _routineLauncher.StartRoutineTask(WriteLater());
+    }
+
+    private IEnumerator WriteLater()
+    {
+        yield return new WaitForSeconds(WriteDelaySeconds);
+        try
+        {
+            ProtoDataFile.Save(STORAGE_FILE_PATH, _dataDictionary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The counters stay in memory and the next hand-over tries again.
+            _log.Warning($"Telemetry: the counters could not be written to {STORAGE_FILE_PATH}: {e.Message}");
+        }
+        _saveRoutine = null;
+    }
+}
