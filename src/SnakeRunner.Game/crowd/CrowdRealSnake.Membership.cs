@@ -1,0 +1,208 @@
+using System.Collections;
+using System.Globalization;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// Who is in the crowd: creating the members at level start, one more per pickup, one fewer per hit
+/// with the renumbering that makes the next member the head, the lose rule, the colours, the
+/// collapse after a block and the animation changes that ripple down the snake.
+/// </summary>
+public sealed partial class CrowdRealSnake
+{
+    /// <summary>The falling body that replaces the enlarged head is as big as the head looked.</summary>
+    private const float HeadBodyScale = 1.75f;
+
+    public Prefab? stickmanTemplate;
+    public Prefab? stickmanRagdoll;
+    public SceneObject? blockPanel;
+    public TextLabel? stickmanCountText;
+    public int startStickmanCount = 1;
+    public Mat[] materials = Array.Empty<Mat>();
+    public float flockRadius = 1f;
+    public Prefab[] VFXs = Array.Empty<Prefab>();
+    public List<StickmanRealSnake> crowdMembers = new();
+    private MaterialColors _colorPick;
+    private int _rankRemoved;
+
+    public MaterialColors colorPick
+    {
+        get => _colorPick;
+        set => _colorPick = value;
+    }
+
+    /// <summary>Builds the level's crowd on a fresh trail and starts placing it every frame.</summary>
+    public void Init()
+    {
+        for (int i = 0; i < startStickmanCount; i++)
+            AddStickman();
+        // A rebuilt level must not line its members up along the last level's trail.
+        _pathPoints.Clear();
+        GetPathPoints(true);
+        StopRoutine(followLeaderRoutine);
+        followLeaderRoutine = StartRoutine(FollowLeader());
+    }
+
+    public void AddStickman()
+    {
+        if (stickmanTemplate is null)
+        {
+            Log.Warning("CrowdRealSnake: no stickman template, no member added.");
+            return;
+        }
+        SceneObject created = Instantiate(stickmanTemplate, Transform.Position, Transform.Rotation, Transform);
+        StickmanRealSnake? member = created.GetComponent<StickmanRealSnake>();
+        if (member is null)
+        {
+            Log.Warning($"CrowdRealSnake: template '{stickmanTemplate.Name}' has no StickmanRealSnake, no member added.");
+            Destroy(created);
+            return;
+        }
+        crowdMembers.Add(member);
+        member.rank = crowdMembers.Count;
+        ShowCount();
+    }
+
+    public void RemoveStickman(StickmanRealSnake stickman, bool ckeckLose)
+    {
+        int index = crowdMembers.IndexOf(stickman);
+        if (index < 0)
+            return;
+        _rankRemoved = index + 1;
+        crowdMembers.RemoveAt(index);
+        Destroy(stickman.SceneObject);
+        ShowCount();
+        IsMove(false);
+        for (int i = _rankRemoved - 1; i < crowdMembers.Count; i++)
+            crowdMembers[i].rank = crowdMembers[i].rank - 1;
+        if (ckeckLose)
+            LoseCheck();
+        else if (crowdMembers.Count > 0)
+            AdjustPosition();
+    }
+
+    /// <summary>Clears the crowd for a rebuilt level, with a fresh colour group; the next <see cref="Init"/> builds it again.</summary>
+    public void ResetStickman()
+    {
+        foreach (StickmanRealSnake member in crowdMembers)
+            Destroy(member.SceneObject);
+        crowdMembers.Clear();
+        colorPick = (MaterialColors)Random.Range(0, 3);
+        StopAllRoutines();
+        followLeaderRoutine = null;
+        adjustPositionRoutine = null;
+        _speedRoutine = null;
+        if (_pingPongHeightSaved)
+        {
+            pathFollower.pingPongHeight = _savedPingPongHeight;
+            _pingPongHeightSaved = false;
+        }
+        stickmanLeader.LocalPosition = System.Numerics.Vector3.Zero;
+        onWallObstacle = false;
+        blockPanel?.SetActive(false);
+        ShowCount();
+    }
+
+    /// <summary>One variant of the level's colour group, or null when no group has that colour.</summary>
+    public Material? PickColor()
+    {
+        foreach (Mat group in materials)
+        {
+            if (group.matColor != colorPick)
+                continue;
+            if (group.material.Length == 0)
+                break;
+            return group.material[Random.Range(0, group.material.Length)];
+        }
+        Log.Warning($"CrowdRealSnake: no material for colour group {colorPick}.");
+        return null;
+    }
+
+    /// <summary>After a fatal block: the members turn into falling bodies one after another from the head back.</summary>
+    public void EnableRagdolls()
+    {
+        blockPanel?.SetActive(true);
+        int n = crowdMembers.Count;
+        foreach (StickmanRealSnake member in crowdMembers)
+            member.willRagdolled = true;
+        StartRoutine(Collapse(n));
+    }
+
+    /// <summary>
+    /// Sets an animator bool or fires a trigger on every member from the head to the tail, at the pace
+    /// the snake passes a point when <paramref name="timer"/> is set, else one member a frame.
+    /// </summary>
+    public void ChangeAnimation(string anim, bool isBool, bool active, bool timer) =>
+        StartRoutine(AnimationRipple(new List<StickmanRealSnake>(crowdMembers), anim, isBool, active, timer));
+
+    internal void LoseCheck()
+    {
+        if (crowdMembers.Count == 0)
+            GameManager.instant?.Lose();
+        else
+            AdjustPosition();
+    }
+
+    /// <summary>Shakes the main camera, if the scene has a shaker for it.</summary>
+    internal void ShakeCamera(float magnitude, float roughness, float fadeIn, float fadeOut)
+    {
+        CameraShaker? shaker = Camera.Main(Runtime)?.GetComponent<CameraShaker>() ?? Runtime.FindObjectOfType<CameraShaker>();
+        if (shaker is null)
+            Log.Warning("CrowdRealSnake: no camera shaker in the scene.");
+        else
+            shaker.ShakeOnce(magnitude, roughness, fadeIn, fadeOut);
+    }
+
+    private void ShowCount()
+    {
+        if (stickmanCountText is not null)
+            stickmanCountText.Text = crowdMembers.Count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerator Collapse(int n)
+    {
+        for (int i = 0; i < n && crowdMembers.Count > 0; i++)
+        {
+            StickmanRealSnake head = crowdMembers[0];
+            if (stickmanRagdoll is null)
+            {
+                Log.Warning("CrowdRealSnake: no falling-body template, the member just leaves.");
+            }
+            else
+            {
+                SceneObject body = Instantiate(stickmanRagdoll, head.Transform.Position, head.Transform.Rotation, Transform);
+                float scale = i == 0 ? HeadBodyScale : 1f;
+                body.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
+                if (body.GetComponentInChildren<RagdollForce>() is { } ragdoll)
+                    ragdoll.material = head.rendera?.Material;
+            }
+            head.HitBlock();
+            float speed = pathFollower.speed;
+            if (speed > 0f)
+                yield return new WaitForSeconds(socialDistance / (3f * speed));
+            else
+                yield return null;
+        }
+    }
+
+    private IEnumerator AnimationRipple(List<StickmanRealSnake> members, string anim, bool isBool, bool active, bool timer)
+    {
+        foreach (StickmanRealSnake member in members)
+        {
+            if (!member.willRagdolled && !member.IsDestroyed && member.animator is { } animator)
+            {
+                if (isBool)
+                    animator.SetBool(anim, active);
+                else
+                    animator.SetTrigger(anim);
+            }
+            float speed = pathFollower.speed;
+            if (timer && speed > 0f)
+                yield return new WaitForSeconds(socialDistance / speed);
+            else
+                yield return null;
+        }
+        yield return null;
+    }
+}

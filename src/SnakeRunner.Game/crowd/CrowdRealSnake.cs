@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Numerics;
+using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// The player's snake of stickmen. The head stands on an invisible leader carried along the road;
+/// every other member stands a fixed spacing further back along the trail the leader really walked,
+/// so the crowd bends through curves and lane changes like a snake. This file holds the trail, the
+/// per-frame placement, the step-up at walls and the speed change between paths.
+/// </summary>
+public sealed partial class CrowdRealSnake : Behaviour
+{
+    /// <summary>How close to zero the bobbing curve must be before the bobbing may come back.</summary>
+    private const float BobbingZero = 0.1f;
+
+    /// <summary>A slow-down first runs this much faster than the new speed.</summary>
+    private const float SlowDownStage = 1.4f;
+
+    public Transform stickmanLeader = null!;
+    public PathFollower pathFollower = null!;
+    public PathFollower pathFollowerCamera = null!;
+    public LateralMovement? lateral;
+    public float socialDistance = 3f;
+    public bool onWallObstacle;
+    public Routine? adjustPositionRoutine;
+    public Routine? followLeaderRoutine;
+    public float distanceTostartPingPong = 20f;
+    private readonly List<Vector3> _pathPoints = new();
+    private readonly List<Vector3> _snakePositions = new();
+    private int _trimIndex;
+    private Routine? _speedRoutine;
+    private float _savedPingPongHeight;
+    private bool _pingPongHeightSaved;
+
+    /// <summary>The recorded trail, newest point first.</summary>
+    public IReadOnlyList<Vector3> pathPoints => _pathPoints;
+
+    /// <summary>This frame's member positions; element i belongs to member i.</summary>
+    public IReadOnlyList<Vector3> snakePositions => _snakePositions;
+
+    public void IsMove(bool move)
+    {
+        pathFollower.move = move;
+        pathFollowerCamera.move = move;
+    }
+
+    public void IsStart(bool start)
+    {
+        pathFollower.start = start;
+        pathFollowerCamera.start = start;
+    }
+
+    public void PathChanged(Paths.Path path, float speed)
+    {
+        pathFollower.pathV = path;
+        pathFollowerCamera.pathV = path;
+        pathFollower.OnPathChanged();
+        pathFollowerCamera.OnPathChanged();
+        PathSpeed(speed);
+    }
+
+    /// <summary>Starts the step-up: the leader steps back onto the new head and walks forward to its place.</summary>
+    public void AdjustPosition()
+    {
+        StopRoutine(adjustPositionRoutine);
+        adjustPositionRoutine = StartRoutine(AdjustPositionSteps());
+    }
+
+    /// <summary>
+    /// Where the line through p1 and p2 meets the circle of <paramref name="radius"/> around
+    /// <paramref name="center"/>, in the horizontal plane.
+    /// </summary>
+    public Vector3[] IntersectionPoint(Vector3 p1, Vector3 p2, Vector3 center, float radius)
+    {
+        Vector3 d = new(p2.X - p1.X, 0f, p2.Z - p1.Z);
+        Vector3 f = new(p1.X - center.X, 0f, p1.Z - center.Z);
+        float a = Vector3.Dot(d, d);
+        float b = 2f * Vector3.Dot(d, f);
+        float c = Vector3.Dot(f, f) - radius * radius;
+        float det = b * b - 4f * a * c;
+        if (MathF.Abs(a) < float.Epsilon || det < 0f)
+        {
+            Log.Info("no Intersection");
+            return new[] { Vector3.Zero, Vector3.Zero };
+        }
+        float root = MathF.Sqrt(det);
+        float t1 = (-b + root) / (2f * a);
+        float t2 = (-b - root) / (2f * a);
+        return new[]
+        {
+            new Vector3(p1.X + d.X * t1, 0f, p1.Z + d.Z * t1),
+            new Vector3(p1.X + d.X * t2, 0f, p1.Z + d.Z * t2),
+        };
+    }
+
+    /// <summary>Records the leader's position as the newest trail point while the crowd runs, or when asked to.</summary>
+    internal void GetPathPoints(bool beul)
+    {
+        if (!pathFollower.move && !beul)
+            return;
+        Vector3 leader = stickmanLeader.Position;
+        // A leader standing still adds nothing to the trail but its length.
+        if (_pathPoints.Count > 0 && Vector3.DistanceSquared(_pathPoints[0], leader) < 1e-12f)
+            return;
+        _pathPoints.Insert(0, leader);
+    }
+
+    /// <summary>
+    /// Walks back along the trail and puts the member positions on it, each a spacing beyond the
+    /// one ahead; members the trail is too short for line up straight behind its oldest point.
+    /// The trail is cut behind the segment that holds the last position.
+    /// </summary>
+    internal void GetSnakePositions()
+    {
+        GetPathPoints(onWallObstacle);
+        int n = crowdMembers.Count;
+        float s = socialDistance;
+        _snakePositions.Clear();
+        _trimIndex = 0;
+        float carry = 0f;
+        float since = 0f;
+        for (int i = 0; i + 1 < _pathPoints.Count; i++)
+        {
+            Vector3 from = _pathPoints[i];
+            Vector3 dir = _pathPoints[i + 1] - from;
+            float len = dir.Length();
+            if (len < 1e-6f)
+                continue;
+            Vector3 u = dir / len;
+            float rest;
+            if (carry <= len)
+            {
+                float at = carry;
+                while (true)
+                {
+                    _snakePositions.Add(from + u * at);
+                    if (_trimIndex == 0 && _snakePositions.Count == 2)
+                        _trimIndex = i;
+                    if (len - at < s || _snakePositions.Count >= n || s <= 0f)
+                        break;
+                    at += s;
+                }
+                rest = len - at;
+                since = 0f;
+            }
+            else
+            {
+                rest = len;
+            }
+            if (_snakePositions.Count >= n)
+            {
+                // Keep the end of the segment that holds the last position, so the tail stays on the trail.
+                int keep = i + 2;
+                if (_pathPoints.Count > keep)
+                    _pathPoints.RemoveRange(keep, _pathPoints.Count - keep);
+                return;
+            }
+            since += rest;
+            carry = s - since;
+        }
+        Vector3 oldest = _pathPoints.Count > 0 ? _pathPoints[^1] : stickmanLeader.Position;
+        Vector3 back = stickmanLeader.Forward;
+        for (int k = 0; _snakePositions.Count < n; k++)
+            _snakePositions.Add(oldest - back * (carry + s * k));
+    }
+
+    /// <summary>Drops the trail ahead of the new head, so the trail starts behind it.</summary>
+    internal void trimPathPoints() => _pathPoints.RemoveRange(0, Math.Min(_trimIndex + 1, _pathPoints.Count));
+
+    /// <summary>One frame of placement: the head on the leader, every other member on its trail position, facing the one ahead.</summary>
+    internal void PlaceMembers()
+    {
+        GetSnakePositions();
+        bool upright = !IsFlightPath();
+        Vector3 leader = stickmanLeader.Position;
+        Vector3 ahead = leader + 0.25f * stickmanLeader.Forward;
+        for (int i = 0; i < crowdMembers.Count; i++)
+        {
+            Transform member = crowdMembers[i].Transform;
+            Vector3 target = i == 0 ? leader : _snakePositions[i];
+            // A member standing on its look point keeps its heading rather than snapping to the world's.
+            if (Vector3.DistanceSquared(member.Position, ahead) > 1e-10f)
+                member.LookAt(ahead);
+            member.Position = target;
+            if (upright)
+                member.Rotation = Rotation.Euler(0f, member.EulerAngles.Y, 0f);
+            ahead = target;
+        }
+    }
+
+    /// <summary>The placement, every frame until it is stopped.</summary>
+    internal IEnumerator FollowLeader()
+    {
+        while (true)
+        {
+            PlaceMembers();
+            yield return null;
+        }
+    }
+
+    internal void PathSpeed(float speed)
+    {
+        StopRoutine(_speedRoutine);
+        _speedRoutine = StartRoutine(UpdateSpeed(speed));
+    }
+
+    /// <summary>
+    /// A slow-down runs at 1.4 times the new speed until the follower is 20 units into the new path and
+    /// the bobbing curve is near zero; then the bobbing returns and the speed becomes exact.
+    /// </summary>
+    internal IEnumerator UpdateSpeed(float nextSpeed)
+    {
+        float first = nextSpeed < pathFollower.speed ? nextSpeed * SlowDownStage : nextSpeed;
+        SetSpeed(first);
+        // A change that replaces an unfinished one keeps the height saved before the bobbing was switched off.
+        if (!_pingPongHeightSaved)
+        {
+            _savedPingPongHeight = pathFollower.pingPongHeight;
+            _pingPongHeightSaved = true;
+        }
+        pathFollower.pingPongHeight = 0f;
+        while (pathFollower.distanceTravelled < distanceTostartPingPong)
+            yield return null;
+        while (MathF.Abs(MathF.Sin(pathFollower.distanceTravelled * pathFollower.pingPongFrequence)) > BobbingZero)
+            yield return null;
+        pathFollower.pingPongHeight = _savedPingPongHeight;
+        _pingPongHeightSaved = false;
+        SetSpeed(nextSpeed);
+        yield return null;
+    }
+
+    private void SetSpeed(float speed)
+    {
+        pathFollower.speed = speed;
+        pathFollowerCamera.speed = speed;
+    }
+
+    private IEnumerator AdjustPositionSteps()
+    {
+        onWallObstacle = true;
+        trimPathPoints();
+        if (crowdMembers.Count > 0)
+        {
+            Vector3 f = stickmanLeader.Forward;
+            Vector3 toHead = crowdMembers[0].Transform.Position - stickmanLeader.Position;
+            stickmanLeader.Position += f * Vector3.Dot(toHead, f);
+        }
+        while (stickmanLeader.LocalPosition.Z < 0f)
+        {
+            stickmanLeader.Position += stickmanLeader.Forward * (pathFollower.speed * Time.DeltaTime);
+            yield return null;
+        }
+        Vector3 local = stickmanLeader.LocalPosition;
+        stickmanLeader.LocalPosition = new Vector3(local.X, local.Y, 0f);
+        IsMove(true);
+        onWallObstacle = false;
+    }
+
+    private bool IsFlightPath() =>
+        GameManager.PathsVertexManager is { } manager && manager.playerPathsVertexFollowed.pathType is PathType.flight or PathType.finalFlight;
+}

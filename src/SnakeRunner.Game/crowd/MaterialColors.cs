@@ -1,0 +1,9 @@
+namespace SnakeRunner.Game;
+
+/// <summary>The colour groups a level's crowd can wear.</summary>
+public enum MaterialColors
+{
+    red = 0,
+    blue = 1,
+    green = 2,
+}

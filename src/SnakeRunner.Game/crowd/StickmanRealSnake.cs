@@ -1,0 +1,209 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// One member of the crowd. Only the head (rank 1) has its collider on, so its contacts decide
+/// everything the crowd meets on the road: pickups add members, walls cost them, blocks collapse
+/// the crowd, diamonds score.
+/// </summary>
+public sealed class StickmanRealSnake : Behaviour
+{
+    private const long PickupVibrationMs = 50;
+    private const long WallVibrationMs = 100;
+    private const float FollowCameraLifetime = 3f;
+    private const float BrokenWallLifetime = 3f;
+    private const float DiamondEffectLifetime = 1f;
+
+    public bool willRagdolled;
+    public Animator? animator;
+    public ClipPlayer? _animation;
+    public Collider? _collider;
+    public Renderer? rendera;
+    private CrowdRealSnake? _crowdSnake;
+    private bool _hitOnce;
+    private int _rank;
+
+    /// <summary>1-based place in the crowd; the head gets the collider and is shown enlarged.</summary>
+    public int rank
+    {
+        get => _rank;
+        set
+        {
+            _rank = value;
+            bool head = value == 1 && !willRagdolled;
+            if (_collider is not null)
+                _collider.Enabled = head;
+            if (head)
+                _animation?.Play("BigStickman");
+        }
+    }
+
+    /// <summary>The member's share of a collapse: it leaves the crowd (losing the level when it was the last) and the camera shakes.</summary>
+    public void HitBlock()
+    {
+        if (_crowdSnake is null)
+            return;
+        if (!_hitOnce)
+        {
+            if (_crowdSnake.onWallObstacle)
+                StopRoutine(_crowdSnake.adjustPositionRoutine);
+            _crowdSnake.RemoveStickman(this, true);
+        }
+        _crowdSnake.ShakeCamera(1.5f, 10f, 0.1f, 2f);
+        _crowdSnake.pathFollower.move = false;
+        _hitOnce = true;
+    }
+
+    protected override void Awake()
+    {
+        animator = GetComponentInChildren<Animator>(true);
+        _animation = GetComponentInChildren<ClipPlayer>(true);
+        _collider = GetComponentInChildren<Collider>(true);
+        rendera = GetComponentInChildren<Renderer>(true);
+        _crowdSnake = GameManager.CrowdRealSnake ?? GetComponentInParent<CrowdRealSnake>(true);
+        if (_crowdSnake is null)
+        {
+            Log.Warning($"StickmanRealSnake '{Name}': no crowd to belong to.");
+            return;
+        }
+        if (rendera is not null && _crowdSnake.PickColor() is { } material)
+            rendera.Material = new Material(material);
+        if (_crowdSnake.pathFollower.move)
+            animator?.SetBool("Run", true);
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (_crowdSnake is null)
+            return;
+        switch (contact.OtherTag)
+        {
+            case ObjectTags.DoubleCherry:
+                if (!willRagdolled)
+                    TakeCherry(_crowdSnake, contact.OtherObject);
+                break;
+            case ObjectTags.WallObstacle:
+                if (!_hitOnce)
+                    HitWall(_crowdSnake, contact.OtherObject);
+                break;
+            case ObjectTags.Block:
+                HitDeadlyBlock(_crowdSnake, contact.OtherTransform);
+                break;
+            case ObjectTags.Diamond:
+                TakeDiamond(_crowdSnake, contact.OtherObject);
+                break;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(ObjectTags.JumpObstacle))
+            animator?.SetTrigger("Jump");
+    }
+
+    private void TakeCherry(CrowdRealSnake crowd, SceneObject cherry)
+    {
+        if (cherry.GetComponent<DoubleCherry>() is { } pickup)
+        {
+            pickup.anim?.Play();
+            if (pickup.star is not null)
+                Destroy(pickup.star);
+        }
+        crowd.AddStickman();
+        AudioManager.play = "AddStickman";
+        Runtime.Vibration.Vibrate(PickupVibrationMs);
+        if (cherry.GetComponentInParent<FollowCamera>(true) is { } follow)
+        {
+            follow.Enabled = true;
+            Destroy(follow.SceneObject, FollowCameraLifetime);
+        }
+        else
+        {
+            Log.Warning($"StickmanRealSnake: pickup '{cherry.Name}' has no FollowCamera to fly off with.");
+        }
+    }
+
+    private void HitWall(CrowdRealSnake crowd, SceneObject other)
+    {
+        WallObstacle? wall = other.GetComponent<WallObstacle>();
+        if (wall is null)
+        {
+            Log.Warning($"StickmanRealSnake: wall '{other.Name}' has no WallObstacle.");
+            return;
+        }
+        if (crowd.onWallObstacle)
+            StopRoutine(crowd.adjustPositionRoutine);
+        crowd.RemoveStickman(this, false);
+        wall.num = wall.num - 1;
+        wall.wallAnimation?.Play();
+        if (wall.num == 0)
+        {
+            if (wall.piecesTemplate is not null)
+                Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation), BrokenWallLifetime);
+            Destroy(wall.SceneObject);
+            AudioManager.play = "WallExplode";
+        }
+        AudioManager.play = "HitWall";
+        crowd.ShakeCamera(0.5f, 5f, 0.1f, 1f);
+        _hitOnce = true;
+        if (crowd.crowdMembers.Count > 0)
+        {
+            Runtime.Vibration.Vibrate(WallVibrationMs);
+            return;
+        }
+        int multiplier = 1;
+        if (wall.GetComponentInParent<WallObstacleX3>(true) is { } group && group.MultupleScore > 2)
+            multiplier = group.MultupleScore - 2;
+        GameManager.instant?.Win(multiplier);
+    }
+
+    private void HitDeadlyBlock(CrowdRealSnake crowd, Transform block)
+    {
+        Transform? holder = block.Parent;
+        DoubleCherry? breaker = holder?.SceneObject.GetComponentInChildren<DoubleCherry>(true);
+        if (breaker is null)
+        {
+            Log.Warning($"StickmanRealSnake: block '{block.Name}' has no breaking controller; it stays whole.");
+        }
+        else
+        {
+            breaker.anim?.Play("HitBlock");
+            breaker.DestroyAnimation();
+            holder = breaker.Transform.Parent;
+        }
+        // The block is not touched again: its own collider and its siblings' go off.
+        if (holder is null)
+            DisableColliders(block);
+        else
+            foreach (Transform child in holder.Children)
+                DisableColliders(child);
+        AudioManager.play = "HitBlock";
+        crowd.StopRoutine(crowd.followLeaderRoutine);
+        crowd.EnableRagdolls();
+    }
+
+    private void TakeDiamond(CrowdRealSnake crowd, SceneObject diamond)
+    {
+        if (crowd.VFXs.Length > 0)
+        {
+            Vector3 at = diamond.Transform.Position + new Vector3(0f, 0.5f, 0f);
+            Destroy(Instantiate(crowd.VFXs[0], at, diamond.Transform.Rotation), DiamondEffectLifetime);
+        }
+        else
+        {
+            Log.Warning("StickmanRealSnake: the crowd has no diamond effect.");
+        }
+        Destroy(diamond);
+        AudioManager.play = "Diamond";
+        if (GameManager.instant is not null)
+            GameManager.Score = GameManager.Score + 1;
+    }
+
+    private static void DisableColliders(Transform node)
+    {
+        foreach (Collider collider in node.SceneObject.GetComponents<Collider>())
+            collider.Enabled = false;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>A numbered wall: each member that runs into it costs one from its count, and it breaks at 0.</summary>
+public sealed class WallObstacle : Behaviour
+{
+    public Prefab? piecesTemplate;
+    public int number = 5;
+    public Material[] materials = Array.Empty<Material>();
+    public Renderer[] _renderers = Array.Empty<Renderer>();
+    public ClipPlayer? wallAnimation;
+    public TextLabel? numText;
+
+    /// <summary>The count as the label shows it; writing it also picks the wall's look by strength.</summary>
+    public int num
+    {
+        get => numText is not null && int.TryParse(numText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) ? shown : number;
+        set
+        {
+            number = value;
+            if (numText is not null)
+                numText.Text = value.ToString(CultureInfo.InvariantCulture);
+            ApplyLook(num / 2);
+        }
+    }
+
+    protected override void Start()
+    {
+        wallAnimation = GetComponent<ClipPlayer>();
+        numText ??= GetComponentInChildren<TextLabel>(true);
+        num = number;
+    }
+
+    private void ApplyLook(int index)
+    {
+        if (materials.Length == 0)
+            return;
+        if (index < 0 || index >= materials.Length)
+        {
+            Log.Warning($"WallObstacle '{Name}': no look for count {num}; using the nearest one.");
+            index = Math.Clamp(index, 0, materials.Length - 1);
+        }
+        foreach (Renderer renderer in _renderers)
+            renderer.Material = new Material(materials[index]);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Collections;
+using KPL.GameEventProto;
+using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// The game controller: restores level, score and vibration from the preferences, starts telemetry,
+/// and owns the start, win, lose and next-level transitions. Other components reach the game state
+/// and the scene's main objects through its class-wide accessors.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public const string LevelKey = "level";
+    public const string ScoreKey = "score";
+    public const string VibrationKey = "vibration";
+
+    public GameUi? gameUi;
+    public CrowdRealSnake? crowdRealSnake;
+    public ApplicationGraph? protoObjectsHolder;
+    public StageColor? stageColor;
+    public PathsVertexManager? pathsVertexManager;
+    public bool vibration;
+    public bool gamePause;
+    public bool gameQuit;
+    public bool gameStart;
+    private int _level;
+    private int _maxlevel = 99999;
+    private int _score;
+    private bool _levelEvenStart;
+    private Routine? _countUp;
+
+    public static GameManager? instant;
+
+    public static GameUi? GameUi => instant?.gameUi;
+
+    public static CrowdRealSnake? CrowdRealSnake => instant?.crowdRealSnake;
+
+    public static PathsVertexManager? PathsVertexManager => instant?.pathsVertexManager;
+
+    public static ApplicationGraph? ProtoObjectsHolder => instant?.protoObjectsHolder;
+
+    public static int Level
+    {
+        get => Instance._level;
+        set
+        {
+            GameManager g = Instance;
+            g._level = value;
+            if (g.gameUi is not null)
+                g.gameUi.level = value;
+            g.Runtime.Prefs.SetInt(LevelKey, value);
+        }
+    }
+
+    public static int Score
+    {
+        get => Instance._score;
+        set
+        {
+            GameManager g = Instance;
+            g._score = value;
+            if (g.gameUi is not null)
+                g.gameUi.diamondCount = value;
+        }
+    }
+
+    public static bool IsVibration
+    {
+        get => Instance.vibration;
+        set
+        {
+            GameManager g = Instance;
+            g.vibration = value;
+            g.Runtime.Prefs.SetInt(VibrationKey, value ? 1 : 0);
+        }
+    }
+
+    public static bool GameStart
+    {
+        get => Instance.gameStart;
+        set => Instance.gameStart = value;
+    }
+
+    public static bool GamePause
+    {
+        get => Instance.gamePause;
+        set => Instance.gamePause = value;
+    }
+
+    public static bool GameQuit => Instance.gameQuit;
+
+    public static bool LevelEvenStart
+    {
+        get => Instance._levelEvenStart;
+        set => Instance._levelEvenStart = value;
+    }
+
+    private static GameManager Instance => instant ?? throw new InvalidOperationException("There is no game controller in the scene.");
+
+    /// <summary>Reads the three preferences through the setters, so the screen shows them and level and vibration are written back.</summary>
+    public static void ReloadPrefs()
+    {
+        PreferenceStore prefs = Instance.Runtime.Prefs;
+        Level = prefs.GetInt(LevelKey, 1);
+        Score = prefs.GetInt(ScoreKey, 0);
+        IsVibration = prefs.GetInt(VibrationKey, 1) == 1;
+    }
+
+    public void StarLevel(int levelMaxObstacle, int levelMaxBonus)
+    {
+        GameStart = true;
+        if (protoObjectsHolder is null)
+            return;
+        if (LevelEvenStart)
+        {
+            protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, false);
+            LevelEvenStart = false;
+        }
+        protoObjectsHolder.gameEventSender?.SendStartLevelEvent(_level, levelMaxObstacle, levelMaxBonus);
+        LevelEvenStart = true;
+    }
+
+    public void Win(int multipleScore)
+    {
+        GameStart = false;
+        AudioManager.play = "Win";
+        crowdRealSnake?.IsMove(false);
+        stageColor?.Initialized();
+        gameUi?.uiWin?.OpenUi();
+        int newScore = multipleScore * _score;
+        // A second win must not leave two count-ups fighting over the shown score.
+        StopRoutine(_countUp);
+        _countUp = StartRoutine(CountScore(newScore));
+        if (protoObjectsHolder is not null && LevelEvenStart)
+        {
+            protoObjectsHolder.gameEventSender?.SendLevelScoreChangeEvent(_level, newScore);
+            protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, true);
+            protoObjectsHolder.adsEventStrategy?.SendAdEventIfAppropriate();
+            LevelEvenStart = false;
+        }
+    }
+
+    public void Lose()
+    {
+        crowdRealSnake?.IsMove(false);
+        stageColor?.Initialized();
+        gameUi?.ShowLose();
+        End();
+    }
+
+    public void End()
+    {
+        GameStart = false;
+        if (LevelEvenStart)
+        {
+            protoObjectsHolder?.gameEventSender?.SendEndLevelEvent(_level, false);
+            LevelEvenStart = false;
+        }
+    }
+
+    public void NextLevel()
+    {
+        Level = Level + 1;
+        Score = 0;
+    }
+
+    public void Pause()
+    {
+        gamePause = !gamePause;
+        Time.TimeScale = gamePause ? 0f : 1f;
+    }
+
+    public void ReloadScene() => Runtime.Scenes.ReloadActiveScene();
+
+    public void PreferencesClear() => Runtime.Prefs.DeleteAll();
+
+    protected override void Awake()
+    {
+        Runtime.Vibration.Init();
+        instant = this;
+        ReloadPrefs();
+        Time.TargetFrameRate = 30;
+        if (protoObjectsHolder is not null)
+        {
+            protoObjectsHolder.Init(KPL.GameEventProto.LogLevel.Debug, 60);
+            protoObjectsHolder.gameEventSender?.SendApplicationStartEvent(_maxlevel);
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused) => gamePause = paused;
+
+    protected override void OnApplicationQuit()
+    {
+        gameQuit = true;
+        Runtime.Prefs.Save();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A controller of a finished runtime must not stand in for the next one.
+        if (instant == this)
+            instant = null;
+    }
+
+    /// <summary>Shows the score climbing to its multiplied value over one second of game time.</summary>
+    private IEnumerator CountScore(int nextScore)
+    {
+        int oldScore = Score;
+        float timer = 0f;
+        while (true)
+        {
+            timer += Time.DeltaTime;
+            Score = (int)Mathf.Lerp(oldScore, nextScore, timer);
+            if (timer >= 1f)
+                yield break;
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// The steering surface: the first touch starts the run, horizontal drags move the crowd's leader
+/// sideways across the road, within <see cref="sideLimit"/> either side of the path.
+/// </summary>
+public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandler
+{
+    /// <summary>A 9:16 portrait screen is the shape the steering gain is tuned for.</summary>
+    private const float PortraitAspect = 9f / 16f;
+
+    public Transform? character;
+    public float speed = 1.5f;
+    public float sideLimit = 1.5f;
+    public SceneObject? slideToPlay;
+    public float sideLimitConstant;
+    private float _ratio = 1f;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (slideToPlay is { ActiveSelf: true })
+            slideToPlay.SetActive(false);
+        CrowdRealSnake? crowd = GameManager.CrowdRealSnake;
+        if (crowd is null)
+            return;
+        if (!crowd.pathFollower.move)
+            crowd.IsMove(true);
+        crowd.ChangeAnimation("Run", true, true, true);
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (character is null)
+            return;
+        Vector3 local = character.LocalPosition;
+        float x = local.X + _ratio * speed * (e.Delta.X / Math.Max(1, Runtime.Screen.Width));
+        x = Math.Clamp(x, -sideLimit, sideLimit);
+        character.LocalPosition = new Vector3(x, local.Y, local.Z);
+    }
+
+    protected override void Start()
+    {
+        Screen screen = Runtime.Screen;
+        _ratio = (float)screen.Width / Math.Max(1, screen.Height) / PortraitAspect;
+        sideLimitConstant = sideLimit;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Tests.Crowd;
+
+[Collection("Game singletons")]
+public class CrowdMembershipTests
+{
+    /// <summary>Removing the head hands the collider and the enlarging clip to the next member; removing one from the middle leaves the head as it is.</summary>
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(4, 4)]
+    public void After_a_removal_the_ranks_close_up_and_only_the_head_has_a_collider(int count, int removedRank)
+    {
+        using var scene = new CrowdScene(members: count);
+        scene.Step(20);
+        StickmanRealSnake oldHead = scene.Members[0];
+        StickmanRealSnake? next = count > 1 ? scene.Members[1] : null;
+
+        scene.Crowd.RemoveStickman(scene.Members[removedRank - 1], false);
+        scene.Step();
+
+        Assert.Equal(Enumerable.Range(1, count - 1), scene.Members.Select(m => m.rank));
+        Assert.Equal(new[] { true }.Concat(Enumerable.Repeat(false, count - 2)), scene.Members.Select(m => m._collider!.Enabled));
+        Assert.Equal((count - 1).ToString(), scene.CountLabel.Text);
+        Assert.Equal(count, scene.Crowd.GetComponentsInChildren<StickmanRealSnake>().Length + 1);
+        if (removedRank == 1)
+        {
+            Assert.Same(next, scene.Members[0]);
+            Assert.True(next!._animation!.IsPlayingClip(CrowdScene.BigStickmanClip), "the new head is shown enlarged");
+        }
+        else
+        {
+            Assert.Same(oldHead, scene.Members[0]);
+        }
+    }
+
+    [Fact]
+    public void Removing_the_last_member_loses_only_with_the_lose_check()
+    {
+        using var atWall = new CrowdScene(members: 1);
+        atWall.Crowd.RemoveStickman(atWall.Members[0], false);
+        atWall.Step();
+        Assert.False(atWall.UiLose.SceneObject.ActiveSelf);
+
+        using var hit = new CrowdScene(members: 1);
+        hit.Crowd.RemoveStickman(hit.Members[0], true);
+        hit.Step();
+        Assert.True(hit.UiLose.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>Ring j around the head holds 6j places; the members take them in order, inner ring first.</summary>
+    [Theory]
+    [InlineData(6, 1)]
+    [InlineData(7, 2)]
+    public void On_arrival_the_members_gather_in_rings_around_the_head_and_dance(int count, int rings)
+    {
+        const float radius = 1.5f;
+        using var scene = new CrowdScene(members: count, speed: 10f, spacing: 1f);
+        scene.Crowd.flockRadius = radius;
+        scene.Run();
+        scene.Step(30);
+
+        scene.Crowd.ArrivalPose();
+        scene.Step(60);
+
+        Assert.True(scene.Player.move, "the hold phase keeps the rings around the moving head");
+        Vector3 centre = scene.Members[0].Transform.Position;
+        Assert.Equal(scene.Leader.Position, centre);
+        for (int k = 1; k < count; k++)
+        {
+            float a = (k - 1) * MathF.PI / 3f;
+            Vector3 expected = centre + new Vector3(radius * MathF.Cos(a), 0f, radius * MathF.Sin(a));
+            Assert.True(Vector3.Distance(expected, scene.Members[k].Transform.Position) < 1e-3f, $"member {k} at {scene.Members[k].Transform.Position}, expected {expected}");
+        }
+        scene.Crowd.SetFlockPositions(out List<Vector3> places);
+        Assert.Equal(count, places.Count);
+        Assert.Equal(rings == 2 ? centre + new Vector3(2f * radius, 0f, 0f) : centre + new Vector3(radius * 0.5f, 0f, -radius * MathF.Sqrt(3f) / 2f), places[^1], new VectorTolerance(1e-3f));
+        Assert.All(scene.Members, m => Assert.True(m.animator!.IsTriggerSet("Dance")));
+
+        scene.Crowd.IsMove(false);
+        scene.Step(2);
+        Vector3 held = scene.Members[1].Transform.Position;
+        scene.Crowd.IsMove(true);
+        scene.Step(5);
+        Assert.Equal(held, scene.Members[1].Transform.Position);
+    }
+
+    [Fact]
+    public void Members_wear_variants_of_the_level_colour_group_and_a_misnamed_group_counts_as_blue()
+    {
+        using var scene = new CrowdScene(members: 12);
+        Assert.All(scene.Members, m => Assert.StartsWith("green", m.rendera!.Material!.Name));
+        Assert.Equal(2, scene.Members.Select(m => m.rendera!.Material!.Name).Distinct().Count());
+        Assert.Equal(12, scene.Members.Select(m => m.rendera!.Material).Distinct().Count());
+
+        Assert.Equal(MaterialColors.blue, new CrowdRealSnake.Mat { name = "Gren" }.matColor);
+        scene.Crowd.colorPick = MaterialColors.blue;
+        Assert.Null(scene.Crowd.PickColor());
+        Assert.True(scene.LogLines.Contains("no material for colour group blue"));
+    }
+
+    [Fact]
+    public void A_rebuilt_level_gets_a_fresh_crowd_on_a_fresh_trail_in_one_of_the_three_colours()
+    {
+        using var scene = new CrowdScene(members: 3, speed: 10f, spacing: 1f);
+        scene.Run();
+        scene.Step(40);
+        scene.Leader.LocalPosition = new Vector3(1f, 0f, 0f);
+        scene.Crowd.ResetStickman();
+        scene.Step();
+
+        Assert.Empty(scene.Members);
+        Assert.Equal(Vector3.Zero, scene.Leader.LocalPosition);
+        Assert.InRange((int)scene.Crowd.colorPick, 0, 2);
+        Assert.Empty(scene.Crowd.GetComponentsInChildren<StickmanRealSnake>());
+
+        scene.Crowd.colorPick = MaterialColors.red;
+        scene.Player.distanceTravelled = 5f;
+        scene.Player.follow(5f, false);
+        scene.Crowd.Init();
+        Assert.Single(scene.Crowd.pathPoints);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(new Vector3(0f, 0f, 5f - i), scene.Members[i].Transform.Position, new VectorTolerance(1e-4f));
+        Assert.All(scene.Members, m => Assert.Equal("red", m.rendera!.Material!.Name));
+    }
+
+    [Fact]
+    public void The_run_ripples_down_the_snake_at_its_pace_and_skips_members_that_collapse()
+    {
+        using var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
+        scene.Crowd.ChangeAnimation("Run", true, true, true);
+        Assert.True(scene.Members[0].animator!.GetBool("Run"), "the head switches at once");
+        var switchedAt = new int[4];
+        for (int frame = 1; frame <= 20; frame++)
+        {
+            scene.Step();
+            for (int i = 0; i < 4; i++)
+            {
+                if (i > 0 && switchedAt[i] == 0 && scene.Members[i].animator!.GetBool("Run"))
+                    switchedAt[i] = frame;
+            }
+        }
+        // Each next member switches one spacing later: a tenth of a second, three frames, at 10 units a second.
+        for (int i = 1; i < 4; i++)
+            Assert.InRange(switchedAt[i] - switchedAt[i - 1], 3, 4);
+
+        foreach (StickmanRealSnake m in scene.Members)
+            m.willRagdolled = true;
+        scene.Crowd.ChangeAnimation("Jump", false, true, false);
+        scene.Step(6);
+        Assert.All(scene.Members, m => Assert.False(m.animator!.IsTriggerSet("Jump")));
+    }
+}
