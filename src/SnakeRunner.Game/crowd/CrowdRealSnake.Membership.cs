@@ -145,14 +145,8 @@ public sealed partial class CrowdRealSnake
     }
 
     /// <summary>Shakes the main camera, if the scene has a shaker for it.</summary>
-    internal void ShakeCamera(float magnitude, float roughness, float fadeIn, float fadeOut)
-    {
-        CameraShaker? shaker = Camera.Main(Runtime)?.GetComponent<CameraShaker>() ?? Runtime.FindObjectOfType<CameraShaker>();
-        if (shaker is null)
-            Log.Warning("CrowdRealSnake: no camera shaker in the scene.");
-        else
-            shaker.ShakeOnce(magnitude, roughness, fadeIn, fadeOut);
-    }
+    internal void ShakeCamera(float magnitude, float roughness, float fadeIn, float fadeOut) =>
+        CameraShake.Once(Runtime, nameof(CrowdRealSnake), magnitude, roughness, fadeIn, fadeOut);
 
     private void ShowCount()
     {

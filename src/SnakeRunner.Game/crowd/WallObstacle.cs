@@ -26,6 +26,17 @@ public sealed class WallObstacle : Behaviour
         }
     }
 
+    /// <summary>One member's hit: the count drops, the wall plays its hit, and at 0 it is gone. True when it broke.</summary>
+    public bool TakeHit()
+    {
+        num = num - 1;
+        wallAnimation?.Play();
+        if (num > 0)
+            return false;
+        Destroy(SceneObject);
+        return true;
+    }
+
     protected override void Start()
     {
         wallAnimation = GetComponent<ClipPlayer>();

@@ -17,6 +17,8 @@ public sealed class GameManager : Behaviour
     public const string VibrationKey = "vibration";
 
     public GameUi? gameUi;
+    public Crowd? crowd;
+    public CrowdSnake? crowdSnake;
     public CrowdRealSnake? crowdRealSnake;
     public ApplicationGraph? protoObjectsHolder;
     public StageColor? stageColor;
@@ -34,6 +36,10 @@ public sealed class GameManager : Behaviour
     public static GameManager? instant;
 
     public static GameUi? GameUi => instant?.gameUi;
+
+    public static Crowd? Crowd => instant?.crowd;
+
+    public static CrowdSnake? CrowdSnake => instant?.crowdSnake;
 
     public static CrowdRealSnake? CrowdRealSnake => instant?.crowdRealSnake;
 

@@ -1,0 +1,74 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>A member of the delayed snake; only the head's collider is on, so only the head meets the road.</summary>
+public sealed class StickmanSnake : Behaviour
+{
+    public List<Vector3> lastPositions = new();
+    public bool isDelayed;
+    private CrowdSnake? _crowdSnake;
+    private Animator? _animator;
+    private Collider? _collider;
+    private bool _hitOnce;
+    private int _rank;
+
+    /// <summary>1-based place in the snake; the collider is on exactly at rank 1.</summary>
+    public int rank
+    {
+        get => _rank;
+        set
+        {
+            _rank = value;
+            if (_collider is not null)
+                _collider.Enabled = value == 1;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _animator = GetComponentInChildren<Animator>(true);
+        _collider = GetComponentInChildren<Collider>(true);
+        _crowdSnake = GameManager.CrowdSnake ?? GetComponentInParent<CrowdSnake>(true);
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (_crowdSnake is null)
+            return;
+        switch (contact.OtherTag)
+        {
+            case ObjectTags.DoubleCherry:
+                Destroy(contact.OtherObject);
+                break;
+            case ObjectTags.WallObstacle when !_hitOnce:
+                _hitOnce = true;
+                _crowdSnake.RemoveStickman(this);
+                contact.OtherObject.GetComponent<WallObstacle>()?.TakeHit();
+                Hurt();
+                break;
+            case ObjectTags.Block when !_hitOnce:
+                _hitOnce = true;
+                _crowdSnake.RemoveStickman(this);
+                Hurt();
+                break;
+            case ObjectTags.Diamond:
+                Destroy(contact.OtherObject);
+                AudioManager.play = "Diamond";
+                break;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(ObjectTags.JumpObstacle))
+            _animator?.SetTrigger("Jump");
+    }
+
+    private void Hurt()
+    {
+        AudioManager.play = "HitWall";
+        CameraShake.Once(Runtime, nameof(StickmanSnake), 0.5f, 10f, 0.1f, 2f);
+    }
+}
