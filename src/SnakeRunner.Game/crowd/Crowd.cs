@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
@@ -36,21 +35,11 @@ public sealed class Crowd : Behaviour
 
     public Stickman? AddStickman()
     {
-        if (stickmanTemplate is null)
-        {
-            Log.Warning("Crowd: no member template; nobody joins.");
-            return null;
-        }
         float x = _crowdMembers.Count > 0 ? _crowdMembers[^1].Transform.LocalPosition.X : 0f;
-        SceneObject o = Instantiate(stickmanTemplate, Transform);
-        o.Transform.LocalPosition = new Vector3(x, 0f, -socialDistance * _crowdMembers.Count);
-        Stickman? member = o.GetComponent<Stickman>();
+        Vector3 at = Transform.TransformPoint(new Vector3(x, 0f, -socialDistance * _crowdMembers.Count));
+        Stickman? member = CrowdMembers.Spawn<Stickman>(this, stickmanTemplate, at, Transform.Rotation);
         if (member is null)
-        {
-            Log.Warning("Crowd: the member template has no Stickman; it is left out.");
-            Destroy(o);
             return null;
-        }
         _crowdMembers.Add(member);
         member.rank = _crowdMembers.Count;
         ShowCount();
@@ -139,9 +128,5 @@ public sealed class Crowd : Behaviour
         }
     }
 
-    private void ShowCount()
-    {
-        if (stickmanCountText is not null)
-            stickmanCountText.Text = _crowdMembers.Count.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowCount() => CrowdMembers.ShowCount(stickmanCountText, _crowdMembers.Count);
 }

@@ -46,19 +46,9 @@ public sealed partial class CrowdRealSnake
 
     public void AddStickman()
     {
-        if (stickmanTemplate is null)
-        {
-            Log.Warning("CrowdRealSnake: no stickman template, no member added.");
-            return;
-        }
-        SceneObject created = Instantiate(stickmanTemplate, Transform.Position, Transform.Rotation, Transform);
-        StickmanRealSnake? member = created.GetComponent<StickmanRealSnake>();
+        StickmanRealSnake? member = CrowdMembers.Spawn<StickmanRealSnake>(this, stickmanTemplate, Transform.Position, Transform.Rotation);
         if (member is null)
-        {
-            Log.Warning($"CrowdRealSnake: template '{stickmanTemplate.Name}' has no StickmanRealSnake, no member added.");
-            Destroy(created);
             return;
-        }
         crowdMembers.Add(member);
         member.rank = crowdMembers.Count;
         ShowCount();
@@ -148,11 +138,7 @@ public sealed partial class CrowdRealSnake
     internal void ShakeCamera(float magnitude, float roughness, float fadeIn, float fadeOut) =>
         CameraShake.Once(Runtime, nameof(CrowdRealSnake), magnitude, roughness, fadeIn, fadeOut);
 
-    private void ShowCount()
-    {
-        if (stickmanCountText is not null)
-            stickmanCountText.Text = crowdMembers.Count.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowCount() => CrowdMembers.ShowCount(stickmanCountText, crowdMembers.Count);
 
     private IEnumerator Collapse(int n)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
@@ -43,21 +42,10 @@ public sealed class CrowdSnake : Behaviour
 
     public StickmanSnake? AddStickman()
     {
-        if (stickmanTemplate is null)
-        {
-            Log.Warning("CrowdSnake: no member template; nobody joins.");
-            return null;
-        }
         Vector3 at = crowdMembers.Count > 0 ? crowdMembers[^1].Transform.Position : stickmanLeader?.Position ?? Transform.Position;
-        SceneObject o = Instantiate(stickmanTemplate, Transform);
-        o.Transform.Position = at;
-        StickmanSnake? member = o.GetComponent<StickmanSnake>();
+        StickmanSnake? member = CrowdMembers.Spawn<StickmanSnake>(this, stickmanTemplate, at, Transform.Rotation);
         if (member is null)
-        {
-            Log.Warning("CrowdSnake: the member template has no StickmanSnake; it is left out.");
-            Destroy(o);
             return null;
-        }
         crowdMembers.Add(member);
         member.rank = crowdMembers.Count;
         ShowCount();
@@ -159,9 +147,5 @@ public sealed class CrowdSnake : Behaviour
             member.Rotation = Engine.Rotation.LookRotation(flat, Vector3.UnitY);
     }
 
-    private void ShowCount()
-    {
-        if (stickmanCountText is not null)
-            stickmanCountText.Text = crowdMembers.Count.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowCount() => CrowdMembers.ShowCount(stickmanCountText, crowdMembers.Count);
 }
