@@ -14,4 +14,9 @@ public class PathsVertexManager : Behaviour
     /// <summary>A copy of the player's current entry; a level without entries counts as one runner path.</summary>
     public PathsVertexFollowed playerPathsVertexFollowed =>
         _playerPathIndex >= 0 && _playerPathIndex < listPaths.Length ? listPaths[_playerPathIndex] : default;
+
+    /// <summary>Lays out a new level; the level-layout issue fills it in.</summary>
+    public virtual void Relead()
+    {
+    }
 }

@@ -11,4 +11,7 @@ public class StageColor : Behaviour
     public void Initialized()
     {
     }
+
+    /// <summary>The road colour of the theme the coming level uses; white until themes exist.</summary>
+    public Color PathRoadColor() => Color.White;
 }
