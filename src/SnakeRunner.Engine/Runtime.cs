@@ -46,6 +46,8 @@ public sealed class Runtime
 
     public PointerInput Input { get; }
 
+    public KeyboardInput Keyboard { get; } = new();
+
     public Screen Screen { get; } = new();
 
     /// <summary>Where audio sources send their sound; silent until a host or a test sets one.</summary>
@@ -92,6 +94,7 @@ public sealed class Runtime
         try
         {
             Input.BeginFrame();
+            Keyboard.BeginFrame();
             Time.Advance(realDeltaSeconds);
             Lifecycle.RunPendingStarts();
             if (Physics is { } physics)

@@ -37,6 +37,8 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // Esc belongs to the game (pause), not to raylib's close-the-window default.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             _log.Error("The window could not be opened; raylib's warnings above say why. Use --headless to run without one.");
@@ -59,6 +61,7 @@ public sealed class WindowHost
         if (audio is not null)
             _runtime.Audio = audio;
         var pointer = new PointerBridge();
+        var keyboard = new KeyboardBridge();
         var clock = Stopwatch.StartNew();
         int frames = 0;
         int result = 0;
@@ -72,9 +75,11 @@ public sealed class WindowHost
             _runtime.Screen.Height = height;
             TrackFocus();
             pointer.Poll(_runtime.Input, height);
+            keyboard.Poll(_runtime.Keyboard);
 
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
+            KeyboardBridge.ApplyFullScreen(_runtime.Screen);
             frames++;
             bool last = _runtime.QuitRequested || frames >= frameLimit;
 
