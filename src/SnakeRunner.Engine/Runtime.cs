@@ -185,6 +185,31 @@ public sealed class Runtime
         return results.ToArray();
     }
 
+    /// <summary>Adds every active object with the tag, in any loaded scene, to <paramref name="results"/>.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (Scene scene in Scenes.LoadedScenes)
+            CollectTagged(scene.RootObjects, tag, results);
+        CollectTagged(Scenes.PersistentScene.RootObjects, tag, results);
+    }
+
+    private static void CollectTagged(IReadOnlyList<SceneObject> roots, string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            CollectTagged(roots[i], tag, results);
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        if (o.CompareTag(tag))
+            results.Add(o);
+        IReadOnlyList<Transform> children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectTagged(children[i].SceneObject, tag, results);
+    }
+
     /// <summary>Every loaded scene's root objects, the persistent ones last.</summary>
     public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().SelectMany(s => s.RootObjects);
 
