@@ -226,7 +226,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             PutBackIntoStore(batch);
             yield break;
         }
-        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, Event.ToJson(batch), InternalGameEventSettings!.XAppKey, customHeaders: null);
+        // The batch list is ours alone and events never change, so its text can be written off the main thread.
+        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey);
         _postsUnderWay.Add((batch, post));
         while (!post.IsCompleted)
             yield return null;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using SnakeRunner.Engine;
 
 namespace KPL.GameEventProto;
@@ -49,18 +48,23 @@ public static class Query
     public static string GetDeviceType() => "android";
 
     internal static HttpOperation StartPost(AppInfo application, string uri, string parameters, string xAppKey, Action<HttpRequestMessage>? customHeaders) =>
-        Start(application, HttpMethod.Post, uri, new UTF8Encoding(false).GetBytes(parameters), xAppKey, customHeaders);
+        Start(application, HttpMethod.Post, uri, () => parameters, xAppKey, customHeaders);
 
-    private static HttpOperation Start(AppInfo application, HttpMethod method, string uri, byte[]? body, string xAppKey, Action<HttpRequestMessage>? customHeaders)
+    /// <summary>
+    /// A post whose text is produced in the background, so a large batch costs the frame nothing;
+    /// <paramref name="parameters"/> must only read data that nobody changes any more.
+    /// </summary>
+    internal static HttpOperation StartPost(AppInfo application, string uri, Func<string> parameters, string xAppKey) =>
+        Start(application, HttpMethod.Post, uri, parameters, xAppKey, customHeaders: null);
+
+    private static HttpOperation Start(AppInfo application, HttpMethod method, string uri, Func<string>? body, string xAppKey, Action<HttpRequestMessage>? customHeaders)
     {
         if (!TelemetryEndpoint.TryParse(uri, out Uri? target, out string? problem))
             return new HttpOperation(_ => Task.FromResult(new Result(false, "Refused URL: " + problem)), RequestTimeout);
         var request = new HttpRequestMessage(method, target);
         if (body is not null)
-            request.Content = new ByteArrayContent(body);
+            request.Content = new DeferredTextContent(body);
         AddCustomHeaders(application, request, xAppKey);
-        if (method == HttpMethod.Get)
-            request.Content = null;
         customHeaders?.Invoke(request);
         HttpClient client = TelemetryEndpoint.IsLoopback(target) ? LoopbackClient.Value : RemoteClient.Value;
         return new HttpOperation(token => SendAsync(client, request, token), RequestTimeout);
