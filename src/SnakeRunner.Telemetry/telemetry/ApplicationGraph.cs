@@ -13,6 +13,8 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 {
     public const float CriticalFpsHoldOffSeconds = 5f;
 
+    private static readonly WaitForSeconds HoldOff = new(CriticalFpsHoldOffSeconds);
+
     public GameEventSender? _gameEventSender;
     public ProtoTimeManagerBehavior? _protoTimeManager;
     public FpsManagerBehavior? _fpsManager;
@@ -93,7 +95,7 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 
     private IEnumerator HoldOffCriticalFps()
     {
-        yield return new WaitForSeconds(CriticalFpsHoldOffSeconds);
+        yield return HoldOff;
         _canSendCriticalFpsLimit = true;
     }
 }

@@ -45,6 +45,7 @@ public class SettingsTests
         string error = Assert.Single(f.Log.Messages(LogSeverity.Error), m => m.StartsWith("Telemetry is off", StringComparison.Ordinal));
         Assert.Contains(reason, error);
         Assert.DoesNotContain(SenderFixture.AndroidKey, f.LogText);
+        Assert.DoesNotContain(SenderFixture.DevKey, f.LogText);
         Assert.False(File.Exists(f.DataFolder + "/event-storage-path-3.dat"));
         Assert.False(File.Exists(f.DataFolder + "/game_event_iid.dat"));
     }

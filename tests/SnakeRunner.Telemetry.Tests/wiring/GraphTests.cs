@@ -76,6 +76,24 @@ public class GraphTests
     }
 
     [Fact]
+    public void Steady_frames_of_the_wired_layer_allocate_nothing_even_with_a_post_under_way()
+    {
+        using SenderFixture f = new SenderFixture(wire: false).Settled();
+        f.Graph.Init(LogLevel.Release, 10);
+        f.Server!.Answering.Reset();
+        f.Sender.SendEvent("held", "");
+        f.Seconds(GameEventSender.SendJobDebounceTime + SenderFixture.Frame);
+        Assert.Equal(1, f.Sender.PostsUnderWay);
+        f.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+            f.Runtime.Step(SenderFixture.Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        f.Server.Answering.Set();
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Quitting_writes_the_counters_at_once()
     {
         using var f = new SenderFixture(server: false);

@@ -13,6 +13,8 @@ internal sealed class HttpOperation
     {
         _cancel = new CancellationTokenSource(timeout);
         _task = Task.Run(() => send(_cancel.Token));
+        // The time-out's timer is released as soon as the request is over.
+        _task.ContinueWith(static (_, cancel) => ((CancellationTokenSource)cancel!).Dispose(), _cancel, TaskScheduler.Default);
     }
 
     public bool IsCompleted => _task.IsCompleted;
