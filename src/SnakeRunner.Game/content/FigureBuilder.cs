@@ -7,9 +7,12 @@ public static class FigureBuilder
 {
     public static StickmanRig Build(SceneObject root, StickmanMeshes meshes, Material material)
     {
-        SceneObject body = Part(root.Transform, "Body", meshes.Torso, material);
+        // The figure node carries the enlargement, so the root's collider is never rescaled.
+        SceneObject figure = root.CreateChild("Figure");
+        SceneObject body = Part(figure.Transform, "Body", meshes.Torso, material);
         var rig = root.AddComponent(new StickmanRig
         {
+            figure = figure.Transform,
             body = body.Transform,
             head = Part(body.Transform, "Head", meshes.Head, material, StickmanRig.HeadCenter).Transform,
             armLeft = Part(body.Transform, "Arm L", meshes.Arm, material, StickmanRig.ShoulderLeft).Transform,

@@ -89,12 +89,14 @@ public static class StickmanPoses
     /// <summary>The head member grows to its enlarged size with a small overshoot and stays there.</summary>
     public static void Big(SceneObject figure, float t)
     {
+        if (figure.GetComponent<StickmanRig>() is not { } rig)
+            return;
         float x = Mathf.Clamp01(t / BigLength);
         // An ease-out-back curve: past 1 shortly before the end, exactly 1 at the end.
         const float back = 1.70158f;
         float y = 1f + (back + 1f) * MathF.Pow(x - 1f, 3f) + back * MathF.Pow(x - 1f, 2f);
         float scale = 1f + (BigScale - 1f) * y;
-        figure.Transform.LocalScale = new Vector3(scale, scale, scale);
+        rig.figure.LocalScale = new Vector3(scale, scale, scale);
     }
 
     /// <summary>A limb direction swung forward by <paramref name="degrees"/> (negative: backward), spread sideways.</summary>

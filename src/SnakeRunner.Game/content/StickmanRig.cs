@@ -21,6 +21,7 @@ public sealed class StickmanRig : Component
     public static readonly Vector3 HipRight = new(0.09f, 0f, 0f);
     public static readonly Vector3 HeadCenter = new(0f, TorsoLength + 0.05f + HeadRadius, 0f);
 
+    public Transform figure = null!;
     public Transform body = null!;
     public Transform head = null!;
     public Transform armLeft = null!;

@@ -11,6 +11,7 @@ public static class WallTemplate
 {
     public const string Name = "WallObstacle";
     public const string NumberChild = "Number";
+    public const string SlabChild = "Slab";
     public const string HitClip = "WallHit";
     public const float HitLength = 0.3f;
     public static readonly Vector3 Size = new(3f, 2f, 0.4f);
@@ -38,7 +39,8 @@ public static class WallTemplate
         wall.Tag = ObjectTags.WallObstacle;
         wall.AddComponent(new BoxCollider { Center = new Vector3(0f, Size.Y * 0.5f, 0f), Size = Size });
         wall.AddComponent<ClipPlayer>().AddClip(hit);
-        MeshRenderer renderer = ContentParts.Show(wall, slab, looks[0]);
+        // The slab is a child so the hit wobble never rescales the wall's collider.
+        MeshRenderer renderer = ContentParts.Visual(wall.Transform, SlabChild, slab, looks[0]).GetComponent<MeshRenderer>()!;
         // The label sits just in front of the face the crowd runs at.
         TextLabel label = ContentParts.WorldLabel(wall.Transform, NumberChild, new Vector3(0f, Size.Y * 0.55f, -Size.Z * 0.5f - 0.05f), 72f, Color.White);
         return wall.AddComponent(new WallObstacle
@@ -73,11 +75,13 @@ public static class WallTemplate
             root.AddComponent(new PiecesDivision { groups = groups });
         });
 
-    /// <summary>A hit squashes the wall and lets it wobble back to rest.</summary>
+    /// <summary>A hit squashes the wall's slab and lets it wobble back to rest.</summary>
     private static void Wobble(SceneObject wall, float t)
     {
+        if (wall.GetComponent<WallObstacle>() is not { _renderers: [{ } slab, ..] })
+            return;
         float x = Mathf.Clamp01(t / HitLength);
         float a = 0.12f * (1f - x) * MathF.Sin(x * MathF.PI * 3f);
-        wall.Transform.LocalScale = new Vector3(1f + a, 1f - a, 1f + a);
+        slab.Transform.LocalScale = new Vector3(1f + a, 1f - a, 1f + a);
     }
 }

@@ -20,7 +20,7 @@ public class StickmanTests
         Assert.True(stickman._animation!.GetClipLength(StickmanAnimator.BigStickman) > 0f);
         Assert.NotNull(stickman._collider);
         Assert.Equal(member.GetComponentInChildren<Renderer>(true), stickman.rendera);
-        Assert.Equal(new[] { "Body" }, member.Transform.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Figure" }, member.Transform.Children.Select(c => c.Name));
     }
 
     [Fact]
@@ -129,7 +129,8 @@ public class StickmanTests
         member.GetComponent<ClipPlayer>()!.Play(StickmanAnimator.BigStickman);
         world.Step(20);
 
-        Assert.Equal(new Vector3(1.75f), member.Transform.LocalScale);
+        Assert.Equal(new Vector3(1.75f), member.GetComponent<StickmanRig>()!.figure.LocalScale);
+        Assert.Equal(Vector3.One, member.Transform.LocalScale);
     }
 
     [Fact]
