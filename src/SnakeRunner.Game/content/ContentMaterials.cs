@@ -25,7 +25,12 @@ public static class ContentMaterials
         return material;
     }
 
-    public static Material Road() => Lit("Road", new Color(0.36f, 0.38f, 0.44f));
+    public static Material Road()
+    {
+        Material road = Lit("Road", new Color(0.36f, 0.38f, 0.44f));
+        road.MainTexture = RoadTexture.Create();
+        return road;
+    }
 
     public static Material Underside() => Lit("Road Underside", new Color(0.22f, 0.23f, 0.28f));
 
