@@ -32,7 +32,6 @@ public static class FallingBodyTemplate
             RandomSource random = root.Runtime.Random;
             hips.AddComponent(new Rigidbody
             {
-                Mass = 1f,
                 AngularVelocity = new Vector3(random.Range(-MaxTumble, MaxTumble), random.Range(-MaxTumble, MaxTumble), random.Range(-MaxTumble, MaxTumble)),
             });
             root.AddComponent<RagdollForce>();

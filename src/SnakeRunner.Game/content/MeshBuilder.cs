@@ -14,8 +14,6 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _triangles = new();
 
-    public int TriangleCount => _triangles.Count / 3;
-
     /// <summary>A flat-shaded triangle whose front looks towards <paramref name="outward"/>.</summary>
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
     {
@@ -79,15 +77,14 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A faceted ball: <paramref name="segments"/> around, <paramref name="rings"/> from pole to pole.</summary>
-    public void AddSphere(Vector3 center, float radius, int segments, int rings, Vector3? stretch = null)
+    public void AddSphere(Vector3 center, float radius, int segments, int rings)
     {
-        Vector3 s = stretch ?? Vector3.One;
         Vector3 Point(int ring, int segment)
         {
             float polar = MathF.PI * ring / rings;
             float azimuth = MathF.Tau * segment / segments;
             var unit = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
-            return center + unit * radius * s;
+            return center + unit * radius;
         }
         for (int ring = 0; ring < rings; ring++)
         {

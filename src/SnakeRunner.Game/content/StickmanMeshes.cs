@@ -18,6 +18,7 @@ public sealed record StickmanMeshes(Mesh Head, Mesh Torso, Mesh Arm, Mesh Leg)
         MeshBuilder.Single("Stickman Arm", b => b.AddPrism(Vector3.Zero, new Vector3(0f, -StickmanRig.ArmLength, 0f), LimbRadius, LimbRadius * 0.9f, LimbSides)),
         MeshBuilder.Single("Stickman Leg", b => b.AddPrism(Vector3.Zero, new Vector3(0f, -StickmanRig.LegLength, 0f), LimbRadius * 1.15f, LimbRadius, LimbSides)));
 
+    /// <summary>Triangles one figure draws: the arm and leg meshes twice each.</summary>
     public int TriangleCount =>
         Head.Triangles.Length / 3 + Torso.Triangles.Length / 3 + 2 * (Arm.Triangles.Length / 3) + 2 * (Leg.Triangles.Length / 3);
 }

@@ -28,7 +28,7 @@ public static class WallGroupTemplate
             {
                 SceneObject wall = root.CreateChild($"Wall {i + 1}");
                 wall.Transform.LocalPosition = new Vector3((i - 1) * Spacing, 0f, 0f);
-                walls[i] = WallTemplate.Build(wall, meshes.Slab, looks, pieces, hit, 5);
+                walls[i] = WallTemplate.Build(wall, meshes.Slab, looks, pieces, hit);
             }
             TextLabel multiplier = ContentParts.WorldLabel(root.Transform, NumberLabelChild,
                 new Vector3(0f, WallTemplate.Size.Y + 1f, 0f), 96f, new Color(1f, 0.86f, 0.2f));

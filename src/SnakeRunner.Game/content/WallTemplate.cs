@@ -30,11 +30,11 @@ public static class WallTemplate
     {
         Prefab pieces = CreatePieces(meshes.Brick, looks[0]);
         AnimationClip hit = CreateHitClip();
-        return new Prefab(Name, root => Build(root, meshes.Slab, looks, pieces, hit, 5));
+        return new Prefab(Name, root => Build(root, meshes.Slab, looks, pieces, hit));
     }
 
     /// <summary>Puts a wall on an object; the triple-wall group builds its three walls with this too.</summary>
-    public static WallObstacle Build(SceneObject wall, Mesh slab, Material[] looks, Prefab pieces, AnimationClip hit, int number)
+    public static WallObstacle Build(SceneObject wall, Mesh slab, Material[] looks, Prefab pieces, AnimationClip hit)
     {
         wall.Tag = ObjectTags.WallObstacle;
         wall.AddComponent(new BoxCollider { Center = new Vector3(0f, Size.Y * 0.5f, 0f), Size = Size });
@@ -45,7 +45,6 @@ public static class WallTemplate
         TextLabel label = ContentParts.WorldLabel(wall.Transform, NumberChild, new Vector3(0f, Size.Y * 0.55f, -Size.Z * 0.5f - 0.05f), 72f, Color.White);
         return wall.AddComponent(new WallObstacle
         {
-            number = number,
             materials = looks,
             _renderers = [renderer],
             numText = label,
