@@ -10,6 +10,10 @@ public class GameUi : Behaviour
 {
     public UiLose? uiLose;
     public UiWin? uiWin;
+    public UiPlay? uiPlay;
+
+    /// <summary>How far the player is through the level's paths: 1 at the end of the last one before the final flight.</summary>
+    public float progressionLevel;
     protected int _level;
     protected int _diamondCount;
 
