@@ -58,9 +58,7 @@ public partial class StageColor : Behaviour
                         if (road.meshRoadRenderer is not { } renderer)
                             continue;
                         // The tiling was set per road from its length; the theme must keep it.
-                        if (renderer.Material is { } top)
-                            working.MainTextureScale = top.MainTextureScale;
-                        renderer.Material = working;
+                        renderer.Material = entry.TiledCopy(renderer.Material?.MainTextureScale ?? working.MainTextureScale);
                     }
                     break;
                 case MatColorType.pathWalkSide:

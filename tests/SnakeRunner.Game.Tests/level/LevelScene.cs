@@ -70,6 +70,7 @@ internal sealed class LevelScene : IDisposable
         configure(manager);
         Game.pathsVertexManager = manager;
         Theme = Runtime.CreateObject("Theme").AddComponent(new StageColor { vertexManager = manager, playerP = Leader, materialColors = Palette() });
+        Game.stageColor = Theme;
         before?.Invoke(this);
         Manager = Runtime.CreateObject("Paths").AddComponent(manager);
     }
