@@ -37,7 +37,7 @@ public sealed class LevelDesign
     public float paddingEnd = 20f;
     public float densiteDObstacleX = 1.5f;
     public ModeSeriaExtra modeSeriaDObstacleX = ModeSeriaExtra.random;
-    public float densiteDObstacleX3 = 3f;
+    public float densiteDObstacleX3 = 4f;
     public ModeSeriaExtra modeSeriaDObstacleX3 = ModeSeriaExtra.statics;
     public float densiteDoubleCherry = 6f;
     public ModeSeriaExtra modeSeriaDoubleCherry = ModeSeriaExtra.randomX4;
