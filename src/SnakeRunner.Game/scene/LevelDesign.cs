@@ -1,7 +1,6 @@
 using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
-using Newtonsoft.Json.Serialization;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
@@ -21,7 +20,6 @@ public sealed class LevelDesign
         // A misspelt key would otherwise be dropped without a word and its default used.
         MissingMemberHandling = MissingMemberHandling.Error,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
-        ContractResolver = new DefaultContractResolver(),
         Converters = { new StringEnumConverter(), new CurveJsonConverter() },
         Formatting = Formatting.Indented,
     };
