@@ -166,6 +166,23 @@ public class PathsVertexManagerTests
     }
 
     [Fact]
+    public void A_flight_first_or_last_in_the_level_is_recounted_with_the_flight_diamond_density()
+    {
+        using var scene = new LevelScene(m =>
+        {
+            m.listPaths = new[] { Path(PathType.flight, 100f), Path(PathType.runner, 100f), Path(PathType.flight, 100f) };
+            m.paddingIntermediateStart = m.paddingIntermediateEnd = 10f;
+            m.paddingStart = m.paddingEnd = 20f;
+            m.densiteDiamond = 1f;
+            m.densiteDiamondJump = 5f;
+        });
+        scene.Build();
+
+        Assert.Equal(new[] { 4, 1, 4 }, scene.Extras.pathExtra.Select(l => l.extraCreated.Count));
+        Assert.Equal(8, scene.Manager._maxBonus);
+    }
+
+    [Fact]
     public void A_path_shorter_than_its_paddings_carries_no_extras_lines()
     {
         using var scene = new LevelScene(m =>
