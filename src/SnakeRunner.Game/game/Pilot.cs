@@ -14,6 +14,9 @@ public sealed class Pilot : Behaviour
     private const float LaneHalfWidth = 0.9f;
     private const float Unaffordable = -20f;
 
+    /// <summary>Walls and blocks are wide: a lane this close to one's middle still runs into it.</summary>
+    private const float ObstacleHalfWidth = 2.1f;
+
     public CrowdRealSnake? crowd;
     public LateralMovement? steering;
     public GameUi? screens;
@@ -22,7 +25,7 @@ public sealed class Pilot : Behaviour
     public float endScreenDelay = 1.5f;
 
     private readonly List<SceneObject> _seen = new();
-    private readonly List<(float X, float Z, float Weight)> _ahead = new();
+    private readonly List<(float X, float Z, float Weight, float HalfWidth)> _ahead = new();
     private Vector2 _pointer;
     private bool _holding;
     private float _endScreenShownAt = -1f;
@@ -45,6 +48,13 @@ public sealed class Pilot : Behaviour
         _endScreenShownAt = -1f;
         if (screens.InTransition || Time.TimeScale == 0f)
             return;
+        if (_holding && screens.uiPlay?.slideToPlay is { ActiveSelf: true })
+        {
+            // A new level was laid out under the held finger: lift it, so the next press starts the run.
+            Runtime.Input.QueueRelease(_pointer);
+            _holding = false;
+            return;
+        }
         if (!_holding)
         {
             _pointer = new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.3f);
@@ -100,12 +110,12 @@ public sealed class Pilot : Behaviour
         for (float lane = -lateral.sideLimit; lane <= lateral.sideLimit + 1e-4f; lane += LaneStep)
         {
             float score = -0.05f * MathF.Abs(lane - current);
-            foreach ((float x, float z, float weight) in _ahead)
+            foreach ((float x, float z, float weight, float halfWidth) in _ahead)
             {
                 float off = MathF.Abs(lane - x);
                 // Nearer things count more, and a lane counts the more the closer it runs to the thing's middle.
-                if (off < LaneHalfWidth)
-                    score += weight * (1f - 0.5f * z / lookAhead) * (1f - off / LaneHalfWidth);
+                if (off < halfWidth)
+                    score += weight * (1f - 0.5f * z / lookAhead) * (1f - 0.5f * off / halfWidth);
             }
             if (score > bestScore)
             {
@@ -125,14 +135,14 @@ public sealed class Pilot : Behaviour
             Vector3 local = carrier.InverseTransformPoint(o.Transform.Position);
             if (local.Z <= 0.5f || local.Z > lookAhead)
                 continue;
-            float weight = tag switch
+            (float weight, float halfWidth) = tag switch
             {
-                ObjectTags.DoubleCherry => 3f,
-                ObjectTags.Diamond => 1f,
-                ObjectTags.Block => Unaffordable,
-                _ => o.GetComponent<WallObstacle>() is { } wall && wall.num < members ? -wall.num : Unaffordable,
+                ObjectTags.DoubleCherry => (3f, LaneHalfWidth),
+                ObjectTags.Diamond => (1f, LaneHalfWidth),
+                ObjectTags.Block => (Unaffordable, ObstacleHalfWidth),
+                _ => (o.GetComponent<WallObstacle>() is { } wall && wall.num < members ? -wall.num : Unaffordable, ObstacleHalfWidth),
             };
-            _ahead.Add((local.X, local.Z, weight));
+            _ahead.Add((local.X, local.Z, weight, halfWidth));
         }
     }
 

@@ -35,12 +35,16 @@ public static class GameLauncher
                 if (options.Offline)
                     runtime.Application.IsNetworkReachable = false;
                 log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
-                PlaceholderScene.Register(runtime);
-                runtime.Scenes.LoadScene(PlaceholderScene.Name);
+                GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0);
+                runtime.Scenes.LoadScene(GameScene.Name);
                 using var stop = new StopSignal();
-                return options.Headless
+                int result = options.Headless
                     ? new HeadlessHost(runtime).Run(options.Frames, stop)
                     : RunWindow(runtime, options, stop);
+                // A bounded run ends with one line that sums it up, so runs can be compared.
+                if ((options.Levels is not null || options.Frames is not null) && runtime.FindObjectOfType<RunSummary>() is { } summary)
+                    Console.Out.WriteLine(summary.Line(runtime.Time.FrameCount));
+                return result;
             }
             catch (Exception e)
             {

@@ -21,6 +21,12 @@ public sealed record HostOptions
     /// <summary>Report no network, so telemetry keeps every event on disk.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Stop after this many levels have ended; null plays on.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>The built-in pilot plays the game.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Full path of the PNG to save of the last frame (window host only).</summary>
     public string? Screenshot { get; init; }
 

@@ -69,9 +69,15 @@ public static class ProgramCommand
             Description = "Report no network: telemetry keeps its events on disk.",
         };
 
+        Option<int?> levels = WholeNumber("--levels", "Stop after this many levels have ended.", minimum: 1);
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
+        };
+
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.")
         {
-            headless, frames, seed, dataDir, screenshot, telemetryEndpoint, offline, CollectCommand(),
+            headless, frames, seed, dataDir, screenshot, telemetryEndpoint, offline, autoplay, levels, CollectCommand(),
         };
         root.Validators.Add(result =>
         {
@@ -90,6 +96,8 @@ public static class ProgramCommand
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
                 TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
                 Offline = parse.GetValue(offline),
+                Autoplay = parse.GetValue(autoplay),
+                Levels = parse.GetValue(levels),
             };
             return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
         });

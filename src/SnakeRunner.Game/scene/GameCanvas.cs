@@ -1,0 +1,119 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// The game's screens on the 540 x 960 reference canvas: the steering surface under everything,
+/// the play layer, the win and lose layers with their buttons, and the flash that covers a switch.
+/// </summary>
+internal sealed class GameCanvas
+{
+    private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.78f);
+    private static readonly Color ButtonColour = new(0.98f, 0.72f, 0.18f);
+    private static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
+
+    public GameCanvas(Runtime runtime, Transform leader)
+    {
+        SceneObject canvas = runtime.CreateObject("Canvas");
+        SceneObject steer = canvas.CreateChild("Steering");
+        steer.AddComponent(new UiRect { FullScreen = true });
+        Steering = steer.AddComponent(new LateralMovement { character = leader });
+
+        SceneObject play = canvas.CreateChild("Play");
+        SlideToPlay = play.CreateChild("Slide To Play");
+        Label(SlideToPlay, "Hint", "Slide to play", new Vector2(270, 720), 40f, Color.White);
+        BarUI progress = Bar(play, new Vector4(150, 46, 240, 18));
+        Play = play.AddComponent(new UiPlay
+        {
+            txt_currentLevelText = Label(play, "Level", "1", new Vector2(115, 55), 34f, Color.White),
+            txt_nextLevelText = Label(play, "Next Level", "2", new Vector2(425, 55), 34f, Color.White),
+            txt_diamondCount = Label(play, "Score", "0", new Vector2(270, 110), 44f, Color.White),
+            txt_stickmanCount = Label(play, "Members", "", new Vector2(270, 910), 30f, Color.White),
+            progressionLevel = progress,
+            slideToPlay = SlideToPlay,
+        });
+        MembersLabel = Play.txt_stickmanCount!;
+        Steering.slideToPlay = SlideToPlay;
+
+        SceneObject block = canvas.CreateChild("Block Panel");
+        Image(block, new Vector4(0, 380, 540, 160), new Color(0.7f, 0.1f, 0.1f, 0.6f));
+        Label(block, "Text", "Crash!", new Vector2(270, 460), 56f, Color.White);
+        block.SetActive(false);
+        BlockPanel = block;
+
+        SceneObject win = canvas.CreateChild("Win");
+        Image(win, new Vector4(40, 300, 460, 360), Panel);
+        Label(win, "Title", "Level complete", new Vector2(270, 380), 46f, Color.White);
+        NextLevelButton = Button(win, "Next Level", "Next level", new Vector4(120, 520, 300, 90));
+        Win = win.AddComponent(new UiWin());
+
+        SceneObject lose = canvas.CreateChild("Lose");
+        Image(lose, new Vector4(40, 300, 460, 360), Panel);
+        Label(lose, "Title", "Crowd lost", new Vector2(270, 380), 46f, Color.White);
+        ReplayButton = Button(lose, "Replay", "Replay", new Vector4(120, 520, 300, 90));
+        Lose = lose.AddComponent(new UiLose());
+
+        SceneObject flash = canvas.CreateChild("Flash");
+        Flash = flash.AddComponent(new ClipPlayer());
+        SceneObject cover = flash.CreateChild("Cover");
+        cover.AddComponent(new UiRect { FullScreen = true });
+        UiImage coverImage = cover.AddComponent(new UiImage { Color = Color.Black.WithAlpha(0f) });
+        cover.SetActive(false);
+        Flash.AddClip(new AnimationClip("Flash", 0.6f, (_, t) => ShowFlash(cover, coverImage, t, 0.6f)));
+
+        Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
+        NextLevelButton.OnClick.Add(Ui.NextGameLevel);
+        ReplayButton.OnClick.Add(Ui.ReplayGame);
+        win.SetActive(false);
+        lose.SetActive(false);
+    }
+
+    public LateralMovement Steering { get; }
+    public UiPlay Play { get; }
+    public UiWin Win { get; }
+    public UiLose Lose { get; }
+    public GameUi Ui { get; }
+    public ClipPlayer Flash { get; }
+    public SceneObject SlideToPlay { get; }
+    public SceneObject BlockPanel { get; }
+    public TextLabel MembersLabel { get; }
+    public UiButton NextLevelButton { get; }
+    public UiButton ReplayButton { get; }
+
+    /// <summary>The flash rises to full cover at half time and fades out again, keeping the tint it was given.</summary>
+    private static void ShowFlash(SceneObject cover, UiImage image, float t, float length)
+    {
+        float a = t >= length ? 0f : 1f - MathF.Abs(t / length * 2f - 1f);
+        cover.SetActive(a > 0f);
+        image.Color = image.Color.WithAlpha(a);
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 at, float size, Color colour) =>
+        parent.CreateChild(name).AddComponent(new TextLabel { Text = text, ScreenPosition = at, FontSize = size, Color = colour });
+
+    private static UiImage Image(SceneObject parent, Vector4 rect, Color colour)
+    {
+        SceneObject o = parent.CreateChild("Image");
+        o.AddComponent(new UiRect { Rect = rect });
+        return o.AddComponent(new UiImage { Color = colour });
+    }
+
+    private static BarUI Bar(SceneObject parent, Vector4 rect)
+    {
+        Image(parent, rect, new Color(1f, 1f, 1f, 0.25f));
+        SceneObject fill = parent.CreateChild("Progress");
+        fill.AddComponent(new UiRect { Rect = rect with { Z = 0f } });
+        fill.AddComponent(new UiImage { Color = ButtonColour });
+        return fill.AddComponent(new BarUI { minWidht = 0f, maxWidht = rect.Z });
+    }
+
+    private static UiButton Button(SceneObject parent, string name, string text, Vector4 rect)
+    {
+        SceneObject o = parent.CreateChild(name);
+        o.AddComponent(new UiRect { Rect = rect });
+        o.AddComponent(new UiImage { Color = ButtonColour });
+        o.AddComponent(new TextLabel { Text = text, ScreenPosition = new Vector2(rect.X + rect.Z / 2f, rect.Y + rect.W / 2f), FontSize = 40f, Color = Ink });
+        return o.AddComponent(new UiButton());
+    }
+}

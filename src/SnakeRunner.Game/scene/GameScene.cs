@@ -1,0 +1,121 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Paths;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// The game scene: content, camera, crowd with its followers, screens, controller, colour theme,
+/// extras and the level path manager, wired as the game expects and tuned by content/scene.json.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>
+    /// Registers the scene; with <paramref name="autoplay"/> the built-in pilot plays it, and with
+    /// <paramref name="stopAfterLevels"/> above 0 the run ends once that many levels have ended.
+    /// </summary>
+    public static void Register(Runtime runtime, bool autoplay = false, int stopAfterLevels = 0) =>
+        runtime.Scenes.Register(Name, _ => Build(runtime, autoplay, stopAfterLevels));
+
+    private static void Build(Runtime runtime, bool autoplay, int stopAfterLevels)
+    {
+        GameContent content = GameContent.Create();
+        LevelDesign design = LevelDesign.Load(runtime);
+        ImageData? noise = runtime.Resources.LoadImage("NoiseTexture");
+        if (noise is null)
+            runtime.Log.Error("The noise image 'NoiseTexture' is missing; roads cannot be laid out.");
+        runtime.Layers.Define("Player");
+
+        SceneObject light = runtime.CreateObject("Directional Light");
+        light.AddComponent(new Light { Ambient = 0.45f });
+        light.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+
+        runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = content.Sounds });
+
+        SceneObject cameraObject = runtime.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        Camera camera = cameraObject.AddComponent(new Camera { FieldOfView = 60f, FarClip = 600f, Background = new Color(0.55f, 0.78f, 0.95f) });
+        cameraObject.AddComponent<CameraShaker>();
+
+        var player = runtime.CreateObject("Player").AddComponent(new PathFollower());
+        Transform leader = player.SceneObject.CreateChild("Leader").Transform;
+        var cameraFollower = runtime.CreateObject("Camera Follower").AddComponent(new PathFollower());
+        var trailing = runtime.CreateObject("Camera Trail").AddComponent(new SuivPathFollower { pathFollower = cameraFollower });
+        (Transform mainPose, Transform jumpPose) = CameraPoses.Attach(trailing.Transform);
+
+        var canvas = new GameCanvas(runtime, leader);
+        design.ApplyTo(canvas.Steering);
+        var crowd = runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
+        {
+            stickmanLeader = leader,
+            pathFollower = player,
+            pathFollowerCamera = cameraFollower,
+            lateral = canvas.Steering,
+            stickmanTemplate = content.Stickman,
+            stickmanRagdoll = content.FallingBody,
+            stickmanCountText = canvas.MembersLabel,
+            blockPanel = canvas.BlockPanel,
+            materials = content.CrowdGroups,
+            VFXs = new[] { content.DiamondBurst },
+        });
+        var cameraRig = runtime.CreateObject("Camera Rig").AddComponent(new BasicCameraTransaction
+        {
+            cameraTransaction = camera,
+            cameraMain = mainPose,
+            cameraJumpPath = jumpPose,
+        });
+        var extras = runtime.CreateObject("Extras").AddComponent(new PathExtraManager
+        {
+            _generatorDoubleCherry = content.DoubleCherry,
+            _generatorDiamond = content.Diamond,
+            _generatorMultiplierX = content.Wall,
+            _generatorMultiplierX3 = content.WallGroup,
+            textureNoise = noise,
+        });
+        var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd });
+
+        var manager = new PathsVertexManager
+        {
+            crowdRealSnake = crowd,
+            pathExtraManager = extras,
+            cmCameraTransaction = cameraRig,
+            suivPathFollower = trailing,
+            _generatorPathReloadNoise = Road<PathNoise>(content, noise, "Runner Road"),
+            _generatorPathCurveNoise = Road<PathNoiseCurve>(content, noise, "Flight Road"),
+            _generatorEndPlatform = content.EndPlatform,
+        };
+        design.ApplyTo(manager);
+        game.pathsVertexManager = manager;
+        game.stageColor = runtime.CreateObject("Theme").AddComponent(new StageColor
+        {
+            vertexManager = manager,
+            playerP = leader,
+            materialColors = GameThemes.Create(content),
+        });
+        runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = canvas.Steering });
+        if (autoplay)
+            runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui });
+        runtime.CreateObject("Run Summary").AddComponent(new RunSummary { screens = canvas.Ui, crowd = crowd, stopAfterLevels = stopAfterLevels });
+        // Last, so that everything it lays the level out for already exists.
+        runtime.CreateObject("Paths").AddComponent(manager);
+    }
+
+    private static Prefab Road<T>(GameContent content, ImageData? noise, string name) where T : PathNoise, new() => new(name, root =>
+    {
+        var road = root.AddComponent(new RoadMeshCreatorVertexPath
+        {
+            roadMaterial = new Material(content.Road),
+            undersideMaterial = new Material(content.Underside),
+            walkSideMaterial = new Material(content.Sidewalk),
+            thickness = 0.6f,
+            sideWalkWidht = 0.5f,
+            sideWalkHeight = 0.3f,
+            textureTilingParDistance = 0.1f,
+            useCollider = true,
+        });
+        root.AddComponent(new T { textureNoise = noise, roadMeshCreatorVertexPath = road });
+    });
+}

@@ -1,0 +1,29 @@
+using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
+
+namespace SnakeRunner.Game;
+
+/// <summary>The colour themes a level can take: one colour per theme for the road, the sidewalks, the cherries and the diamonds.</summary>
+internal static class GameThemes
+{
+    // Each column is one theme; the road is calm, the sidewalks and pickups stand out against it.
+    private static readonly string[] Roads = { "#5B6C8F", "#6F8F5B", "#8F5B6F", "#8F7F5B", "#5B8A8F", "#7A5B8F" };
+    private static readonly string[] Sidewalks = { "#F2C14E", "#F78154", "#4D9DE0", "#E15554", "#F2F2F2", "#3BB273" };
+    private static readonly string[] Cherries = { "#E63946", "#D62828", "#E76F51", "#C1121F", "#FF006E", "#E63946" };
+    private static readonly string[] Diamonds = { "#4CC9F0", "#7209B7", "#06D6A0", "#3A86FF", "#FFD166", "#00B4D8" };
+
+    public static StageColor.MaterialColor[] Create(GameContent content) => new[]
+    {
+        Entry(MatColorType.pathRoad, Roads, content.Road),
+        Entry(MatColorType.pathWalkSide, Sidewalks, content.Sidewalk),
+        Entry(MatColorType.doubleCherry, Cherries, ContentMaterials.Lit("Cherry", Color.Red)),
+        Entry(MatColorType.diamond, Diamonds, ContentMaterials.Lit("Diamond", Color.Blue)),
+    };
+
+    private static StageColor.MaterialColor Entry(MatColorType tag, string[] html, Material template) => new()
+    {
+        materialTag = tag,
+        colors = html.Select(h => Color.TryParseHtml(h, out Color c) ? c : Color.White).ToArray(),
+        _generatorMaterial = template,
+    };
+}
