@@ -3,13 +3,13 @@ using SnakeRunner.Game;
 
 namespace SnakeRunner.Tests;
 
-[Collection("Game singletons")]
 public class PilotRunTests
 {
     private static (string Summary, int Level, int Errors) PlayThreeLevels(int seed)
     {
         var log = new MemoryLogSink();
-        var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = new Log(log) });
+        using var data = new TempDir();
+        var runtime = new Runtime(new RuntimeOptions { Seed = seed, Log = new Log(log), DataDirectory = data.Path });
         runtime.Application.IsNetworkReachable = false;
         GameScene.Register(runtime, autoplay: true, stopAfterLevels: 3);
         runtime.Scenes.LoadScene(GameScene.Name);
@@ -19,9 +19,9 @@ public class PilotRunTests
         int level = GameManager.Level;
         int errors = log.Messages(LogSeverity.Error).Count();
         runtime.NotifyQuit();
-        runtime.DestroyImmediate(GameManager.instant!.SceneObject);
-        if (AudioManager.instance is { } audio)
-            runtime.DestroyImmediate(audio.SceneObject);
+        // Class-wide single instances must not outlive this run.
+        foreach (SceneObject root in runtime.AllRootObjects().ToArray())
+            runtime.DestroyImmediate(root);
         Assert.True(runtime.QuitRequested, "the run did not end after three levels");
         Assert.Equal(3, summary.LevelsEnded);
         return (summary.Line(runtime.Time.FrameCount), level, errors);

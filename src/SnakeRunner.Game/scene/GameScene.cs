@@ -1,4 +1,5 @@
 using System.Numerics;
+using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Paths;
@@ -75,7 +76,15 @@ public static class GameScene
             _generatorMultiplierX3 = content.WallGroup,
             textureNoise = noise,
         });
-        var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd });
+        // The sender sets itself up as it wakes, before the controller starts the layer and reports the start.
+        SceneObject telemetry = runtime.CreateObject("Telemetry");
+        var graph = telemetry.AddComponent(new ApplicationGraph
+        {
+            _gameEventSender = telemetry.AddComponent(new GameEventSender()),
+            _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
+            _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
+        });
+        var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd, protoObjectsHolder = graph });
 
         var manager = new PathsVertexManager
         {

@@ -64,7 +64,7 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
         else
             socialSdk.Init(socialSdk.ActivateApp);
         analyticsSdk.Initialize();
-        Log.Error("init ga");
+        Log.Info("init ga");
         _init = true;
     }
 

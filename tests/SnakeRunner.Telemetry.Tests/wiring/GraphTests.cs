@@ -20,7 +20,8 @@ public class GraphTests
         Assert.Same(f.Fps, f.Graph.GetFpsManager());
         Assert.True(f.Graph.socialSdk is { IsInitialized: true, ActivationCount: 1 });
         Assert.True(f.Graph.analyticsSdk.IsInitialized);
-        Assert.Contains("init ga", f.Log.Messages(LogSeverity.Error));
+        Assert.Contains("init ga", f.Log.Messages(LogSeverity.Info));
+        Assert.Empty(f.Log.Messages(LogSeverity.Error));
         f.Sender.SendApplicationStartEvent(10);
         f.Seconds(2f);
         Assert.Equal(2f, ((AdsEventStrategyImpl)f.Graph.GetAdsStrategy()!).AccumulatedTime, 3);
