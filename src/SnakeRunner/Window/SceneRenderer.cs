@@ -7,13 +7,18 @@ using Material = SnakeRunner.Engine.Material;
 
 namespace SnakeRunner;
 
-/// <summary>Draws a frame of the game: the main camera's view of every visible mesh, lit, then the text labels.</summary>
-internal sealed class SceneRenderer : IDisposable
+/// <summary>
+/// Draws a frame of the game: a sky, the main camera's view of every visible mesh batched by mesh and
+/// look, then the user interface on top.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCameraBackground = new(24, 24, 28, 255);
 
     private readonly RenderList _list = new();
+    private readonly DrawBatcher _batcher = new();
     private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
     private readonly LitMaterial _material = new();
     private readonly TextOverlay _text = new();
     private readonly Log _log;
@@ -23,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _log = log;
         _meshes = new MeshCache(log);
+        _textures = new TextureCache(log, TextureWrap.Repeat);
     }
 
     /// <summary>Draws into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
@@ -41,16 +47,18 @@ internal sealed class SceneRenderer : IDisposable
         else
         {
             _warnedNoCamera = false;
-            Raylib.ClearBackground(ColorBytes.ToRaylib(camera.Background));
+            SkyBackdrop.Draw(camera.Background, width, height);
             viewProjection = DrawMeshes(camera, (float)width / Math.Max(1, height));
         }
         _meshes.Sweep(_list.Meshes);
+        _textures.EndFrame();
         _text.Draw(_list.Labels, width, height, viewProjection);
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _material.Dispose();
     }
 
@@ -59,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4 view = GlSpace.View(camera.Transform.Position, camera.Transform.Rotation);
         Matrix4x4 projection = GlSpace.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         SetLight(_list.Light);
+        Batch(_list.Items);
 
         // The same steps as raylib's BeginMode3D, with our own matrices, so EndMode3D restores the 2D state.
         Rlgl.DrawRenderBatchActive();
@@ -70,12 +79,33 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
 
-        IReadOnlyList<DrawItem> items = _list.Items;
-        for (int i = 0; i < items.Count; i++)
-            DrawItem(items[i]);
+        IReadOnlyList<DrawBatch> batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+            DrawBatch(batches[i]);
+        Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
         return view * projection;
+    }
+
+    private void Batch(IReadOnlyList<DrawItem> items)
+    {
+        _batcher.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            // raylib's matrices are column-major: the transpose of System.Numerics' row-vector layout.
+            Matrix4x4 model = Matrix4x4.Transpose(GlSpace.Model(item.LocalToWorld));
+            Material[] materials = item.Renderer.Materials;
+            for (int s = 0; s < item.Mesh.SubMeshCount; s++)
+            {
+                if (item.Mesh.GetTriangles(s).Length == 0)
+                    continue;
+                SurfaceLook look = SurfaceLook.From(s < materials.Length ? materials[s] : null);
+                _batcher.Add(item.Mesh, s, look, model);
+            }
+        }
+        _batcher.Sort();
     }
 
     private void SetLight(Light? light)
@@ -90,17 +120,20 @@ internal sealed class SceneRenderer : IDisposable
         _material.SetLight(GlSpace.Mirror(light.Transform.Forward), new Vector3(c.R, c.G, c.B) * light.Intensity, light.Ambient);
     }
 
-    private void DrawItem(DrawItem item)
+    private void DrawBatch(DrawBatch batch)
     {
-        GpuMesh gpu = _meshes.Get(item.Mesh);
-        // raylib's matrices are column-major: the transpose of System.Numerics' row-vector layout.
-        Matrix4x4 model = Matrix4x4.Transpose(GlSpace.Model(item.LocalToWorld));
-        Material[] materials = item.Renderer.Materials;
-        for (int s = 0; s < gpu.SubMeshes.Length; s++)
+        GpuMesh gpu = _meshes.Get(batch.Mesh);
+        if (batch.SubMesh >= gpu.SubMeshes.Length)
+            return;
+        SurfaceLook look = batch.Look;
+        _material.Apply(look, _textures.Get(look.Texture));
+        // Transparent surfaces blend over what is behind them without hiding each other.
+        if (look.Transparent)
+            Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* models = batch.Models)
         {
-            _material.SetColor(s < materials.Length ? materials[s].Color : Engine.Color.White);
-            foreach (Raylib_cs.Mesh chunk in gpu.SubMeshes[s])
-                Raylib.DrawMesh(chunk, _material.Material, model);
+            foreach (Raylib_cs.Mesh chunk in gpu.SubMeshes[batch.SubMesh])
+                _material.DrawInstanced(chunk, models, batch.Count);
         }
     }
 }
