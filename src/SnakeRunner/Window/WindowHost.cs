@@ -15,8 +15,10 @@ public sealed class WindowHost
     public const string Title = "SnakeRunner";
 
     private readonly Runtime _runtime;
+    // Frame times a run without a frame limit keeps for its report: the last ten minutes at 30 fps.
+    private const int ReportWindowFrames = 18000;
+
     private readonly Log _log;
-    private int _appliedFrameRate = int.MinValue;
     private bool _focused = true;
 
     public WindowHost(Runtime runtime)
@@ -35,7 +37,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -59,13 +61,19 @@ public sealed class WindowHost
         if (audio is not null)
             _runtime.Audio = audio;
         var pointer = new PointerBridge();
+        var busyTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
+        var frameTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
         var clock = Stopwatch.StartNew();
+        long frameStart = clock.ElapsedTicks;
         int frames = 0;
         int result = 0;
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose() && !stop.IsRequested)
         {
-            ApplyTargetFrameRate();
+            long previousStart = frameStart;
+            frameStart = clock.ElapsedTicks;
+            if (frames > 0)
+                frameTimes.Record((double)(frameStart - previousStart) / Stopwatch.Frequency);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             _runtime.Screen.Width = width;
@@ -86,13 +94,16 @@ public sealed class WindowHost
                 result = SaveScreenshot(screenshot);
             }
             Raylib.EndDrawing();
+            busyTimes.Record((double)(clock.ElapsedTicks - frameStart) / Stopwatch.Frequency);
             if (last)
                 break;
+            WaitForNextFrame(clock, frameStart);
         }
         _runtime.NotifyQuit();
         _runtime.Audio = SilentAudioBackend.Instance;
         double seconds = clock.Elapsed.TotalSeconds;
         _log.Info($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        ReportFrameTimes(frameTimes, busyTimes);
         if (screenshot is not null && !screenshotTaken)
         {
             _log.Error($"The window closed after {frames} frames, before the screenshot was taken.");
@@ -101,14 +112,33 @@ public sealed class WindowHost
         return result;
     }
 
-    // The game may change its target frame rate at any time, so it is read again every frame.
-    private void ApplyTargetFrameRate()
+    // The host keeps the game's target frame rate itself rather than leaving it to raylib, so the time
+    // a frame really needs is known apart from the wait. The target is read every frame, as the game may change it.
+    private void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
         int target = _runtime.Time.TargetFrameRate;
-        if (target == _appliedFrameRate)
+        if (target <= 0)
             return;
-        _appliedFrameRate = target;
-        Raylib.SetTargetFPS(target > 0 ? target : 0);
+        long end = frameStart + Stopwatch.Frequency / target;
+        long remaining;
+        while ((remaining = end - clock.ElapsedTicks) > 0)
+        {
+            // Sleep while the wait is long, then spin the last stretch that the scheduler cannot hit.
+            if (remaining * 1000 / Stopwatch.Frequency > 2)
+                Thread.Sleep(1);
+            else
+                Thread.SpinWait(64);
+        }
+    }
+
+    private void ReportFrameTimes(FrameTimes frameTimes, FrameTimes busyTimes)
+    {
+        if (busyTimes.Count == 0)
+            return;
+        double frame = frameTimes.Count > 0 ? frameTimes.Median() : busyTimes.Median();
+        double busy = busyTimes.Median();
+        Console.WriteLine($"window frame time: median {frame * 1000:0.0} ms ({1 / Math.Max(frame, 1e-9):0.0} fps), " +
+                          $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames");
     }
 
     private void TrackFocus()
