@@ -9,7 +9,7 @@ namespace SnakeRunner;
 
 /// <summary>
 /// Draws a frame of the game: a sky, the main camera's view of every visible mesh batched by mesh and
-/// look, then the user interface on top.
+/// look with particles, lines and world labels among them, then the user interface on top.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,7 +20,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly LitMaterial _material = new();
-    private readonly TextOverlay _text = new();
+    private readonly FontBank _fonts;
+    private readonly WorldOverlay _world;
+    private readonly UiOverlay _ui;
     private readonly Log _log;
     private bool _warnedNoCamera;
 
@@ -29,6 +31,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _meshes = new MeshCache(log);
         _textures = new TextureCache(log, TextureWrap.Repeat);
+        _fonts = new FontBank(log);
+        _world = new WorldOverlay(_fonts);
+        _ui = new UiOverlay(log, _fonts);
     }
 
     /// <summary>Draws into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
@@ -36,7 +41,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _list.Collect(runtime);
         Camera? camera = _list.Camera;
-        Matrix4x4? viewProjection = null;
         if (camera is null)
         {
             Raylib.ClearBackground(NoCameraBackground);
@@ -48,11 +52,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _warnedNoCamera = false;
             SkyBackdrop.Draw(camera.Background, width, height);
-            viewProjection = DrawMeshes(camera, (float)width / Math.Max(1, height));
+            DrawWorld(camera, (float)width / Math.Max(1, height));
         }
         _meshes.Sweep(_list.Meshes);
         _textures.EndFrame();
-        _text.Draw(_list.Labels, width, height, viewProjection);
+        _ui.Draw(_list.Images, _list.ScreenLabels, width, height);
     }
 
     public void Dispose()
@@ -60,9 +64,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _material.Dispose();
+        _ui.Dispose();
+        _fonts.Dispose();
     }
 
-    private Matrix4x4 DrawMeshes(Camera camera, float aspect)
+    private void DrawWorld(Camera camera, float aspect)
     {
         Matrix4x4 view = GlSpace.View(camera.Transform.Position, camera.Transform.Rotation);
         Matrix4x4 projection = GlSpace.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
@@ -83,9 +89,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
             DrawBatch(batches[i]);
         Rlgl.EnableDepthMask();
+        Engine.Transform eye = camera.Transform;
+        _world.Draw(_list, GlSpace.Mirror(eye.Right), GlSpace.Mirror(eye.Up), GlSpace.Mirror(eye.Position));
 
         Raylib.EndMode3D();
-        return view * projection;
     }
 
     private void Batch(IReadOnlyList<DrawItem> items)
