@@ -38,7 +38,8 @@ internal sealed unsafe class UiOverlay : IDisposable
     {
         if (image.SceneObject.GetComponent<UiRect>() is not { } rect || image.FillAmount <= 0f)
             return;
-        Rectangle area = ScreenRect(rect, layout, width, height, image.FillAmount);
+        Vector4 placed = UiPlacement.ScreenRect(rect, layout, width, height, image.FillAmount);
+        var area = new Rectangle(placed.X, placed.Y, placed.Z, placed.W);
         Raylib_cs.Color tint = ColorBytes.ToRaylib(image.Color);
         if (_sprites.Get(image.Sprite?.Image) is { } texture)
         {
@@ -49,15 +50,6 @@ internal sealed unsafe class UiOverlay : IDisposable
         {
             Raylib.DrawRectangleRec(area, tint);
         }
-    }
-
-    /// <summary>Where a rectangle shows in the window, cut to its fill from the left; a full-screen one covers the window.</summary>
-    public static Rectangle ScreenRect(UiRect rect, UiLayout layout, int width, int height, float fill)
-    {
-        if (rect.FullScreen)
-            return new Rectangle(0f, 0f, width * fill, height);
-        Vector2 topLeft = layout.ToScreen(new Vector2(rect.Rect.X, rect.Rect.Y));
-        return new Rectangle(topLeft.X, topLeft.Y, rect.Rect.Z * layout.Scale * fill, rect.Rect.W * layout.Scale);
     }
 
     private void DrawLabel(TextLabel label, UiLayout layout)
