@@ -68,7 +68,7 @@ public sealed class DrawBatcherTests
     }
 
     [Fact]
-    public void Collecting_and_batching_a_steady_crowd_allocates_nothing()
+    public void Collecting_batching_and_ordering_a_steady_crowd_on_a_road_allocates_nothing()
     {
         var runtime = new Runtime();
         var material = new Material("Member") { Color = Color.Blue };
@@ -78,6 +78,11 @@ public sealed class DrawBatcherTests
             member.AddComponent<MeshFilter>().Mesh = Stickman;
             member.AddComponent<MeshRenderer>().Material = new Material(material);
         }
+        var road = new Material("Road", SurfaceLook.ThemeShader) { MainTexture = new ImageData("Stripes", 1, 1, new byte[4]), RenderQueue = 1000 };
+        road.SetColor(SurfaceLook.BaseColorProperty, Color.Red);
+        SceneObject roadObject = runtime.CreateObject("Road");
+        roadObject.AddComponent<MeshFilter>().Mesh = Road;
+        roadObject.AddComponent<MeshRenderer>().Material = road;
         TextLabel label = runtime.CreateObject("Count").AddComponent<TextLabel>();
         label.Text = "50";
         var list = new RenderList();

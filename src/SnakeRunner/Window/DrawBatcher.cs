@@ -37,17 +37,22 @@ internal sealed class DrawBatcher
         batch.Add(model);
     }
 
-    /// <summary>Puts the batches in drawing order: opaque queues first, transparent ones last.</summary>
-    public void Sort() => _batches.Sort(DrawOrder.Instance);
-
-    private sealed class DrawOrder : IComparer<DrawBatch>
+    /// <summary>
+    /// Puts the batches in drawing order: opaque queues first, transparent ones last. An insertion sort,
+    /// because the list is short and nearly sorted, and the framework's sort makes a delegate per call.
+    /// </summary>
+    public void Sort()
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(DrawBatch? a, DrawBatch? b)
+        for (int i = 1; i < _batches.Count; i++)
         {
-            int queue = a!.Look.RenderQueue.CompareTo(b!.Look.RenderQueue);
-            return queue != 0 ? queue : a.Order.CompareTo(b.Order);
+            DrawBatch batch = _batches[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(batch, _batches[j]); j--)
+                _batches[j + 1] = _batches[j];
+            _batches[j + 1] = batch;
         }
     }
+
+    private static bool Before(DrawBatch a, DrawBatch b) =>
+        a.Look.RenderQueue < b.Look.RenderQueue || a.Look.RenderQueue == b.Look.RenderQueue && a.Order < b.Order;
 }

@@ -18,6 +18,8 @@ public sealed class WindowHost
     // Frame times a run without a frame limit keeps for its report: the last ten minutes at 30 fps.
     private const int ReportWindowFrames = 18000;
 
+    private const int WarmUpFrames = 60;
+
     private readonly Log _log;
     private bool _focused = true;
 
@@ -65,6 +67,7 @@ public sealed class WindowHost
         var frameTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
         var clock = Stopwatch.StartNew();
         long frameStart = clock.ElapsedTicks;
+        long warmAllocated = -1;
         int frames = 0;
         int result = 0;
         bool screenshotTaken = false;
@@ -84,6 +87,8 @@ public sealed class WindowHost
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
             frames++;
+            if (frames == WarmUpFrames)
+                warmAllocated = GC.GetAllocatedBytesForCurrentThread();
             bool last = _runtime.QuitRequested || frames >= frameLimit;
 
             Raylib.BeginDrawing();
@@ -99,11 +104,12 @@ public sealed class WindowHost
                 break;
             WaitForNextFrame(clock, frameStart);
         }
+        long allocated = warmAllocated < 0 ? -1 : GC.GetAllocatedBytesForCurrentThread() - warmAllocated;
         _runtime.NotifyQuit();
         _runtime.Audio = SilentAudioBackend.Instance;
         double seconds = clock.Elapsed.TotalSeconds;
         _log.Info($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
-        ReportFrameTimes(frameTimes, busyTimes);
+        ReportFrameTimes(frameTimes, busyTimes, frames, allocated);
         if (screenshot is not null && !screenshotTaken)
         {
             _log.Error($"The window closed after {frames} frames, before the screenshot was taken.");
@@ -131,14 +137,19 @@ public sealed class WindowHost
         }
     }
 
-    private void ReportFrameTimes(FrameTimes frameTimes, FrameTimes busyTimes)
+    /// <param name="allocated">Bytes the loop allocated after the warm-up; negative when the run was shorter.</param>
+    private static void ReportFrameTimes(FrameTimes frameTimes, FrameTimes busyTimes, int frames, long allocated)
     {
         if (busyTimes.Count == 0)
             return;
         double frame = frameTimes.Count > 0 ? frameTimes.Median() : busyTimes.Median();
         double busy = busyTimes.Median();
+        // Allocation is counted after the warm-up, when loading and first uploads are over.
+        string allocation = allocated < 0 || frames <= WarmUpFrames
+            ? ""
+            : $", {allocated / (double)(frames - WarmUpFrames):0} bytes allocated per frame after frame {WarmUpFrames}";
         Console.WriteLine($"window frame time: median {frame * 1000:0.0} ms ({1 / Math.Max(frame, 1e-9):0.0} fps), " +
-                          $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames");
+                          $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames{allocation}");
     }
 
     private void TrackFocus()
