@@ -74,6 +74,10 @@ public static class WindowCrowdScene
         effect.StartColor = new Color(1f, 0.85f, 0.2f);
         effect.PlayOnAwake = true;
 
+        SceneObject star = runtime.CreateObject("Star");
+        star.Position = new Vector3(2.2f, 1.2f, 4f);
+        star.AddComponent<SpriteRenderer>().Sprite = new Sprite("Star", Disc());
+
         SceneObject trail = runtime.CreateObject("Trail");
         LineDisplay line = trail.AddComponent<LineDisplay>();
         line.Width = 0.08f;
@@ -129,6 +133,25 @@ public static class WindowCrowdScene
             }
         }
         return new ImageData("Stripes", size, size, rgba);
+    }
+
+    private static ImageData Disc()
+    {
+        const int size = 64;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f));
+                int i = (y * size + x) * 4;
+                rgba[i] = 255;
+                rgba[i + 1] = (byte)(200 - y * 2);
+                rgba[i + 2] = 40;
+                rgba[i + 3] = (byte)(d < size / 2f - 1f ? 255 : 0);
+            }
+        }
+        return new ImageData("Disc", size, size, rgba);
     }
 
     /// <summary>Places a member on a snake that winds across the road, bobbing as if it ran.</summary>

@@ -49,7 +49,7 @@ public sealed class RenderListTests
     }
 
     [Fact]
-    public void Sorts_labels_by_where_they_show_and_keeps_only_images_effects_and_lines_with_something_to_draw()
+    public void Sorts_labels_by_where_they_show_and_keeps_only_images_effects_lines_and_sprites_with_something_to_draw()
     {
         var runtime = new Runtime();
         TextLabel onScreen = Label(runtime, "Score", inWorld: false);
@@ -67,9 +67,14 @@ public sealed class RenderListTests
         LineDisplay line = runtime.CreateObject("Line").AddComponent<LineDisplay>();
         line.SetPositions(new[] { System.Numerics.Vector3.Zero, System.Numerics.Vector3.One });
 
+        SpriteRenderer pictured = runtime.CreateObject("Pictured").AddComponent<SpriteRenderer>();
+        pictured.Sprite = new Sprite("Star", new ImageData("Star", 1, 1, new byte[4]));
+        runtime.CreateObject("Blank").AddComponent<SpriteRenderer>().Sprite = new Sprite("Blank", null);
+
         var list = new RenderList();
         list.Collect(runtime);
 
+        Assert.Equal(new[] { pictured }, list.Sprites);
         Assert.Equal(new[] { onScreen }, list.ScreenLabels);
         Assert.Equal(new[] { onWall }, list.WorldLabels);
         Assert.Equal(new[] { back, front }, list.Images);

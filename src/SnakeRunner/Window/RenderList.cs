@@ -4,7 +4,7 @@ namespace SnakeRunner;
 
 /// <summary>
 /// What one frame draws, gathered in a single walk over every loaded scene: the main camera, the
-/// light, the visible mesh renderers, particle effects, line displays, interface images and text
+/// light, the visible mesh renderers, particle effects, line displays, sprites, interface images and text
 /// labels in scene order, and every mesh still held by a filter (so uploads of meshes that are merely
 /// hidden survive). The walk reuses its lists and allocates nothing.
 /// </summary>
@@ -16,6 +16,7 @@ internal sealed class RenderList
     private readonly List<UiImage> _images = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<LineDisplay> _lines = new();
+    private readonly List<SpriteRenderer> _sprites = new();
     private readonly HashSet<Mesh> _meshes = new();
 
     /// <summary>The first active camera tagged "MainCamera", as <see cref="Camera.Main"/> finds it.</summary>
@@ -38,6 +39,9 @@ internal sealed class RenderList
     /// <summary>Enabled line displays of two points or more.</summary>
     public IReadOnlyList<LineDisplay> Lines => _lines;
 
+    /// <summary>Enabled sprite renderers that have a picture.</summary>
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+
     public HashSet<Mesh> Meshes => _meshes;
 
     public void Collect(Runtime runtime)
@@ -48,6 +52,7 @@ internal sealed class RenderList
         _images.Clear();
         _particles.Clear();
         _lines.Clear();
+        _sprites.Clear();
         _meshes.Clear();
         Camera = null;
         Light = null;
@@ -103,6 +108,9 @@ internal sealed class RenderList
                         break;
                     case ParticleEffect effect when !effect.IsDestroyed && effect.ParticleCount > 0:
                         _particles.Add(effect);
+                        break;
+                    case SpriteRenderer sprite when sprite.Enabled && !sprite.IsDestroyed && sprite.Sprite?.Image is not null:
+                        _sprites.Add(sprite);
                         break;
                     case LineDisplay line when line.Enabled && !line.IsDestroyed && line.PositionCount > 1:
                         _lines.Add(line);

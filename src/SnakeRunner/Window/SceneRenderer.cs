@@ -32,7 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new MeshCache(log);
         _textures = new TextureCache(log, TextureWrap.Repeat);
         _fonts = new FontBank(log);
-        _world = new WorldOverlay(_fonts);
+        _world = new WorldOverlay(log, _fonts);
         _ui = new UiOverlay(log, _fonts);
     }
 
@@ -65,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _material.Dispose();
         _ui.Dispose();
+        _world.Dispose();
         _fonts.Dispose();
     }
 

@@ -6,20 +6,28 @@ namespace SnakeRunner;
 
 /// <summary>
 /// Draws what is made of flat quads inside the 3D view, after the meshes: particles as camera-facing
-/// squares, line displays as ribbons and world labels as text facing the camera. They are depth-tested,
+/// squares, line displays as ribbons, sprites and world labels facing the camera. They are depth-tested,
 /// so nearer geometry hides them, but write no depth, so their see-through corners hide nothing.
 /// </summary>
-internal sealed class WorldOverlay
+internal sealed class WorldOverlay : IDisposable
 {
     // World labels are rasterised at this size and scaled, which stays sharp at the sizes they reach on screen.
     private const float LabelRasterSize = 96f;
 
     private static readonly Vector4 FullTexture = new(0f, 1f, 1f, 0f);
 
+    // Sprites show a hundred of their pixels per world unit, times their object's scale.
+    private const float SpritePixelsPerUnit = 100f;
+
     private readonly FontBank _fonts;
+    private readonly TextureCache _pictures;
     private readonly LabelTexts _texts = new();
 
-    public WorldOverlay(FontBank fonts) => _fonts = fonts;
+    public WorldOverlay(Log log, FontBank fonts)
+    {
+        _fonts = fonts;
+        _pictures = new TextureCache(log, TextureWrap.Clamp);
+    }
 
     /// <param name="right">The camera's right in GL space.</param>
     /// <param name="up">The camera's up in GL space.</param>
@@ -33,6 +41,9 @@ internal sealed class WorldOverlay
             DrawParticles(list.Particles[i], right, up);
         for (int i = 0; i < list.Lines.Count; i++)
             DrawLine(list.Lines[i], eye);
+        for (int i = 0; i < list.Sprites.Count; i++)
+            DrawSprite(list.Sprites[i], right, up);
+        _pictures.EndFrame();
         _texts.BeginFrame();
         for (int i = 0; i < list.WorldLabels.Count; i++)
             DrawLabel(list.WorldLabels[i], right, up);
@@ -72,6 +83,18 @@ internal sealed class WorldOverlay
         }
     }
 
+    private void DrawSprite(SpriteRenderer sprite, Vector3 right, Vector3 up)
+    {
+        ImageData image = sprite.Sprite!.Image!;
+        if (_pictures.Get(image) is not { } texture)
+            return;
+        Vector3 scale = sprite.Transform.LossyScale;
+        Vector3 r = right * (image.Width / SpritePixelsPerUnit * scale.X * 0.5f);
+        Vector3 u = up * (image.Height / SpritePixelsPerUnit * scale.Y * 0.5f);
+        Vector3 c = GlSpace.Mirror(sprite.Transform.Position);
+        Quad(texture.Id, sprite.Color, c - r - u, c + r - u, c + r + u, c - r + u, FullTexture);
+    }
+
     private unsafe void DrawLabel(TextLabel label, Vector3 right, Vector3 up)
     {
         Font font = _fonts.For(LabelRasterSize);
@@ -107,6 +130,8 @@ internal sealed class WorldOverlay
             x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) + spacing;
         }
     }
+
+    public void Dispose() => _pictures.Dispose();
 
     /// <summary>
     /// One quad into raylib's batch, corners counter-clockwise from the bottom-left; <paramref name="uv"/>
