@@ -46,6 +46,8 @@ public sealed class Runtime
 
     public PointerInput Input { get; }
 
+    public KeyboardInput Keyboard { get; } = new();
+
     public Screen Screen { get; } = new();
 
     /// <summary>Where audio sources send their sound; silent until a host or a test sets one.</summary>
@@ -92,6 +94,7 @@ public sealed class Runtime
         try
         {
             Input.BeginFrame();
+            Keyboard.BeginFrame();
             Time.Advance(realDeltaSeconds);
             Lifecycle.RunPendingStarts();
             if (Physics is { } physics)
@@ -180,6 +183,31 @@ public sealed class Runtime
                 root.GetComponentsInChildren(results, includeInactive);
         }
         return results.ToArray();
+    }
+
+    /// <summary>Adds every active object with the tag, in any loaded scene, to <paramref name="results"/>.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (Scene scene in Scenes.LoadedScenes)
+            CollectTagged(scene.RootObjects, tag, results);
+        CollectTagged(Scenes.PersistentScene.RootObjects, tag, results);
+    }
+
+    private static void CollectTagged(IReadOnlyList<SceneObject> roots, string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            CollectTagged(roots[i], tag, results);
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        if (o.CompareTag(tag))
+            results.Add(o);
+        IReadOnlyList<Transform> children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectTagged(children[i].SceneObject, tag, results);
     }
 
     /// <summary>Every loaded scene's root objects, the persistent ones last.</summary>

@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Telemetry.Tests;
 
+[Collection(Sender.SharedStateCollection.Name)]
 public class AdvertisingIdUtilsTests
 {
     private sealed class FakePlatform : IAdvertisingIdPlatform

@@ -26,6 +26,8 @@ public sealed class CommandLineTests
     [InlineData("--fast", "--fast")]
     [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
     [InlineData("--screenshot shot.jpg", "PNG files only")]
+    [InlineData("--telemetry-endpoint http://collector.example.com/ev", "plain http is accepted only for a loopback address")]
+    [InlineData("--telemetry-endpoint /ev", "absolute http or https URL")]
     public void Invalid_options_exit_non_zero_with_a_message_saying_what_is_wrong(string arguments, string expected)
     {
         using var data = new TempDir();
@@ -47,7 +49,7 @@ public sealed class CommandLineTests
         int exit = ProgramCommand.Run(new[] { "--help" }, output);
 
         Assert.Equal(0, exit);
-        foreach (string option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--screenshot" })
+        foreach (string option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--screenshot", "--telemetry-endpoint", "--offline", "collect" })
             Assert.Contains(option, output.ToString());
     }
 }

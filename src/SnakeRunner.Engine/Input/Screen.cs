@@ -8,4 +8,7 @@ public sealed class Screen
     public int Height { get; set; } = 960;
 
     public float Dpi { get; set; } = 96f;
+
+    /// <summary>What the game wants; the window host switches to match and keeps it current.</summary>
+    public bool FullScreen { get; set; }
 }

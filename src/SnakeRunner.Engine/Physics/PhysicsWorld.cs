@@ -128,7 +128,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             AfterSimulation(body);
         foreach (PhysicsBody body in _movers)
         {
-            if (body.IsKinematic)
+            if (!body.Removed && body.IsKinematic)
                 body.SnapToPose();
         }
         foreach (PhysicsBody body in _bodies.Fresh)
@@ -142,7 +142,10 @@ public sealed class PhysicsWorld : IPhysicsStep
         {
             // Even after a failed search the next step must start from settled poses.
             foreach (PhysicsBody body in _movers)
-                body.Settle();
+            {
+                if (!body.Removed)
+                    body.Settle();
+            }
             _movers.Clear();
         }
         Dispatch();

@@ -23,8 +23,17 @@ public sealed class AppInfo
 
     public string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
 
-    /// <summary>Set by hosts that have no network; telemetry reads it as reachability.</summary>
-    public bool IsNetworkReachable { get; set; } = true;
+    /// <summary>Where reachability comes from: the machine's interfaces unless a host or a test sets another source.</summary>
+    public INetworkStatus Network { get; set; } = MachineNetworkStatus.Instance;
+
+    public NetworkReachability InternetReachability => Network.Reachability;
+
+    /// <summary>Whether any network is reachable; setting it pins the answer, as an offline run does.</summary>
+    public bool IsNetworkReachable
+    {
+        get => InternetReachability != NetworkReachability.NotReachable;
+        set => Network = new FixedNetworkStatus(value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable);
+    }
 
     /// <summary>The platform's per-user data folder for "SnakeRunner".</summary>
     public static string DefaultDataPath() =>

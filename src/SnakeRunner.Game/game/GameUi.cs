@@ -1,29 +1,133 @@
+using System.Collections;
+using System.Globalization;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game;
 
 /// <summary>
-/// The screens controller, with what the game controller calls: the shown level and score, the lose
-/// screen and the win layer. The screens issue fills in the rest (play layer texts, progress, transitions).
+/// The screens controller: shows level, next level, score and progress on the play layer, and runs
+/// the back-to-play, replay and next-level transitions behind a flash tinted with the coming road colour.
 /// </summary>
 public class GameUi : Behaviour
 {
     public UiLose? uiLose;
+    public UiPlay? uiPlay;
     public UiWin? uiWin;
-    protected int _level;
-    protected int _diamondCount;
+    public ClipPlayer? _animationBlackFlashT;
+    private bool _update;
+    private int _level;
+    private int _diamondCount;
+    private int _stickmanCount;
+    private float _progressionLevel;
+
+    /// <summary>Seconds the screen stays guarded after the switch, so a second press cannot start another.</summary>
+    public const float SettleSeconds = 1f;
+
+    /// <summary>True while a transition runs; new requests are swallowed.</summary>
+    public bool InTransition => _update;
 
     public int level
     {
         get => _level;
-        set => _level = value;
+        set
+        {
+            _level = value;
+            SetText(uiPlay?.txt_currentLevelText, value);
+            SetText(uiPlay?.txt_nextLevelText, value + 1);
+        }
     }
 
     public int diamondCount
     {
         get => _diamondCount;
-        set => _diamondCount = value;
+        set
+        {
+            _diamondCount = value;
+            SetText(uiPlay?.txt_diamondCount, value);
+        }
+    }
+
+    public int stickmanCount
+    {
+        get => _stickmanCount;
+        set
+        {
+            _stickmanCount = value;
+            SetText(uiPlay?.txt_stickmanCount, value);
+        }
+    }
+
+    public float progressionLevel
+    {
+        get => _progressionLevel;
+        set
+        {
+            _progressionLevel = value;
+            if (uiPlay?.progressionLevel is { } bar)
+                bar.value = value;
+        }
+    }
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        uiPlay?.OpenUi();
+        uiWin?.CloseUi();
     }
 
     public void ShowLose() => uiLose?.SceneObject.SetActive(true);
+
+    public void ShowScore() => uiWin?.OpenUi();
+
+    public void ShowPlay() => uiPlay?.CloseUi();
+
+    public void Vibration() => GameManager.IsVibration = !GameManager.IsVibration;
+
+    public void ShowMenu() => StartRoutine(Transition(Switch.BackToPlay));
+
+    public void ReplayGame() => StartRoutine(Transition(Switch.Replay));
+
+    public void NextGameLevel() => StartRoutine(Transition(Switch.NextLevel));
+
+    private IEnumerator Transition(Switch kind)
+    {
+        if (_update)
+            yield break;
+        _update = true;
+        yield return new WaitForSeconds(Flash(includeInactive: kind != Switch.BackToPlay) / 2f);
+        if (kind != Switch.BackToPlay)
+            GameManager.PathsVertexManager?.Relead();
+        uiPlay?.OpenUi();
+        uiLose?.CloseUi();
+        uiWin?.CloseUi();
+        if (kind == Switch.NextLevel)
+            GameManager.instant?.NextLevel();
+        yield return new WaitForSeconds(SettleSeconds);
+        _update = false;
+    }
+
+    /// <summary>Tints the flash with the coming level's road colour and plays it; returns its length.</summary>
+    private float Flash(bool includeInactive)
+    {
+        if (_animationBlackFlashT is null)
+            return 0f;
+        if (_animationBlackFlashT.GetComponentInChildren<UiImage>(includeInactive) is { } image && GameManager.instant?.stageColor is { } stage)
+            image.Color = stage.PathRoadColor();
+        _animationBlackFlashT.Play();
+        return _animationBlackFlashT.DefaultClip?.Length ?? 0f;
+    }
+
+    private static void SetText(TextLabel? label, int value)
+    {
+        if (label is not null)
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private enum Switch
+    {
+        BackToPlay,
+        Replay,
+        NextLevel,
+    }
 }

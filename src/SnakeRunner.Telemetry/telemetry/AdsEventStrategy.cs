@@ -1,7 +1,9 @@
 namespace KPL.GameEventProto;
 
-/// <summary>Decides when an ad display is reported; the ads-timing issue supplies the implementation.</summary>
+/// <summary>Decides when an ad display is reported, from the game time that has passed.</summary>
 public interface AdsEventStrategy
 {
     void SendAdEventIfAppropriate();
+
+    void UpdateTime(float timeInSec);
 }

@@ -1,26 +1,297 @@
+using System.Collections;
+using Assets.KPL.Core.Utils;
+using KPL.GameEventProto.Settings;
 using SnakeRunner.Engine;
 
 namespace KPL.GameEventProto;
 
 /// <summary>
-/// The game's event sender, with the operations the game controller calls. A later issue (the event
-/// sender and catalogue) fills in the sending; until then every call does nothing.
+/// Turns telemetry events into HTTP posts. Each event gets the standard fields and the interceptors'
+/// fields; online it waits in memory for a batch posted 1.5 seconds after the last online event,
+/// offline it goes to the event store. Failed posts and quitting put events back into the store, so
+/// nothing reported is lost.
 /// </summary>
-public class GameEventSender : Behaviour
+public sealed partial class GameEventSender : Behaviour, IGameEventSender
 {
-    public void SendApplicationStartEvent(int maxLevel)
+    public const int MaximumNumberOfEventsPersisted = 500;
+    public const float SendJobDebounceTime = 1.5f;
+    public const string VendorId = "android-vendor-id";
+    public const string MissingDevKeyMessage = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
+
+    /// <summary>How long quitting waits for a post already under way before it keeps that post's events.</summary>
+    public static readonly TimeSpan QuitWaitForPosts = TimeSpan.FromSeconds(2);
+
+    private static readonly WaitForSeconds WaitDebounceTime = new(SendJobDebounceTime);
+    private static readonly DateTime _epochDateTime = DateTime.UnixEpoch;
+    private static GameEventSender? _instance;
+
+    private readonly List<EventInterceptor> _interceptors = new();
+    private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
+    private InstallationIdProvider? _installationIdProvider;
+    private GameEventStorage? _eventStorage;
+    private List<Event> _persistedEvents = new();
+    private List<Event> _pendingEvents = new();
+    private Routine? _sendJobRoutine;
+    private ProtoDataManager? _protoDataManager;
+    private Uri? _endpoint;
+    private bool _disabled = true;
+    private bool _placeholderWarned;
+
+    public GameEventSettings? InternalGameEventSettings { get; private set; }
+
+    public string? InstallationId => _installationIdProvider?.GetInstallationId();
+
+    /// <summary>The attribution SDK stand-in this sender started.</summary>
+    public AttributionSdk Attribution { get; } = new();
+
+    /// <summary>False when set-up found no usable settings or data folder: every send is then ignored.</summary>
+    public bool IsEnabled => !_disabled;
+
+    /// <summary>The URL batches go to, once set-up has accepted one.</summary>
+    public Uri? Endpoint => _endpoint;
+
+    internal IReadOnlyList<Event> PendingEvents => _pendingEvents;
+
+    internal IReadOnlyList<Event> PersistedEvents => _persistedEvents;
+
+    internal bool IsSendJobWaiting => _sendJobRoutine is { IsDone: false };
+
+    internal int PostsUnderWay => _postsUnderWay.Count;
+
+    public static GameEventSender Instance() =>
+        _instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("No GameEventSender has been attached to a scene.");
+
+    /// <summary>Gives the sender the counters that the game's events report.</summary>
+    public void Init(ProtoDataManager protoDataManager) => _protoDataManager = protoDataManager;
+
+    public void SendEvent(string eventType, string value) => SendEvent(new Event.Builder(eventType, value));
+
+    public void SendEvent(Event.Builder eventBuilder)
     {
+        if (_disabled)
+            return;
+        bool online = Runtime.Application.IsNetworkReachable;
+        eventBuilder.Put("installation_id", InstallationId!)
+            .Put("local_ts_millis", (Runtime.Clock.UtcNow - _epochDateTime).Ticks / TimeSpan.TicksPerMillisecond)
+            .Put("online", online)
+            .Put("vendor_id", VendorId)
+            .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "");
+        for (int i = 0; i < _interceptors.Count; i++)
+            _interceptors[i].Intercept(eventBuilder);
+        Event built = eventBuilder.Build();
+        if (online)
+        {
+            _pendingEvents.Add(built);
+            ScheduleSendJob();
+        }
+        else
+        {
+            _persistedEvents.Add(built);
+            TrimAndSaveStore();
+        }
     }
 
-    public void SendStartLevelEvent(int levelId, int levelMaxObstacle, int levelMaxBonus)
+    public void AddInterceptor(EventInterceptor interceptor)
     {
+        if (!_interceptors.Contains(interceptor))
+            _interceptors.Add(interceptor);
     }
 
-    public void SendLevelScoreChangeEvent(int levelId, int score)
+    protected override void Awake()
     {
+        if (_instance is { IsDestroyed: false } && _instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+        _instance = this;
+        if (InternalSetUp())
+            Runtime.DontDestroyOnLoad(SceneObject);
     }
 
-    public void SendEndLevelEvent(int levelId, bool win)
+    protected override void OnDestroy()
     {
+        if (_instance == this)
+            _instance = null;
+    }
+
+    /// <summary>Nothing may be lost on the way out: posts under way get a moment, then every event not delivered is stored.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (_disabled)
+            return;
+        StopRoutine(_sendJobRoutine);
+        _sendJobRoutine = null;
+        DateTime giveUpAt = DateTime.UtcNow + QuitWaitForPosts;
+        var undelivered = new List<Event>();
+        foreach ((List<Event> batch, HttpOperation post) in _postsUnderWay)
+        {
+            TimeSpan left = giveUpAt - DateTime.UtcNow;
+            if (!post.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                post.Cancel();
+                undelivered.AddRange(batch);
+            }
+            else if (post.Result.IsWorthRetrying)
+                undelivered.AddRange(batch);
+        }
+        _postsUnderWay.Clear();
+        undelivered.AddRange(_pendingEvents);
+        _pendingEvents.Clear();
+        if (undelivered.Count > 0)
+            PutBackIntoStore(undelivered);
+    }
+
+    private bool InternalSetUp()
+    {
+        if (!GameEventSettings.TryLoad(Runtime.Resources, out GameEventSettings? settings, out string? problem))
+        {
+            Log.Error("Telemetry is off: " + problem + ".");
+            return false;
+        }
+        InternalGameEventSettings = settings;
+        Uri? endpoint = TelemetryEndpointOverride.Get(Runtime);
+        if (endpoint is null && !TelemetryEndpoint.TryParse(settings.EventEndPoint, out endpoint, out problem))
+        {
+            Log.Error("Telemetry is off: the settings asset's production endpoint is refused: " + problem + ".");
+            return false;
+        }
+        _endpoint = endpoint;
+        string dataFolder = Runtime.Application.PersistentDataPath;
+        try
+        {
+            _installationIdProvider = new InstallationIdProvider(dataFolder, Log);
+            _eventStorage = new GameEventStorage(dataFolder, Log);
+            _persistedEvents = _eventStorage.GetSavedEvents();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Telemetry is off: the data folder {dataFolder} cannot be used: {e.Message}");
+            return false;
+        }
+        _pendingEvents = new List<Event>();
+        _disabled = false;
+
+        Attribution.SetIsDebug(false);
+        string devKey = settings.AppsFlyerConfig?.AppsFlyerDevKey ?? throw new InvalidOperationException(MissingDevKeyMessage);
+        Attribution.InitSDK(devKey, "");
+        Attribution.SetCustomerUserId(InstallationId!);
+        Attribution.StartSDK();
+
+        AdvertisingIdUtils.Platform ??= new DesktopAdvertisingIdPlatform(Runtime.Routines);
+        AdvertisingIdUtils.GetAsyncAdvertisingId(OnAdvertisingId);
+        SendAppIdsEvent();
+        return true;
+    }
+
+    private void OnAdvertisingId(string? advertisingId)
+    {
+        if (advertisingId is null)
+        {
+            Log.Info("Telemetry: the device has no advertising identifier, so no advertising_id event is sent.");
+            return;
+        }
+        SendEvent(GameEventInfos.AdvertisingId, advertisingId);
+    }
+
+    private void ScheduleSendJob()
+    {
+        if (_sendJobRoutine is not null)
+            StopRoutine(_sendJobRoutine);
+        _sendJobRoutine = StartRoutine(SendJob());
+    }
+
+    private IEnumerator SendJob()
+    {
+        yield return WaitDebounceTime;
+        _sendJobRoutine = null;
+        if (!Runtime.Application.IsNetworkReachable)
+            yield break;
+        var batch = new List<Event>(_pendingEvents.Count + _persistedEvents.Count);
+        batch.AddRange(_pendingEvents);
+        batch.AddRange(_persistedEvents);
+        _pendingEvents.Clear();
+        if (_persistedEvents.Count > 0)
+        {
+            _persistedEvents.Clear();
+            SaveStore();
+        }
+        if (batch.Count == 0)
+            yield break;
+        if (TelemetryEndpoint.IsPlaceholder(_endpoint!))
+        {
+            if (!_placeholderWarned)
+                Log.Warning($"Telemetry: the endpoint host {_endpoint!.IdnHost} is a placeholder; events are kept on disk until a real endpoint is set.");
+            _placeholderWarned = true;
+            PutBackIntoStore(batch);
+            yield break;
+        }
+        // The batch list is ours alone and events never change, so its text can be written off the main thread.
+        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey);
+        _postsUnderWay.Add((batch, post));
+        while (!post.IsCompleted)
+            yield return null;
+        if (!RemovePostUnderWay(post))
+            yield break; // quitting has already dealt with this batch
+        Result result = post.Result;
+        if (result.IsSuccess)
+            yield break;
+        if (result.IsWorthRetrying)
+        {
+            Log.Warning($"Telemetry: a post of {batch.Count} events failed ({result.ErrorString}); they are stored and leave with the next batch.");
+            PutBackIntoStore(batch);
+        }
+        else
+        {
+            Log.Warning($"Telemetry: the endpoint refused a batch of {batch.Count} events ({result.ErrorString}); sending them again cannot help, so they are dropped.");
+        }
+    }
+
+    private bool RemovePostUnderWay(HttpOperation post)
+    {
+        for (int i = 0; i < _postsUnderWay.Count; i++)
+        {
+            if (_postsUnderWay[i].Post == post)
+            {
+                _postsUnderWay.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Events that did not get through join the store oldest first by their time stamps, ahead of
+    /// anything stored since, and the cap still holds.
+    /// </summary>
+    private void PutBackIntoStore(List<Event> undelivered)
+    {
+        var merged = new List<Event>(undelivered.Count + _persistedEvents.Count);
+        merged.AddRange(undelivered.OrderBy(TimeStamp));
+        merged.AddRange(_persistedEvents);
+        _persistedEvents = merged;
+        TrimAndSaveStore();
+    }
+
+    private static long TimeStamp(Event e) => e.LongFields.TryGetValue("local_ts_millis", out long ts) ? ts : 0L;
+
+    private void TrimAndSaveStore()
+    {
+        if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
+            _persistedEvents.RemoveRange(0, _persistedEvents.Count - MaximumNumberOfEventsPersisted);
+        SaveStore();
+    }
+
+    private void SaveStore()
+    {
+        try
+        {
+            _eventStorage!.SaveEvents(_persistedEvents);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The events stay in memory and leave with the next batch; only a crash before then loses them.
+            Log.Warning($"Telemetry: the event store {_eventStorage!.EventStorageFilePath} could not be written: {e.Message}");
+        }
     }
 }

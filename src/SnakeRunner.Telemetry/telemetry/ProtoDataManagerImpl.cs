@@ -149,6 +149,16 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
 
     public int GetFps() => _fpsManager.GetFps();
 
+    /// <summary>Writes the counters with the current time totals now, as quitting needs; before <see cref="Init"/> there is nothing to write.</summary>
+    public void SaveNow()
+    {
+        if (_timeManager is null)
+            return;
+        _dataDictionary[ProtoDataConstants.TotalPlayedTime] = _timeManager.GetTotalPlayedTime();
+        _dataDictionary[ProtoDataConstants.TotalAppTime] = _timeManager.GetTotalAppTime();
+        _storage.SaveDatasNow(_dataDictionary);
+    }
+
     private ProtoTimeManager TimeManager => _timeManager ?? throw new InvalidOperationException("[ProtoData] Init() must be called with a time manager first");
 
     private IEnumerator SaveEveryFewSeconds()

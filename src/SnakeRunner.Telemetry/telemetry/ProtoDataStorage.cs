@@ -8,4 +8,7 @@ public interface ProtoDataStorage
 
     /// <summary>Keeps a copy of the counters and schedules writing them.</summary>
     void SaveDatas(OrderedDictionary<string, object> dictionary);
+
+    /// <summary>Keeps a copy of the counters and writes them before returning; a store with no delay just saves.</summary>
+    void SaveDatasNow(OrderedDictionary<string, object> dictionary) => SaveDatas(dictionary);
 }

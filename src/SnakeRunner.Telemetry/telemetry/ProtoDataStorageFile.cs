@@ -38,9 +38,23 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         _saveRoutine = _routineLauncher.StartRoutineTask(WriteLater());
     }
 
+    /// <summary>Writes at once, replacing a delayed write that was waiting.</summary>
+    public void SaveDatasNow(OrderedDictionary<string, object> dictionary)
+    {
+        _dataDictionary = new OrderedDictionary<string, object>(Precondition.CheckNotNull(dictionary));
+        if (_saveRoutine is not null)
+            _routineLauncher.StopRoutineTask(_saveRoutine);
+        Write();
+    }
+
     private IEnumerator WriteLater()
     {
         yield return new WaitForSeconds(WriteDelaySeconds);
+        Write();
+    }
+
+    private void Write()
+    {
         try
         {
             ProtoDataFile.Save(STORAGE_FILE_PATH, _dataDictionary);

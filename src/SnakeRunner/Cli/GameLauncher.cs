@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 
@@ -29,6 +30,10 @@ public static class GameLauncher
             try
             {
                 var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed, Log = log });
+                if (options.TelemetryEndpoint is { } endpoint)
+                    TelemetryEndpointOverride.Set(runtime, endpoint);
+                if (options.Offline)
+                    runtime.Application.IsNetworkReachable = false;
                 log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
                 PlaceholderScene.Register(runtime);
                 runtime.Scenes.LoadScene(PlaceholderScene.Name);

@@ -15,6 +15,12 @@ public sealed record HostOptions
 
     public required string DataDirectory { get; init; }
 
+    /// <summary>Where telemetry batches go instead of the settings asset's production URL.</summary>
+    public Uri? TelemetryEndpoint { get; init; }
+
+    /// <summary>Report no network, so telemetry keeps every event on disk.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Full path of the PNG to save of the last frame (window host only).</summary>
     public string? Screenshot { get; init; }
 

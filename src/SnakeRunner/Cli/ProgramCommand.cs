@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.Net;
+using KPL.GameEventProto;
 using System.Globalization;
 using System.CommandLine.Parsing;
 using SnakeRunner.Engine;
@@ -8,6 +10,8 @@ namespace SnakeRunner;
 /// <summary>The command line: parses and checks the options, then starts the game in the host they ask for.</summary>
 public static class ProgramCommand
 {
+    public const int DefaultCollectorPort = 8787;
+
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -46,9 +50,28 @@ public static class ProgramCommand
                 result.AddError($"--screenshot saves PNG files only; '{path}' does not end in .png.");
         });
 
+        var telemetryEndpoint = new Option<Uri?>("--telemetry-endpoint")
+        {
+            Description = "Post telemetry to this URL instead of the configured one: https, or plain http to 127.0.0.1 / localhost only.",
+            HelpName = "URL",
+            CustomParser = result =>
+            {
+                if (result.Tokens is not [{ Value: var text }])
+                    return null;
+                if (TelemetryEndpoint.TryParse(text, out Uri? endpoint, out string? problem))
+                    return endpoint;
+                result.AddError($"--telemetry-endpoint refuses '{text}': {problem}.");
+                return null;
+            },
+        };
+        var offline = new Option<bool>("--offline")
+        {
+            Description = "Report no network: telemetry keeps its events on disk.",
+        };
+
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.")
         {
-            headless, frames, seed, dataDir, screenshot,
+            headless, frames, seed, dataDir, screenshot, telemetryEndpoint, offline, CollectCommand(),
         };
         root.Validators.Add(result =>
         {
@@ -65,10 +88,48 @@ public static class ProgramCommand
                 Seed = parse.GetValue(seed),
                 DataDirectory = Path.GetFullPath(parse.GetValue(dataDir)!),
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
+                TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
+                Offline = parse.GetValue(offline),
             };
             return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
         });
         return root;
+    }
+
+    private static Command CollectCommand()
+    {
+        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
+        port.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is > 65535)
+                result.AddError("--port must be at most 65535.");
+        });
+        var output = new Option<string>("--out")
+        {
+            Description = "File each received batch is appended to, one batch a line.",
+            HelpName = "FILE",
+            DefaultValueFactory = _ => "collected-events.jsonl",
+        };
+        output.AcceptLegalFilePathsOnly();
+        var collect = new Command("collect", "Receive the game's telemetry on this machine and print each event; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
+        {
+            port, output,
+        };
+        collect.SetAction(async (parse, stop) =>
+        {
+            var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, Path.GetFullPath(parse.GetValue(output)!), parse.InvocationConfiguration.Output);
+            try
+            {
+                await collector.RunAsync(stop);
+                return 0;
+            }
+            catch (HttpListenerException e)
+            {
+                parse.InvocationConfiguration.Error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
+                return 1;
+            }
+        });
+        return collect;
     }
 
     private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)

@@ -41,6 +41,8 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // Esc belongs to the game (pause), not to raylib's close-the-window default.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
         {
             _log.Error("The window could not be opened; raylib's warnings above say why. Use --headless to run without one.");
@@ -63,6 +65,7 @@ public sealed class WindowHost
         if (audio is not null)
             _runtime.Audio = audio;
         var pointer = new PointerBridge();
+        var keyboard = new KeyboardBridge();
         var busyTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
         var frameTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
         var clock = Stopwatch.StartNew();
@@ -83,9 +86,11 @@ public sealed class WindowHost
             _runtime.Screen.Height = height;
             TrackFocus();
             pointer.Poll(_runtime.Input, height);
+            keyboard.Poll(_runtime.Keyboard);
 
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
+            KeyboardBridge.ApplyFullScreen(_runtime.Screen);
             frames++;
             if (frames == WarmUpFrames)
                 warmAllocated = GC.GetAllocatedBytesForCurrentThread();

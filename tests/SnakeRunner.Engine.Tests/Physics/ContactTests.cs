@@ -59,6 +59,22 @@ public class ContactTests
     }
 
     // Unturned, the wall reaches across the head's path; turned a quarter about y it is a thin fin beside it.
+    [Fact]
+    public void A_head_that_grows_while_it_moves_still_hits_the_wall_and_the_step_stays_healthy()
+    {
+        var t = new TestRuntime();
+        BoxCollider wall = Box(t, "Wall", new Vector3(0f, 1f, 10f), new Vector3(4f, 4f, 0.1f), "WallObstacle");
+        Collider head = Sphere(t, "Head", new Vector3(0f, 1f, 0f), 0.25f);
+        for (int i = 0; i < 30; i++)
+        {
+            head.Transform.Position += new Vector3(0f, 0f, 0.5f);
+            head.Transform.LocalScale *= 1.01f;
+            t.Frames(1);
+        }
+        Assert.Empty(t.Log.Messages(LogSeverity.Error));
+        Assert.Same(wall, Assert.Single(LogOf(head).Contacts).Other);
+    }
+
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(90f, 0)]

@@ -1,0 +1,43 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Content;
+
+/// <summary>
+/// The joints of a stickman figure, so the pose samplers reach them without a search. Limbs hang
+/// from their pivots along local -y; a pose aims them.
+/// </summary>
+public sealed class StickmanRig : Component
+{
+    public const float HipHeight = 0.55f;
+    public const float LegLength = 0.55f;
+    public const float ArmLength = 0.45f;
+    public const float TorsoLength = 0.45f;
+    public const float HeadRadius = 0.15f;
+
+    public static readonly Vector3 ShoulderLeft = new(-0.19f, 0.40f, 0f);
+    public static readonly Vector3 ShoulderRight = new(0.19f, 0.40f, 0f);
+    public static readonly Vector3 HipLeft = new(-0.09f, 0f, 0f);
+    public static readonly Vector3 HipRight = new(0.09f, 0f, 0f);
+    public static readonly Vector3 HeadCenter = new(0f, TorsoLength + 0.05f + HeadRadius, 0f);
+
+    public Transform figure = null!;
+    public Transform body = null!;
+    public Transform head = null!;
+    public Transform armLeft = null!;
+    public Transform armRight = null!;
+    public Transform legLeft = null!;
+    public Transform legRight = null!;
+
+    /// <summary>Aims a limb that hangs along -y in the given direction (in its parent's space).</summary>
+    public static void Aim(Transform limb, Vector3 direction) =>
+        limb.LocalRotation = Rotation.FromToRotation(-Vector3.UnitY, direction);
+
+    /// <summary>Puts the body at hip height plus a lift, turned by a lean and a yaw.</summary>
+    public void Body(float lift, float leanDegrees, float yawDegrees, float sway = 0f)
+    {
+        body.LocalPosition = new Vector3(sway, HipHeight + lift, 0f);
+        body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Mathf.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanDegrees * Mathf.Deg2Rad);
+    }
+}

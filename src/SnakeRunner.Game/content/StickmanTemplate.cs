@@ -1,0 +1,30 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Content;
+
+/// <summary>
+/// The crowd member: the figure, its state machine, the clip that enlarges the head member, a
+/// capsule for its contacts and the member component on the root.
+/// </summary>
+public static class StickmanTemplate
+{
+    public const string Name = "Stickman";
+    public const float Height = StickmanRig.HipHeight + StickmanRig.TorsoLength + 0.05f + 2f * StickmanRig.HeadRadius;
+
+    public static Prefab Create(StickmanMeshes meshes, AnimatorController controller, AnimationClip bigClip, Material placeholder) =>
+        new(Name, root =>
+        {
+            FigureBuilder.Build(root, meshes, placeholder);
+            root.AddComponent(new Animator { Controller = controller });
+            root.AddComponent<ClipPlayer>().AddClip(bigClip);
+            root.AddComponent(new CapsuleCollider
+            {
+                Center = new Vector3(0f, Height * 0.5f, 0f),
+                Radius = 0.3f,
+                Height = Height,
+                Direction = CapsuleDirection.Y,
+            });
+            root.AddComponent<StickmanRealSnake>();
+        });
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Paths;
+
+/// <summary>
+/// One line of extras along a path: a number of objects of one kind spaced evenly between the two
+/// paddings, shifted sideways by the offsets the manager drew for the line's pattern, optionally
+/// lifted onto the tops of bounce arcs.
+/// </summary>
+public sealed class PathAddExtra
+{
+    /// <summary>The manager of the latest layout; each runtime lays out on its own thread.</summary>
+    [ThreadStatic]
+    public static PathExtraManager? extraManager;
+
+    public Path? pathV;
+    public ExtraType typeExtra;
+    public ModeSeriaExtra modeSeriaExtraX;
+    public float paddingX;
+    public float paddingStart;
+    public float paddingEnd;
+    public bool modePingPong;
+    public float pingPongHeight = 1f;
+    public float pingPongFrequence = 1f;
+    public PathType pathType = PathType.runner;
+    public int countGeneratorObjects;
+    public List<SceneObject?> extraCreated = new();
+    private int _tmpScoreMt;
+
+    public void Init(PathExtraManager manager, Vector3[] generatorObjectsP)
+    {
+        extraManager = manager;
+        if (pathV?.path is not null)
+            OnPathModified(generatorObjectsP);
+    }
+
+    /// <summary>Replaces the line's objects by one per offset, the k-th at paddingStart + spacing × (k + 1).</summary>
+    public void OnPathModified(Vector3[] generatorObjects)
+    {
+        foreach (SceneObject? created in extraCreated)
+        {
+            if (created is { IsDestroyed: false })
+                created.Runtime.Destroy(created);
+        }
+        extraCreated.Clear();
+        if (pathV?.path is not { } path || generatorObjects.Length == 0)
+            return;
+        float spacing = (path.length - paddingStart - paddingEnd) / generatorObjects.Length;
+        _tmpScoreMt = 2;
+        for (int k = 0; k < generatorObjects.Length; k++)
+            Place(GetObjectOfType(typeExtra, pathV.Transform), generatorObjects[k], paddingStart + spacing * (k + 1), path);
+        if (typeExtra == ExtraType.multiplierX3 && extraCreated[^1]?.GetComponent<WallObstacleX3>()?.textMultupleScore is { } label)
+            label.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A fresh, set-up clone of the template for <paramref name="extraType"/>, or none for an empty slot.</summary>
+    public SceneObject? GetObjectOfType(ExtraType extraType, Transform parent)
+    {
+        PathExtraManager? manager = extraManager;
+        if (manager is null)
+            return null;
+        switch (extraType)
+        {
+            case ExtraType.doubleCherry:
+                return Clone(manager, manager.generatorDoubleCherry, parent);
+            case ExtraType.diamond:
+                return Clone(manager, manager.generatorDiamond, parent);
+            case ExtraType.multiplierX:
+            {
+                SceneObject? wall = Clone(manager, manager.generatorMultiplierX, parent);
+                if (wall?.GetComponentInChildren<WallObstacle>(true) is { } obstacle)
+                    obstacle.num = manager.Random.Range(1, 20);
+                return wall;
+            }
+            case ExtraType.multiplierX3:
+            {
+                if (_tmpScoreMt == 0)
+                {
+                    _tmpScoreMt = 2;
+                    return null;
+                }
+                SceneObject? group = Clone(manager, manager.generatorMultiplierX3, parent);
+                if (group?.GetComponentInChildren<WallObstacleX3>(true) is { } walls)
+                {
+                    walls.wallNumber1 = manager.Random.Range(1, 20);
+                    walls.wallNumber2 = manager.Random.Range(1, 20);
+                    walls.wallNumber3 = manager.Random.Range(1, 20);
+                    walls.MultupleScore = _tmpScoreMt;
+                }
+                _tmpScoreMt += 2;
+                return group;
+            }
+            default:
+                return null;
+        }
+    }
+
+    private static SceneObject? Clone(PathExtraManager manager, Prefab? template, Transform parent)
+    {
+        if (template is not null)
+            return manager.Instantiate(template, parent);
+        manager.Log.Warning($"PathExtraManager on '{manager.Name}' has no template for an extra; the slot stays empty.");
+        return null;
+    }
+
+    private void Place(SceneObject? obj, Vector3 offset, float d, VertexPath path)
+    {
+        extraCreated.Add(obj);
+        if (obj is null)
+            return;
+        obj.SetActive(true);
+        foreach (UsePath user in obj.GetComponentsInChildren<UsePath>(includeInactive: true))
+            user.pathV = pathV;
+        Vector3 position;
+        if (modePingPong)
+        {
+            // The top of the arc before the one holding d, so the extra hangs where the bounce peaks.
+            float f = MathF.PI / pingPongFrequence;
+            d = f * 0.5f + f * (MathF.Truncate(d / f) - 1f);
+            position = path.GetPointAtDistanceModePingPong(d, pingPongHeight, pingPongFrequence, EndOfPathInstruction.Stop);
+        }
+        else
+        {
+            position = path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
+        }
+        Vector3 e = Rotation.ToEuler(path.GetRotationAtDistance(d, EndOfPathInstruction.Stop));
+        Transform t = obj.Transform;
+        t.Rotation = Rotation.Euler(e.X, e.Y, e.Z + 90f);
+        t.Position = position + t.Up * offset.Y + t.Right * offset.X + t.Forward * offset.Z;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Paths;
+
+/// <summary>The extras lines of every path, their counts, and the end platform.</summary>
+public partial class PathsVertexManager
+{
+    /// <summary>Builds every path's extras lines in path order and has the extras manager lay them out.</summary>
+    internal void InitExtraOnPath()
+    {
+        var all = new List<PathAddExtra>();
+        for (int i = 0; i < listPaths.Length; i++)
+        {
+            PathsVertexFollowed entry = listPaths[i];
+            var list = new List<PathAddExtra>();
+            switch (entry.pathType)
+            {
+                case PathType.finalFlight:
+                    if (densiteDObstacleX3 > 0f)
+                        _maxMultipleScore = 2 * FunctionPathAddExtra(ExtraType.multiplierX3, modeSeriaDObstacleX3, densiteDObstacleX3, entry, list);
+                    foreach (PathAddExtra line in list)
+                        line.modePingPong = false;
+                    break;
+                case PathType.flight:
+                    if (densiteDiamondJump > 0f)
+                        _maxBonus += FunctionPathAddExtra(ExtraType.diamond, modeSeriaDiamond, densiteDiamondJump, entry, list);
+                    foreach (PathAddExtra line in list)
+                        line.modePingPong = false;
+                    break;
+                default:
+                    if (densiteDoubleCherry > 0f)
+                        _maxObstacle += FunctionPathAddExtra(ExtraType.doubleCherry, modeSeriaDoubleCherry, densiteDoubleCherry, entry, list);
+                    if (densiteDObstacleX > 0f)
+                        FunctionPathAddExtra(ExtraType.multiplierX, modeSeriaDObstacleX, densiteDObstacleX, entry, list);
+                    if (densiteDiamond > 0f)
+                        FunctionPathAddExtra(ExtraType.diamond, modeSeriaDiamond, densiteDiamond, entry, list);
+                    foreach (PathAddExtra line in list)
+                    {
+                        if (line.typeExtra != ExtraType.doubleCherry)
+                            continue;
+                        // Cherries hang on the tops of the bounce arcs the player runs along.
+                        line.modePingPong = true;
+                        line.pingPongHeight = pingPongHeight;
+                        line.pingPongFrequence = pingPongFrequence;
+                    }
+                    break;
+            }
+            bool flight = entry.pathType == PathType.flight;
+            float length = Length(entry);
+            if (i == 0)
+            {
+                foreach (PathAddExtra line in list)
+                {
+                    line.countGeneratorObjects = Count(length - paddingStart - paddingIntermediateEnd, DensiteBytype(line.typeExtra, flight));
+                    line.paddingStart = paddingStart;
+                }
+            }
+            if (i == listPaths.Length - 1)
+            {
+                foreach (PathAddExtra line in list)
+                {
+                    line.countGeneratorObjects = Count(length - paddingIntermediateStart - paddingEnd, DensiteBytype(line.typeExtra, flight));
+                    line.paddingEnd = paddingEnd;
+                }
+            }
+            // A path shorter than its paddings leaves no room for a line.
+            list.RemoveAll(line => line.countGeneratorObjects <= 0);
+            all.AddRange(list);
+        }
+        if (pathExtraManager is null)
+        {
+            Log.Warning($"PathsVertexManager on '{Name}' has no extras manager; the level has no extras.");
+            return;
+        }
+        pathExtraManager.pathExtra = all.ToArray();
+        pathExtraManager.Init();
+    }
+
+    /// <summary>Adds a line of <paramref name="extraType"/> to <paramref name="list"/> and returns its count; a line with no room is not added and counts 0.</summary>
+    internal int FunctionPathAddExtra(ExtraType extraType, ModeSeriaExtra modeSeriaExtra, float densite, PathsVertexFollowed entry, List<PathAddExtra> list)
+    {
+        int count = Count(Length(entry) - paddingIntermediateStart - paddingIntermediateEnd, densite);
+        if (count <= 0)
+            return 0;
+        list.Add(new PathAddExtra
+        {
+            typeExtra = extraType,
+            modeSeriaExtraX = modeSeriaExtra,
+            pathV = entry.pathVertex,
+            paddingX = padding,
+            paddingStart = paddingIntermediateStart,
+            paddingEnd = paddingIntermediateEnd,
+            countGeneratorObjects = count,
+        });
+        return count;
+    }
+
+    /// <summary>The designer density, per 100 units, of one kind of extra.</summary>
+    internal float DensiteBytype(ExtraType extraType, bool flightpath) => extraType switch
+    {
+        ExtraType.doubleCherry => densiteDoubleCherry,
+        ExtraType.multiplierX => densiteDObstacleX,
+        ExtraType.multiplierX3 => densiteDObstacleX3,
+        ExtraType.diamond => flightpath ? densiteDiamondJump : densiteDiamond,
+        _ => 0f,
+    };
+
+    /// <summary>Places the end platform, made once and reused, at the last vertex of the last path, turned to its heading.</summary>
+    internal void InstanteFinalPathObj()
+    {
+        if (listPaths[^1].pathVertex?.path is not { NumPoints: > 0 } last)
+        {
+            Log.Warning($"PathsVertexManager on '{Name}': the last path was not built; no end platform.");
+            return;
+        }
+        int v = last.NumPoints - 1;
+        Vector3 forward = MathUtility.TransformDirection(last.GetTangent(v), Transform, last.space);
+        Vector3 up = MathUtility.TransformDirection(last.GetNormal(v), Transform, last.space);
+        float yaw = Rotation.ToEuler(Rotation.LookRotation(forward, up)).Y;
+        if (_endPlatform is null || _endPlatform.IsDestroyed)
+        {
+            if (_generatorEndPlatform is null)
+            {
+                Log.Warning($"PathsVertexManager on '{Name}' has no end platform template.");
+                return;
+            }
+            _endPlatform = Instantiate(_generatorEndPlatform);
+        }
+        _endPlatform.Transform.SetParent(Transform, worldPositionStays: true);
+        _endPlatform.Transform.SetPositionAndRotation(last.GetPoint(v), Rotation.Euler(0f, yaw, 0f));
+    }
+
+    private static int Count(float room, float densite) => Mathf.CeilToInt(room * densite / 100f);
+
+    private static float Length(PathsVertexFollowed entry) => entry.pathVertex?.path?.length ?? 0f;
+}

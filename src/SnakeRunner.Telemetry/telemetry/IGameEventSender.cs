@@ -1,0 +1,39 @@
+namespace KPL.GameEventProto;
+
+/// <summary>Everything that reports telemetry goes through this: raw events and the game's named facts.</summary>
+public interface IGameEventSender
+{
+    void SendEvent(string eventType, string value);
+
+    void SendEvent(Event.Builder eventBuilder);
+
+    void AddInterceptor(EventInterceptor interceptor);
+
+    void SendApplicationStartEvent(int maxLevel);
+
+    void SendStartLevelEvent(int levelId, int levelMaxObstacle, int levelMaxBonus);
+
+    void SendEndLevelEvent(int levelId, bool win);
+
+    void SendFinishAllLevelsEvent();
+
+    void SendLevelProgressChangeEvent(int levelId, float progress);
+
+    void SendLevelScoreChangeEvent(int levelId, int score);
+
+    void SendCriticalFramerateEvent();
+
+    void SendPerfectActionEvent(int levelId, string action);
+
+    void SendEnterMenuEvent(string menuName);
+
+    void SendExitMenuEvent(string menuName);
+
+    void SendSoftCurrencyChangeEvent(int newValue, string reason);
+
+    void SendHardCurrencyChangeEvent(int newValue, string reason);
+
+    void SendGenericActionEvent(int levelId, string action, OrderedDictionary<string, object?>? value);
+
+    void SendAdDisplayed();
+}

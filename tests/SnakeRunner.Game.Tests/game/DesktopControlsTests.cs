@@ -1,0 +1,42 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Tests;
+
+[Collection("Game singletons")]
+public class DesktopControlsTests
+{
+    [Fact]
+    public void Arrows_steer_like_a_drag_and_esc_m_and_f11_toggle_pause_sound_and_full_screen()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        runtime.Screen.Width = 540;
+        runtime.Screen.Height = 960;
+        var game = runtime.CreateObject("Game").AddComponent(new GameManager());
+        var audio = runtime.CreateObject("Audio").AddComponent(new AudioManager());
+        Transform leader = runtime.CreateObject("Leader").Transform;
+        var lateral = runtime.CreateObject("Steer").AddComponent(new LateralMovement { character = leader, sideLimit = 5f });
+        runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = lateral });
+        runtime.Step(1f / 30f);
+
+        runtime.Keyboard.Report(Key.Right, true);
+        for (int i = 0; i < 30; i++)
+            runtime.Step(1f / 30f);
+        runtime.Keyboard.Report(Key.Right, false);
+        // A second of arrow sweeps 0.6 of the screen; a full-width drag moves 1.5 units on a 9:16 screen.
+        Assert.Equal(0.9f, leader.LocalPosition.X, 3);
+
+        foreach (Key key in new[] { Key.Escape, Key.M, Key.F11 })
+            runtime.Keyboard.Report(key, true);
+        runtime.Step(1f / 30f);
+        runtime.Step(1f / 30f);
+        Assert.Equal((0f, false, true), (runtime.Time.TimeScale, audio.soundEnabled, runtime.Screen.FullScreen));
+        foreach (Key key in new[] { Key.Escape, Key.M, Key.F11 })
+            runtime.Keyboard.Report(key, false);
+        runtime.Step(1f / 30f);
+        runtime.Keyboard.Report(Key.Escape, true);
+        runtime.Step(1f / 30f);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        runtime.DestroyImmediate(game.SceneObject);
+        runtime.DestroyImmediate(audio.SceneObject);
+    }
+}
