@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -8,7 +9,8 @@ namespace SnakeRunner.Benchmarks;
 /// Measures the window host on a scene as heavy as the game at its busiest: a snake of stickmen on a
 /// textured, theme-coloured road, with confetti, a numbered wall and the play screen's bar and labels.
 /// The frame rate is not capped, so the median frame time printed on exit is what a frame costs.
-/// Run: <c>xvfb-run -a dotnet run -c Release --project bench/SnakeRunner.Benchmarks -- window-crowd [members] [frames] [screenshot.png]</c>
+/// Members are a 480-triangle stand-in, or with "game" the game's own six-part stickman figure.
+/// Run: <c>xvfb-run -a dotnet run -c Release --project bench/SnakeRunner.Benchmarks -- window-crowd [members] [frames] [screenshot.png|-] [game]</c>
 /// </summary>
 public static class WindowCrowdScene
 {
@@ -18,15 +20,16 @@ public static class WindowCrowdScene
     {
         int members = args.Length > 1 ? int.Parse(args[1]) : 200;
         int frames = args.Length > 2 ? int.Parse(args[2]) : 300;
-        string? screenshot = args.Length > 3 ? Path.GetFullPath(args[3]) : null;
+        string? screenshot = args.Length > 3 && args[3] != "-" ? Path.GetFullPath(args[3]) : null;
+        bool gameFigure = args.Length > 4 && args[4] == "game";
         var runtime = new Runtime(new RuntimeOptions { Seed = 7, DataDirectory = Path.Combine(Path.GetTempPath(), "snakerunner-window-crowd") });
-        runtime.Scenes.Register("WindowCrowd", _ => Build(runtime, members));
+        runtime.Scenes.Register("WindowCrowd", _ => Build(runtime, members, gameFigure));
         runtime.Scenes.LoadScene("WindowCrowd");
         using var stop = new StopSignal();
         return new WindowHost(runtime).Run(frames, screenshot, stop);
     }
 
-    private static void Build(Runtime runtime, int members)
+    private static void Build(Runtime runtime, int members, bool gameFigure)
     {
         runtime.Time.TargetFrameRate = 0;
         SceneObject camera = runtime.CreateObject("Main Camera");
@@ -45,13 +48,21 @@ public static class WindowCrowdScene
         roadObject.AddComponent<ThemeSpread>().Material = road;
 
         Mesh stickman = StickmanMesh.Create();
+        StickmanMeshes figure = StickmanMeshes.Create();
         var template = new Material("Stickman") { Color = new Color(0.2f, 0.45f, 0.95f) };
         for (int i = 0; i < members; i++)
         {
             SceneObject member = runtime.CreateObject($"Member {i}");
-            member.AddComponent<MeshFilter>().Mesh = stickman;
             // Every member gets its own copy, as the game hands them out; equal copies still batch.
-            member.AddComponent<MeshRenderer>().Material = new Material(template);
+            if (gameFigure)
+            {
+                FigureBuilder.Build(member, figure, new Material(template));
+            }
+            else
+            {
+                member.AddComponent<MeshFilter>().Mesh = stickman;
+                member.AddComponent<MeshRenderer>().Material = new Material(template);
+            }
             member.AddComponent<SnakeMember>().Index = i;
         }
 
