@@ -48,6 +48,7 @@ public sealed class WindowHost
             _log.Error("The window could not be opened; raylib's warnings above say why. Use --headless to run without one.");
             return 1;
         }
+        LogMultisampling();
         try
         {
             return Loop(frameLimit, screenshot, stop);
@@ -155,6 +156,15 @@ public sealed class WindowHost
             : $", {allocated / (double)(frames - WarmUpFrames):0} bytes allocated per frame after frame {WarmUpFrames}";
         Console.WriteLine($"window frame time: median {frame * 1000:0.0} ms ({1 / Math.Max(frame, 1e-9):0.0} fps), " +
                           $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames{allocation}");
+    }
+
+    private void LogMultisampling()
+    {
+        int? samples = Multisampling.SamplesPerPixel();
+        if (samples > 1)
+            _log.Info($"Multisampling asked for 4x; the driver reports {samples} samples per pixel.");
+        else if (samples is not null)
+            _log.Info("The driver gave no multisampled window; edges are drawn without anti-aliasing.");
     }
 
     private void TrackFocus()
