@@ -74,7 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = GlSpace.View(camera.Transform.Position, camera.Transform.Rotation);
         Matrix4x4 projection = GlSpace.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         SetLight(_list.Light);
-        Batch(_list.Items);
+        Batch(_list.Items, view * projection);
 
         // The same steps as raylib's BeginMode3D, with our own matrices, so EndMode3D restores the 2D state.
         Rlgl.DrawRenderBatchActive();
@@ -96,14 +96,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void Batch(IReadOnlyList<DrawItem> items)
+    private void Batch(IReadOnlyList<DrawItem> items, Matrix4x4 viewProjection)
     {
         _batcher.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             DrawItem item = items[i];
+            Matrix4x4 glModel = GlSpace.Model(item.LocalToWorld);
+            GpuMesh gpu = _meshes.Get(item.Mesh);
+            if (ViewCulling.IsOutside(gpu.BoundsMin, gpu.BoundsMax, glModel * viewProjection))
+                continue;
             // raylib's matrices are column-major: the transpose of System.Numerics' row-vector layout.
-            Matrix4x4 model = Matrix4x4.Transpose(GlSpace.Model(item.LocalToWorld));
+            Matrix4x4 model = Matrix4x4.Transpose(glModel);
             Material[] materials = item.Renderer.Materials;
             for (int s = 0; s < item.Mesh.SubMeshCount; s++)
             {
