@@ -14,10 +14,11 @@ internal sealed class WorldOverlay : IDisposable
     // World labels are rasterised at this size and scaled, which stays sharp at the sizes they reach on screen.
     private const float LabelRasterSize = 96f;
 
-    private static readonly Vector4 FullTexture = new(0f, 1f, 1f, 0f);
-
     // Sprites show a hundred of their pixels per world unit, times their object's scale.
     private const float SpritePixelsPerUnit = 100f;
+
+    // Texture coordinates of a whole picture: bottom-left, then top-right, as raylib stores rows from the top.
+    private static readonly Vector4 FullTexture = new(0f, 1f, 1f, 0f);
 
     private readonly FontBank _fonts;
     private readonly TextureCache _pictures;
