@@ -28,7 +28,7 @@ public sealed class PlaceholderSceneTests
         var list = new RenderList();
         list.Collect(runtime);
         Assert.True(list.Items.Count >= 4);
-        Assert.Contains(list.Labels, l => l.Text == "SnakeRunner");
+        Assert.Contains(list.ScreenLabels, l => l.Text == "SnakeRunner");
     }
 
     [Fact]

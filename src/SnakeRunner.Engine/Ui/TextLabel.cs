@@ -12,6 +12,7 @@ public sealed class TextLabel : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Text height: reference pixels on a screen; in the world, hundredths of a unit times the object's scale.</summary>
     public float FontSize { get; set; } = 32f;
 
     public bool Enabled { get; set; } = true;

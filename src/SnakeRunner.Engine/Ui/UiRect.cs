@@ -3,8 +3,9 @@ using System.Numerics;
 namespace SnakeRunner.Engine;
 
 /// <summary>
-/// A rectangle of the user interface in reference pixels (540 x 960, origin top-left), or the whole
-/// screen. Pointer presses inside it go to the pointer handlers on its object.
+/// A rectangle of the user interface in reference pixels (540 x 960, origin top-left, placed in the
+/// window by <see cref="UiLayout"/>), or the whole screen. Pointer presses inside it go to the
+/// pointer handlers on its object.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -21,8 +22,8 @@ public sealed class UiRect : Component
     {
         if (FullScreen)
             return true;
-        float x = screenPoint.X / Math.Max(1, screen.Width) * ReferenceWidth;
-        float y = (1f - screenPoint.Y / Math.Max(1, screen.Height)) * ReferenceHeight;
-        return x >= Rect.X && x <= Rect.X + Rect.Z && y >= Rect.Y && y <= Rect.Y + Rect.W;
+        // The same fit the host draws the interface with, so a press lands where the rectangle shows.
+        Vector2 r = UiLayout.For(screen.Width, screen.Height).ToReference(new Vector2(screenPoint.X, screen.Height - screenPoint.Y));
+        return r.X >= Rect.X && r.X <= Rect.X + Rect.Z && r.Y >= Rect.Y && r.Y <= Rect.Y + Rect.W;
     }
 }

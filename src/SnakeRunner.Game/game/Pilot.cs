@@ -163,8 +163,8 @@ public sealed class Pilot : Behaviour
     {
         Screen screen = Runtime.Screen;
         Vector4 r = rect.Rect;
-        float x = (r.X + r.Z * 0.5f) / UiRect.ReferenceWidth * screen.Width;
-        float yFromTop = (r.Y + r.W * 0.5f) / UiRect.ReferenceHeight * screen.Height;
-        return new Vector2(x, screen.Height - yFromTop);
+        // The host fits the reference frame into the window, so the pilot presses where the button shows.
+        Vector2 centre = UiLayout.For(screen.Width, screen.Height).ToScreen(new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f));
+        return new Vector2(centre.X, screen.Height - centre.Y);
     }
 }

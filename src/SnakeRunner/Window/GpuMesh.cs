@@ -8,16 +8,23 @@ namespace SnakeRunner;
 /// <summary>An engine mesh uploaded to the GPU: per sub-mesh, the raylib meshes of its 16-bit chunks.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private GpuMesh(int version, RlMesh[][] subMeshes)
+    private GpuMesh(int version, RlMesh[][] subMeshes, Vector3 boundsMin, Vector3 boundsMax)
     {
         Version = version;
         SubMeshes = subMeshes;
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
     }
 
     /// <summary>The engine mesh's version when it was uploaded.</summary>
     public int Version { get; }
 
     public RlMesh[][] SubMeshes { get; }
+
+    /// <summary>The corners of the box around the uploaded vertices, measured here so stale mesh bounds cannot hide it.</summary>
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
 
     public static GpuMesh Upload(Mesh mesh, Log log)
     {
@@ -34,7 +41,18 @@ internal sealed unsafe class GpuMesh : IDisposable
             for (int c = 0; c < chunks.Count; c++)
                 subMeshes[s][c] = UploadChunk(mesh, chunks[c]);
         }
-        return new GpuMesh(version, subMeshes);
+        Vector3 min = Vector3.Zero, max = Vector3.Zero;
+        Vector3[] vertices = mesh.Vertices;
+        if (vertices.Length > 0)
+        {
+            min = max = vertices[0];
+            foreach (Vector3 v in vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+        }
+        return new GpuMesh(version, subMeshes, min, max);
     }
 
     public void Dispose()

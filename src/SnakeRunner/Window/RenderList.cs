@@ -4,13 +4,19 @@ namespace SnakeRunner;
 
 /// <summary>
 /// What one frame draws, gathered in a single walk over every loaded scene: the main camera, the
-/// light, the visible mesh renderers and text labels, and every mesh still held by a filter (so
-/// uploads of meshes that are merely hidden survive). The walk reuses its lists and allocates nothing.
+/// light, the visible mesh renderers, particle effects, line displays, sprites, interface images and text
+/// labels in scene order, and every mesh still held by a filter (so uploads of meshes that are merely
+/// hidden survive). The walk reuses its lists and allocates nothing.
 /// </summary>
 internal sealed class RenderList
 {
     private readonly List<DrawItem> _items = new();
-    private readonly List<TextLabel> _labels = new();
+    private readonly List<TextLabel> _screenLabels = new();
+    private readonly List<TextLabel> _worldLabels = new();
+    private readonly List<UiImage> _images = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly List<LineDisplay> _lines = new();
+    private readonly List<SpriteRenderer> _sprites = new();
     private readonly HashSet<Mesh> _meshes = new();
 
     /// <summary>The first active camera tagged "MainCamera", as <see cref="Camera.Main"/> finds it.</summary>
@@ -21,14 +27,32 @@ internal sealed class RenderList
 
     public IReadOnlyList<DrawItem> Items => _items;
 
-    public IReadOnlyList<TextLabel> Labels => _labels;
+    public IReadOnlyList<TextLabel> ScreenLabels => _screenLabels;
+
+    public IReadOnlyList<TextLabel> WorldLabels => _worldLabels;
+
+    public IReadOnlyList<UiImage> Images => _images;
+
+    /// <summary>Effects with live particles.</summary>
+    public IReadOnlyList<ParticleEffect> Particles => _particles;
+
+    /// <summary>Enabled line displays of two points or more.</summary>
+    public IReadOnlyList<LineDisplay> Lines => _lines;
+
+    /// <summary>Enabled sprite renderers that have a picture.</summary>
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
     public HashSet<Mesh> Meshes => _meshes;
 
     public void Collect(Runtime runtime)
     {
         _items.Clear();
-        _labels.Clear();
+        _screenLabels.Clear();
+        _worldLabels.Clear();
+        _images.Clear();
+        _particles.Clear();
+        _lines.Clear();
+        _sprites.Clear();
         _meshes.Clear();
         Camera = null;
         Light = null;
@@ -77,7 +101,19 @@ internal sealed class RenderList
                         Light = light;
                         break;
                     case TextLabel label when label.IsVisible:
-                        _labels.Add(label);
+                        (label.InWorld ? _worldLabels : _screenLabels).Add(label);
+                        break;
+                    case UiImage image when image.IsVisible:
+                        _images.Add(image);
+                        break;
+                    case ParticleEffect effect when !effect.IsDestroyed && effect.ParticleCount > 0:
+                        _particles.Add(effect);
+                        break;
+                    case SpriteRenderer sprite when sprite.Enabled && !sprite.IsDestroyed && sprite.Sprite?.Image is not null:
+                        _sprites.Add(sprite);
+                        break;
+                    case LineDisplay line when line.Enabled && !line.IsDestroyed && line.PositionCount > 1:
+                        _lines.Add(line);
                         break;
                 }
             }

@@ -7,15 +7,22 @@ using Material = SnakeRunner.Engine.Material;
 
 namespace SnakeRunner;
 
-/// <summary>Draws a frame of the game: the main camera's view of every visible mesh, lit, then the text labels.</summary>
-internal sealed class SceneRenderer : IDisposable
+/// <summary>
+/// Draws a frame of the game: a sky, the main camera's view of every visible mesh batched by mesh and
+/// look with particles, lines and world labels among them, then the user interface on top.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCameraBackground = new(24, 24, 28, 255);
 
     private readonly RenderList _list = new();
+    private readonly DrawBatcher _batcher = new();
     private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
     private readonly LitMaterial _material = new();
-    private readonly TextOverlay _text = new();
+    private readonly FontBank _fonts;
+    private readonly WorldOverlay _world;
+    private readonly UiOverlay _ui;
     private readonly Log _log;
     private bool _warnedNoCamera;
 
@@ -23,6 +30,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         _log = log;
         _meshes = new MeshCache(log);
+        _textures = new TextureCache(log, TextureWrap.Repeat);
+        _fonts = new FontBank(log);
+        _world = new WorldOverlay(log, _fonts);
+        _ui = new UiOverlay(log, _fonts);
     }
 
     /// <summary>Draws into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
@@ -30,7 +41,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         _list.Collect(runtime);
         Camera? camera = _list.Camera;
-        Matrix4x4? viewProjection = null;
         if (camera is null)
         {
             Raylib.ClearBackground(NoCameraBackground);
@@ -41,24 +51,30 @@ internal sealed class SceneRenderer : IDisposable
         else
         {
             _warnedNoCamera = false;
-            Raylib.ClearBackground(ColorBytes.ToRaylib(camera.Background));
-            viewProjection = DrawMeshes(camera, (float)width / Math.Max(1, height));
+            SkyBackdrop.Draw(camera.Background, width, height);
+            DrawWorld(camera, (float)width / Math.Max(1, height));
         }
         _meshes.Sweep(_list.Meshes);
-        _text.Draw(_list.Labels, width, height, viewProjection);
+        _textures.EndFrame();
+        _ui.Draw(_list.Images, _list.ScreenLabels, width, height);
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _material.Dispose();
+        _ui.Dispose();
+        _world.Dispose();
+        _fonts.Dispose();
     }
 
-    private Matrix4x4 DrawMeshes(Camera camera, float aspect)
+    private void DrawWorld(Camera camera, float aspect)
     {
         Matrix4x4 view = GlSpace.View(camera.Transform.Position, camera.Transform.Rotation);
         Matrix4x4 projection = GlSpace.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         SetLight(_list.Light);
+        Batch(_list.Items, view * projection);
 
         // The same steps as raylib's BeginMode3D, with our own matrices, so EndMode3D restores the 2D state.
         Rlgl.DrawRenderBatchActive();
@@ -70,12 +86,38 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
 
-        IReadOnlyList<DrawItem> items = _list.Items;
-        for (int i = 0; i < items.Count; i++)
-            DrawItem(items[i]);
+        IReadOnlyList<DrawBatch> batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+            DrawBatch(batches[i]);
+        Rlgl.EnableDepthMask();
+        Engine.Transform eye = camera.Transform;
+        _world.Draw(_list, GlSpace.Mirror(eye.Right), GlSpace.Mirror(eye.Up), GlSpace.Mirror(eye.Position));
 
         Raylib.EndMode3D();
-        return view * projection;
+    }
+
+    private void Batch(IReadOnlyList<DrawItem> items, Matrix4x4 viewProjection)
+    {
+        _batcher.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            Matrix4x4 glModel = GlSpace.Model(item.LocalToWorld);
+            GpuMesh gpu = _meshes.Get(item.Mesh);
+            if (ViewCulling.IsOutside(gpu.BoundsMin, gpu.BoundsMax, glModel * viewProjection))
+                continue;
+            // raylib's matrices are column-major: the transpose of System.Numerics' row-vector layout.
+            Matrix4x4 model = Matrix4x4.Transpose(glModel);
+            Material[] materials = item.Renderer.Materials;
+            for (int s = 0; s < item.Mesh.SubMeshCount; s++)
+            {
+                if (item.Mesh.GetTriangles(s).Length == 0)
+                    continue;
+                SurfaceLook look = SurfaceLook.From(s < materials.Length ? materials[s] : null);
+                _batcher.Add(item.Mesh, s, look, model);
+            }
+        }
+        _batcher.Sort();
     }
 
     private void SetLight(Light? light)
@@ -90,17 +132,20 @@ internal sealed class SceneRenderer : IDisposable
         _material.SetLight(GlSpace.Mirror(light.Transform.Forward), new Vector3(c.R, c.G, c.B) * light.Intensity, light.Ambient);
     }
 
-    private void DrawItem(DrawItem item)
+    private void DrawBatch(DrawBatch batch)
     {
-        GpuMesh gpu = _meshes.Get(item.Mesh);
-        // raylib's matrices are column-major: the transpose of System.Numerics' row-vector layout.
-        Matrix4x4 model = Matrix4x4.Transpose(GlSpace.Model(item.LocalToWorld));
-        Material[] materials = item.Renderer.Materials;
-        for (int s = 0; s < gpu.SubMeshes.Length; s++)
+        GpuMesh gpu = _meshes.Get(batch.Mesh);
+        if (batch.SubMesh >= gpu.SubMeshes.Length)
+            return;
+        SurfaceLook look = batch.Look;
+        _material.Apply(look, _textures.Get(look.Texture));
+        // Transparent surfaces blend over what is behind them without hiding each other.
+        if (look.Transparent)
+            Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* models = batch.Models)
         {
-            _material.SetColor(s < materials.Length ? materials[s].Color : Engine.Color.White);
-            foreach (Raylib_cs.Mesh chunk in gpu.SubMeshes[s])
-                Raylib.DrawMesh(chunk, _material.Material, model);
+            foreach (Raylib_cs.Mesh chunk in gpu.SubMeshes[batch.SubMesh])
+                _material.DrawInstanced(chunk, models, batch.Count);
         }
     }
 }

@@ -15,8 +15,12 @@ public sealed class WindowHost
     public const string Title = "SnakeRunner";
 
     private readonly Runtime _runtime;
+    // Frame times a run without a frame limit keeps for its report: the last ten minutes at 30 fps.
+    private const int ReportWindowFrames = 18000;
+
+    private const int WarmUpFrames = 60;
+
     private readonly Log _log;
-    private int _appliedFrameRate = int.MinValue;
     private bool _focused = true;
 
     public WindowHost(Runtime runtime)
@@ -35,7 +39,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         // Esc belongs to the game (pause), not to raylib's close-the-window default.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -44,6 +48,7 @@ public sealed class WindowHost
             _log.Error("The window could not be opened; raylib's warnings above say why. Use --headless to run without one.");
             return 1;
         }
+        LogMultisampling();
         try
         {
             return Loop(frameLimit, screenshot, stop);
@@ -62,13 +67,20 @@ public sealed class WindowHost
             _runtime.Audio = audio;
         var pointer = new PointerBridge();
         var keyboard = new KeyboardBridge();
+        var busyTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
+        var frameTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
         var clock = Stopwatch.StartNew();
+        long frameStart = clock.ElapsedTicks;
+        long warmAllocated = -1;
         int frames = 0;
         int result = 0;
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose() && !stop.IsRequested)
         {
-            ApplyTargetFrameRate();
+            long previousStart = frameStart;
+            frameStart = clock.ElapsedTicks;
+            if (frames > 0)
+                frameTimes.Record((double)(frameStart - previousStart) / Stopwatch.Frequency);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             _runtime.Screen.Width = width;
@@ -81,6 +93,8 @@ public sealed class WindowHost
             audio?.Update();
             KeyboardBridge.ApplyFullScreen(_runtime.Screen);
             frames++;
+            if (frames == WarmUpFrames)
+                warmAllocated = GC.GetAllocatedBytesForCurrentThread();
             bool last = _runtime.QuitRequested || frames >= frameLimit;
 
             Raylib.BeginDrawing();
@@ -91,13 +105,17 @@ public sealed class WindowHost
                 result = SaveScreenshot(screenshot);
             }
             Raylib.EndDrawing();
+            busyTimes.Record((double)(clock.ElapsedTicks - frameStart) / Stopwatch.Frequency);
             if (last)
                 break;
+            WaitForNextFrame(clock, frameStart);
         }
+        long allocated = warmAllocated < 0 ? -1 : GC.GetAllocatedBytesForCurrentThread() - warmAllocated;
         _runtime.NotifyQuit();
         _runtime.Audio = SilentAudioBackend.Instance;
         double seconds = clock.Elapsed.TotalSeconds;
         _log.Info($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        ReportFrameTimes(frameTimes, busyTimes, frames, allocated);
         if (screenshot is not null && !screenshotTaken)
         {
             _log.Error($"The window closed after {frames} frames, before the screenshot was taken.");
@@ -106,14 +124,47 @@ public sealed class WindowHost
         return result;
     }
 
-    // The game may change its target frame rate at any time, so it is read again every frame.
-    private void ApplyTargetFrameRate()
+    // The host keeps the game's target frame rate itself rather than leaving it to raylib, so the time
+    // a frame really needs is known apart from the wait. The target is read every frame, as the game may change it.
+    private void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
         int target = _runtime.Time.TargetFrameRate;
-        if (target == _appliedFrameRate)
+        if (target <= 0)
             return;
-        _appliedFrameRate = target;
-        Raylib.SetTargetFPS(target > 0 ? target : 0);
+        long end = frameStart + Stopwatch.Frequency / target;
+        long remaining;
+        while ((remaining = end - clock.ElapsedTicks) > 0)
+        {
+            // Sleep while the wait is long, then spin the last stretch that the scheduler cannot hit.
+            if (remaining * 1000 / Stopwatch.Frequency > 2)
+                Thread.Sleep(1);
+            else
+                Thread.SpinWait(64);
+        }
+    }
+
+    /// <param name="allocated">Bytes the loop allocated after the warm-up; negative when the run was shorter.</param>
+    private static void ReportFrameTimes(FrameTimes frameTimes, FrameTimes busyTimes, int frames, long allocated)
+    {
+        if (busyTimes.Count == 0)
+            return;
+        double frame = frameTimes.Count > 0 ? frameTimes.Median() : busyTimes.Median();
+        double busy = busyTimes.Median();
+        // Allocation is counted after the warm-up, when loading and first uploads are over.
+        string allocation = allocated < 0 || frames <= WarmUpFrames
+            ? ""
+            : $", {allocated / (double)(frames - WarmUpFrames):0} bytes allocated per frame after frame {WarmUpFrames}";
+        Console.WriteLine($"window frame time: median {frame * 1000:0.0} ms ({1 / Math.Max(frame, 1e-9):0.0} fps), " +
+                          $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames{allocation}");
+    }
+
+    private void LogMultisampling()
+    {
+        int? samples = Multisampling.SamplesPerPixel();
+        if (samples > 1)
+            _log.Info($"Multisampling asked for 4x; the driver reports {samples} samples per pixel.");
+        else if (samples is not null)
+            _log.Info("The driver gave no multisampled window; edges are drawn without anti-aliasing.");
     }
 
     private void TrackFocus()

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner;
+
+/// <summary>
+/// Draws the user interface over the scene: images in scene order (later ones on top), then the
+/// screen labels, all placed by <see cref="UiLayout"/>.
+/// </summary>
+internal sealed unsafe class UiOverlay : IDisposable
+{
+    private readonly TextureCache _sprites;
+    private readonly LabelTexts _texts = new();
+    private readonly FontBank _fonts;
+
+    public UiOverlay(Log log, FontBank fonts)
+    {
+        _fonts = fonts;
+        _sprites = new TextureCache(log, TextureWrap.Clamp);
+    }
+
+    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, int width, int height)
+    {
+        UiLayout layout = UiLayout.For(width, height);
+        for (int i = 0; i < images.Count; i++)
+            DrawImage(images[i], layout, width, height);
+        _texts.BeginFrame();
+        for (int i = 0; i < labels.Count; i++)
+            DrawLabel(labels[i], layout);
+        _texts.EndFrame();
+        _sprites.EndFrame();
+    }
+
+    public void Dispose() => _sprites.Dispose();
+
+    private void DrawImage(UiImage image, UiLayout layout, int width, int height)
+    {
+        if (image.SceneObject.GetComponent<UiRect>() is not { } rect || image.FillAmount <= 0f)
+            return;
+        Vector4 placed = UiPlacement.ScreenRect(rect, layout, width, height, image.FillAmount);
+        var area = new Rectangle(placed.X, placed.Y, placed.Z, placed.W);
+        Raylib_cs.Color tint = ColorBytes.ToRaylib(image.Color);
+        if (_sprites.Get(image.Sprite?.Image) is { } texture)
+        {
+            var source = new Rectangle(0f, 0f, texture.Width * image.FillAmount, texture.Height);
+            Raylib.DrawTexturePro(texture, source, area, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(area, tint);
+        }
+    }
+
+    private void DrawLabel(TextLabel label, UiLayout layout)
+    {
+        float size = label.FontSize * layout.Scale;
+        Font font = _fonts.For(size);
+        // raylib's built-in font is spaced by a tenth of the size; the TTF carries its own spacing.
+        float spacing = _fonts.IsFallback ? size / 10f : 0f;
+        LabelText text = _texts.For(label);
+        fixed (byte* bytes = text.Bytes)
+        {
+            Vector2 extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            Vector2 centre = layout.ToScreen(label.ScreenPosition);
+            // Whole pixels keep the glyphs as sharp as they were rasterised.
+            Vector2 corner = new(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - extent.Y * 0.5f));
+            Raylib.DrawTextEx(font, (sbyte*)bytes, corner, size, spacing, ColorBytes.ToRaylib(label.Color));
+        }
+    }
+}
