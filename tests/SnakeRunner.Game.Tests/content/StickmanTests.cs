@@ -139,17 +139,20 @@ public class StickmanTests
         var world = new ContentWorld();
         SceneObject member = world.Spawn(ContentWorld.Content.Stickman);
         Action<SceneObject, float>[] samplers = [StickmanPoses.Idle, StickmanPoses.Run, StickmanPoses.Jump, StickmanPoses.Land, StickmanPoses.Dance, StickmanPoses.Big];
-        foreach (var sample in samplers)
-            sample(member, 0.1f);
-
+        // A full warm-up pass first, so first-call work of the runtime is not counted against the poses.
+        SampleFrames(member, samplers);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        SampleFrames(member, samplers);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void SampleFrames(SceneObject member, Action<SceneObject, float>[] samplers)
+    {
         for (int frame = 0; frame < 200; frame++)
         {
             foreach (var sample in samplers)
                 sample(member, frame / 30f);
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static Vector3 Foot(Transform leg) => leg.TransformPoint(new Vector3(0f, -StickmanRig.LegLength, 0f));
