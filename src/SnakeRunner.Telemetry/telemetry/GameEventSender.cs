@@ -99,7 +99,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     protected override void Awake()
     {
-        if (_instance is { IsDestroyed: false } && _instance != this)
+        // Only a sender of the same game stands in the way; one left behind by a finished game does not.
+        if (_instance is { IsDestroyed: false } other && other != this && other.Runtime == Runtime)
         {
             Destroy(this);
             return;

@@ -1,0 +1,171 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using KPL.GameEventProto;
+using SnakeRunner.Engine;
+using SnakeRunner.Game;
+
+namespace SnakeRunner.Tests;
+
+/// <summary>The game's events reach a collector on this machine, in order, and an outage plus a restart loses or repeats none.</summary>
+public sealed class TelemetryDeliveryTests
+{
+    /// <summary>A collector on 127.0.0.1 that can be made to answer 503, as a server that is down for a while.</summary>
+    private sealed class Collector : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        private readonly CancellationTokenSource _stop = new();
+        private readonly List<(string Type, long Time)> _received = new();
+        private readonly Task _loop;
+
+        public Collector()
+        {
+            Port = FreePort();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            _listener.Start();
+            _loop = Task.Run(Serve);
+        }
+
+        public int Port { get; }
+
+        public volatile bool Down;
+
+        public List<(string Type, long Time)> Received
+        {
+            get
+            {
+                lock (_received)
+                    return _received.ToList();
+            }
+        }
+
+        private async Task Serve()
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                HttpListenerContext context;
+                try
+                {
+                    context = await _listener.GetContextAsync().WaitAsync(_stop.Token);
+                }
+                catch (Exception) when (_stop.IsCancellationRequested || !_listener.IsListening)
+                {
+                    return;
+                }
+                using var reader = new StreamReader(context.Request.InputStream);
+                string body = await reader.ReadToEndAsync();
+                if (Down)
+                {
+                    context.Response.StatusCode = 503;
+                }
+                else
+                {
+                    using JsonDocument batch = JsonDocument.Parse(body);
+                    lock (_received)
+                    {
+                        foreach (JsonElement e in batch.RootElement.GetProperty("events").EnumerateArray())
+                            _received.Add((e.GetProperty("event_type").GetString()!, e.GetProperty("local_ts_millis").GetInt64()));
+                    }
+                    context.Response.StatusCode = 200;
+                }
+                context.Response.Close();
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+            _loop.Wait(TimeSpan.FromSeconds(5));
+            _listener.Close();
+        }
+
+        private static int FreePort()
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return port;
+        }
+    }
+
+    /// <summary>A clock that moves on a millisecond at every reading, so every event has a time stamp of its own.</summary>
+    private sealed class TickingClock(DateTime start) : IClock
+    {
+        private DateTime _now = start;
+
+        public DateTime UtcNow => _now = _now.AddMilliseconds(1);
+    }
+
+    private sealed class Counter : EventInterceptor
+    {
+        public int Count;
+
+        public void Intercept(Event.Builder builder) => Interlocked.Increment(ref Count);
+    }
+
+    private static (Runtime Runtime, Counter Counter) StartGame(string data, Collector collector, DateTime clock)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 21, DataDirectory = data, Clock = new TickingClock(clock), Log = Log.Silent() });
+        runtime.Application.IsNetworkReachable = true;
+        TelemetryEndpointOverride.Set(runtime, new Uri($"http://127.0.0.1:{collector.Port}/ev"));
+        GameScene.Register(runtime, autoplay: true);
+        runtime.Scenes.LoadScene(GameScene.Name);
+        var counter = new Counter();
+        GameEventSender.Instance().AddInterceptor(counter);
+        return (runtime, counter);
+    }
+
+    /// <summary>Frames of game time, with a short real pause now and then so the posts can complete.</summary>
+    private static void Play(Runtime runtime, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.Step(1f / 30f);
+            if (i % 15 == 0)
+                Thread.Sleep(2);
+        }
+    }
+
+    private static void Quit(Runtime runtime)
+    {
+        runtime.NotifyQuit();
+        foreach (SceneObject root in runtime.AllRootObjects().ToArray())
+            runtime.DestroyImmediate(root);
+    }
+
+    [Fact]
+    public void Every_event_of_two_runs_with_an_outage_between_arrives_once_and_the_first_ones_in_order()
+    {
+        using var data = new TempDir();
+        using var collector = new Collector();
+        var start = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+
+        (Runtime first, Counter firstCount) = StartGame(data.Path, collector, start);
+        Play(first, 2400);
+        int deliveredWhileUp = collector.Received.Count;
+        collector.Down = true;
+        Play(first, 900);
+        Quit(first);
+
+        collector.Down = false;
+        (Runtime second, Counter secondCount) = StartGame(data.Path, collector, start.AddHours(1));
+        Play(second, 300);
+        Quit(second);
+
+        List<(string Type, long Time)> received = collector.Received;
+        // Each run reports its start before the counter joins: "app_ids" and "application_start".
+        int produced = firstCount.Count + secondCount.Count + 4;
+        Assert.Equal(produced, received.Count);
+        Assert.Equal(received.Count, received.Select(e => e.Time).Distinct().Count());
+
+        List<(string Type, long Time)> upPhase = received.Take(deliveredWhileUp).ToList();
+        Assert.Equal(upPhase.OrderBy(e => e.Time), upPhase);
+        string[] types = upPhase.Select(e => e.Type).ToArray();
+        Assert.Equal(new[] { "app_ids", "application_start", "start_level" }, types[..3]);
+        int end = Array.IndexOf(types, "end_level");
+        Assert.True(end > 0, "a level ended while the collector was up");
+        Assert.Equal("level_score_change", types[end - 1]);
+    }
+}
