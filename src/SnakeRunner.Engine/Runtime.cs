@@ -188,12 +188,12 @@ public sealed class Runtime
     /// <summary>Adds every active object with the tag, in any loaded scene, to <paramref name="results"/>.</summary>
     public void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
-        foreach (Scene scene in Scenes.LoadedScenes)
-            CollectTagged(scene.RootObjects, tag, results);
-        CollectTagged(Scenes.PersistentScene.RootObjects, tag, results);
+        List<Scene> scenes = Scenes.AllScenes();
+        for (int i = 0; i < scenes.Count; i++)
+            CollectTagged(scenes[i].RootObjects, tag, results);
     }
 
-    private static void CollectTagged(IReadOnlyList<SceneObject> roots, string tag, List<SceneObject> results)
+    private static void CollectTagged(ListView<SceneObject> roots, string tag, List<SceneObject> results)
     {
         for (int i = 0; i < roots.Count; i++)
             CollectTagged(roots[i], tag, results);
@@ -205,13 +205,13 @@ public sealed class Runtime
             return;
         if (o.CompareTag(tag))
             results.Add(o);
-        IReadOnlyList<Transform> children = o.Transform.Children;
+        var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             CollectTagged(children[i].SceneObject, tag, results);
     }
 
     /// <summary>Every loaded scene's root objects, the persistent ones last.</summary>
-    public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().SelectMany(s => s.RootObjects);
+    public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().ToArray().SelectMany(s => s.RootObjects);
 
     internal int NextInstanceId() => ++_lastInstanceId;
 

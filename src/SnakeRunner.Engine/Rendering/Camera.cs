@@ -17,10 +17,31 @@ public sealed class Camera : Component
     /// <summary>The camera that draws the game: the first tagged "MainCamera" among active cameras.</summary>
     public static Camera? Main(Runtime runtime)
     {
-        foreach (Camera camera in runtime.FindObjectsOfType<Camera>())
+        List<Scene> scenes = runtime.Scenes.AllScenes();
+        for (int i = 0; i < scenes.Count; i++)
         {
-            if (camera.CompareTag("MainCamera"))
-                return camera;
+            var roots = scenes[i].RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                if (FindMain(roots[r]) is { } camera)
+                    return camera;
+            }
+        }
+        return null;
+    }
+
+    // Walks the tree by hand: the camera is looked up every frame by some, so the search allocates nothing.
+    private static Camera? FindMain(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return null;
+        if (o.CompareTag("MainCamera") && o.GetComponent<Camera>() is { } camera)
+            return camera;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (FindMain(children[i].SceneObject) is { } found)
+                return found;
         }
         return null;
     }

@@ -55,7 +55,7 @@ internal sealed class Lifecycle
 
     private void WakeComponents(SceneObject o)
     {
-        IReadOnlyList<Component> components = o.Components;
+        var components = o.Components;
         for (int i = 0; i < components.Count; i++)
             Wake(components[i]);
     }
@@ -128,7 +128,7 @@ internal sealed class Lifecycle
     {
         if (!o.IsConstructed || o.IsDestroyed)
             return;
-        IReadOnlyList<Component> components = o.Components;
+        var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
@@ -142,7 +142,7 @@ internal sealed class Lifecycle
                 b.StopAllRoutines();
             }
         }
-        IReadOnlyList<Transform> children = o.Transform.Children;
+        var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i].SceneObject;
@@ -334,10 +334,10 @@ internal sealed class Lifecycle
     private void TearDown(SceneObject o)
     {
         o.IsDestroyed = true;
-        IReadOnlyList<Transform> children = o.Transform.Children;
+        var children = o.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
             TearDown(children[i].SceneObject);
-        IReadOnlyList<Component> components = o.Components;
+        var components = o.Components;
         for (int i = components.Count - 1; i >= 0; i--)
             TearDown(components[i]);
     }

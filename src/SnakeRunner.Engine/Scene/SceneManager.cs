@@ -9,6 +9,7 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly List<(string Name, Action<Scene> Build)> _registered = new();
     private readonly List<Scene> _loaded = new();
+    private readonly List<Scene> _all = new();
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private (string Name, LoadSceneMode Mode)? _pendingLoad;
 
@@ -18,6 +19,7 @@ public sealed class SceneManager
         PersistentScene = new Scene("DontDestroyOnLoad", -1);
         ActiveScene = new Scene("Untitled", -1);
         _loaded.Add(ActiveScene);
+        RefreshAll();
     }
 
     public Scene ActiveScene { get; private set; }
@@ -25,7 +27,7 @@ public sealed class SceneManager
     /// <summary>Where objects marked to survive scene changes live.</summary>
     public Scene PersistentScene { get; }
 
-    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+    public ListView<Scene> LoadedScenes => new(_loaded);
 
     public int SceneCountInBuild => _registered.Count;
 
@@ -128,11 +130,14 @@ public sealed class SceneManager
         }
     }
 
-    internal IEnumerable<Scene> AllScenes()
+    /// <summary>The loaded scenes, then the persistent one; a list kept up to date, so walking it allocates nothing.</summary>
+    internal List<Scene> AllScenes() => _all;
+
+    private void RefreshAll()
     {
-        foreach (Scene s in _loaded)
-            yield return s;
-        yield return PersistentScene;
+        _all.Clear();
+        _all.AddRange(_loaded);
+        _all.Add(PersistentScene);
     }
 
     private int IndexOf(string name) => _registered.FindIndex(r => r.Name == name);
@@ -152,6 +157,7 @@ public sealed class SceneManager
         }
         var scene = new Scene(name, index);
         _loaded.Add(scene);
+        RefreshAll();
         Scene previous = ActiveScene;
         ActiveScene = scene;
         _runtime.Lifecycle.BeginConstruction();

@@ -58,7 +58,7 @@ public sealed class SceneObject
     /// <summary>True once the scene has woken this object (its components got Awake when active).</summary>
     internal bool IsConstructed { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 

@@ -50,7 +50,7 @@ internal sealed class UiEventSystem
             return;
         if (o.GetComponent<UiRect>() is { } rect && HasHandler(o) && rect.Contains(e.Position, _runtime.Screen))
             _pressed = rect;
-        IReadOnlyList<Transform> children = o.Transform.Children;
+        var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             FindTopmost(children[i].SceneObject, e);
     }
@@ -67,7 +67,7 @@ internal sealed class UiEventSystem
 
     private void Send<THandler>(UiRect target, PointerEvent e, Action<THandler, PointerEvent> call) where THandler : class
     {
-        IReadOnlyList<Component> components = target.SceneObject.Components;
+        var components = target.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour { IsActiveAndEnabled: true } b || b is not THandler handler)

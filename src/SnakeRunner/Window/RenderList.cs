@@ -56,7 +56,7 @@ internal sealed class RenderList
         _meshes.Clear();
         Camera = null;
         Light = null;
-        IReadOnlyList<Scene> loaded = runtime.Scenes.LoadedScenes;
+        var loaded = runtime.Scenes.LoadedScenes;
         for (int i = 0; i < loaded.Count; i++)
             CollectScene(loaded[i]);
         CollectScene(runtime.Scenes.PersistentScene);
@@ -64,7 +64,7 @@ internal sealed class RenderList
 
     private void CollectScene(Scene scene)
     {
-        IReadOnlyList<SceneObject> roots = scene.RootObjects;
+        var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
             Visit(roots[i], parentActive: true);
     }
@@ -74,7 +74,7 @@ internal sealed class RenderList
         if (node.IsDestroyed)
             return;
         bool active = parentActive && node.ActiveSelf;
-        IReadOnlyList<Component> components = node.Components;
+        var components = node.Components;
         Mesh? mesh = null;
         for (int i = 0; i < components.Count; i++)
         {

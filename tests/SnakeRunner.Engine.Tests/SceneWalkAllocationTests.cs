@@ -1,0 +1,35 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Engine.Tests;
+
+public class SceneWalkAllocationTests
+{
+    [Fact]
+    public void Walking_the_scene_for_tags_and_the_main_camera_allocates_nothing()
+    {
+        var t = new TestRuntime();
+        SceneObject level = t.Runtime.CreateObject("Level");
+        for (int i = 0; i < 20; i++)
+            level.CreateChild("Wall " + i).Tag = "WallObstacle";
+        SceneObject camera = t.Runtime.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent(new Camera());
+        var found = new List<SceneObject>(32);
+
+        void Walk()
+        {
+            found.Clear();
+            t.Runtime.FindObjectsWithTag("WallObstacle", found);
+            Assert.NotNull(Camera.Main(t.Runtime));
+            foreach (Transform child in level.Transform.Children)
+                Assert.NotNull(child);
+        }
+
+        Walk();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            Walk();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, found.Count);
+    }
+}
