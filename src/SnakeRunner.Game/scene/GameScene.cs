@@ -23,11 +23,10 @@ public static class GameScene
 
     private static void Build(Runtime runtime, bool autoplay, int stopAfterLevels)
     {
-        GameContent content = GameContent.Create();
-        LevelDesign design = LevelDesign.Load(runtime);
-        ImageData? noise = runtime.Resources.LoadImage("NoiseTexture");
-        if (noise is null)
-            runtime.Log.Error("The noise image 'NoiseTexture' is missing; roads cannot be laid out.");
+        GameAssets assets = GameAssets.Of(runtime);
+        GameContent content = assets.Content;
+        LevelDesign design = assets.Design;
+        ImageData? noise = assets.Noise;
         runtime.Layers.Define("Player");
 
         SceneObject light = runtime.CreateObject("Directional Light");

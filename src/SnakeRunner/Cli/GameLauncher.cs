@@ -36,7 +36,9 @@ public static class GameLauncher
                     runtime.Application.IsNetworkReachable = false;
                 log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
                 GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0);
-                runtime.Scenes.LoadScene(GameScene.Name);
+                StartupScene.Register(runtime);
+                // A player sees the start-up screen; headless runs go straight to the game.
+                runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
                 using var stop = new StopSignal();
                 int result = options.Headless
                     ? new HeadlessHost(runtime).Run(options.Frames, stop)
