@@ -186,32 +186,33 @@ public sealed class Runtime
     }
 
     /// <summary>Adds every active object with the tag, in any loaded scene, to <paramref name="results"/>.</summary>
-    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    public void FindObjectsWithTag(string tag, List<SceneObject> results) => FindObjectsWithTags(new ReadOnlySpan<string>(in tag), results);
+
+    /// <summary>Adds every active object with one of the tags to <paramref name="results"/>, in one walk of the scenes.</summary>
+    public void FindObjectsWithTags(ReadOnlySpan<string> tags, List<SceneObject> results)
     {
         List<Scene> scenes = Scenes.AllScenes();
         for (int i = 0; i < scenes.Count; i++)
-            CollectTagged(scenes[i].RootObjects, tag, results);
+        {
+            ListView<SceneObject> roots = scenes[i].RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+                CollectTagged(roots[r], tags, results);
+        }
     }
 
-    private static void CollectTagged(ListView<SceneObject> roots, string tag, List<SceneObject> results)
-    {
-        for (int i = 0; i < roots.Count; i++)
-            CollectTagged(roots[i], tag, results);
-    }
-
-    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> results)
+    private static void CollectTagged(SceneObject o, ReadOnlySpan<string> tags, List<SceneObject> results)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        if (o.CompareTag(tag))
+        if (tags.Contains(o.Tag))
             results.Add(o);
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            CollectTagged(children[i].SceneObject, tag, results);
+            CollectTagged(children[i].SceneObject, tags, results);
     }
 
     /// <summary>Every loaded scene's root objects, the persistent ones last.</summary>
-    public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().ToArray().SelectMany(s => s.RootObjects);
+    public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().SelectMany(s => s.RootObjects);
 
     internal int NextInstanceId() => ++_lastInstanceId;
 

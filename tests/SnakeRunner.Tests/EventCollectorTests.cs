@@ -26,7 +26,7 @@ public sealed class EventCollectorTests
     {
         using var dir = new TempDir();
         string file = Path.Combine(dir.Path, "batches.jsonl");
-        int port = FreePort();
+        int port = LoopbackPort.Free();
         var output = new LineWriter();
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         var listening = new TaskCompletionSource();
@@ -46,14 +46,5 @@ public sealed class EventCollectorTests
         Assert.Equal([batch], File.ReadAllLines(file));
         string[] lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["start_level 2025-12-23 12:00:00.000Z", "end?[2J ?"], lines[1..]);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

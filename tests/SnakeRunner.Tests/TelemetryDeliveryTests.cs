@@ -20,7 +20,7 @@ public sealed class TelemetryDeliveryTests
 
         public Collector()
         {
-            Port = FreePort();
+            Port = LoopbackPort.Free();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             _listener.Start();
             _loop = Task.Run(Serve);
@@ -78,15 +78,6 @@ public sealed class TelemetryDeliveryTests
             _listener.Stop();
             _loop.Wait(TimeSpan.FromSeconds(5));
             _listener.Close();
-        }
-
-        private static int FreePort()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
         }
     }
 

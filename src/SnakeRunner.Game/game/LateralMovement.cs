@@ -41,6 +41,9 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
         character.LocalPosition = new Vector3(x, local.Y, local.Z);
     }
 
+    /// <summary>The horizontal drag, in pixels, that moves the leader sideways by <paramref name="units"/>.</summary>
+    public float DragPixelsFor(float units) => units / (_ratio * speed) * Math.Max(1, Runtime.Screen.Width);
+
     protected override void Start()
     {
         Screen screen = Runtime.Screen;

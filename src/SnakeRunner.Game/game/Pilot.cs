@@ -24,6 +24,8 @@ public sealed class Pilot : Behaviour
     public float steerSpeed = 3f;
     public float endScreenDelay = 1.5f;
 
+    private static readonly string[] WatchedTags = { ObjectTags.DoubleCherry, ObjectTags.Diamond, ObjectTags.Block, ObjectTags.WallObstacle };
+
     private readonly List<SceneObject> _seen = new();
     private readonly List<(float X, float Z, float Weight, float HalfWidth)> _ahead = new();
     private Vector2 _pointer;
@@ -99,10 +101,7 @@ public sealed class Pilot : Behaviour
         Transform carrier = crowd!.pathFollower.Transform;
         int members = crowd.crowdMembers.Count;
         _ahead.Clear();
-        Collect(carrier, ObjectTags.DoubleCherry, members);
-        Collect(carrier, ObjectTags.Diamond, members);
-        Collect(carrier, ObjectTags.Block, members);
-        Collect(carrier, ObjectTags.WallObstacle, members);
+        Collect(carrier, members);
 
         float current = lateral.character!.LocalPosition.X;
         float best = current;
@@ -126,16 +125,17 @@ public sealed class Pilot : Behaviour
         return best;
     }
 
-    private void Collect(Transform carrier, string tag, int members)
+    /// <summary>Everything the pilot cares about in the stretch ahead, found in one walk of the scene.</summary>
+    private void Collect(Transform carrier, int members)
     {
         _seen.Clear();
-        Runtime.FindObjectsWithTag(tag, _seen);
+        Runtime.FindObjectsWithTags(WatchedTags, _seen);
         foreach (SceneObject o in _seen)
         {
             Vector3 local = carrier.InverseTransformPoint(o.Transform.Position);
             if (local.Z <= 0.5f || local.Z > lookAhead)
                 continue;
-            (float weight, float halfWidth) = tag switch
+            (float weight, float halfWidth) = o.Tag switch
             {
                 ObjectTags.DoubleCherry => (3f, LaneHalfWidth),
                 ObjectTags.Diamond => (1f, LaneHalfWidth),
@@ -151,10 +151,7 @@ public sealed class Pilot : Behaviour
         float step = Math.Clamp(target - current, -steerSpeed * Time.DeltaTime, steerSpeed * Time.DeltaTime);
         if (MathF.Abs(step) < 1e-4f)
             return;
-        // Invert the steering gain so the drag moves the leader by exactly this step.
-        Screen screen = Runtime.Screen;
-        float ratio = (float)screen.Width / Math.Max(1, screen.Height) * 16f / 9f;
-        float pixels = step / (ratio * lateral.speed) * screen.Width;
+        float pixels = lateral.DragPixelsFor(step);
         _pointer += new Vector2(pixels, 0f);
         Runtime.Input.QueueMove(_pointer);
     }
