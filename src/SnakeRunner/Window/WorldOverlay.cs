@@ -47,7 +47,7 @@ internal sealed class WorldOverlay : IDisposable
         _pictures.EndFrame();
         _texts.BeginFrame();
         for (int i = 0; i < list.WorldLabels.Count; i++)
-            DrawLabel(list.WorldLabels[i], right, up);
+            DrawLabel(list.WorldLabels[i], right, up, eye);
         _texts.EndFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -96,7 +96,7 @@ internal sealed class WorldOverlay : IDisposable
         Quad(texture.Id, sprite.Color, c - r - u, c + r - u, c + r + u, c - r + u, FullTexture);
     }
 
-    private unsafe void DrawLabel(TextLabel label, Vector3 right, Vector3 up)
+    private unsafe void DrawLabel(TextLabel label, Vector3 right, Vector3 up, Vector3 eye)
     {
         Font font = _fonts.For(LabelRasterSize);
         float height = label.FontSize * 0.01f * label.Transform.LossyScale.Y;
@@ -107,6 +107,11 @@ internal sealed class WorldOverlay : IDisposable
         fixed (byte* bytes = text.Bytes)
             extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, font.BaseSize, spacing);
         Vector3 centre = GlSpace.Mirror(label.Transform.Position);
+        // A label faces the camera while the surface it sits on does not, so half of it would sink into
+        // that surface; drawn a label's height nearer the camera it stays in front of its own wall.
+        Vector3 toEye = eye - centre;
+        if (toEye.LengthSquared() > height * height)
+            centre += Vector3.Normalize(toEye) * height;
         // Glyph boxes are laid out in font pixels from the text's top-left, y down.
         Vector3 origin = centre - right * (extent.X * 0.5f * scale) + up * (extent.Y * 0.5f * scale);
         Vector3 px = right * scale, py = -up * scale;
