@@ -141,7 +141,7 @@ public sealed class StickmanRealSnake : Behaviour
         if (wall.num == 0)
         {
             if (wall.piecesTemplate is not null)
-                Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation), BrokenWallLifetime);
+                Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation, RoadOf(wall.SceneObject)), BrokenWallLifetime);
             Destroy(wall.SceneObject);
             AudioManager.play = "WallExplode";
         }
@@ -189,7 +189,7 @@ public sealed class StickmanRealSnake : Behaviour
         if (crowd.VFXs.Length > 0)
         {
             Vector3 at = diamond.Transform.Position + new Vector3(0f, 0.5f, 0f);
-            Destroy(Instantiate(crowd.VFXs[0], at, diamond.Transform.Rotation), DiamondEffectLifetime);
+            Destroy(Instantiate(crowd.VFXs[0], at, diamond.Transform.Rotation, RoadOf(diamond)), DiamondEffectLifetime);
         }
         else
         {
@@ -206,4 +206,10 @@ public sealed class StickmanRealSnake : Behaviour
         foreach (Collider collider in node.SceneObject.GetComponents<Collider>())
             collider.Enabled = false;
     }
+
+    /// <summary>
+    /// The road an extra was laid on. Debris and effects live under it, so the next level's layout,
+    /// which destroys the old roads, takes them too even while they still have time to run.
+    /// </summary>
+    private static Transform? RoadOf(SceneObject extra) => extra.GetComponentInParent<Paths.PathVertex>(includeInactive: true)?.Transform;
 }

@@ -74,7 +74,7 @@ internal static class LevelTemplates
             textureNoise = noise,
         });
 
-    private static WallObstacle Wall(SceneObject o, float width)
+    internal static WallObstacle Wall(SceneObject o, float width)
     {
         o.Tag = ObjectTags.WallObstacle;
         o.AddComponent(new BoxCollider { Size = new Vector3(width, 3f, 0.3f), Center = new Vector3(0f, 1.5f, 0f) });
