@@ -19,6 +19,17 @@ public sealed class MemoryLogSink : ILogSink
 
     public bool Contains(string fragment) => Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
+    /// <summary>Hands over the lines written so far and forgets them, in one step, so none written meanwhile is lost.</summary>
+    public (LogSeverity Severity, string Message)[] Drain()
+    {
+        lock (_lines)
+        {
+            var lines = _lines.ToArray();
+            _lines.Clear();
+            return lines;
+        }
+    }
+
     public void Clear()
     {
         lock (_lines)
