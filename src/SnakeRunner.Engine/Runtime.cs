@@ -216,6 +216,9 @@ public sealed class Runtime
 
     internal int NextInstanceId() => ++_lastInstanceId;
 
+    /// <summary>How many scene objects have been made so far; tools compare it across frames to see when something was built.</summary>
+    public int ObjectsMade => _lastInstanceId;
+
     private SceneObject Build(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
     {
         Lifecycle.BeginConstruction();

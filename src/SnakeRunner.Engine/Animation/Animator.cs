@@ -7,7 +7,8 @@ namespace SnakeRunner.Engine;
 public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Sized up front, so the first trigger fired during play does not grow the set.
+    private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     private float _stateTime;
 
     public AnimatorController? Controller { get; set; }

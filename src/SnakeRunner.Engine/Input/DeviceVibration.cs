@@ -12,6 +12,9 @@ public sealed class DeviceVibration(Log log)
 
     public int Requests { get; private set; }
 
+    // The game asks for a handful of fixed lengths, so each line is built once rather than on every pickup.
+    private readonly Dictionary<long, string> _lines = new();
+
     public void Init()
     {
         if (Initialized)
@@ -26,6 +29,8 @@ public sealed class DeviceVibration(Log log)
             Init();
         Requests++;
         LastDurationMs = milliseconds;
-        log.Info($"Vibration: {milliseconds} ms");
+        if (!_lines.TryGetValue(milliseconds, out string? line))
+            _lines[milliseconds] = line = $"Vibration: {milliseconds} ms";
+        log.Info(line);
     }
 }

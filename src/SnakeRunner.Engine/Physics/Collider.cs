@@ -37,8 +37,11 @@ public abstract class Collider : Behaviour
     /// <summary>Set while the collider waits in the world's queue of changes.</summary>
     internal bool Queued { get; set; }
 
-    /// <summary>The colliders this one touches or overlaps now.</summary>
-    internal List<Collider> Partners { get; } = new();
+    /// <summary>
+    /// The colliders this one touches or overlaps now; room for a few from the start, so a pickup's
+    /// first touch during play does not grow the list.
+    /// </summary>
+    internal List<Collider> Partners { get; } = new(4);
 
     /// <summary>True while the collider may touch anything: enabled, on an active object, not destroyed.</summary>
     internal bool IsLive => IsActiveAndEnabled && !IsDestroyed && !SceneObject.IsDestroyed;

@@ -1,9 +1,13 @@
 namespace SnakeRunner.Engine;
 
-/// <summary>Makes a routine wait N seconds of game time (it stands still while the time scale is 0).</summary>
+/// <summary>
+/// Makes a routine wait N seconds of game time (it stands still while the time scale is 0). The
+/// delay is read when the wait is yielded, so a routine may keep one wait and change its delay
+/// between yields instead of allocating a new one each time.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Makes a routine wait N real seconds, whatever the time scale.</summary>

@@ -142,6 +142,7 @@ public sealed partial class CrowdRealSnake
 
     private IEnumerator Collapse(int n)
     {
+        var wait = new WaitForSeconds(0f);
         for (int i = 0; i < n && crowdMembers.Count > 0; i++)
         {
             StickmanRealSnake head = crowdMembers[0];
@@ -160,7 +161,10 @@ public sealed partial class CrowdRealSnake
             head.HitBlock();
             float speed = pathFollower.speed;
             if (speed > 0f)
-                yield return new WaitForSeconds(socialDistance / (3f * speed));
+            {
+                wait.Seconds = socialDistance / (3f * speed);
+                yield return wait;
+            }
             else
                 yield return null;
         }
@@ -168,6 +172,7 @@ public sealed partial class CrowdRealSnake
 
     private IEnumerator AnimationRipple(List<StickmanRealSnake> members, string anim, bool isBool, bool active, bool timer)
     {
+        var wait = new WaitForSeconds(0f);
         foreach (StickmanRealSnake member in members)
         {
             if (!member.willRagdolled && !member.IsDestroyed && member.animator is { } animator)
@@ -179,7 +184,10 @@ public sealed partial class CrowdRealSnake
             }
             float speed = pathFollower.speed;
             if (timer && speed > 0f)
-                yield return new WaitForSeconds(socialDistance / speed);
+            {
+                wait.Seconds = socialDistance / speed;
+                yield return wait;
+            }
             else
                 yield return null;
         }

@@ -15,6 +15,12 @@ public partial class PathsVertexManager : Behaviour
     /// <summary>The trailing follower widens its gap this long after the last path is entered.</summary>
     private const float EndGapDelay = 1f;
 
+    private readonly WaitForSeconds _endGapWait = new(EndGapDelay);
+
+    // Handlers made once: a method group turned into a delegate allocates on every subscription.
+    private Action? _arrivalPoseHandler;
+    private Action? _playerChangePathHandler;
+
     private const string ConfettiPath = "EndPlatform/Particles_Confettis";
 
     public CrowdRealSnake? crowdRealSnake;
@@ -81,7 +87,7 @@ public partial class PathsVertexManager : Behaviour
         foreach (PathVertex holder in GetComponentsInChildren<PathVertex>(includeInactive: true))
             Destroy(holder.SceneObject);
         if (pathFollowerPlayer is not null)
-            pathFollowerPlayer.endOfPath -= PlayerChangePath;
+            pathFollowerPlayer.endOfPath -= PlayerChangePathHandler;
         crowdRealSnake?.IsStart(false);
         if (cmCameraTransaction is not null)
         {
@@ -144,8 +150,8 @@ public partial class PathsVertexManager : Behaviour
         }
         pathFollowerPlayer.pingPongHeight = pingPongHeight;
         pathFollowerPlayer.pingPongFrequence = pingPongFrequence;
-        pathFollowerPlayer.endOfPath -= PlayerChangePath;
-        pathFollowerPlayer.endOfPath += PlayerChangePath;
+        pathFollowerPlayer.endOfPath -= PlayerChangePathHandler;
+        pathFollowerPlayer.endOfPath += PlayerChangePathHandler;
         if (first.pathType == PathType.runner)
         {
             cmCameraTransaction?.ActiveCameraMain();
@@ -157,7 +163,7 @@ public partial class PathsVertexManager : Behaviour
             pathFollowerPlayer.modePingPong = false;
             crowdRealSnake.socialDistance = socialDistanceOnflight;
         }
-        pathFollowerPlayer.onCloseToEnd -= ArrivalPose;
+        pathFollowerPlayer.onCloseToEnd -= ArrivalPoseHandler;
         if (suivPathFollower is not null)
             suivPathFollower.distance = distancePathFollowerNormal;
         return true;
@@ -283,8 +289,8 @@ public partial class PathsVertexManager : Behaviour
         {
             StopRoutine(_endGapRoutine);
             _endGapRoutine = StartRoutine(WidenEndGap());
-            pathFollowerPlayer!.onCloseToEnd -= ArrivalPose;
-            pathFollowerPlayer.onCloseToEnd += ArrivalPose;
+            pathFollowerPlayer!.onCloseToEnd -= ArrivalPoseHandler;
+            pathFollowerPlayer.onCloseToEnd += ArrivalPoseHandler;
         }
         if (_lateral is { } lateral)
             lateral.sideLimit = entry.pathType == PathType.finalFlight ? 2f * lateral.sideLimitConstant : lateral.sideLimitConstant;
@@ -292,15 +298,19 @@ public partial class PathsVertexManager : Behaviour
 
     private IEnumerator WidenEndGap()
     {
-        yield return new WaitForSeconds(EndGapDelay);
+        yield return _endGapWait;
         if (suivPathFollower is not null)
             suivPathFollower.distance = distancePathFollowerEnd;
     }
 
+    private Action ArrivalPoseHandler => _arrivalPoseHandler ??= ArrivalPose;
+
+    private Action PlayerChangePathHandler => _playerChangePathHandler ??= PlayerChangePath;
+
     private void ArrivalPose()
     {
         crowdRealSnake?.ArrivalPose();
-        pathFollowerPlayer!.onCloseToEnd -= ArrivalPose;
+        pathFollowerPlayer!.onCloseToEnd -= ArrivalPoseHandler;
     }
 
     private void PlayConfetti()

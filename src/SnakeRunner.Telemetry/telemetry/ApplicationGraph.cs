@@ -13,8 +13,6 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 {
     public const float CriticalFpsHoldOffSeconds = 5f;
 
-    private static readonly WaitForSeconds HoldOff = new(CriticalFpsHoldOffSeconds);
-
     public GameEventSender? _gameEventSender;
     public ProtoTimeManagerBehavior? _protoTimeManager;
     public FpsManagerBehavior? _fpsManager;
@@ -26,6 +24,8 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
     private bool _init;
     private int _criticalFpsLimit;
     private bool _canSendCriticalFpsLimit;
+    private float _criticalFpsHeldUntil = float.NegativeInfinity;
+    private float _lastRateTime = float.NegativeInfinity;
 
     public GameEventSender? gameEventSender => _gameEventSender;
 
@@ -33,7 +33,8 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 
     public bool IsInitialized => _init;
 
-    public bool CanSendCriticalFpsLimit => _canSendCriticalFpsLimit;
+    /// <summary>False before <see cref="Init"/> and for five seconds of game time after a low frame rate was seen.</summary>
+    public bool CanSendCriticalFpsLimit => _canSendCriticalFpsLimit && Time.GameTime >= _criticalFpsHeldUntil;
 
     public ProtoDataManager? GetProtoDataManager() => _protoDataManager;
 
@@ -87,15 +88,13 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 
     private void OnFps(int rate)
     {
-        if (rate >= _criticalFpsLimit || !_canSendCriticalFpsLimit)
+        // The rate is reported every frame; a hold-off that ended during this frame only lets a low rate
+        // through from the next one, as the end of a wait does.
+        bool heldOff = _lastRateTime < _criticalFpsHeldUntil;
+        _lastRateTime = Time.GameTime;
+        if (rate >= _criticalFpsLimit || !_canSendCriticalFpsLimit || heldOff)
             return;
-        _canSendCriticalFpsLimit = false;
-        StartRoutine(HoldOffCriticalFps());
-    }
-
-    private IEnumerator HoldOffCriticalFps()
-    {
-        yield return HoldOff;
-        _canSendCriticalFpsLimit = true;
+        // A time stamp rather than a routine: a slow machine sees this every few seconds, and it must not allocate.
+        _criticalFpsHeldUntil = Time.GameTime + CriticalFpsHoldOffSeconds;
     }
 }

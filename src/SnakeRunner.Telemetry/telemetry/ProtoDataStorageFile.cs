@@ -12,6 +12,8 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
 {
     public const float WriteDelaySeconds = 1f;
 
+    private static readonly WaitForSeconds WriteDelay = new(WriteDelaySeconds);
+
     private readonly RoutineLauncher _routineLauncher;
     private readonly Log _log;
     private Routine? _saveRoutine;
@@ -49,7 +51,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
 
     private IEnumerator WriteLater()
     {
-        yield return new WaitForSeconds(WriteDelaySeconds);
+        yield return WriteDelay;
         Write();
     }
 
