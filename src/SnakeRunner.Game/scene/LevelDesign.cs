@@ -42,6 +42,11 @@ public sealed class LevelDesign
     public float densiteDiamond = 2f;
     public float densiteDiamondJump = 5f;
     public ModeSeriaExtra modeSeriaDiamond = ModeSeriaExtra.random;
+    /// <summary>Deadly blocks strewn at random along every runner road, per 100 units of road.</summary>
+    public float densiteBlock = 0.5f;
+
+    /// <summary>Added to the road's half-width for the blocks' lateral range; negative keeps them inside the steerable band.</summary>
+    public float paddingBlock = -2f;
     public float pingPongHeight = 0.6f;
     public float pingPongFrequence = 0.5f;
     public float socialDistanceOnRunner = 1f;
@@ -137,6 +142,9 @@ public sealed class LevelDesign
             .Select(e => new PathsVertexFollowed { pathType = e.pathType, lenght = e.lenght, speed = e.speed })
             .ToArray();
     }
+
+    /// <summary>The scatter record of the runner roads' deadly blocks.</summary>
+    public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = densiteBlock, padding = paddingBlock };
 
     /// <summary>Gives the steering its half-width; it must be set before the steering starts, which keeps it as the constant.</summary>
     public void ApplyTo(LateralMovement steering) => steering.sideLimit = sideLimit;
