@@ -29,7 +29,7 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
         StartingUp,
         /// <summary>Anywhere in the first two and a half seconds of play.</summary>
         Playing,
-        /// <summary>Just after a temporary file of one of the stored files appears, so the kill lands mid-replace.</summary>
+        /// <summary>Just after one of the stored files or its temporary file starts to change, so the kill lands mid-write.</summary>
         Writing,
     }
 
@@ -66,8 +66,15 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
             KillMoment moment = (KillMoment)random.Next(3);
             Dictionary<string, DateTime> tempsBefore = TempFileTimes(data.Path);
             GameRun game = GameRun.Start(data.Path, seed: random.Next(1, 1_000_000));
-            string how = KillAt(game, moment, random, tempsBefore);
-            game.KillAndWait();
+            string how;
+            try
+            {
+                how = KillAt(game, moment, random);
+            }
+            finally
+            {
+                game.KillAndWait();
+            }
 
             List<string> replaced = FreshTemps(data.Path, tempsBefore);
             if (replaced.Count > 0)
@@ -116,7 +123,7 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
     }
 
     /// <summary>Waits for the chosen moment and tells how it was chosen.</summary>
-    private static string KillAt(GameRun game, KillMoment moment, Random random, Dictionary<string, DateTime> tempsBefore)
+    private static string KillAt(GameRun game, KillMoment moment, Random random)
     {
         switch (moment)
         {
@@ -136,29 +143,35 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
             default:
             {
                 int delay = random.Next(0, 1500);
-                int spin = random.Next(0, 200);
+                int spin = random.Next(0, 100);
                 game.WaitForFirstLine();
                 Thread.Sleep(delay);
-                string? temp = WaitForFreshTemp(game, tempsBefore, TimeSpan.FromSeconds(2));
+                string? written = WaitForWrite(game, TimeSpan.FromSeconds(2));
                 SpinFor(TimeSpan.FromTicks(spin * TimeSpan.TicksPerMicrosecond));
-                return temp is null
+                return written is null
                     ? $"{delay} ms after the first line, no write seen"
-                    : $"{spin} us after {temp} appeared, {delay} ms after the first line";
+                    : $"{spin} us after {written} changed, {delay} ms after the first line";
             }
         }
     }
 
-    /// <summary>Polls the temporary files until one is written by this run; null when none is in time.</summary>
-    private static string? WaitForFreshTemp(GameRun game, Dictionary<string, DateTime> tempsBefore, TimeSpan limit)
+    /// <summary>
+    /// Polls the stored files and their temporary files until one of them is created or changed, so the
+    /// kill follows the start of a write whether the file is replaced or rewritten in place; null when
+    /// nothing is written in time.
+    /// </summary>
+    private static string? WaitForWrite(GameRun game, TimeSpan limit)
     {
+        string[] watched = [.. StoredFiles.SelectMany(name => new[] { name, name + TempSuffix }).Select(name => Path.Combine(game.DataFolder, name))];
+        // A missing file reads as the far past rather than failing, so its creation shows as a change.
+        DateTime[] before = [.. watched.Select(File.GetLastWriteTimeUtc)];
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit && !game.HasExited)
         {
-            foreach (string name in StoredFiles)
+            for (int i = 0; i < watched.Length; i++)
             {
-                string temp = Path.Combine(game.DataFolder, name + TempSuffix);
-                if (IsFresh(temp, tempsBefore))
-                    return name + TempSuffix;
+                if (File.GetLastWriteTimeUtc(watched[i]) != before[i])
+                    return Path.GetFileName(watched[i]);
             }
         }
         return null;
