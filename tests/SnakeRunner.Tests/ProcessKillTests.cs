@@ -23,6 +23,15 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
 
     private static readonly string[] StoredFiles = [PrefsFile, EventsFile, IdFile, CountersFile];
 
+    /// <summary>The files a write-aimed kill may wait for; the id is written only once, by the first run.</summary>
+    private static readonly string[][] WriteTargets =
+    [
+        new[] { PrefsFile },
+        new[] { EventsFile },
+        new[] { CountersFile },
+        new[] { PrefsFile, EventsFile, CountersFile },
+    ];
+
     private enum KillMoment
     {
         /// <summary>While the game starts: the id, the first events and the first counters are being written.</summary>
@@ -31,6 +40,8 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
         Playing,
         /// <summary>Just after one of the stored files or its temporary file starts to change, so the kill lands mid-write.</summary>
         Writing,
+        /// <summary>Just after the installation id file starts to be written, at the first start.</summary>
+        WritingTheId,
     }
 
     [Theory]
@@ -63,7 +74,8 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
 
         for (int run = 0; run < Kills; run++)
         {
-            KillMoment moment = (KillMoment)random.Next(3);
+            // The first kill goes for the installation id, which only the first run writes.
+            KillMoment moment = run == 0 ? KillMoment.WritingTheId : (KillMoment)random.Next(3);
             Dictionary<string, DateTime> tempsBefore = TempFileTimes(data.Path);
             GameRun game = GameRun.Start(data.Path, seed: random.Next(1, 1_000_000));
             string how;
@@ -142,11 +154,15 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
             }
             default:
             {
-                int delay = random.Next(0, 1500);
+                bool id = moment == KillMoment.WritingTheId;
+                int delay = id ? 0 : random.Next(0, 1500);
                 int spin = random.Next(0, 100);
+                // Preferences are saved a second after a change, far less often than events and
+                // counters, so most kills wait for one file alone.
+                string[] targets = id ? new[] { IdFile } : WriteTargets[random.Next(WriteTargets.Length)];
                 game.WaitForFirstLine();
                 Thread.Sleep(delay);
-                string? written = WaitForWrite(game, TimeSpan.FromSeconds(2));
+                string? written = WaitForWrite(game, targets, TimeSpan.FromSeconds(3));
                 SpinFor(TimeSpan.FromTicks(spin * TimeSpan.TicksPerMicrosecond));
                 return written is null
                     ? $"{delay} ms after the first line, no write seen"
@@ -156,13 +172,13 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Polls the stored files and their temporary files until one of them is created or changed, so the
+    /// Polls the given stored files and their temporary files until one of them is created or changed, so the
     /// kill follows the start of a write whether the file is replaced or rewritten in place; null when
     /// nothing is written in time.
     /// </summary>
-    private static string? WaitForWrite(GameRun game, TimeSpan limit)
+    private static string? WaitForWrite(GameRun game, string[] targets, TimeSpan limit)
     {
-        string[] watched = [.. StoredFiles.SelectMany(name => new[] { name, name + TempSuffix }).Select(name => Path.Combine(game.DataFolder, name))];
+        string[] watched = [.. targets.SelectMany(name => new[] { name, name + TempSuffix }).Select(name => Path.Combine(game.DataFolder, name))];
         // A missing file reads as the far past rather than failing, so its creation shows as a change.
         DateTime[] before = [.. watched.Select(File.GetLastWriteTimeUtc)];
         var watch = Stopwatch.StartNew();
