@@ -171,10 +171,16 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             return false;
         }
         _pendingEvents = new List<Event>();
-        _disabled = false;
 
         Attribution.SetIsDebug(false);
-        string devKey = settings.AppsFlyerConfig?.AppsFlyerDevKey ?? throw new InvalidOperationException(MissingDevKeyMessage);
+        // Without the key the set-up fails here, and the sender stays off rather than sending events
+        // that no attribution stands behind.
+        if (settings.AppsFlyerConfig?.AppsFlyerDevKey is not { } devKey)
+        {
+            Log.Error("Telemetry is off: " + MissingDevKeyMessage + ".");
+            return false;
+        }
+        _disabled = false;
         Attribution.InitSDK(devKey, "");
         Attribution.SetCustomerUserId(InstallationId!);
         Attribution.StartSDK();

@@ -38,6 +38,12 @@ public static class ProgramCommand
             DefaultValueFactory = _ => AppInfo.DefaultDataPath(),
         };
         dataDir.AcceptLegalFilePathsOnly();
+        var contentDir = new Option<string?>("--content-dir")
+        {
+            Description = "Folder of the designer content (scene.json and Resources/), to try a level without a rebuild; defaults to the one next to the program.",
+            HelpName = "DIR",
+        };
+        contentDir.AcceptLegalFilePathsOnly();
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = $"Save a PNG of the last frame, then exit (after {HostOptions.DefaultScreenshotFrames} frames unless --frames says otherwise).",
@@ -77,7 +83,7 @@ public static class ProgramCommand
 
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.")
         {
-            headless, frames, seed, dataDir, screenshot, telemetryEndpoint, offline, autoplay, levels, CollectCommand(),
+            headless, frames, seed, dataDir, contentDir, screenshot, telemetryEndpoint, offline, autoplay, levels, CollectCommand(),
         };
         root.Validators.Add(result =>
         {
@@ -87,12 +93,14 @@ public static class ProgramCommand
         root.SetAction(parse =>
         {
             string? shot = parse.GetValue(screenshot);
+            string? content = parse.GetValue(contentDir);
             var options = new HostOptions
             {
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
                 DataDirectory = Path.GetFullPath(parse.GetValue(dataDir)!),
+                ContentDirectory = content is null ? null : Path.GetFullPath(content),
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
                 TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
                 Offline = parse.GetValue(offline),
