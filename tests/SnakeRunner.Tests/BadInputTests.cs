@@ -111,6 +111,8 @@ public sealed class BadInputTests
             ("no paths", t => JsonValue(t, "listPaths", "[]"), "listPaths must list at least one path"),
             ("density negative", t => t.Replace("\"densiteDiamond\": 2.0", "\"densiteDiamond\": -2"), "densiteDiamond is -2 but must be between 0 and 100"),
             ("density absurd", t => t.Replace("\"densiteDoubleCherry\": 6.0", "\"densiteDoubleCherry\": 1e9"), "densiteDoubleCherry is 1E+09 but must be between 0 and 100"),
+            ("block density absurd", t => t.Replace("\"densiteBlock\": 0.5", "\"densiteBlock\": 1e9"), "densiteBlock is 1E+09 but must be between 0 and 100"),
+            ("block band NaN", t => t.Replace("\"paddingBlock\": -2.0", "\"paddingBlock\": NaN"), "paddingBlock is NaN but must be a finite number"),
             ("padding negative", t => t.Replace("\"paddingStart\": 20.0", "\"paddingStart\": -20"), "paddingStart is -20 but must be zero or a positive number"),
             ("bobbing frequency zero", t => t.Replace("\"pingPongFrequence\": 0.5", "\"pingPongFrequence\": 0"), "pingPongFrequence is 0 but must be a positive number"),
             ("crowd spacing negative", t => t.Replace("\"socialDistanceOnRunner\": 1.0", "\"socialDistanceOnRunner\": -1"), "socialDistanceOnRunner is -1 but must be a positive number"),

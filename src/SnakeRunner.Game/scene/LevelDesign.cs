@@ -182,6 +182,8 @@ public sealed class LevelDesign
         check.Density(nameof(densiteDoubleCherry), densiteDoubleCherry);
         check.Density(nameof(densiteDiamond), densiteDiamond);
         check.Density(nameof(densiteDiamondJump), densiteDiamondJump);
+        check.Density(nameof(densiteBlock), densiteBlock);
+        check.Finite(nameof(paddingBlock), paddingBlock);
         check.Known(nameof(modeSeriaDObstacleX), modeSeriaDObstacleX);
         check.Known(nameof(modeSeriaDObstacleX3), modeSeriaDObstacleX3);
         check.Known(nameof(modeSeriaDoubleCherry), modeSeriaDoubleCherry);
