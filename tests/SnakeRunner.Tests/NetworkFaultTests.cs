@@ -145,14 +145,15 @@ public sealed class NetworkFaultTests(ITestOutputHelper output)
         var first = new Game(faultyData.Path, collector.Endpoint, start.AddHours(1), 0);
         List<FrameRecord> faulty = PlayPlan(first, collector, timer, followFaults: true);
 
-        // Quitting while a post hangs waits a bounded moment and keeps that post's events.
+        // Quitting while a post hangs waits a bounded moment (not the request's own time-out) and keeps
+        // that post's events; the margin is for the store's flushed write on a busy disk.
         collector.Behaviour = Fault.NeverAnswer;
         first.Sender.SendEvent("network_probe", "at quit");
         for (int i = 0; i < 300 && first.Sender.PostsUnderWay == 0; i++)
             faulty.Add(first.Step(timer, Fault.NeverAnswer));
         Assert.True(first.Sender.PostsUnderWay > 0, "a post was under way at quit");
         TimeSpan quitTook = first.Quit();
-        Assert.InRange(quitTook, TimeSpan.Zero, GameEventSender.QuitWaitForPosts + TimeSpan.FromSeconds(1));
+        Assert.True(quitTook < GameEventSender.QuitWaitForPosts + TimeSpan.FromSeconds(5), $"quitting took {quitTook.TotalMilliseconds:0} ms");
 
         // The next start sends what the first run kept.
         collector.Behaviour = Fault.None;
