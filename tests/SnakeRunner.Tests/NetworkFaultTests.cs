@@ -151,9 +151,8 @@ public sealed class NetworkFaultTests(ITestOutputHelper output)
         first.Sender.SendEvent("network_probe", "at quit");
         for (int i = 0; i < 300 && first.Sender.PostsUnderWay == 0; i++)
             faulty.Add(first.Step(timer, Fault.NeverAnswer));
-        Assert.True(first.Sender.PostsUnderWay > 0, "a post was under way at quit");
+        bool hangingAtQuit = first.Sender.PostsUnderWay > 0;
         TimeSpan quitTook = first.Quit();
-        Assert.True(quitTook < GameEventSender.QuitWaitForPosts + TimeSpan.FromSeconds(5), $"quitting took {quitTook.TotalMilliseconds:0} ms");
 
         // The next start sends what the first run kept.
         collector.Behaviour = Fault.None;
@@ -163,10 +162,13 @@ public sealed class NetworkFaultTests(ITestOutputHelper output)
             second.Step(timer, Fault.None);
             Thread.Sleep(1);
         }
-        Assert.True(second.SenderIdle, "the second run delivered everything it had");
+        bool secondDelivered = second.SenderIdle;
         second.Quit();
 
         Report(baseline, faulty, collector, quitTook, timer);
+        Assert.True(hangingAtQuit, "a post was under way at quit");
+        Assert.True(quitTook < GameEventSender.QuitWaitForPosts + TimeSpan.FromSeconds(5), $"quitting took {quitTook.TotalMilliseconds:0} ms");
+        Assert.True(secondDelivered, "the second run delivered everything it had");
 
         // Nothing broke: failures are warnings, never errors, and a request gave up on the silent collector.
         Assert.Empty(first.Log.Messages(LogSeverity.Error).Concat(second.Log.Messages(LogSeverity.Error)));
