@@ -9,7 +9,8 @@ namespace KPL.GameEventProto;
 /// Turns telemetry events into HTTP posts. Each event gets the standard fields and the interceptors'
 /// fields; online it waits in memory for a batch posted 1.5 seconds after the last online event,
 /// offline it goes to the event store. Failed posts and quitting put events back into the store, so
-/// nothing reported is lost.
+/// nothing reported is lost. Stored events that leave with a batch stay on disk until the endpoint
+/// has taken them, so a crash during the post cannot lose them (the endpoint may then see them twice).
 /// </summary>
 public sealed partial class GameEventSender : Behaviour, IGameEventSender
 {
@@ -27,6 +28,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     private readonly List<EventInterceptor> _interceptors = new();
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
+
+    /// <summary>Stored events that are in a post under way: still in the file, no longer in the store's list.</summary>
+    private readonly List<Event> _storedInFlight = new();
     private InstallationIdProvider? _installationIdProvider;
     private EventStoreWriter? _storeWriter;
     private List<Event> _persistedEvents = new();
@@ -142,10 +146,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
                 undelivered.AddRange(batch);
         }
         _postsUnderWay.Clear();
+        _storedInFlight.Clear();
         undelivered.AddRange(_pendingEvents);
         _pendingEvents.Clear();
         if (undelivered.Count > 0)
             PutBackIntoStore(undelivered);
+        else
+            SaveStore();
         _storeWriter!.Flush();
     }
 
@@ -224,12 +231,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         var batch = new List<Event>(_pendingEvents.Count + _persistedEvents.Count);
         batch.AddRange(_pendingEvents);
         batch.AddRange(_persistedEvents);
+        int fromStore = _persistedEvents.Count;
         _pendingEvents.Clear();
-        if (_persistedEvents.Count > 0)
-        {
-            _persistedEvents.Clear();
-            SaveStore();
-        }
+        _persistedEvents.Clear();
         if (batch.Count == 0)
             yield break;
         if (TelemetryEndpoint.IsPlaceholder(_endpoint!))
@@ -240,6 +244,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             PutBackIntoStore(batch);
             yield break;
         }
+        // The stored part of the batch stays in the file while it travels, so the file does not change now.
+        for (int i = batch.Count - fromStore; i < batch.Count; i++)
+            _storedInFlight.Add(batch[i]);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
         HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey);
         _postsUnderWay.Add((batch, post));
@@ -247,9 +254,15 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             yield return null;
         if (!RemovePostUnderWay(post))
             yield break; // quitting has already dealt with this batch
+        for (int i = batch.Count - fromStore; i < batch.Count; i++)
+            _storedInFlight.Remove(batch[i]);
         Result result = post.Result;
         if (result.IsSuccess)
+        {
+            if (fromStore > 0)
+                SaveStore();
             yield break;
+        }
         if (result.IsWorthRetrying)
         {
             Log.Warning($"Telemetry: a post of {batch.Count} events failed ({result.ErrorString}); they are stored and leave with the next batch.");
@@ -258,6 +271,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         else
         {
             Log.Warning($"Telemetry: the endpoint refused a batch of {batch.Count} events ({result.ErrorString}); sending them again cannot help, so they are dropped.");
+            if (fromStore > 0)
+                SaveStore();
         }
     }
 
@@ -296,5 +311,5 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         SaveStore();
     }
 
-    private void SaveStore() => _storeWriter!.Save(_persistedEvents);
+    private void SaveStore() => _storeWriter!.Save(_storedInFlight, _persistedEvents);
 }

@@ -33,6 +33,28 @@ public class DeliveryFailureTests
         Assert.DoesNotContain(SenderFixture.AndroidKey, f.LogText);
     }
 
+    [Fact]
+    public void Stored_events_stay_on_disk_while_their_post_is_under_way_so_a_crash_then_loses_none()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        f.Online = false;
+        f.Sender.SendEvent("stored", "");
+        f.Step();
+        f.Online = true;
+        f.Server!.Answering.Reset();
+        f.Sender.SendEvent("fresh", "");
+        for (int i = 0; i < 300 && f.Sender.PostsUnderWay == 0; i++)
+            f.Step();
+        Assert.Equal(1, f.Sender.PostsUnderWay);
+        // What a crash now would leave behind: the stored event, though it is travelling.
+        Assert.Equal(["stored"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
+
+        f.Server.Answering.Set();
+        f.WaitForPosts();
+        Assert.Equal(["fresh", "stored"], f.Server.Requests[^1].EventTypes());
+        Assert.Empty(f.StoredEvents());
+    }
+
     [Theory]
     [InlineData(400)]
     [InlineData(403)]
