@@ -23,6 +23,7 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
     private bool _caretShown;
     private float _nextRepeat;
     private float _nextBlink;
+    private int _focusFrame = -1;
     private Action<PointerEvent>? _pressedAnywhere;
 
     public TextLabel? Label { get; set; }
@@ -90,6 +91,7 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
                 other.Release(commit: true, always: false);
         }
         _focused = true;
+        _focusFrame = Time.FrameCount;
         _textAtFocus = _text;
         _caretShown = true;
         _nextBlink = Time.UnscaledTime + CaretBlinkSeconds;
@@ -116,7 +118,9 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
 
     protected override void Update()
     {
-        if (!_focused)
+        // Keys of the frame the focus came in belong to what gave it: the Tab of the field before, or
+        // what was typed before the press.
+        if (!_focused || _focusFrame == Time.FrameCount)
             return;
         KeyboardInput keys = Runtime.Keyboard;
         if (keys.WasPressed(Key.Escape))

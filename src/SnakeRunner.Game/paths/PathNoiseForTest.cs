@@ -139,6 +139,8 @@ public sealed class PathNoiseForTest : Behaviour
             _shown = new Vector3[points.Count];
         CollectionsMarshal.AsSpan(points).CopyTo(_shown);
         LineRendererPath?.SetPositions(_shown);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Noise preview: {_shown.Length} points, sideways {s.noiseNormalZ} every {s.noiseStepZ} rows, vertical {s.noiseNormalY} every {s.noiseStepY} rows, step {s.distanceBetween}, curve {(useCurve ? s.curveMagnitude.ToString(CultureInfo.InvariantCulture) : "off")}."));
         rebuilt?.Invoke();
     }
 
