@@ -105,7 +105,7 @@ public static class NoiseTuningScene
         box.AddComponent(new UiRect { Rect = new Vector4(FieldLeft, RowTop + row * RowStep, FieldWidth, RowHeight) });
         UiImage background = box.AddComponent(new UiImage());
         TextLabel text = Label(box, "Text", "", new Vector2(FieldLeft + 12f, RowCentre(row)), TextSize, Color.White, TextAlignment.Left);
-        return box.AddComponent(new UiTextField { Label = text, Background = background });
+        return box.AddComponent(new UiTextField { Label = text, Background = background, MaxLength = 12 });
     }
 
     private static CheckBoxColor Toggle(SceneObject canvas, int row, string name, PathNoiseForTest tool)
