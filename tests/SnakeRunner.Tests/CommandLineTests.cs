@@ -85,7 +85,7 @@ public sealed class CommandLineTests
         int exit = ProgramCommand.Run(new[] { "--help" }, output);
 
         Assert.Equal(0, exit);
-        foreach (string option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--screenshot", "--telemetry-endpoint", "--offline", "collect", "tune-noise" })
+        foreach (string option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--content-dir", "--screenshot", "--telemetry-endpoint", "--offline", "collect", "tune-noise" })
             Assert.Contains(option, output.ToString());
     }
 }

@@ -40,3 +40,53 @@ public class PilotRunTests
         Assert.Equal(1 + won, first.Level);
     }
 }
+
+public class LevelBlockTests
+{
+    [Fact]
+    public void Runner_roads_carry_deadly_blocks_inside_the_steerable_band_and_flights_none()
+    {
+        using var data = new TempDir();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 5, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path });
+        runtime.Application.IsNetworkReachable = false;
+        GameScene.Register(runtime);
+        runtime.Scenes.LoadScene(GameScene.Name);
+        for (int frame = 0; frame < 5; frame++)
+            runtime.Step(1f / 30f);
+        try
+        {
+            var blocksPerKind = new Dictionary<SnakeRunner.Game.Paths.PathType, int>();
+            foreach (SnakeRunner.Game.Paths.PathsVertexFollowed entry in runtime.FindObjectOfType<SnakeRunner.Game.Paths.PathsVertexManager>()!.listPaths)
+            {
+                SnakeRunner.Game.Paths.PathVertex road = entry.pathVertex!;
+                var found = new List<SceneObject>();
+                Collect(road.SceneObject, found);
+                blocksPerKind[entry.pathType] = blocksPerKind.GetValueOrDefault(entry.pathType) + found.Count;
+                foreach (SceneObject block in found)
+                {
+                    // Across the road from its nearest point: inside the band the steering can reach.
+                    var path = road.path!;
+                    float along = path.GetClosestDistanceAlongPath(block.Transform.Position);
+                    float across = System.Numerics.Vector3.Distance(path.GetPointAtDistance(along, SnakeRunner.Game.Paths.EndOfPathInstruction.Stop), block.Transform.Position);
+                    Assert.InRange(across, 0f, 3.5f);
+                }
+            }
+            Assert.True(blocksPerKind[SnakeRunner.Game.Paths.PathType.runner] > 0, "no block on the runner roads");
+            Assert.Equal(0, blocksPerKind[SnakeRunner.Game.Paths.PathType.flight] + blocksPerKind[SnakeRunner.Game.Paths.PathType.finalFlight]);
+        }
+        finally
+        {
+            runtime.NotifyQuit();
+            foreach (SceneObject root in runtime.AllRootObjects().ToArray())
+                runtime.DestroyImmediate(root);
+        }
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> found)
+    {
+        if (o.Tag == ObjectTags.Block)
+            found.Add(o);
+        foreach (Transform child in o.Transform.Children)
+            Collect(child.SceneObject, found);
+    }
+}

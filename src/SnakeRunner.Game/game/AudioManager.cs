@@ -41,6 +41,8 @@ public sealed class AudioManager : Behaviour
             instance.Log.Warning("Sound: " + s.name + " not found!");
             return;
         }
+        if (!IsPlayable(s))
+            return;
         instance.Vary(s);
         s.source.PlayOneShot(s.clip);
     }
@@ -56,6 +58,8 @@ public sealed class AudioManager : Behaviour
             Log.Warning("Sound: " + sound + " not found!");
             return;
         }
+        if (!IsPlayable(s))
+            return;
         Vary(s);
         s.source.Play();
     }
@@ -90,6 +94,9 @@ public sealed class AudioManager : Behaviour
         {
             if (listSound.ContainsKey(s.name))
                 continue;
+            // A broken clip is reported once here, not on every play, and the sound stays silent.
+            if (!IsPlayable(s))
+                Log.Warning($"Sound '{s.name}' has {(s.clip is null ? "no clip" : "a clip without samples")}; it stays silent.");
             s.source = SceneObject.AddComponent(new AudioSource
             {
                 Clip = s.clip,
@@ -101,6 +108,8 @@ public sealed class AudioManager : Behaviour
             listSound.Add(s.name, s);
         }
     }
+
+    private static bool IsPlayable(Sound s) => s.clip is { Samples.Length: > 0 };
 
     private void Vary(Sound s)
     {

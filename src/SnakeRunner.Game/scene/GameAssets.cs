@@ -16,7 +16,6 @@ public sealed class GameAssets
     private GameContent? _content;
     private LevelDesign? _design;
     private ImageData? _noise;
-    private bool _noiseLoaded;
 
     private GameAssets(Runtime runtime) => _runtime = runtime;
 
@@ -26,22 +25,25 @@ public sealed class GameAssets
 
     public bool HasDesign => _design is not null;
 
-    public bool HasNoise => _noiseLoaded;
+    public bool HasNoise => _noise is not null;
 
     public GameContent Content => _content ??= GameContent.Create();
 
     public LevelDesign Design => _design ??= LevelDesign.Load(_runtime);
 
-    public ImageData? Noise
+    /// <summary>The noise image of the content folder, or the same image made in code (with a warning) when that file is missing or broken.</summary>
+    public ImageData Noise
     {
         get
         {
-            if (!_noiseLoaded)
+            if (_noise is null)
             {
-                _noise = _runtime.Resources.LoadImage("NoiseTexture");
-                _noiseLoaded = true;
-                if (_noise is null)
-                    _runtime.Log.Error("The noise image 'NoiseTexture' is missing; roads cannot be laid out.");
+                _noise = _runtime.Resources.LoadImage(DesignerNoise.ResourceName);
+                if (_noise is not { Width: > 0, Height: > 0 })
+                {
+                    _runtime.Log.Warning($"The noise image '{DesignerNoise.ResourceName}' in '{_runtime.Resources.Root}' is missing or unreadable; the roads are walked on the built-in noise image.");
+                    _noise = DesignerNoise.Create();
+                }
             }
             return _noise;
         }

@@ -91,8 +91,8 @@ public static class GameScene
             pathExtraManager = extras,
             cmCameraTransaction = cameraRig,
             suivPathFollower = trailing,
-            _generatorPathReloadNoise = Road<PathNoise>(content, noise, "Runner Road"),
-            _generatorPathCurveNoise = Road<PathNoiseCurve>(content, noise, "Flight Road"),
+            _generatorPathReloadNoise = Road<PathNoise>(content, noise, "Runner Road", design.BlockScatter(content.Block)),
+            _generatorPathCurveNoise = Road<PathNoiseCurve>(content, noise, "Flight Road", null),
             _generatorEndPlatform = content.EndPlatform,
         };
         design.ApplyTo(manager);
@@ -111,7 +111,8 @@ public static class GameScene
         runtime.CreateObject("Paths").AddComponent(manager);
     }
 
-    private static Prefab Road<T>(GameContent content, ImageData? noise, string name) where T : PathNoise, new() => new(name, root =>
+    /// <param name="scatter">Objects strewn at random along the road (the runner roads' blocks), or null.</param>
+    private static Prefab Road<T>(GameContent content, ImageData? noise, string name, RandomObject? scatter) where T : PathNoise, new() => new(name, root =>
     {
         var road = root.AddComponent(new RoadMeshCreatorVertexPath
         {
@@ -124,6 +125,8 @@ public static class GameScene
             textureTilingParDistance = 0.1f,
             useCollider = true,
         });
-        root.AddComponent(new T { textureNoise = noise, roadMeshCreatorVertexPath = road });
+        T path = root.AddComponent(new T { textureNoise = noise, roadMeshCreatorVertexPath = road });
+        if (scatter is not null && scatter.densite > 0f)
+            root.AddComponent(new RandomObjectInPath { pathV = path, RandomObjects = new[] { scatter } });
     });
 }

@@ -42,6 +42,11 @@ public sealed class LevelDesign
     public float densiteDiamond = 2f;
     public float densiteDiamondJump = 5f;
     public ModeSeriaExtra modeSeriaDiamond = ModeSeriaExtra.random;
+    /// <summary>Deadly blocks strewn at random along every runner road, per 100 units of road.</summary>
+    public float densiteBlock = 0.5f;
+
+    /// <summary>Added to the road's half-width for the blocks' lateral range; negative keeps them inside the steerable band.</summary>
+    public float paddingBlock = -2f;
     public float pingPongHeight = 0.6f;
     public float pingPongFrequence = 0.5f;
     public float socialDistanceOnRunner = 1f;
@@ -77,7 +82,12 @@ public sealed class LevelDesign
         },
     };
 
-    /// <summary>The designer values of the runtime's content folder, or the built-in level with an error in the log.</summary>
+    /// <summary>
+    /// The designer values of the runtime's content folder. A missing file plays the built-in level
+    /// with an error in the log, and a value the file leaves out keeps its built-in one; a file that
+    /// cannot be read, or that holds a value no level can be played with, is refused with a
+    /// <see cref="LevelDesignRefusedException"/> naming the file and the value.
+    /// </summary>
     public static LevelDesign Load(Runtime runtime)
     {
         string file = System.IO.Path.Combine(runtime.ContentDirectory, FileName);
@@ -86,19 +96,29 @@ public sealed class LevelDesign
             runtime.Log.Error($"Level design '{file}' is missing; playing the built-in level.");
             return new LevelDesign();
         }
+        string text;
         try
         {
-            LevelDesign design = Parse(File.ReadAllText(file));
-            string? problem = design.Problem();
-            if (problem is null)
-                return design;
-            runtime.Log.Error($"Level design '{file}' is unusable ({problem}); playing the built-in level.");
+            text = File.ReadAllText(file);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Error($"Level design '{file}' could not be read ({e.Message}); playing the built-in level.");
+            throw new LevelDesignRefusedException(file, "it cannot be read: " + e.Message);
         }
-        return new LevelDesign();
+        if (string.IsNullOrWhiteSpace(text))
+            throw new LevelDesignRefusedException(file, "the file is empty");
+        LevelDesign design;
+        try
+        {
+            design = Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new LevelDesignRefusedException(file, e.Message);
+        }
+        if (design.Problem() is { } problem)
+            throw new LevelDesignRefusedException(file, problem);
+        return design;
     }
 
     public static LevelDesign Parse(string json) =>
@@ -138,20 +158,64 @@ public sealed class LevelDesign
             .ToArray();
     }
 
+    /// <summary>The scatter record of the runner roads' deadly blocks.</summary>
+    public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = densiteBlock, padding = paddingBlock };
+
     /// <summary>Gives the steering its half-width; it must be set before the steering starts, which keeps it as the constant.</summary>
     public void ApplyTo(LateralMovement steering) => steering.sideLimit = sideLimit;
 
-    /// <summary>What makes the values unplayable, or null.</summary>
-    private string? Problem()
+    /// <summary>The first value no level can be played with, named as the file names it, or null.</summary>
+    internal string? Problem()
     {
-        if (listPaths is not { Length: > 0 })
-            return "no paths";
-        if (listPaths.Any(e => e is null || !(e.lenght > 0f) || !(e.speed > 0f)))
-            return "every path needs a positive length and speed";
-        if (pathNoiseSettings?.runner is null || pathNoiseSettings.flight is null || pathNoiseSettings.finalFlight is null)
-            return "the three noise settings are needed";
-        if (!(pathNoiseSettings.runner.distanceBetween > 0f) || !(pathNoiseSettings.flight.distanceBetween > 0f) || !(pathNoiseSettings.finalFlight.distanceBetween > 0f))
-            return "every noise setting needs a positive step";
-        return null;
+        var check = new LevelDesignCheck();
+        check.Positive(nameof(pathWidht), pathWidht);
+        check.Finite(nameof(StartPoint), StartPoint);
+        check.AtLeastZero(nameof(startDistanceTravelled), startDistanceTravelled);
+        check.AtLeastZero(nameof(sideLimit), sideLimit);
+        check.AtLeastZero(nameof(padding), padding);
+        check.AtLeastZero(nameof(paddingStart), paddingStart);
+        check.AtLeastZero(nameof(paddingIntermediateStart), paddingIntermediateStart);
+        check.AtLeastZero(nameof(paddingIntermediateEnd), paddingIntermediateEnd);
+        check.AtLeastZero(nameof(paddingEnd), paddingEnd);
+        check.Density(nameof(densiteDObstacleX), densiteDObstacleX);
+        check.Density(nameof(densiteDObstacleX3), densiteDObstacleX3);
+        check.Density(nameof(densiteDoubleCherry), densiteDoubleCherry);
+        check.Density(nameof(densiteDiamond), densiteDiamond);
+        check.Density(nameof(densiteDiamondJump), densiteDiamondJump);
+        check.Density(nameof(densiteBlock), densiteBlock);
+        check.Finite(nameof(paddingBlock), paddingBlock);
+        check.Known(nameof(modeSeriaDObstacleX), modeSeriaDObstacleX);
+        check.Known(nameof(modeSeriaDObstacleX3), modeSeriaDObstacleX3);
+        check.Known(nameof(modeSeriaDoubleCherry), modeSeriaDoubleCherry);
+        check.Known(nameof(modeSeriaDiamond), modeSeriaDiamond);
+        check.Finite(nameof(pingPongHeight), pingPongHeight);
+        check.Positive(nameof(pingPongFrequence), pingPongFrequence);
+        check.Positive(nameof(socialDistanceOnRunner), socialDistanceOnRunner);
+        check.Positive(nameof(socialDistanceOnflight), socialDistanceOnflight);
+        check.AtLeastZero(nameof(distancePathFollowerNormal), distancePathFollowerNormal);
+        check.AtLeastZero(nameof(distancePathFollowerEnd), distancePathFollowerEnd);
+        if (check.Problem is null && listPaths is not { Length: > 0 })
+            check.Fail($"{nameof(listPaths)} must list at least one path");
+        for (int i = 0; check.Problem is null && i < listPaths.Length; i++)
+        {
+            string entry = $"{nameof(listPaths)}[{i}]";
+            if (listPaths[i] is not { } path)
+            {
+                check.Fail(entry + " is null but must be a path");
+                break;
+            }
+            check.Known(entry + ".pathType", path.pathType);
+            check.Length(entry + ".lenght", path.lenght);
+            check.Positive(entry + ".speed", path.speed);
+        }
+        if (check.Problem is null && pathNoiseSettings is null)
+            check.Fail($"{nameof(pathNoiseSettings)} is null but must hold the three noise settings");
+        if (check.Problem is null)
+        {
+            check.Noise($"{nameof(pathNoiseSettings)}.runner", pathNoiseSettings!.runner, listPaths);
+            check.Noise($"{nameof(pathNoiseSettings)}.flight", pathNoiseSettings.flight, listPaths);
+            check.Noise($"{nameof(pathNoiseSettings)}.finalFlight", pathNoiseSettings.finalFlight, listPaths);
+        }
+        return check.Problem;
     }
 }

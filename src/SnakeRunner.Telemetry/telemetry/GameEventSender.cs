@@ -28,7 +28,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private readonly List<EventInterceptor> _interceptors = new();
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
     private InstallationIdProvider? _installationIdProvider;
-    private GameEventStorage? _eventStorage;
+    private EventStoreWriter? _storeWriter;
     private List<Event> _persistedEvents = new();
     private List<Event> _pendingEvents = new();
     private Routine? _sendJobRoutine;
@@ -114,7 +114,12 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     {
         if (_instance == this)
             _instance = null;
+        // Whoever tears the game down may remove the data folder next, so no write may still be on its way.
+        _storeWriter?.Flush();
     }
+
+    /// <summary>Waits until the store file holds the sender's newest list.</summary>
+    internal void WaitForStore() => _storeWriter?.Flush();
 
     /// <summary>Nothing may be lost on the way out: posts under way get a moment, then every event not delivered is stored.</summary>
     protected override void OnApplicationQuit()
@@ -141,6 +146,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         _pendingEvents.Clear();
         if (undelivered.Count > 0)
             PutBackIntoStore(undelivered);
+        _storeWriter!.Flush();
     }
 
     private bool InternalSetUp()
@@ -162,8 +168,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         try
         {
             _installationIdProvider = new InstallationIdProvider(dataFolder, Log);
-            _eventStorage = new GameEventStorage(dataFolder, Log);
-            _persistedEvents = _eventStorage.GetSavedEvents();
+            var eventStorage = new GameEventStorage(dataFolder, Log);
+            _persistedEvents = eventStorage.GetSavedEvents();
+            _storeWriter = new EventStoreWriter(eventStorage, Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -171,10 +178,16 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             return false;
         }
         _pendingEvents = new List<Event>();
-        _disabled = false;
 
         Attribution.SetIsDebug(false);
-        string devKey = settings.AppsFlyerConfig?.AppsFlyerDevKey ?? throw new InvalidOperationException(MissingDevKeyMessage);
+        // Without the key the set-up fails here, and the sender stays off rather than sending events
+        // that no attribution stands behind.
+        if (settings.AppsFlyerConfig?.AppsFlyerDevKey is not { } devKey)
+        {
+            Log.Error("Telemetry is off: " + MissingDevKeyMessage + ".");
+            return false;
+        }
+        _disabled = false;
         Attribution.InitSDK(devKey, "");
         Attribution.SetCustomerUserId(InstallationId!);
         Attribution.StartSDK();
@@ -283,16 +296,5 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         SaveStore();
     }
 
-    private void SaveStore()
-    {
-        try
-        {
-            _eventStorage!.SaveEvents(_persistedEvents);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The events stay in memory and leave with the next batch; only a crash before then loses them.
-            Log.Warning($"Telemetry: the event store {_eventStorage!.EventStorageFilePath} could not be written: {e.Message}");
-        }
-    }
+    private void SaveStore() => _storeWriter!.Save(_persistedEvents);
 }

@@ -10,6 +10,9 @@ public static class GameLauncher
 {
     public const string LogFileName = "log.txt";
 
+    /// <summary>The exit code of a run refused because the content folder's designer data is unplayable.</summary>
+    public const int RefusedContentExitCode = 2;
+
     public static int Run(HostOptions options, TextWriter error)
     {
         FileLogSink fileSink;
@@ -29,12 +32,22 @@ public static class GameLauncher
             var log = new Log(new ConsoleLogSink(), fileSink);
             try
             {
-                var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed, Log = log });
+                var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, ContentDirectory = options.ContentDirectory, Seed = options.Seed, Log = log });
                 if (options.TelemetryEndpoint is { } endpoint)
                     TelemetryEndpointOverride.Set(runtime, endpoint);
                 if (options.Offline)
                     runtime.Application.IsNetworkReachable = false;
                 log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
+                // Designer data that no level can be played with stops the game before it starts, in one line.
+                try
+                {
+                    _ = GameAssets.Of(runtime).Design;
+                }
+                catch (LevelDesignRefusedException e)
+                {
+                    log.Error(e.Message);
+                    return RefusedContentExitCode;
+                }
                 if (options.TuneNoise)
                 {
                     NoiseTuningScene.Register(runtime);

@@ -15,6 +15,9 @@ public sealed record HostOptions
 
     public required string DataDirectory { get; init; }
 
+    /// <summary>The content folder (scene.json and Resources/); null takes the one next to the program.</summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>Where telemetry batches go instead of the settings asset's production URL.</summary>
     public Uri? TelemetryEndpoint { get; init; }
 

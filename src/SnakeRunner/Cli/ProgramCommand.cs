@@ -38,6 +38,12 @@ public static class ProgramCommand
             DefaultValueFactory = _ => AppInfo.DefaultDataPath(),
         };
         dataDir.AcceptLegalFilePathsOnly();
+        var contentDir = new Option<string?>("--content-dir")
+        {
+            Description = "Folder of the designer content (scene.json and Resources/), to try a level without a rebuild; defaults to the one next to the program.",
+            HelpName = "DIR",
+        };
+        contentDir.AcceptLegalFilePathsOnly();
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = $"Save a PNG of the last frame, then exit (after {HostOptions.DefaultScreenshotFrames} frames unless --frames says otherwise).",
@@ -77,8 +83,8 @@ public static class ProgramCommand
 
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.")
         {
-            headless, frames, seed, dataDir, screenshot, telemetryEndpoint, offline, autoplay, levels, CollectCommand(),
-            TuneNoiseCommand(headless, frames, seed, dataDir, screenshot),
+            headless, frames, seed, dataDir, contentDir, screenshot, telemetryEndpoint, offline, autoplay, levels, CollectCommand(),
+            TuneNoiseCommand(headless, frames, seed, dataDir, contentDir, screenshot),
         };
         root.Validators.Add(result =>
         {
@@ -88,12 +94,14 @@ public static class ProgramCommand
         root.SetAction(parse =>
         {
             string? shot = parse.GetValue(screenshot);
+            string? content = parse.GetValue(contentDir);
             var options = new HostOptions
             {
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
                 DataDirectory = Path.GetFullPath(parse.GetValue(dataDir)!),
+                ContentDirectory = content is null ? null : Path.GetFullPath(content),
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
                 TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
                 Offline = parse.GetValue(offline),
@@ -106,11 +114,11 @@ public static class ProgramCommand
     }
 
     /// <summary>The noise tuning tool, run by the same hosts as the game and with the host options that apply to it.</summary>
-    private static Command TuneNoiseCommand(Option<bool> headless, Option<int?> frames, Option<int?> seed, Option<string> dataDir, Option<string?> screenshot)
+    private static Command TuneNoiseCommand(Option<bool> headless, Option<int?> frames, Option<int?> seed, Option<string> dataDir, Option<string?> contentDir, Option<string?> screenshot)
     {
         var tune = new Command("tune-noise", "Open the noise tuning tool: edit the noise settings of a road and see its shape at once; the values are kept in the preferences.")
         {
-            headless, frames, seed, dataDir, screenshot,
+            headless, frames, seed, dataDir, contentDir, screenshot,
         };
         tune.Validators.Add(result =>
         {
@@ -120,12 +128,14 @@ public static class ProgramCommand
         tune.SetAction(parse =>
         {
             string? shot = parse.GetValue(screenshot);
+            string? content = parse.GetValue(contentDir);
             var options = new HostOptions
             {
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
                 DataDirectory = Path.GetFullPath(parse.GetValue(dataDir)!),
+                ContentDirectory = content is null ? null : Path.GetFullPath(content),
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
                 TuneNoise = true,
             };

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Paths;
@@ -5,12 +8,15 @@ using SnakeRunner.Game.Paths;
 namespace SnakeRunner;
 
 /// <summary>
-/// Lets the pilot play many levels in a row headless, with telemetry offline, and watches for what
+/// Lets the pilot play many levels in a row headless and watches for what
 /// a long session would reveal: error lines, scene objects left behind by earlier levels, and managed
 /// memory that keeps growing. The scene is measured each time a level has been laid out, at the end
 /// of that frame, so every sample is taken at the same point of a level's life: everything outside
 /// the new level's roads (crowd, camera, screens, end platform, telemetry, and anything an earlier
 /// level left behind) must come to the same count every time.
+/// Telemetry goes to an <see cref="EventCollector"/> on a loopback port, as in a session with a network,
+/// so events leave the store as they are sent; <see cref="Offline"/> keeps them on disk instead, where
+/// the store grows to its bound of 500 events and the heap with it.
 /// </summary>
 public sealed class SoakRun
 {
@@ -39,6 +45,9 @@ public sealed class SoakRun
         _memoryBaselineLevel = memoryBaselineLevel;
     }
 
+    /// <summary>Report no network, so every event stays in the store (up to its bound) instead of reaching the collector.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Called after each layout with the levels ended so far, the objects outside the new roads and the objects on them.</summary>
     public Action<int, int, int>? LevelLaidOut { get; set; }
 
@@ -55,8 +64,12 @@ public sealed class SoakRun
         string? stuck = null;
         var changes = new List<string>();
 
+        using var stopCollector = new CancellationTokenSource();
+        Task? collecting = null;
         var runtime = new Runtime(new RuntimeOptions { Seed = _seed, Log = new Log(sink), DataDirectory = _dataDirectory });
-        runtime.Application.IsNetworkReachable = false;
+        runtime.Application.IsNetworkReachable = !Offline;
+        if (!Offline)
+            collecting = StartCollector(runtime, stopCollector.Token);
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
         try
@@ -124,7 +137,25 @@ public sealed class SoakRun
             // The controller, sound manager and sender are class-wide single instances: none may outlive this run.
             foreach (SceneObject root in runtime.AllRootObjects().ToArray())
                 runtime.DestroyImmediate(root);
+            stopCollector.Cancel();
+            collecting?.Wait(TimeSpan.FromSeconds(5));
         }
+    }
+
+    /// <summary>Listens on a free loopback port and points the game's telemetry at it; the batches go to a file in the data folder.</summary>
+    private Task StartCollector(Runtime runtime, CancellationToken stop)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var collector = new EventCollector(port, System.IO.Path.Combine(_dataDirectory, "collected-events.jsonl"), TextWriter.Null);
+        using var listening = new ManualResetEventSlim();
+        Task running = Task.Run(() => collector.RunAsync(stop, listening.Set));
+        if (!listening.Wait(TimeSpan.FromSeconds(10)))
+            throw new InvalidOperationException($"The event collector did not start on port {port}.");
+        TelemetryEndpointOverride.Set(runtime, new Uri($"{collector.Prefix}ev"));
+        return running;
     }
 
     /// <summary>

@@ -1,24 +1,18 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
 /// <summary>Noise images for the generators: the committed designer image and small in-memory ones.</summary>
 internal static class NoiseImages
 {
-    public const int Size = 256;
+    public const int Size = DesignerNoise.Size;
 
-    /// <summary>
-    /// The designer noise image: three octaves of smooth value noise down every column, so a column read
-    /// a few rows at a time drifts gently left and right around mid-grey.
-    /// </summary>
+    /// <summary>The designer noise image as the game makes it, written as a PNG.</summary>
     public static byte[] DesignerPng() => PngWriter.Grey(Size, Size, DesignerGrey);
 
     /// <summary>The grey byte of the designer image at column x, row y counted from the top.</summary>
-    public static byte DesignerGrey(int x, int y)
-    {
-        float n = 0.6f * Noise.Smooth(y / 24f + x * 7.31f) + 0.3f * Noise.Smooth(y / 9f + x * 3.17f + 101f) + 0.1f * Noise.Smooth(y / 3f + x * 1.93f + 211f);
-        return (byte)Mathf.Clamp(Mathf.RoundToInt(127.5f + 127.5f * n), 0, 255);
-    }
+    public static byte DesignerGrey(int x, int y) => DesignerNoise.Grey(x, y);
 
     /// <summary>An image whose grey value (0.299 r + 0.587 g + 0.114 b) is 0.5 everywhere.</summary>
     public static ImageData MidGrey(int width = 16, int height = 256) => Uniform(width, height, 22, 206, 0);

@@ -16,24 +16,39 @@ public class LevelDesignTests
         Assert.Equal(new LevelDesign().ToJson(), design.ToJson());
     }
 
-    [Theory]
-    [InlineData(null, "is missing")]
-    [InlineData("{ \"pathWidht\": ", "could not be read")]
-    [InlineData("{ \"pathWidth\": 6 }", "could not be read")]
-    [InlineData("{ \"modeSeriaDiamond\": \"zigzag\" }", "could not be read")]
-    [InlineData("{ \"listPaths\": [] }", "no paths")]
-    [InlineData("{ \"listPaths\": [ { \"pathType\": \"runner\", \"lenght\": 0, \"speed\": 10 } ] }", "positive length and speed")]
-    [InlineData("null", "could not be read")]
-    public void A_missing_or_broken_file_is_reported_and_the_built_in_level_is_played(string? text, string reason)
+    [Fact]
+    public void A_missing_file_is_reported_and_the_built_in_level_is_played()
     {
         using var content = new ContentFolder();
-        if (text is not null)
-            File.WriteAllText(System.IO.Path.Combine(content.Root, LevelDesign.FileName), text);
 
         LevelDesign design = LevelDesign.Load(content.Runtime);
 
-        Assert.Contains(content.LogLines.Messages(LogSeverity.Error), m => m.Contains(reason) && m.Contains("built-in level"));
+        Assert.Contains(content.LogLines.Messages(LogSeverity.Error), m => m.Contains("is missing") && m.Contains("built-in level"));
         Assert.Equal(new LevelDesign().ToJson(), design.ToJson());
+    }
+
+    [Theory]
+    [InlineData("{ \"pathWidht\": ", "Unexpected end")]
+    [InlineData("{ \"pathWidth\": 6 }", "Could not find member 'pathWidth'")]
+    [InlineData("{ \"modeSeriaDiamond\": \"zigzag\" }", "zigzag")]
+    [InlineData("{ \"listPaths\": [] }", "listPaths must list at least one path")]
+    [InlineData("{ \"listPaths\": [ { \"pathType\": \"runner\", \"lenght\": 0, \"speed\": 10 } ] }", "listPaths[0].lenght is 0 but must be a length above 0")]
+    [InlineData("{ \"listPaths\": [ null ] }", "listPaths[0] is null")]
+    [InlineData("{ \"sideLimit\": -1 }", "sideLimit is -1 but must be zero or a positive number")]
+    [InlineData("{ \"pathNoiseSettings\": { \"runner\": { \"noiseNormalZ\": NaN } } }", "pathNoiseSettings.runner.noiseNormalZ is NaN")]
+    [InlineData("null", "The level design is empty")]
+    [InlineData("  \n", "the file is empty")]
+    public void A_broken_file_or_an_impossible_value_is_refused_in_one_line_naming_the_file_and_the_value(string text, string problem)
+    {
+        using var content = new ContentFolder();
+        string file = System.IO.Path.Combine(content.Root, LevelDesign.FileName);
+        File.WriteAllText(file, text);
+
+        var refused = Assert.Throws<LevelDesignRefusedException>(() => LevelDesign.Load(content.Runtime));
+
+        Assert.StartsWith($"Level design '{file}' is refused: ", refused.Message);
+        Assert.Contains(problem, refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 
@@ -100,6 +101,50 @@ public class DeliveryFailureTests
         f.WaitForRequests(2);
         f.Runtime.NotifyQuit();
         Assert.Empty(f.StoredEvents());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Storing_events_never_holds_up_a_frame_while_the_disk_is_stalled(bool afterAFailedPost)
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        // A write to a named pipe waits until somebody reads it, like a disk that has stopped answering.
+        string temp = f.DataFolder + "/event-storage-path-3.dat.tmp";
+        Assert.Equal(0, mkfifo(temp, 0b110_000_000));
+        f.Server!.Status = 500;
+        f.Online = afterAFailedPost;
+        Task frames = Task.Run(() =>
+        {
+            f.Sender.SendEvent("kept", "");
+            for (int i = 0; i < 300 && f.Sender.PersistedEvents.Count == 0; i++)
+            {
+                f.Step();
+                Thread.Sleep(10);
+            }
+        });
+        bool framesWentOn = await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(5))) == frames;
+        byte[] written = ReadPipe(temp); // lets the stalled write through
+        await frames;
+        // The pipe has now been renamed over the store file, so the store is judged by what went through it.
+        f.Sender.WaitForStore();
+
+        Assert.True(framesWentOn, "the frames waited for the event store to reach the disk");
+        Assert.True(EventListFile.TryRead(written, out List<Event>? events, out string? problem), problem);
+        Assert.Equal(["kept"], events.Select(e => e.StringFields["event_type"]));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>Reads the pipe to its end through cat, which takes no file lock that the store's own write would trip over.</summary>
+    private static byte[] ReadPipe(string path)
+    {
+        using var cat = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("cat", [path]) { RedirectStandardOutput = true })!;
+        using var content = new MemoryStream();
+        cat.StandardOutput.BaseStream.CopyTo(content);
+        cat.WaitForExit();
+        return content.ToArray();
     }
 
     private static int ClosedPort()

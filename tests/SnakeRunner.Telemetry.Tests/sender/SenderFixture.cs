@@ -95,8 +95,12 @@ internal sealed class SenderFixture : IDisposable
 
     public string LogText => string.Join("\n", Log.Lines.Select(l => l.Message));
 
-    /// <summary>What the event file holds now, read by a store of its own.</summary>
-    public List<Event> StoredEvents() => new GameEventStorage(DataFolder, Runtime.Log).GetSavedEvents();
+    /// <summary>What the event file holds once the sender's last write is done, read by a store of its own.</summary>
+    public List<Event> StoredEvents()
+    {
+        Sender.WaitForStore();
+        return new GameEventStorage(DataFolder, Runtime.Log).GetSavedEvents();
+    }
 
     public void Step(int frames = 1)
     {

@@ -55,7 +55,10 @@ public class SettingsTests
     {
         using var f = new SenderFixture(SenderFixture.Asset.Replace($"\"AppsFlyerDevKey\": \"{SenderFixture.DevKey}\", ", ""), server: false);
         Assert.Contains(GameEventSender.MissingDevKeyMessage, f.LogText);
+        Assert.DoesNotContain("Exception", f.LogText);
         Assert.NotNull(f.Sender.InstallationId);
+        Assert.False(f.Sender.IsEnabled);
+        f.Sender.SendStartLevelEvent(1, 2, 3);
         f.Seconds(2f);
         Assert.Empty(f.StoredEvents());
     }

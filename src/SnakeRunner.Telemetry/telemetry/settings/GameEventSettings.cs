@@ -47,6 +47,11 @@ public sealed class GameEventSettings
             problem = $"the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" is missing from {resources.Root}";
             return false;
         }
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            problem = $"the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" is empty";
+            return false;
+        }
         try
         {
             settings = JsonSerializer.Deserialize<GameEventSettings>(text, FileFormat);

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
+
+namespace SnakeRunner.Game;
+
+/// <summary>
+/// Checks designer values one by one and keeps the first that no level can be played with, worded
+/// with the value's name as scene.json spells it and what it must be instead.
+/// </summary>
+internal sealed class LevelDesignCheck
+{
+    /// <summary>The longest road a level may ask for; longer ones take minutes to lay out.</summary>
+    public const float MaxLength = 10_000f;
+
+    /// <summary>Most noise steps one road may take, so a tiny step on a long road cannot stall the layout.</summary>
+    public const float MaxSteps = 10_000f;
+
+    /// <summary>Most extras per 100 units of road: one per unit.</summary>
+    public const float MaxDensity = 100f;
+
+    public string? Problem { get; private set; }
+
+    public void Fail(string problem) => Problem ??= problem;
+
+    public void Finite(string name, float value)
+    {
+        if (!float.IsFinite(value))
+            Fail($"{name} is {Show(value)} but must be a finite number");
+    }
+
+    public void Finite(string name, Vector3 value)
+    {
+        Finite(name + ".X", value.X);
+        Finite(name + ".Y", value.Y);
+        Finite(name + ".Z", value.Z);
+    }
+
+    public void Positive(string name, float value)
+    {
+        if (!(value > 0f) || !float.IsFinite(value))
+            Fail($"{name} is {Show(value)} but must be a positive number");
+    }
+
+    public void AtLeastZero(string name, float value)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value))
+            Fail($"{name} is {Show(value)} but must be zero or a positive number");
+    }
+
+    public void Density(string name, float value)
+    {
+        if (!(value >= 0f && value <= MaxDensity))
+            Fail($"{name} is {Show(value)} but must be between 0 and {Show(MaxDensity)} extras per 100 units");
+    }
+
+    public void Length(string name, float value)
+    {
+        if (!(value > 0f && value <= MaxLength))
+            Fail($"{name} is {Show(value)} but must be a length above 0 and at most {Show(MaxLength)}");
+    }
+
+    public void Known<T>(string name, T value) where T : struct, Enum
+    {
+        if (!Enum.IsDefined(value))
+            Fail($"{name} is {Convert.ToInt64(value, CultureInfo.InvariantCulture)} but must be one of {string.Join(", ", Enum.GetNames<T>())}");
+    }
+
+    public void Noise(string name, PathNoiseSetting? setting, LevelPathEntry[] paths)
+    {
+        if (setting is null)
+        {
+            Fail($"{name} is null but must be a noise setting");
+            return;
+        }
+        Finite(name + ".noiseNormalZ", setting.noiseNormalZ);
+        Finite(name + ".noiseNormalY", setting.noiseNormalY);
+        Positive(name + ".distanceBetween", setting.distanceBetween);
+        if (Problem is null)
+        {
+            float longest = paths.Max(p => p.lenght);
+            if (longest / setting.distanceBetween > MaxSteps)
+                Fail($"{name}.distanceBetween is {Show(setting.distanceBetween)} but must be at least {Show(longest / MaxSteps)}, or a road of {Show(longest)} takes more than {Show(MaxSteps)} steps");
+        }
+        if (setting is PathNoiseCurveSetting curved)
+        {
+            Finite(name + ".curveMagnitude", curved.curveMagnitude);
+            IReadOnlyList<Keyframe> keys = curved.curve?.Keys ?? Array.Empty<Keyframe>();
+            for (int i = 0; i < keys.Count; i++)
+            {
+                Finite($"{name}.curve[{i}].Time", keys[i].Time);
+                Finite($"{name}.curve[{i}].Value", keys[i].Value);
+                // An infinite tangent is a step, so only a tangent that is not a number is wrong.
+                if (float.IsNaN(keys[i].InTangent) || float.IsNaN(keys[i].OutTangent))
+                    Fail($"{name}.curve[{i}] has a tangent that is NaN but must be a number");
+            }
+        }
+    }
+
+    private static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,81 @@
+using SnakeRunner.Engine;
+
+namespace KPL.GameEventProto;
+
+/// <summary>
+/// Writes the event store on a worker thread, so the frame that changes the list never waits for the
+/// disk: a write flushed to disk can take several milliseconds. Only the newest list matters, so lists
+/// handed over while a write is under way replace one another and the last one is always written.
+/// </summary>
+internal sealed class EventStoreWriter(GameEventStorage storage, Log log)
+{
+    private readonly object _gate = new();
+    private Event[]? _waiting;
+    private Task _worker = Task.CompletedTask;
+    private bool _writing;
+
+    /// <summary>Takes a copy of the list (events never change, so copying the references is enough).</summary>
+    public void Save(IReadOnlyList<Event> events)
+    {
+        Event[] snapshot = [.. events];
+        lock (_gate)
+        {
+            _waiting = snapshot;
+            if (_writing)
+                return;
+            _writing = true;
+            _worker = Task.Run(WriteWaitingLists);
+        }
+    }
+
+    /// <summary>Blocks until the newest list handed over is on disk, for quitting and tear-down.</summary>
+    public void Flush()
+    {
+        while (true)
+        {
+            Task worker;
+            lock (_gate)
+            {
+                if (!_writing)
+                    return;
+                worker = _worker;
+            }
+            worker.Wait();
+        }
+    }
+
+    private void WriteWaitingLists()
+    {
+        while (true)
+        {
+            Event[] events;
+            lock (_gate)
+            {
+                if (_waiting is null)
+                {
+                    _writing = false;
+                    return;
+                }
+                events = _waiting;
+                _waiting = null;
+            }
+            try
+            {
+                storage.SaveEvents(events);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The events stay in the sender's memory and leave with the next batch; only a crash before then loses them.
+                log.Warning($"Telemetry: the event store {storage.EventStorageFilePath} could not be written: {e.Message}");
+            }
+            catch (Exception e)
+            {
+                // Nobody waits on this thread to hear of it, so it is logged here, and the next list starts a new writer.
+                lock (_gate)
+                    _writing = false;
+                log.Exception(e, "Telemetry: the event store writer stopped");
+                return;
+            }
+        }
+    }
+}
