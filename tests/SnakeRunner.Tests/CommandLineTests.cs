@@ -42,6 +42,42 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Tune_noise_runs_the_tuning_tool_headless_from_the_saved_values_and_keeps_all_seven()
+    {
+        using var data = new TempDir();
+        var prefs = new SnakeRunner.Engine.PreferenceStore(Path.Combine(data.Path, "prefs.json"), new SnakeRunner.Engine.Log());
+        prefs.SetFloat("editorDistanceBetween", 8f);
+        prefs.SetInt("editorUseCurve", 1);
+        prefs.Save();
+        var error = new StringWriter();
+
+        int exit = ProgramCommand.Run(new[] { "tune-noise", "--headless", "--frames", "5", "--seed", "2", "--data-dir", data.Path }, error: error);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", error.ToString());
+        string log = File.ReadAllText(Path.Combine(data.Path, GameLauncher.LogFileName));
+        Assert.Contains("ran 5 frames", log);
+        Assert.Contains("Noise preview: 16 points", log); // 120 long in steps of 8
+        Assert.DoesNotContain("[error]", log);
+        string saved = File.ReadAllText(Path.Combine(data.Path, "prefs.json"));
+        foreach (string key in new[] { "editorNoiseNormal", "editorNoiseStepZ", "editorNoiseNormalY", "editorNoiseStepY", "editorDistanceBetween", "editorUseCurve", "editorCurveMagnitude" })
+            Assert.Contains($"\"{key}\"", saved);
+    }
+
+    [Fact]
+    public void Tune_noise_refuses_a_screenshot_without_the_window()
+    {
+        using var data = new TempDir();
+        var error = new StringWriter();
+
+        int exit = ProgramCommand.Run(new[] { "tune-noise", "--headless", "--screenshot", "tune.png", "--data-dir", data.Path }, new StringWriter(), error);
+
+        Assert.NotEqual(0, exit);
+        Assert.Contains("cannot be combined with --headless", error.ToString());
+        Assert.False(File.Exists(Path.Combine(data.Path, GameLauncher.LogFileName)), "the tool must not start");
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var output = new StringWriter();
@@ -49,7 +85,7 @@ public sealed class CommandLineTests
         int exit = ProgramCommand.Run(new[] { "--help" }, output);
 
         Assert.Equal(0, exit);
-        foreach (string option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--content-dir", "--screenshot", "--telemetry-endpoint", "--offline", "collect" })
+        foreach (string option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--content-dir", "--screenshot", "--telemetry-endpoint", "--offline", "collect", "tune-noise" })
             Assert.Contains(option, output.ToString());
     }
 }

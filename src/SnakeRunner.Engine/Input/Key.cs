@@ -12,4 +12,6 @@ public enum Key
     Escape,
     M,
     F11,
+    Backspace,
+    Tab,
 }

@@ -19,8 +19,11 @@ public sealed class TextLabel : Component
 
     public bool InWorld { get; set; }
 
-    /// <summary>Where a screen label's centre sits, in reference pixels from the top-left.</summary>
+    /// <summary>Where a screen label sits, in reference pixels from the top-left: its centre, or the end <see cref="Alignment"/> names.</summary>
     public Vector2 ScreenPosition { get; set; }
+
+    /// <summary>How a screen label's text lies along its position; it is always centred vertically.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && Text.Length > 0;
 }

@@ -48,10 +48,18 @@ public static class GameLauncher
                     log.Error(e.Message);
                     return RefusedContentExitCode;
                 }
-                GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0);
-                StartupScene.Register(runtime);
-                // A player sees the start-up screen; headless runs go straight to the game.
-                runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
+                if (options.TuneNoise)
+                {
+                    NoiseTuningScene.Register(runtime);
+                    runtime.Scenes.LoadScene(NoiseTuningScene.Name);
+                }
+                else
+                {
+                    GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0);
+                    StartupScene.Register(runtime);
+                    // A player sees the start-up screen; headless runs go straight to the game.
+                    runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
+                }
                 using var stop = new StopSignal();
                 int result = options.Headless
                     ? new HeadlessHost(runtime).Run(options.Frames, stop)

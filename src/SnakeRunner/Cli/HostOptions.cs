@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>The built-in pilot plays the game.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Open the noise tuning tool instead of the game.</summary>
+    public bool TuneNoise { get; init; }
+
     /// <summary>Full path of the PNG to save of the last frame (window host only).</summary>
     public string? Screenshot { get; init; }
 

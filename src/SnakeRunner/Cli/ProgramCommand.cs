@@ -84,6 +84,7 @@ public static class ProgramCommand
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.")
         {
             headless, frames, seed, dataDir, contentDir, screenshot, telemetryEndpoint, offline, autoplay, levels, CollectCommand(),
+            TuneNoiseCommand(headless, frames, seed, dataDir, contentDir, screenshot),
         };
         root.Validators.Add(result =>
         {
@@ -110,6 +111,37 @@ public static class ProgramCommand
             return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
         });
         return root;
+    }
+
+    /// <summary>The noise tuning tool, run by the same hosts as the game and with the host options that apply to it.</summary>
+    private static Command TuneNoiseCommand(Option<bool> headless, Option<int?> frames, Option<int?> seed, Option<string> dataDir, Option<string?> contentDir, Option<string?> screenshot)
+    {
+        var tune = new Command("tune-noise", "Open the noise tuning tool: edit the noise settings of a road and see its shape at once; the values are kept in the preferences.")
+        {
+            headless, frames, seed, dataDir, contentDir, screenshot,
+        };
+        tune.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetResult(screenshot) is not null)
+                result.AddError("--screenshot needs the window; it cannot be combined with --headless.");
+        });
+        tune.SetAction(parse =>
+        {
+            string? shot = parse.GetValue(screenshot);
+            string? content = parse.GetValue(contentDir);
+            var options = new HostOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seed = parse.GetValue(seed),
+                DataDirectory = Path.GetFullPath(parse.GetValue(dataDir)!),
+                ContentDirectory = content is null ? null : Path.GetFullPath(content),
+                Screenshot = shot is null ? null : Path.GetFullPath(shot),
+                TuneNoise = true,
+            };
+            return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
+        });
+        return tune;
     }
 
     private static Command CollectCommand()

@@ -64,7 +64,13 @@ internal sealed unsafe class UiOverlay : IDisposable
             Vector2 extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
             Vector2 centre = layout.ToScreen(label.ScreenPosition);
             // Whole pixels keep the glyphs as sharp as they were rasterised.
-            Vector2 corner = new(MathF.Round(centre.X - extent.X * 0.5f), MathF.Round(centre.Y - extent.Y * 0.5f));
+            float left = label.Alignment switch
+            {
+                TextAlignment.Left => centre.X,
+                TextAlignment.Right => centre.X - extent.X,
+                _ => centre.X - extent.X * 0.5f,
+            };
+            Vector2 corner = new(MathF.Round(left), MathF.Round(centre.Y - extent.Y * 0.5f));
             Raylib.DrawTextEx(font, (sbyte*)bytes, corner, size, spacing, ColorBytes.ToRaylib(label.Color));
         }
     }
