@@ -84,6 +84,9 @@ public static partial class PerformanceReport
         page.AppendLine();
         page.AppendLine("Other work on the machine while the suite runs shows in the load average and widens every figure; " +
                         "compare runs only when the load stayed well below the number of cores.");
+        if (Busy(facts) is { } load)
+            page.AppendLine($"**In this run the one-minute load reached {load.ToString("0.0", Invariant)} on {facts.One("cores").Split(' ')[0]} logical cores: " +
+                            "other work shared the machine, so read every figure below as rough.**");
         page.AppendLine();
     }
 
@@ -259,6 +262,15 @@ public static partial class PerformanceReport
         if (ms.Count == 0)
             throw new ReportInputException($"no start-up line beginning \"{prefix}\" among {lines.Count} lines");
         page.AppendLine($"| {label} | {Ms(Median(ms))} | {Ms(ms.Min())} | {Ms(ms.Max())} | {ms.Count} |");
+    }
+
+    /// <summary>The higher one-minute load of the run's start and end, when it exceeded half the logical cores.</summary>
+    private static double? Busy(Facts facts)
+    {
+        if (!int.TryParse(facts.One("cores").Split(' ')[0], NumberStyles.Integer, Invariant, out int cores))
+            return null;
+        double load = Math.Max(ParseNumber(facts.One("load-start").Split(' ')[0], "load-start"), ParseNumber(facts.One("load-end").Split(' ')[0], "load-end"));
+        return load > cores / 2.0 ? load : null;
     }
 
     internal static double Median(IReadOnlyList<double> values)
