@@ -124,8 +124,9 @@ public static partial class PerformanceReport
                         $"{Ratio(low)} to {Ratio(high)} the bare arithmetic. " +
                         (maxAllocated == 0
                             ? "No frame allocated managed memory."
-                            : $"The most a frame allocated on average was {Bytes(maxAllocated)}, at {CrowdSizes.First(n => game[n].AllocatedBytes == maxAllocated):N0} members; " +
-                              "allocation here means garbage the collector must one day gather, so the steady-state target is zero."));
+                            : $"The most a frame allocated on average was {Bytes(maxAllocated)}, at {CrowdSizes.First(n => game[n].AllocatedBytes == maxAllocated):N0} members. " +
+                              "The average takes in the frames in which a level ends and the next is laid out, and those in which the benchmark " +
+                              "tops the crowd back up after a wall, so it is an upper bound on what a frame in the middle of a level allocates."));
         page.AppendLine();
     }
 
