@@ -10,6 +10,8 @@ namespace SnakeRunner.Benchmarks;
 /// One frame of the crowd's placement (trail recording, the walk back along it, the cut, and moving
 /// and turning every member) while the leader runs along a winding road with the steering swaying
 /// it from side to side. The crowd has run long enough for its trail to reach its working length.
+/// The baseline does the same arithmetic on the same trail without the engine (see <see cref="BarePlacement"/>),
+/// so the ratio is the engine's overhead on placement.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdBenchmarks
@@ -21,10 +23,12 @@ public class CrowdBenchmarks
     private CrowdRealSnake _crowd = null!;
     private PathFollower _player = null!;
     private Transform _leader = null!;
+    private BarePlacement _bare = null!;
     private float _length;
     private int _frame;
+    private int _bareFrame;
 
-    [Params(10, 100, 1000)]
+    [Params(50, 200, 1000)]
     public int Members { get; set; }
 
     [GlobalSetup]
@@ -69,22 +73,55 @@ public class CrowdBenchmarks
         _crowd.Init();
         _crowd.StopRoutine(_crowd.followLeaderRoutine);
         _player.move = true;
-        // Run until the trail has grown to the length of the snake and is cut every frame.
+        _bare = new BarePlacement(road.path, _crowd.socialDistance, _crowd.pathPoints,
+            _crowd.crowdMembers.Select(m => m.Transform.Position).ToArray(),
+            _crowd.crowdMembers.Select(m => m.Transform.Rotation).ToArray());
+        // Run until the trail has grown to the length of the snake and is cut every frame, checking
+        // on the way that the bare arithmetic really puts every member where the crowd does.
         int warmUp = (int)(Members * _crowd.socialDistance / (Speed * FrameTime)) + 60;
         for (int i = 0; i < warmUp; i++)
+        {
             Frame();
+            BareFrame();
+            CheckSamePlacement();
+        }
         Console.WriteLine($"// {Members} members, trail of {_crowd.pathPoints.Count} points after {warmUp} frames on a {_length:F0}-unit loop");
     }
 
     [Benchmark]
     public void FollowLeader() => Frame();
 
+    [Benchmark(Baseline = true)]
+    public void BarePlacementArithmetic() => BareFrame();
+
     private void Frame()
     {
         _frame++;
-        float distance = (_frame * Speed * FrameTime) % _length;
-        _player.follow(distance, false);
-        _leader.LocalPosition = new Vector3(1.2f * MathF.Sin(_frame * 0.05f), 0f, 0f);
+        _player.follow(Distance(_frame), false);
+        _leader.LocalPosition = new Vector3(Sideways(_frame), 0f, 0f);
         _crowd.PlaceMembers();
+    }
+
+    private void BareFrame()
+    {
+        _bareFrame++;
+        _bare.Frame(Distance(_bareFrame), Sideways(_bareFrame));
+    }
+
+    private float Distance(int frame) => (frame * Speed * FrameTime) % _length;
+
+    private static float Sideways(int frame) => 1.2f * MathF.Sin(frame * 0.05f);
+
+    private void CheckSamePlacement()
+    {
+        for (int i = 0; i < _crowd.crowdMembers.Count; i++)
+        {
+            Transform member = _crowd.crowdMembers[i].Transform;
+            float apart = Vector3.Distance(member.Position, _bare.Positions[i]);
+            float turned = 1f - MathF.Abs(Quaternion.Dot(member.Rotation, _bare.Rotations[i]));
+            if (apart > 1e-3f || turned > 1e-5f)
+                throw new InvalidOperationException(
+                    $"frame {_frame}: member {i} of {Members} is {apart:G3} units and {turned:G3} (1 - |dot|) away from the bare placement; the two no longer do the same job");
+        }
     }
 }

@@ -5,7 +5,7 @@ using SnakeRunner.Game;
 namespace SnakeRunner.Benchmarks;
 
 /// <summary>
-/// One headless frame of the whole game while the pilot plays, with the crowd held at 50 or 200
+/// One headless frame of the whole game while the pilot plays, with the crowd held at 50, 200 or 1,000
 /// members: placement, contacts, physics, themes, telemetry and screens together.
 /// </summary>
 [MemoryDiagnoser]
@@ -15,7 +15,7 @@ public class GameFrameBenchmarks
     private CrowdRealSnake _crowd = null!;
     private string _data = null!;
 
-    [Params(50, 200)]
+    [Params(50, 200, 1000)]
     public int Members { get; set; }
 
     [GlobalSetup]

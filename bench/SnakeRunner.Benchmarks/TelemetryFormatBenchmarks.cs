@@ -74,7 +74,7 @@ public class TelemetryFormatBenchmarks
     public int SystemTextJsonLoad() => JsonSerializer.Deserialize<StoredEvents>(File.ReadAllBytes(_plainPath))!.Events.Count;
 
     /// <summary>The fields of an event as the game sends it: a value document of counters, then the standard fields.</summary>
-    private static StoredEvent GameEvent(int i)
+    internal static StoredEvent GameEvent(int i)
     {
         string document = ValueDocument.ToJson(new()
         {
@@ -100,7 +100,7 @@ public class TelemetryFormatBenchmarks
             new() { ["local_ts_millis"] = 1_766_448_000_000L + i * 1000L });
     }
 
-    private static Event Build(StoredEvent fields)
+    internal static Event Build(StoredEvent fields)
     {
         var builder = new Event.Builder(fields.StringFields["event_type"], fields.StringFields["value"]);
         foreach ((string name, string value) in fields.StringFields.Skip(2))

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Tests;
@@ -52,6 +54,24 @@ public sealed class HeadlessHostTests
 
         Assert.Equal(4, runtime.Time.FrameCount);
         Assert.Equal(1, recorder.QuitCalls);
+    }
+
+    [Fact]
+    public void Logs_once_how_long_after_the_process_start_the_first_frame_was_ready()
+    {
+        var sink = new MemoryLogSink();
+        var runtime = new Runtime(new RuntimeOptions { Log = new Log(sink) });
+        double before = ProcessAge.Milliseconds()!.Value;
+
+        new HeadlessHost(runtime).Run(frames: 5);
+
+        double after = ProcessAge.Milliseconds()!.Value;
+        string line = Assert.Single(sink.Messages(LogSeverity.Info), m => m.StartsWith("The first ", StringComparison.Ordinal));
+        Match m = Regex.Match(line, @"^The first headless frame was ready (\d+) ms after the process started\.$");
+        Assert.True(m.Success, line);
+        double ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        // Whole milliseconds: the logged age lies between the ages read around the run.
+        Assert.InRange(ms, Math.Floor(before), Math.Ceiling(after));
     }
 
     private sealed class StopAt : Behaviour

@@ -21,6 +21,8 @@ public sealed class HeadlessHost
         {
             _runtime.Step(StepSeconds);
             count++;
+            if (count == 1)
+                _runtime.Log.Info(ProcessAge.FirstFrameLine("headless frame"));
         }
         _runtime.NotifyQuit();
         double seconds = clock.Elapsed.TotalSeconds;

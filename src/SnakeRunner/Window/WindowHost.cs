@@ -75,6 +75,7 @@ public sealed class WindowHost
         int frames = 0;
         int result = 0;
         bool screenshotTaken = false;
+        string? firstScene = null;
         while (!Raylib.WindowShouldClose() && !stop.IsRequested)
         {
             long previousStart = frameStart;
@@ -106,6 +107,17 @@ public sealed class WindowHost
             }
             Raylib.EndDrawing();
             busyTimes.Record((double)(clock.ElapsedTicks - frameStart) / Stopwatch.Frequency);
+            // Start-up time as a player sees it: the first frame on screen, and the first of the scene the start-up screen hands over to.
+            if (frames == 1)
+            {
+                firstScene = _runtime.Scenes.ActiveScene.Name;
+                _log.Info(ProcessAge.FirstFrameLine("window frame"));
+            }
+            else if (firstScene is not null && _runtime.Scenes.ActiveScene.Name != firstScene)
+            {
+                _log.Info(ProcessAge.FirstFrameLine($"window frame of the '{_runtime.Scenes.ActiveScene.Name}' scene"));
+                firstScene = null;
+            }
             if (last)
                 break;
             WaitForNextFrame(clock, frameStart);

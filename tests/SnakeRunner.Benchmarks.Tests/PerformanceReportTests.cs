@@ -1,0 +1,165 @@
+using SnakeRunner.Benchmarks;
+using static SnakeRunner.Benchmarks.PerformanceReport;
+
+namespace SnakeRunner.Benchmarks.Tests;
+
+public sealed class PerformanceReportTests
+{
+    // Lines as the window host and the hosts' start-up log really print them.
+    private const string CrowdWindow = "window frame time: median 8.1 ms (123.5 fps), work 7.9 ms (126.6 fps possible) over 900 frames, 12 bytes allocated per frame after frame 60";
+    private const string GameWindow = "window frame time: median 33.3 ms (30.0 fps), work 10.7 ms (93.4 fps possible) over 200 frames, 398 bytes allocated per frame after frame 60";
+
+    private static readonly (string Type, string Method, string Parameters)[] Cases =
+    [
+        .. new[] { 50, 200, 1000 }.SelectMany(n => new[]
+        {
+            ("GameFrameBenchmarks", "GameFrame", $"Members={n}"),
+            ("CrowdBenchmarks", "FollowLeader", $"Members={n}"),
+            ("CrowdBenchmarks", "BarePlacementArithmetic", $"Members={n}"),
+        }),
+        ("LevelBenchmarks", "DefaultLevelLayout", ""),
+        ("RoadBenchmarks", "RoadMeshPer100Units", ""),
+        ("RoadBenchmarks", "RoadSlabPer100Units", ""),
+        ("PathBenchmarks", "Split", ""),
+        ("PathBenchmarks", "GetPointAtDistance", ""),
+        ("PathBenchmarks", "GetRotationAtDistance", ""),
+        ("PathBenchmarks", "GetClosestDistanceAlongPath", ""),
+        ("TelemetryFormatBenchmarks", "EventBatchText", ""),
+        ("TelemetryFormatBenchmarks", "SystemTextJsonBatchText", ""),
+        ("TelemetryFormatBenchmarks", "EventListEncode", ""),
+        ("TelemetryFormatBenchmarks", "SystemTextJsonEncode", ""),
+        ("TelemetryFormatBenchmarks", "EventListDecode", ""),
+        ("TelemetryFormatBenchmarks", "SystemTextJsonDecode", ""),
+        ("TelemetryFormatBenchmarks", "StorageSave", ""),
+        ("TelemetryFormatBenchmarks", "SystemTextJsonSave", ""),
+        ("TelemetryFormatBenchmarks", "StorageLoad", ""),
+        ("TelemetryFormatBenchmarks", "SystemTextJsonLoad", ""),
+        ("TelemetryPostBenchmarks", "BatchPost", ""),
+        ("TelemetryPostBenchmarks", "SystemTextJsonBatchPost", ""),
+        ("TelemetrySenderBenchmarks", "SendEvent", ""),
+        ("TelemetrySenderBenchmarks", "FrameThatStartsTheBatchPost", ""),
+        ("TelemetrySenderBenchmarks", "FrameWhileTheBatchIsPosted", ""),
+    ];
+
+    private static Results AllResults(string? without = null)
+    {
+        var results = new Results();
+        foreach ((string type, string method, string parameters) in Cases)
+        {
+            if ($"{type}.{method}({parameters})" != without)
+                results.Add(type, method, parameters, new Row(1000, 1500, 0));
+        }
+        return results;
+    }
+
+    private static Facts AllFacts(params string[] extra) => Facts.Parse(FactLines().Concat(extra));
+
+    private static Facts FactsWithout(string key, params string[] extra) =>
+        Facts.Parse(FactLines().Where(l => !l.StartsWith(key + "=", StringComparison.Ordinal)).Concat(extra));
+
+    private static string[] FactLines() =>
+    [
+        "mode=full", "date=2026-12-23 16:00 UTC", "cpu=Test CPU", "cores=8 logical (2 per core)", "memory=24.0 GiB",
+        "os=Debian, Linux 6.1", "dotnet=10.0.401", "gl=llvmpipe", "job=short", "load-start=0.10 0.20 0.30", "load-end=0.40 0.50 0.60",
+        "window-crowd=" + CrowdWindow, "window-game=" + GameWindow,
+        "startup-headless=The first headless frame was ready 500 ms after the process started.",
+        "startup-headless=The first headless frame was ready 700 ms after the process started.",
+        "startup-headless=The first headless frame was ready 600 ms after the process started.",
+        "startup-window=The first window frame was ready 620 ms after the process started.",
+        "startup-window=The first window frame of the 'Game' scene was ready 1336 ms after the process started.",
+        "launch-headless=812", "launch-headless=790",
+    ];
+
+    [Fact]
+    public void The_tables_show_the_run_s_figures_and_the_ratios_between_them()
+    {
+        Results results = AllResults();
+        results.Add("GameFrameBenchmarks", "GameFrame", "Members=200", new Row(2_000_000, 2_500_000, 48));
+        results.Add("CrowdBenchmarks", "FollowLeader", "Members=200", new Row(300_000, 310_000, 0));
+        results.Add("CrowdBenchmarks", "BarePlacementArithmetic", "Members=200", new Row(100_000, 110_000, 0));
+        results.Add("TelemetryPostBenchmarks", "BatchPost", "", new Row(3_000_000, 4_000_000, 2.5 * 1024 * 1024));
+        results.Add("TelemetryPostBenchmarks", "SystemTextJsonBatchPost", "", new Row(1_500_000, 1_600_000, 1024 * 1024));
+
+        string page = Render(results, AllFacts());
+
+        Assert.Contains("| 200 | 2.00 ms | 48 B | 300.0 µs | 100.0 µs | 20.0× | 3.00× |", page);
+        Assert.Contains("| batch posted to a loopback server and answered | 3.00 ms | 2.5 MB | 1.50 ms | 1.0 MB | 2.00× |", page);
+        Assert.Contains("| 8.1 ms | 123.5 | 7.9 ms | 126.6 | 12 B | 900 |", page);
+        Assert.Contains("| 33.3 ms | 30.0 | 10.7 ms | 93.4 | 398 B | 200 |", page);
+        // Medians of the launches, and the game-scene line kept apart from the first window frame.
+        Assert.Contains("| the first headless frame (`--headless`) | 600 ms | 500 ms | 700 ms | 3 |", page);
+        Assert.Contains("| the first window frame (the start-up screen) | 620 ms | 620 ms | 620 ms | 1 |", page);
+        Assert.Contains("| the first window frame of the game scene | 1336 ms | 1336 ms | 1336 ms | 1 |", page);
+        Assert.Contains("| exit of a one-frame headless run, timed by the script from launching `dotnet` | 801 ms | 790 ms | 812 ms | 2 |", page);
+        Assert.Contains("The most a frame allocated on average was 48 B, at 200 members", page);
+        Assert.Contains("| load average (1, 5, 15 min) at start / end | 0.10 0.20 0.30 / 0.40 0.50 0.60 |", page);
+        Assert.DoesNotContain("quick trial", page);
+    }
+
+    [Theory]
+    [InlineData("GameFrameBenchmarks.GameFrame(Members=1000)")]
+    [InlineData("CrowdBenchmarks.BarePlacementArithmetic(Members=50)")]
+    [InlineData("TelemetryPostBenchmarks.SystemTextJsonBatchPost()")]
+    [InlineData("TelemetrySenderBenchmarks.FrameWhileTheBatchIsPosted()")]
+    public void A_missing_result_stops_the_report_and_names_the_case(string missing)
+    {
+        var e = Assert.Throws<ReportInputException>(() => Render(AllResults(without: missing), AllFacts()));
+        Assert.Contains(missing.Replace("()", ""), e.Message);
+    }
+
+    [Theory]
+    [InlineData("window-crowd=window frame time: 8 ms", "not a window frame-time line")]
+    [InlineData("startup-window=The first window frame was ready; the system does not say when the process started.", "no start-up line beginning \"The first window frame was ready\"")]
+    public void A_line_the_report_cannot_read_stops_it(string replacement, string message)
+    {
+        Facts facts = FactsWithout(replacement[..replacement.IndexOf('=')], replacement);
+        var e = Assert.Throws<ReportInputException>(() => Render(AllResults(), facts));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("0.10 0.20 0.30", "0.40 0.50 0.60", null)]
+    [InlineData("4.00 1.00 1.00", "3.90 1.00 1.00", null)]
+    [InlineData("0.50 1.00 1.00", "12.30 9.00 8.00", "12.3")]
+    public void A_run_on_a_busy_machine_is_marked_rough(string start, string end, string? peak)
+    {
+        string page = Render(AllResults(), AllFacts("load-start=" + start, "load-end=" + end));
+        if (peak is null)
+            Assert.DoesNotContain("read every figure below as rough", page);
+        else
+            Assert.Contains($"the one-minute load reached {peak} on 8 logical cores", page);
+    }
+
+    [Fact]
+    public void A_quick_run_says_so_at_the_top()
+    {
+        string page = Render(AllResults(), AllFacts("mode=quick"));
+        Assert.Contains("bench/report --quick", page);
+        Assert.Contains("quick trial", page);
+    }
+
+    [Fact]
+    public void Results_are_read_from_the_json_reports_and_a_failed_case_counts_as_missing()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "snakerunner-report-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "SnakeRunner.Benchmarks.CrowdBenchmarks-report-full-compressed.json"), """
+                {"Title":"t","HostEnvironmentInfo":{"RuntimeVersion":".NET 10.0.12"},"Benchmarks":[
+                 {"Type":"CrowdBenchmarks","Method":"FollowLeader","Parameters":"Members=50","Statistics":{"Mean":1234.5,"Max":2000.25},"Memory":{"BytesAllocatedPerOperation":16}},
+                 {"Type":"CrowdBenchmarks","Method":"BarePlacementArithmetic","Parameters":"Members=50","Statistics":null,"Memory":null}]}
+                """);
+            Results results = Results.Load(folder);
+
+            Assert.Equal(new Row(1234.5, 2000.25, 16), results.Get("CrowdBenchmarks", "FollowLeader", "Members=50"));
+            Assert.Equal(".NET 10.0.12", results.Runtime);
+            var e = Assert.Throws<ReportInputException>(() => results.Get("CrowdBenchmarks", "BarePlacementArithmetic", "Members=50"));
+            Assert.Contains("BarePlacementArithmetic(Members=50)", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
