@@ -62,6 +62,9 @@ public sealed class StickmanRealSnake : Behaviour
         animator = GetComponentInChildren<Animator>(true);
         _animation = GetComponentInChildren<ClipPlayer>(true);
         _collider = GetComponentInChildren<Collider>(true);
+        // The collider goes on and off with every change of head, so the physics world keeps its body ready.
+        if (_collider is not null)
+            _collider.KeepBodyWhenOff = true;
         rendera = GetComponentInChildren<Renderer>(true);
         _crowdSnake = GameManager.CrowdRealSnake ?? GetComponentInParent<CrowdRealSnake>(true);
         // The member's own colour, made once; every stay in the crowd recolours it.
