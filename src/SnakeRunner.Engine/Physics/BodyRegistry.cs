@@ -16,6 +16,8 @@ internal sealed class BodyRegistry
     private readonly List<Collider> _queuedColliders = new();
     private readonly List<Rigidbody> _queuedBodies = new();
     private readonly List<Collider> _scratchColliders = new();
+    // Kept, so taking a falling piece out of the world allocates nothing.
+    private readonly List<Collider> _previousColliders = new();
     private int _nextId = 1;
 
     public BodyRegistry(PhysicsWorld owner, World world, Log log)
@@ -135,7 +137,10 @@ internal sealed class BodyRegistry
     {
         rigidbody.Queued = false;
         PhysicsBody? body = rigidbody.Body;
-        List<Collider> previous = body is null ? new() : new(body.Colliders);
+        List<Collider> previous = _previousColliders;
+        previous.Clear();
+        if (body is not null)
+            previous.AddRange(body.Colliders);
         if (!rigidbody.IsLive || body is not null && body.IsDynamic == rigidbody.IsKinematic)
         {
             // Gone, or changed kind: a changed body starts afresh and keeps the velocity it had.

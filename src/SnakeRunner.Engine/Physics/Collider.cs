@@ -36,7 +36,21 @@ public abstract class Collider : Behaviour
     /// builds nothing: for a collider that is switched on and off during play, like the one a crowd
     /// hands to its new head at every hit. A collider carried by a rigid body is rebuilt as before.
     /// </summary>
-    public bool KeepBodyWhenOff { get; set; }
+    public bool KeepBodyWhenOff
+    {
+        get => _keepBodyWhenOff;
+        set
+        {
+            _keepBodyWhenOff = value;
+            // Such a collider goes wherever the play goes (through jump zones, onto landings), so it
+            // gets room for many partners at once rather than growing its list on the way.
+            if (value)
+                Partners.EnsureCapacity(KeptPartnerRoom);
+        }
+    }
+
+    private const int KeptPartnerRoom = 16;
+    private bool _keepBodyWhenOff;
 
     /// <summary>The collider's own body, kept out of the simulation while the collider is switched off.</summary>
     internal PhysicsBody? Parked { get; set; }

@@ -13,6 +13,8 @@ namespace SnakeRunner.Engine;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    private const int GroundPartnerRoom = 32;
+
     private readonly World _world;
     private readonly TransformWatch _watch;
     private Vector3 _writtenPosition;
@@ -118,6 +120,9 @@ internal sealed class PhysicsBody
             }
             c.Body = this;
             Colliders.Add(c);
+            // Ground touches whatever lands or rests on it; it gets that room now, as it is built, not during play.
+            if (c.IsConcave)
+                c.Partners.EnsureCapacity(GroundPartnerRoom);
         }
         CenterOfMass = IsDynamic ? ShiftToCenterOfMass() : Vector3.Zero;
         if (Shapes.Count > 0)

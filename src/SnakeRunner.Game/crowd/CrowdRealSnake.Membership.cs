@@ -14,6 +14,9 @@ public sealed partial class CrowdRealSnake
     /// <summary>The falling body that replaces the enlarged head is as big as the head looked.</summary>
     private const float HeadBodyScale = 1.75f;
 
+    /// <summary>Trail points kept room for: a few for every spacing of a crowd well past the reserve's size.</summary>
+    private const int TrailRoom = 1024;
+
     public Prefab? stickmanTemplate;
     public Prefab? stickmanRagdoll;
     public SceneObject? blockPanel;
@@ -47,6 +50,7 @@ public sealed partial class CrowdRealSnake
         // Room for a crowd as big as the reserve, so the placement lists do not grow as pickups come in.
         crowdMembers.EnsureCapacity(startStickmanCount + spareStickmanCount);
         _snakePositions.EnsureCapacity(startStickmanCount + spareStickmanCount);
+        _pathPoints.EnsureCapacity(TrailRoom);
         for (int i = 0; i < startStickmanCount; i++)
             AddStickman();
         // A rebuilt level must not line its members up along the last level's trail.
