@@ -6,8 +6,8 @@ namespace SnakeRunner.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    // Sized up front, so the first trigger fired during play does not grow the set.
+    // Sized up front, so the first parameter or trigger set during play does not grow them.
+    private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     private float _stateTime;
 
@@ -30,6 +30,15 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(string name) => _triggers.Remove(name);
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>Back to how the animator starts: no parameters set, the default state from its beginning.</summary>
+    public void Rebind()
+    {
+        _bools.Clear();
+        _triggers.Clear();
+        CurrentState = Controller?.DefaultState;
+        _stateTime = 0f;
+    }
 
     /// <summary>Goes to a state at once, from its beginning.</summary>
     public void Play(string stateName)

@@ -16,6 +16,8 @@ internal sealed class BodyRegistry
     private readonly List<Collider> _queuedColliders = new();
     private readonly List<Rigidbody> _queuedBodies = new();
     private readonly List<Collider> _scratchColliders = new();
+    // Kept, so taking a falling piece out of the world allocates nothing.
+    private readonly List<Collider> _previousColliders = new();
     private int _nextId = 1;
 
     public BodyRegistry(PhysicsWorld owner, World world, Log log)
@@ -77,39 +79,68 @@ internal sealed class BodyRegistry
     {
         collider.Queued = false;
         PhysicsBody? current = collider.Body;
+        bool gone = collider.IsDestroyed || collider.SceneObject.IsDestroyed;
         if (current is not null)
         {
-            if (current.Owner is null)
-                RemoveBody(current);
-            else
+            if (current.Owner is not null)
                 Enqueue(current.Owner);
+            else if (!collider.IsLive && !gone && collider.KeepBodyWhenOff)
+                Park(current, collider);
+            else
+                RemoveBody(current);
         }
         if (!collider.IsLive)
         {
             ContactFinder.Forget(collider);
+            if (gone)
+                DropParked(collider);
+            else if (collider.KeepBodyWhenOff && collider.Parked is null && current is null && CarrierOf(collider) is null)
+                Keep(BuildOwnBody(collider), collider);
             return;
         }
         if (collider.PhysicsId == 0)
             collider.PhysicsId = _nextId++;
         if (CarrierOf(collider) is { } rigidbody)
         {
+            DropParked(collider);
             Enqueue(rigidbody);
             return;
         }
+        if (collider.Parked is { } parked)
+        {
+            collider.Parked = null;
+            if (parked.BuiltScale == collider.Transform.LossyScale)
+            {
+                parked.Unpark();
+                AddBody(parked);
+                return;
+            }
+            parked.Remove();
+        }
+        PhysicsBody body = BuildOwnBody(collider);
+        if (current is { Owner: null })
+            body.InheritMotion(current);
+        AddBody(body);
+    }
+
+    /// <summary>A static body of the collider's own, moved by its transform.</summary>
+    private PhysicsBody BuildOwnBody(Collider collider)
+    {
         var body = new PhysicsBody(_owner, _world, collider.Transform, null);
         _scratchColliders.Clear();
         _scratchColliders.Add(collider);
         body.Build(_scratchColliders, _log);
-        if (current is { Owner: null })
-            body.InheritMotion(current);
-        AddBody(body);
+        return body;
     }
 
     private void Rebuild(Rigidbody rigidbody)
     {
         rigidbody.Queued = false;
         PhysicsBody? body = rigidbody.Body;
-        List<Collider> previous = body is null ? new() : new(body.Colliders);
+        List<Collider> previous = _previousColliders;
+        previous.Clear();
+        if (body is not null)
+            previous.AddRange(body.Colliders);
         if (!rigidbody.IsLive || body is not null && body.IsDynamic == rigidbody.IsKinematic)
         {
             // Gone, or changed kind: a changed body starts afresh and keeps the velocity it had.
@@ -188,10 +219,41 @@ internal sealed class BodyRegistry
         Fresh.Add(body);
     }
 
+    /// <summary>Forgets the body a switched-off collider kept, as when its shape changed or it was destroyed.</summary>
+    public void DropParked(Collider collider)
+    {
+        if (collider.Parked is not { } parked)
+            return;
+        collider.Parked = null;
+        parked.Remove();
+    }
+
+    /// <summary>Takes a switched-off collider's own body out of the simulation and keeps it on the collider.</summary>
+    private void Park(PhysicsBody body, Collider collider)
+    {
+        TakeOut(body);
+        Keep(body, collider);
+    }
+
+    private static void Keep(PhysicsBody body, Collider collider)
+    {
+        body.Park();
+        collider.Parked = body;
+    }
+
     private void RemoveBody(PhysicsBody body)
     {
         if (body.Removed)
             return;
+        TakeOut(body);
+        if (body.Owner is { } owner && owner.Body == body)
+            owner.Body = null;
+        body.Remove();
+    }
+
+    /// <summary>Takes a body off the registry's lists.</summary>
+    private void TakeOut(PhysicsBody body)
+    {
         int index = body.Index;
         PhysicsBody last = _bodies[^1];
         _bodies[index] = last;
@@ -200,8 +262,5 @@ internal sealed class BodyRegistry
         if (body.IsDynamic)
             Dynamic.Remove(body);
         Fresh.Remove(body);
-        if (body.Owner is { } owner && owner.Body == body)
-            owner.Body = null;
-        body.Remove();
     }
 }

@@ -31,6 +31,30 @@ public abstract class Collider : Behaviour
     /// <summary>The body this collider is simulated in; null while it takes no part.</summary>
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>
+    /// Keeps the collider's body, built in advance, while it is switched off, so switching it on again
+    /// builds nothing: for a collider that is switched on and off during play, like the one a crowd
+    /// hands to its new head at every hit. A collider carried by a rigid body is rebuilt as before.
+    /// </summary>
+    public bool KeepBodyWhenOff
+    {
+        get => _keepBodyWhenOff;
+        set
+        {
+            _keepBodyWhenOff = value;
+            // Such a collider goes wherever the play goes (through jump zones, onto landings), so it
+            // gets room for many partners at once rather than growing its list on the way.
+            if (value)
+                Partners.EnsureCapacity(KeptPartnerRoom);
+        }
+    }
+
+    private const int KeptPartnerRoom = 16;
+    private bool _keepBodyWhenOff;
+
+    /// <summary>The collider's own body, kept out of the simulation while the collider is switched off.</summary>
+    internal PhysicsBody? Parked { get; set; }
+
     /// <summary>Small number that names this collider in pair keys; given at first registration.</summary>
     internal int PhysicsId { get; set; }
 
@@ -59,11 +83,22 @@ public abstract class Collider : Behaviour
 
     protected sealed override void OnDisable() => PhysicsWorld.Of(Runtime).Enqueue(this);
 
+    // A collider destroyed while switched off still has its kept body to give back.
+    protected sealed override void OnDestroy()
+    {
+        if (Parked is not null)
+            PhysicsWorld.Of(Runtime).Enqueue(this);
+    }
+
     /// <summary>Asks the world to rebuild this collider's shapes at its next step.</summary>
     protected void ShapeChanged()
     {
-        if (IsAttached && Body is not null)
+        if (!IsAttached)
+            return;
+        if (Body is not null)
             PhysicsWorld.Of(Runtime).Enqueue(this);
+        else if (Parked is not null)
+            PhysicsWorld.Of(Runtime).DropParked(this);
     }
 
     /// <summary>A size along an axis that Jitter2 accepts: never zero or negative.</summary>

@@ -21,7 +21,8 @@ internal sealed class ContactFinder
 
     private readonly PhysicsWorld _world;
     private readonly DynamicTree _tree;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a landing's worth of road pieces at once, so a sweep over many of them does not grow the list mid-play.
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly HashSet<long> _touching = new();
 
     public ContactFinder(PhysicsWorld world, DynamicTree tree)

@@ -13,6 +13,8 @@ namespace SnakeRunner.Engine;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    private const int GroundPartnerRoom = 32;
+
     private readonly World _world;
     private readonly TransformWatch _watch;
     private Vector3 _writtenPosition;
@@ -62,7 +64,17 @@ internal sealed class PhysicsBody
     /// <summary>True when the move from the previous pose is a path to sweep, false for a jump (new, teleported).</summary>
     public bool Swept { get; set; }
 
-    public bool Removed { get; private set; }
+    /// <summary>True once the body left the simulation, for good or while it is parked.</summary>
+    public bool Removed => _removed || Parked;
+
+    /// <summary>
+    /// True while the body waits out of the simulation, shapes and all, for its collider to be switched
+    /// on again: a crowd's members hand the head's collider on at every hit, and a parked body comes
+    /// back without building anything.
+    /// </summary>
+    public bool Parked { get; private set; }
+
+    private bool _removed;
 
     /// <summary>Place in the world's body list, for removal without a search.</summary>
     public int Index { get; set; }
@@ -108,6 +120,9 @@ internal sealed class PhysicsBody
             }
             c.Body = this;
             Colliders.Add(c);
+            // Ground touches whatever lands or rests on it; it gets that room now, as it is built, not during play.
+            if (c.IsConcave)
+                c.Partners.EnsureCapacity(GroundPartnerRoom);
         }
         CenterOfMass = IsDynamic ? ShiftToCenterOfMass() : Vector3.Zero;
         if (Shapes.Count > 0)
@@ -226,11 +241,48 @@ internal sealed class PhysicsBody
         RememberWrittenPose();
     }
 
-    public void Remove()
+    /// <summary>Takes the shapes out of the world and keeps them, with the body, for <see cref="Unpark"/>.</summary>
+    public void Park()
     {
         if (Removed)
             return;
-        Removed = true;
+        Parked = true;
+        foreach (Collider c in Colliders)
+        {
+            if (c.Body == this)
+                c.Body = null;
+        }
+        foreach (RigidBodyShape shape in Shapes)
+            Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Puts the kept shapes back into the world at the transform's current pose, as a new body stands.</summary>
+    public void Unpark()
+    {
+        if (!Parked)
+            return;
+        Parked = false;
+        foreach (Collider c in Colliders)
+            c.Body = this;
+        foreach (RigidBodyShape shape in Shapes)
+            Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        Quaternion rotation = Transform.Rotation;
+        Position = (Transform.Position + Vector3.Transform(CenterOfMass, rotation)).ToJitter();
+        Orientation = rotation.ToJitter();
+        PreviousPosition = Position;
+        PreviousOrientation = Orientation;
+        Velocity = Vector3.Zero;
+        Teleport();
+        RememberWrittenPose();
+        Swept = false;
+    }
+
+    public void Remove()
+    {
+        if (_removed)
+            return;
+        _removed = true;
+        Parked = false;
         _watch.Detach(this);
         Owner?.KeepVelocity(Jitter);
         foreach (Collider c in Colliders)

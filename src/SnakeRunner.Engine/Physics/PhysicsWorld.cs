@@ -160,6 +160,8 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     internal void Enqueue(Rigidbody rigidbody) => _bodies.Enqueue(rigidbody);
 
+    internal void DropParked(Collider collider) => _bodies.DropParked(collider);
+
     /// <summary>Brings every body whose transform changed since the last step to its new pose.</summary>
     private void FollowMovedTransforms(float deltaTime)
     {

@@ -23,12 +23,22 @@ public sealed class Material
     {
         Name = source.Name;
         Shader = source.Shader;
+        CopyFrom(source);
+    }
+
+    /// <summary>Makes this material look like <paramref name="source"/>, keeping its own storage, so a kept copy can be reused.</summary>
+    public void CopyFrom(Material source)
+    {
+        Name = source.Name;
+        Shader = source.Shader;
         MainTexture = source.MainTexture;
         MainTextureScale = source.MainTextureScale;
         MainTextureOffset = source.MainTextureOffset;
         RenderQueue = source.RenderQueue;
+        _vectors.Clear();
         foreach (var (k, v) in source._vectors)
             _vectors[k] = v;
+        _floats.Clear();
         foreach (var (k, v) in source._floats)
             _floats[k] = v;
     }

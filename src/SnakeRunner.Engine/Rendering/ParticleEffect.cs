@@ -61,8 +61,13 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void Awake()
     {
-        if (PlayOnAwake)
-            Play();
+        if (!PlayOnAwake)
+            return;
+        // An effect that plays from the start gets room at once for as many particles as it will
+        // hold, so its first emissions, in the middle of play, do not grow the buffer.
+        float steady = MathF.Ceiling(MathF.Max(0f, EmissionRate * Lifetime));
+        EnsureCapacity((int)MathF.Min(_maxParticles, steady));
+        Play();
     }
 
     protected override void Update() => Simulate(Time.DeltaTime);

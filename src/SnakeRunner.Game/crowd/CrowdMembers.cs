@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SnakeRunner.Engine;
 
@@ -29,6 +28,6 @@ internal static class CrowdMembers
     public static void ShowCount(TextLabel? label, int count)
     {
         if (label is not null)
-            label.Text = count.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberText.Of(count);
     }
 }

@@ -14,6 +14,9 @@ public sealed partial class CrowdRealSnake
     /// <summary>The falling body that replaces the enlarged head is as big as the head looked.</summary>
     private const float HeadBodyScale = 1.75f;
 
+    /// <summary>Trail points kept room for: a few for every spacing of a crowd well past the reserve's size.</summary>
+    private const int TrailRoom = 1024;
+
     public Prefab? stickmanTemplate;
     public Prefab? stickmanRagdoll;
     public SceneObject? blockPanel;
@@ -23,6 +26,14 @@ public sealed partial class CrowdRealSnake
     public float flockRadius = 1f;
     public Prefab[] VFXs = Array.Empty<Prefab>();
     public List<StickmanRealSnake> crowdMembers = new();
+
+    /// <summary>
+    /// Members kept ready, switched off, at the start of every level. Members who leave join them, so
+    /// a pickup wakes a kept member instead of building one; the reserve is trimmed back at each start.
+    /// </summary>
+    public int spareStickmanCount = 32;
+
+    private readonly Stack<StickmanRealSnake> _spare = new();
     private MaterialColors _colorPick;
     private int _rankRemoved;
 
@@ -35,6 +46,11 @@ public sealed partial class CrowdRealSnake
     /// <summary>Builds the level's crowd on a fresh trail and starts placing it every frame.</summary>
     public void Init()
     {
+        KeepSpares();
+        // Room for a crowd as big as the reserve, so the placement lists do not grow as pickups come in.
+        crowdMembers.EnsureCapacity(startStickmanCount + spareStickmanCount);
+        _snakePositions.EnsureCapacity(startStickmanCount + spareStickmanCount);
+        _pathPoints.EnsureCapacity(TrailRoom);
         for (int i = 0; i < startStickmanCount; i++)
             AddStickman();
         // A rebuilt level must not line its members up along the last level's trail.
@@ -42,16 +58,52 @@ public sealed partial class CrowdRealSnake
         GetPathPoints(true);
         StopRoutine(followLeaderRoutine);
         followLeaderRoutine = StartRoutine(FollowLeader());
+        StopRoutine(adjustPositionRoutine);
+        _steppingUp = false;
+        adjustPositionRoutine = StartRoutine(AdjustPositionSteps());
     }
 
     public void AddStickman()
     {
-        StickmanRealSnake? member = CrowdMembers.Spawn<StickmanRealSnake>(this, stickmanTemplate, Transform.Position, Transform.Rotation);
+        StickmanRealSnake? member = TakeSpare() ?? CrowdMembers.Spawn<StickmanRealSnake>(this, stickmanTemplate, Transform.Position, Transform.Rotation);
         if (member is null)
             return;
+        member.Join(Transform.Position, Transform.Rotation);
         crowdMembers.Add(member);
         member.rank = crowdMembers.Count;
+        // A kept member wakes only now, with its rank set, so only a head's collider joins the physics world.
+        member.SceneObject.SetActive(true);
         ShowCount();
+    }
+
+    /// <summary>Takes a member out of play and keeps it for a later pickup.</summary>
+    private void Retire(StickmanRealSnake member)
+    {
+        member.SceneObject.SetActive(false);
+        _spare.Push(member);
+    }
+
+    private StickmanRealSnake? TakeSpare()
+    {
+        while (_spare.TryPop(out StickmanRealSnake? member))
+        {
+            if (!member.IsDestroyed)
+                return member;
+        }
+        return null;
+    }
+
+    /// <summary>Brings the kept members to the reserve's size, building or dropping the difference.</summary>
+    private void KeepSpares()
+    {
+        while (_spare.Count > spareStickmanCount)
+            Destroy(_spare.Pop().SceneObject);
+        while (_spare.Count < spareStickmanCount)
+        {
+            if (CrowdMembers.Spawn<StickmanRealSnake>(this, stickmanTemplate, Transform.Position, Transform.Rotation) is not { } member)
+                return;
+            Retire(member);
+        }
     }
 
     public void RemoveStickman(StickmanRealSnake stickman, bool ckeckLose)
@@ -61,7 +113,7 @@ public sealed partial class CrowdRealSnake
             return;
         _rankRemoved = index + 1;
         crowdMembers.RemoveAt(index);
-        Destroy(stickman.SceneObject);
+        Retire(stickman);
         ShowCount();
         IsMove(false);
         for (int i = _rankRemoved - 1; i < crowdMembers.Count; i++)
@@ -76,12 +128,13 @@ public sealed partial class CrowdRealSnake
     public void ResetStickman()
     {
         foreach (StickmanRealSnake member in crowdMembers)
-            Destroy(member.SceneObject);
+            Retire(member);
         crowdMembers.Clear();
         colorPick = (MaterialColors)Random.Range(0, 3);
         StopAllRoutines();
         followLeaderRoutine = null;
         adjustPositionRoutine = null;
+        _steppingUp = false;
         _speedRoutine = null;
         if (_pingPongHeightSaved)
         {
@@ -156,7 +209,8 @@ public sealed partial class CrowdRealSnake
                 float scale = i == 0 ? HeadBodyScale : 1f;
                 body.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
                 if (body.GetComponentInChildren<RagdollForce>() is { } ragdoll)
-                    ragdoll.material = head.rendera?.Material;
+                    // The body keeps a copy: the member is kept for a later pickup and may be recoloured.
+                    ragdoll.material = head.rendera?.Material is { } colour ? new Material(colour) : null;
             }
             head.HitBlock();
             float speed = pathFollower.speed;

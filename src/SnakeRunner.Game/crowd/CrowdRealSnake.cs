@@ -32,6 +32,8 @@ public sealed partial class CrowdRealSnake : Behaviour
     private readonly List<Vector3> _snakePositions = new();
     private int _trimIndex;
     private Routine? _speedRoutine;
+    private bool _steppingUp;
+    private int _stepUpFrame;
     private float _savedPingPongHeight;
     private bool _pingPongHeightSaved;
 
@@ -65,9 +67,23 @@ public sealed partial class CrowdRealSnake : Behaviour
     /// <summary>Starts the step-up: the leader steps back onto the new head and walks forward to its place.</summary>
     public void AdjustPosition()
     {
-        StopRoutine(adjustPositionRoutine);
-        adjustPositionRoutine = StartRoutine(AdjustPositionSteps());
+        onWallObstacle = true;
+        trimPathPoints();
+        if (crowdMembers.Count > 0)
+        {
+            Vector3 f = stickmanLeader.Forward;
+            Vector3 toHead = crowdMembers[0].Transform.Position - stickmanLeader.Position;
+            stickmanLeader.Position += f * Vector3.Dot(toHead, f);
+        }
+        _steppingUp = true;
+        _stepUpFrame = Time.FrameCount;
+        StepUpOnce();
+        if (_steppingUp && adjustPositionRoutine is not { IsRunning: true })
+            adjustPositionRoutine = StartRoutine(AdjustPositionSteps());
     }
+
+    /// <summary>Ends a step-up where it stands, as a wall or block hit does before the next one begins.</summary>
+    public void StopStepUp() => _steppingUp = false;
 
     /// <summary>
     /// Where the line through p1 and p2 meets the circle of <paramref name="radius"/> around
@@ -238,25 +254,33 @@ public sealed partial class CrowdRealSnake : Behaviour
         pathFollowerCamera.speed = speed;
     }
 
+    /// <summary>
+    /// Walks the step-up a frame at a time for the whole level, so the hits of a wall row start no
+    /// routine of their own; a step-up begun this frame has already taken its first step.
+    /// </summary>
     private IEnumerator AdjustPositionSteps()
     {
-        onWallObstacle = true;
-        trimPathPoints();
-        if (crowdMembers.Count > 0)
+        while (true)
         {
-            Vector3 f = stickmanLeader.Forward;
-            Vector3 toHead = crowdMembers[0].Transform.Position - stickmanLeader.Position;
-            stickmanLeader.Position += f * Vector3.Dot(toHead, f);
+            if (_steppingUp && _stepUpFrame != Time.FrameCount)
+                StepUpOnce();
+            yield return null;
         }
-        while (stickmanLeader.LocalPosition.Z < 0f)
+    }
+
+    /// <summary>One frame of the step-up: the leader walks forward until it is back in its place, then the crowd runs on.</summary>
+    private void StepUpOnce()
+    {
+        if (stickmanLeader.LocalPosition.Z < 0f)
         {
             stickmanLeader.Position += stickmanLeader.Forward * (pathFollower.speed * Time.DeltaTime);
-            yield return null;
+            return;
         }
         Vector3 local = stickmanLeader.LocalPosition;
         stickmanLeader.LocalPosition = new Vector3(local.X, local.Y, 0f);
         IsMove(true);
         onWallObstacle = false;
+        _steppingUp = false;
     }
 
     private bool IsFlightPath() =>

@@ -24,6 +24,7 @@ public sealed class StickmanRealSnake : Behaviour
     private CrowdRealSnake? _crowdSnake;
     private bool _hitOnce;
     private int _rank;
+    private Material? _ownMaterial;
 
     /// <summary>1-based place in the crowd; the head gets the collider and is shown enlarged.</summary>
     public int rank
@@ -48,7 +49,7 @@ public sealed class StickmanRealSnake : Behaviour
         if (!_hitOnce)
         {
             if (_crowdSnake.onWallObstacle)
-                StopRoutine(_crowdSnake.adjustPositionRoutine);
+                _crowdSnake.StopStepUp();
             _crowdSnake.RemoveStickman(this, true);
         }
         _crowdSnake.ShakeCamera(1.5f, 10f, 0.1f, 2f);
@@ -61,17 +62,48 @@ public sealed class StickmanRealSnake : Behaviour
         animator = GetComponentInChildren<Animator>(true);
         _animation = GetComponentInChildren<ClipPlayer>(true);
         _collider = GetComponentInChildren<Collider>(true);
+        // The collider goes on and off with every change of head, so the physics world keeps its body ready.
+        if (_collider is not null)
+            _collider.KeepBodyWhenOff = true;
         rendera = GetComponentInChildren<Renderer>(true);
         _crowdSnake = GameManager.CrowdRealSnake ?? GetComponentInParent<CrowdRealSnake>(true);
+        // The member's own colour, made once; every stay in the crowd recolours it.
+        if (rendera?.Material is { } placeholder)
+            rendera.Material = _ownMaterial = new Material(placeholder);
         if (_crowdSnake is null)
         {
             Log.Warning($"StickmanRealSnake '{Name}': no crowd to belong to.");
             return;
         }
+    }
+
+    /// <summary>
+    /// Makes the member ready to join the crowd at a place, as a fresh one or one kept from an earlier
+    /// stay: a colour of the level's group, untouched by walls and blocks, running if the crowd runs.
+    /// </summary>
+    internal void Join(Vector3 position, Quaternion rotation)
+    {
+        willRagdolled = false;
+        _hitOnce = false;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (_crowdSnake is null)
+            return;
         if (rendera is not null && _crowdSnake.PickColor() is { } material)
-            rendera.Material = new Material(material);
+        {
+            if (_ownMaterial is null)
+                rendera.Material = _ownMaterial = new Material(material);
+            else
+                _ownMaterial.CopyFrom(material);
+        }
+        animator?.Rebind();
         if (_crowdSnake.pathFollower.move)
             animator?.SetBool("Run", true);
+        if (_animation is not null)
+        {
+            // A member that led before comes back enlarged; the enlarging clip's first frame is the normal size.
+            _animation.Stop();
+            _animation.GetClip("BigStickman")?.Sample?.Invoke(SceneObject, 0f);
+        }
     }
 
     protected override void OnContactBegin(Contact contact)
@@ -134,7 +166,7 @@ public sealed class StickmanRealSnake : Behaviour
             return;
         }
         if (crowd.onWallObstacle)
-            StopRoutine(crowd.adjustPositionRoutine);
+            crowd.StopStepUp();
         crowd.RemoveStickman(this, false);
         wall.num = wall.num - 1;
         wall.wallAnimation?.Play();

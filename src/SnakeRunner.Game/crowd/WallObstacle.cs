@@ -12,6 +12,7 @@ public sealed class WallObstacle : Behaviour
     public Renderer[] _renderers = Array.Empty<Renderer>();
     public ClipPlayer? wallAnimation;
     public TextLabel? numText;
+    private Material?[] _looks = [];
 
     /// <summary>The count as the label shows it; writing it also picks the wall's look by strength.</summary>
     public int num
@@ -21,7 +22,7 @@ public sealed class WallObstacle : Behaviour
         {
             number = value;
             if (numText is not null)
-                numText.Text = value.ToString(CultureInfo.InvariantCulture);
+                numText.Text = NumberText.Of(value);
             ApplyLook(num / 2);
         }
     }
@@ -53,7 +54,16 @@ public sealed class WallObstacle : Behaviour
             Log.Warning($"WallObstacle '{Name}': no look for count {num}; using the nearest one.");
             index = Math.Clamp(index, 0, materials.Length - 1);
         }
-        foreach (Renderer renderer in _renderers)
-            renderer.Material = new Material(materials[index]);
+        if (_looks.Length != _renderers.Length)
+            _looks = new Material?[_renderers.Length];
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            // Each renderer gets its own copy of the look once; a hit only recolours that copy.
+            Renderer renderer = _renderers[i];
+            if (_looks[i] is { } own && renderer.Material == own)
+                own.CopyFrom(materials[index]);
+            else
+                renderer.Material = _looks[i] = new Material(materials[index]);
+        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game;
@@ -121,7 +120,7 @@ public class GameUi : Behaviour
     private static void SetText(TextLabel? label, int value)
     {
         if (label is not null)
-            label.Text = value.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberText.Of(value);
     }
 
     private enum Switch

@@ -36,6 +36,65 @@ public class CrowdMembershipTests
         }
     }
 
+    /// <summary>
+    /// Members who leave are kept switched off and the next pickup wakes one of them: it must come back
+    /// like a fresh member, not as the hit, enlarged, collapsing head it was, and nothing is built for it.
+    /// </summary>
+    [Fact]
+    public void A_member_who_left_comes_back_on_a_pickup_as_a_fresh_member_and_nothing_is_built()
+    {
+        using var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
+        scene.Run();
+        scene.Step(10);
+        StickmanRealSnake head = scene.Members[0];
+        Material ownColour = head.rendera!.Material!;
+        head.animator!.SetTrigger("Jump");
+        head.willRagdolled = true;
+        scene.Crowd.RemoveStickman(head, false);
+        scene.StepUntil(() => scene.Player.move);
+        Assert.False(head.SceneObject.ActiveSelf, "a member who left is switched off, not destroyed");
+        Assert.False(head.IsDestroyed);
+
+        scene.Crowd.colorPick = MaterialColors.red;
+        int made = scene.Runtime.ObjectsMade;
+        scene.Crowd.AddStickman();
+        scene.Step();
+
+        Assert.Equal(made, scene.Runtime.ObjectsMade);
+        Assert.Same(head, scene.Members[1]);
+        Assert.True(head.SceneObject.ActiveSelf);
+        Assert.Equal(2, head.rank);
+        Assert.False(head.willRagdolled);
+        Assert.False(head._collider!.Enabled, "only the head has its collider on");
+        Assert.False(head._animation!.IsPlaying, "the enlarging clip of its time as head is over");
+        Assert.False(head.animator.IsTriggerSet("Jump"), "no trigger from its earlier stay lingers");
+        Assert.True(head.animator.GetBool("Run"), "it joins a running crowd running");
+        Assert.Same(ownColour, head.rendera.Material);
+        Assert.Equal("red", head.rendera.Material!.Name);
+        Assert.Equal("2", scene.CountLabel.Text);
+    }
+
+    /// <summary>However many members a level gathered, the next level starts with the same reserve of kept ones.</summary>
+    [Fact]
+    public void Each_level_starts_with_the_same_number_of_kept_members()
+    {
+        using var scene = new CrowdScene(members: 1);
+        int KeptMembers() => scene.Crowd.GetComponentsInChildren<StickmanRealSnake>(includeInactive: true).Length;
+        int atStart = KeptMembers();
+        // The starting members are taken from the reserve.
+        Assert.Equal(scene.Crowd.spareStickmanCount, atStart);
+
+        for (int i = 0; i < scene.Crowd.spareStickmanCount + 10; i++)
+            scene.Crowd.AddStickman();
+        scene.Step();
+        scene.Crowd.ResetStickman();
+        scene.Crowd.Init();
+        scene.Step();
+
+        Assert.Single(scene.Members);
+        Assert.Equal(atStart, KeptMembers());
+    }
+
     [Fact]
     public void Removing_the_last_member_loses_only_with_the_lose_check()
     {
