@@ -81,28 +81,17 @@ public static class ProgramCommand
             Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
         };
 
-        var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.")
-        {
-            headless, frames, seed, dataDir, contentDir, screenshot, telemetryEndpoint, offline, autoplay, levels, CollectCommand(),
-            TuneNoiseCommand(headless, frames, seed, dataDir, contentDir, screenshot),
-        };
-        root.Validators.Add(result =>
-        {
-            if (result.GetValue(headless) && result.GetResult(screenshot) is not null)
-                result.AddError("--screenshot needs the window; it cannot be combined with --headless.");
-        });
+        var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot);
+        var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.");
+        host.AddTo(root);
+        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels })
+            root.Options.Add(option);
+        root.Subcommands.Add(CollectCommand());
+        root.Subcommands.Add(TuneNoiseCommand(host));
         root.SetAction(parse =>
         {
-            string? shot = parse.GetValue(screenshot);
-            string? content = parse.GetValue(contentDir);
-            var options = new HostOptions
+            HostOptions options = host.Read(parse) with
             {
-                Headless = parse.GetValue(headless),
-                Frames = parse.GetValue(frames),
-                Seed = parse.GetValue(seed),
-                DataDirectory = Path.GetFullPath(parse.GetValue(dataDir)!),
-                ContentDirectory = content is null ? null : Path.GetFullPath(content),
-                Screenshot = shot is null ? null : Path.GetFullPath(shot),
                 TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
                 Offline = parse.GetValue(offline),
                 Autoplay = parse.GetValue(autoplay),
@@ -113,34 +102,47 @@ public static class ProgramCommand
         return root;
     }
 
-    /// <summary>The noise tuning tool, run by the same hosts as the game and with the host options that apply to it.</summary>
-    private static Command TuneNoiseCommand(Option<bool> headless, Option<int?> frames, Option<int?> seed, Option<string> dataDir, Option<string?> contentDir, Option<string?> screenshot)
+    /// <summary>The options every command that runs a scene in a host shares, and the check that ties two of them.</summary>
+    private sealed record HostOptionSet(
+        Option<bool> Headless, Option<int?> Frames, Option<int?> Seed, Option<string> DataDir, Option<string?> ContentDir, Option<string?> Screenshot)
     {
-        var tune = new Command("tune-noise", "Open the noise tuning tool: edit the noise settings of a road and see its shape at once; the values are kept in the preferences.")
+        public void AddTo(Command command)
         {
-            headless, frames, seed, dataDir, contentDir, screenshot,
-        };
-        tune.Validators.Add(result =>
-        {
-            if (result.GetValue(headless) && result.GetResult(screenshot) is not null)
-                result.AddError("--screenshot needs the window; it cannot be combined with --headless.");
-        });
-        tune.SetAction(parse =>
-        {
-            string? shot = parse.GetValue(screenshot);
-            string? content = parse.GetValue(contentDir);
-            var options = new HostOptions
+            command.Options.Add(Headless);
+            command.Options.Add(Frames);
+            command.Options.Add(Seed);
+            command.Options.Add(DataDir);
+            command.Options.Add(ContentDir);
+            command.Options.Add(Screenshot);
+            command.Validators.Add(result =>
             {
-                Headless = parse.GetValue(headless),
-                Frames = parse.GetValue(frames),
-                Seed = parse.GetValue(seed),
-                DataDirectory = Path.GetFullPath(parse.GetValue(dataDir)!),
+                if (result.GetValue(Headless) && result.GetResult(Screenshot) is not null)
+                    result.AddError("--screenshot needs the window; it cannot be combined with --headless.");
+            });
+        }
+
+        public HostOptions Read(ParseResult parse)
+        {
+            string? shot = parse.GetValue(Screenshot);
+            string? content = parse.GetValue(ContentDir);
+            return new HostOptions
+            {
+                Headless = parse.GetValue(Headless),
+                Frames = parse.GetValue(Frames),
+                Seed = parse.GetValue(Seed),
+                DataDirectory = Path.GetFullPath(parse.GetValue(DataDir)!),
                 ContentDirectory = content is null ? null : Path.GetFullPath(content),
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
-                TuneNoise = true,
             };
-            return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
-        });
+        }
+    }
+
+    /// <summary>The noise tuning tool, run by the same hosts as the game and with the host options that apply to it.</summary>
+    private static Command TuneNoiseCommand(HostOptionSet host)
+    {
+        var tune = new Command("tune-noise", "Open the noise tuning tool: edit the noise settings of a road and see its shape at once; the values are kept in the preferences.");
+        host.AddTo(tune);
+        tune.SetAction(parse => GameLauncher.Run(host.Read(parse) with { TuneNoise = true }, parse.InvocationConfiguration.Error));
         return tune;
     }
 
