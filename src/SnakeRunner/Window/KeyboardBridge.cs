@@ -3,7 +3,12 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner;
 
-/// <summary>Reports the keys the game listens to and the characters typed, and switches full screen when the game asks for it.</summary>
+/// <summary>
+/// Reports the keys the game listens to and the characters typed, and switches full screen when the
+/// game asks for it. The host also samples the keyboard while it waits for the next frame, so a key
+/// tapped and let go within that wait still counts as held for one frame, and no typed character is
+/// dropped when raylib empties its queue at the next poll.
+/// </summary>
 internal sealed class KeyboardBridge
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
@@ -21,10 +26,33 @@ internal sealed class KeyboardBridge
         (Key.Tab, KeyboardKey.Tab),
     };
 
-    public void Poll(KeyboardInput keyboard)
+    private readonly bool[] _seenDown = new bool[Keys.Length];
+
+    /// <summary>Reports the keys for the coming frame: held at any input poll since the last frame.</summary>
+    public void Deliver(KeyboardInput keyboard)
     {
-        foreach ((Key key, KeyboardKey raylib) in Keys)
-            keyboard.Report(key, Raylib.IsKeyDown(raylib));
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            keyboard.Report(Keys[i].Key, _seenDown[i]);
+            _seenDown[i] = false;
+        }
+    }
+
+    /// <summary>Takes what raylib's last input poll saw: keys held, and the characters typed since.</summary>
+    public void Sample(KeyboardInput keyboard)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+            _seenDown[i] |= Raylib.IsKeyDown(Keys[i].Raylib);
+        // A key pressed and let go within one poll is up again by now, but raylib still queued the press.
+        int pressed;
+        while ((pressed = (int)Raylib.GetKeyPressed()) != 0)
+        {
+            for (int i = 0; i < Keys.Length; i++)
+            {
+                if ((int)Keys[i].Raylib == pressed)
+                    _seenDown[i] = true;
+            }
+        }
         // raylib queues typed text as code points; the text fields take what fits in one UTF-16 unit.
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)

@@ -20,6 +20,9 @@ public sealed class WindowHost
 
     private const int WarmUpFrames = 60;
 
+    /// <summary>How often input is polled while the host waits for the next frame.</summary>
+    private const int InputPollMilliseconds = 2;
+
     private readonly Log _log;
     private bool _focused = true;
 
@@ -87,8 +90,7 @@ public sealed class WindowHost
             _runtime.Screen.Width = width;
             _runtime.Screen.Height = height;
             TrackFocus();
-            pointer.Poll(_runtime.Input, height);
-            keyboard.Poll(_runtime.Keyboard);
+            keyboard.Deliver(_runtime.Keyboard);
 
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
@@ -106,6 +108,8 @@ public sealed class WindowHost
                 result = SaveScreenshot(screenshot);
             }
             Raylib.EndDrawing();
+            // Ending the frame polled raylib's input: take it now, since every later poll replaces it.
+            SampleInput(pointer, keyboard);
             busyTimes.Record((double)(clock.ElapsedTicks - frameStart) / Stopwatch.Frequency);
             // Start-up time as a player sees it: the first frame on screen, and the first of the scene the start-up screen hands over to.
             if (frames == 1)
@@ -120,7 +124,7 @@ public sealed class WindowHost
             }
             if (last)
                 break;
-            WaitForNextFrame(clock, frameStart);
+            WaitForNextFrame(clock, frameStart, pointer, keyboard);
         }
         long allocated = warmAllocated < 0 ? -1 : GC.GetAllocatedBytesForCurrentThread() - warmAllocated;
         _runtime.NotifyQuit();
@@ -138,21 +142,38 @@ public sealed class WindowHost
 
     // The host keeps the game's target frame rate itself rather than leaving it to raylib, so the time
     // a frame really needs is known apart from the wait. The target is read every frame, as the game may change it.
-    private void WaitForNextFrame(Stopwatch clock, long frameStart)
+    // While it waits, the host keeps polling input every couple of milliseconds: raylib only sees the
+    // button and key states at each poll, so a quick click or tap inside the wait would otherwise vanish.
+    private void WaitForNextFrame(Stopwatch clock, long frameStart, PointerBridge pointer, KeyboardBridge keyboard)
     {
         int target = _runtime.Time.TargetFrameRate;
         if (target <= 0)
             return;
         long end = frameStart + Stopwatch.Frequency / target;
+        long pollEvery = Stopwatch.Frequency * InputPollMilliseconds / 1000;
+        long nextPoll = clock.ElapsedTicks + pollEvery;
         long remaining;
         while ((remaining = end - clock.ElapsedTicks) > 0)
         {
+            if (clock.ElapsedTicks >= nextPoll)
+            {
+                Raylib.PollInputEvents();
+                SampleInput(pointer, keyboard);
+                nextPoll = clock.ElapsedTicks + pollEvery;
+            }
             // Sleep while the wait is long, then spin the last stretch that the scheduler cannot hit.
             if (remaining * 1000 / Stopwatch.Frequency > 2)
                 Thread.Sleep(1);
             else
                 Thread.SpinWait(64);
         }
+    }
+
+    /// <summary>Hands what raylib's last input poll saw to the engine's pointer queue and the keyboard's samples; once per poll.</summary>
+    private void SampleInput(PointerBridge pointer, KeyboardBridge keyboard)
+    {
+        pointer.Poll(_runtime.Input, Raylib.GetScreenHeight());
+        keyboard.Sample(_runtime.Keyboard);
     }
 
     /// <param name="allocated">Bytes the loop allocated after the warm-up; negative when the run was shorter.</param>
