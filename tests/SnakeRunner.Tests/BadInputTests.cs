@@ -288,7 +288,7 @@ public sealed class BadInputTests
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            if (Path.GetFileName(file) != GameLauncher.LogFileName)
+            if (Path.GetFileName(file) is not (GameLauncher.LogFileName or GameLauncher.PreviousLogFileName))
                 File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
         }
     }

@@ -18,6 +18,20 @@ public sealed class CommandLineTests
         Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
     }
 
+    [Fact]
+    public void A_new_run_keeps_the_previous_runs_log_beside_its_own()
+    {
+        using var data = new TempDir();
+        string[] run = { "--headless", "--frames", "3", "--data-dir", data.Path };
+        Assert.Equal(0, ProgramCommand.Run(run.Concat(new[] { "--seed", "1" }).ToArray(), new StringWriter(), new StringWriter()));
+        string first = File.ReadAllText(Path.Combine(data.Path, GameLauncher.LogFileName));
+
+        Assert.Equal(0, ProgramCommand.Run(run.Concat(new[] { "--seed", "2" }).ToArray(), new StringWriter(), new StringWriter()));
+
+        Assert.Equal(first, File.ReadAllText(Path.Combine(data.Path, GameLauncher.PreviousLogFileName)));
+        Assert.NotEqual(first, File.ReadAllText(Path.Combine(data.Path, GameLauncher.LogFileName)));
+    }
+
     [Theory]
     [InlineData("--frames abc", "abc")]
     [InlineData("--frames 0", "--frames must be at least 1")]

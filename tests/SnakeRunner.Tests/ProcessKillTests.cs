@@ -241,7 +241,7 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
                     Assert.True(ProtoDataFile.TryRead(File.ReadAllBytes(path), out OrderedDictionary<string, object>? counters, out string? trouble), $"{context}: {name}: {trouble}");
                     state.PlayedGames = counters.TryGetValue(ProtoDataConstants.PlayedGames, out object? played) ? (int)played : 0;
                     break;
-                case GameLauncher.LogFileName:
+                case GameLauncher.LogFileName or GameLauncher.PreviousLogFileName:
                     File.ReadAllText(path);
                     break;
                 default:

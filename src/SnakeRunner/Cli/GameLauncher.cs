@@ -10,6 +10,9 @@ public static class GameLauncher
 {
     public const string LogFileName = "log.txt";
 
+    /// <summary>The run before's log, kept so that a crash can still be read after the game is started again.</summary>
+    public const string PreviousLogFileName = "log.previous.txt";
+
     /// <summary>The exit code of a run refused because the content folder's designer data is unplayable.</summary>
     public const int RefusedContentExitCode = 2;
 
@@ -19,7 +22,9 @@ public static class GameLauncher
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
-            fileSink = new FileLogSink(Path.Combine(options.DataDirectory, LogFileName));
+            string logFile = Path.Combine(options.DataDirectory, LogFileName);
+            KeepPreviousLog(logFile, Path.Combine(options.DataDirectory, PreviousLogFileName));
+            fileSink = new FileLogSink(logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,6 +79,20 @@ public static class GameLauncher
                 log.Exception(e, "The host stopped");
                 return 1;
             }
+        }
+    }
+
+    /// <summary>Moves the last run's log aside; if that fails (another copy of the game holds it), the new log simply replaces it.</summary>
+    private static void KeepPreviousLog(string log, string previous)
+    {
+        try
+        {
+            if (File.Exists(log))
+                File.Move(log, previous, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to report it to yet: the log is what could not be moved.
         }
     }
 
