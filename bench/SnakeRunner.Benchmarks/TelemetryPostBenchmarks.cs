@@ -1,6 +1,4 @@
-using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Sockets;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using KPL.GameEventProto;
@@ -18,8 +16,7 @@ public class TelemetryPostBenchmarks
 {
     private const int EventCount = 500;
 
-    private HttpListener _server = null!;
-    private Task _serving = null!;
+    private LoopbackEndpoint _server = null!;
     private Uri _endpoint = null!;
     private AppInfo _application = null!;
     private List<Event> _events = null!;
@@ -29,12 +26,8 @@ public class TelemetryPostBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        int port = FreePort();
-        _endpoint = new Uri($"http://127.0.0.1:{port}/ev");
-        _server = new HttpListener();
-        _server.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _server.Start();
-        _serving = Task.Run(Serve);
+        _server = new LoopbackEndpoint();
+        _endpoint = _server.Uri;
         _application = new AppInfo(Path.GetTempPath());
         _plain = new TelemetryFormatBenchmarks.StoredEvents([.. Enumerable.Range(0, EventCount).Select(TelemetryFormatBenchmarks.GameEvent)]);
         _events = [.. _plain.Events.Select(TelemetryFormatBenchmarks.Build)];
@@ -45,8 +38,7 @@ public class TelemetryPostBenchmarks
     public void Cleanup()
     {
         _client.Dispose();
-        _server.Close();
-        _serving.Wait(TimeSpan.FromSeconds(5));
+        _server.Dispose();
     }
 
     [Benchmark]
@@ -68,39 +60,5 @@ public class TelemetryPostBenchmarks
         using HttpResponseMessage response = _client.Send(request);
         response.EnsureSuccessStatusCode();
         return response.Content.ReadAsStringAsync().GetAwaiter().GetResult().Length;
-    }
-
-    private async Task Serve()
-    {
-        while (_server.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _server.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            try
-            {
-                await context.Request.InputStream.CopyToAsync(Stream.Null);
-                context.Response.StatusCode = 200;
-                context.Response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
-            {
-            }
-        }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Assets.KPL.Core.Utils;
 using BenchmarkDotNet.Attributes;
 using KPL.GameEventProto;
@@ -21,9 +19,7 @@ public class TelemetrySenderBenchmarks
     private const int SendsPerIteration = 2000;
 
     private string _folder = null!;
-    private HttpListener _server = null!;
-    private Task _serving = null!;
-    private readonly ManualResetEventSlim _answering = new(true);
+    private LoopbackEndpoint _server = null!;
     private Uri _endpoint = null!;
     private Runtime _runtime = null!;
     private GameEventSender _sender = null!;
@@ -45,12 +41,8 @@ public class TelemetrySenderBenchmarks
               "iOSXAppKey": "bench-ios-key"
             }
             """);
-        int port = FreePort();
-        _endpoint = new Uri($"http://127.0.0.1:{port}/ev");
-        _server = new HttpListener();
-        _server.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _server.Start();
-        _serving = Task.Run(Serve);
+        _server = new LoopbackEndpoint();
+        _endpoint = _server.Uri;
         _document = ValueDocument.ToJson(new()
         {
             ["levelId"] = 12, ["level_score"] = 840, ["level_obstacle"] = 0, ["level_bonus"] = 0,
@@ -62,9 +54,7 @@ public class TelemetrySenderBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _answering.Set();
-        _server.Close();
-        _serving.Wait(TimeSpan.FromSeconds(5));
+        _server.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -82,7 +72,7 @@ public class TelemetrySenderBenchmarks
     [IterationSetup(Target = nameof(FrameThatStartsTheBatchPost))]
     public void FiveHundredEventsAboutToLeave()
     {
-        _answering.Set();
+        _server.Answering.Set();
         DrainPosts();
         for (int i = 0; i < BatchSize; i++)
             _sender.SendEvent("level_score_change", _document);
@@ -104,7 +94,7 @@ public class TelemetrySenderBenchmarks
         if (_sender.PostsUnderWay > 0)
             return;
         FiveHundredEventsAboutToLeave();
-        _answering.Reset();
+        _server.Answering.Reset();
         FrameThatStartsTheBatchPost();
     }
 
@@ -116,7 +106,7 @@ public class TelemetrySenderBenchmarks
     {
         if (_runtime is not null)
         {
-            _answering.Set();
+            _server.Answering.Set();
             DrainPosts();
             _runtime.DestroyImmediate(_holder);
         }
@@ -146,43 +136,5 @@ public class TelemetrySenderBenchmarks
             _runtime.Step(Frame);
             Thread.Sleep(1);
         }
-    }
-
-    private async Task Serve()
-    {
-        while (_server.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _server.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() =>
-            {
-                try
-                {
-                    context.Request.InputStream.CopyTo(Stream.Null);
-                    _answering.Wait(TimeSpan.FromSeconds(30));
-                    context.Response.StatusCode = 200;
-                    context.Response.Close();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
-                {
-                }
-            });
-        }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }
