@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -14,10 +13,7 @@ internal sealed class LoopbackEndpoint : IDisposable
 
     public LoopbackEndpoint()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        int port = EventCollector.FreePort();
         Uri = new Uri($"http://127.0.0.1:{port}/ev");
         _server.Prefixes.Add($"http://127.0.0.1:{port}/");
         _server.Start();

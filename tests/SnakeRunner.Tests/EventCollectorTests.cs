@@ -26,7 +26,7 @@ public sealed class EventCollectorTests
     {
         using var dir = new TempDir();
         string file = Path.Combine(dir.Path, "batches.jsonl");
-        int port = LoopbackPort.Free();
+        int port = EventCollector.FreePort();
         var output = new LineWriter();
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         var listening = new TaskCompletionSource();

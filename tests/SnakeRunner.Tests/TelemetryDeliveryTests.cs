@@ -20,7 +20,7 @@ public sealed class TelemetryDeliveryTests
 
         public Collector()
         {
-            Port = LoopbackPort.Free();
+            Port = EventCollector.FreePort();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             _listener.Start();
             _loop = Task.Run(Serve);

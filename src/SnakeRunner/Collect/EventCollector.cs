@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
@@ -26,6 +27,16 @@ public sealed class EventCollector
     }
 
     public string Prefix => $"http://127.0.0.1:{_port}/";
+
+    /// <summary>A port on 127.0.0.1 that nothing listens on right now, for a collector of the program's own.</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
 
     /// <summary>Serves until <paramref name="stop"/> is cancelled; <paramref name="started"/> hears when it is listening.</summary>
     public async Task RunAsync(CancellationToken stop, Action? started = null)

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
@@ -145,10 +143,7 @@ public sealed class SoakRun
     /// <summary>Listens on a free loopback port and points the game's telemetry at it; the batches go to a file in the data folder.</summary>
     private Task StartCollector(Runtime runtime, CancellationToken stop)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        int port = EventCollector.FreePort();
         var collector = new EventCollector(port, System.IO.Path.Combine(_dataDirectory, "collected-events.jsonl"), TextWriter.Null);
         using var listening = new ManualResetEventSlim();
         Task running = Task.Run(() => collector.RunAsync(stop, listening.Set));
