@@ -168,6 +168,9 @@ public sealed class GameManager : Behaviour
 
     public void NextLevel()
     {
+        // The last win's count-up belongs to the level that was won, not to the one starting.
+        StopRoutine(_countUp);
+        _countUp = null;
         Level = Level + 1;
         Score = 0;
     }
