@@ -31,11 +31,18 @@ public sealed class GameManager : Behaviour
     private int _maxlevel = 99999;
     private int _score;
     private bool _levelEvenStart;
+    private bool _levelEnded;
     private Routine? _countUp;
 
     public static GameManager? instant;
 
     public static GameUi? GameUi => instant?.gameUi;
+
+    /// <summary>The level was won or lost and is not yet laid out again: nothing may set the crowd running.</summary>
+    public static bool LevelEnded => instant?._levelEnded ?? false;
+
+    /// <summary>How the last win came about, for the win panel: the diamonds, the multiplier and whether the crowd was used up on a wall.</summary>
+    public WinTally LastWin { get; private set; }
 
     public static Crowd? Crowd => instant?.crowd;
 
@@ -117,6 +124,7 @@ public sealed class GameManager : Behaviour
     public void StarLevel(int levelMaxObstacle, int levelMaxBonus)
     {
         GameStart = true;
+        _levelEnded = false;
         if (protoObjectsHolder is null)
             return;
         if (LevelEvenStart)
@@ -131,8 +139,10 @@ public sealed class GameManager : Behaviour
     public void Win(int multipleScore)
     {
         GameStart = false;
+        _levelEnded = true;
         AudioManager.play = "Win";
         crowdRealSnake?.IsMove(false);
+        LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 });
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
         int newScore = multipleScore * _score;
@@ -150,6 +160,7 @@ public sealed class GameManager : Behaviour
 
     public void Lose()
     {
+        _levelEnded = true;
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();
         gameUi?.ShowLose();
