@@ -14,6 +14,7 @@ public sealed class Pilot : Behaviour
 {
     private const float LaneStep = 0.2f;
     private const int MaxLanes = 64;
+    private const int MaxPlanned = 128;
 
     // How far from a thing's middle the head (enlarged, about 0.5 across its middle) still touches it,
     // with a little margin on what hurts and a little less than a touch on what is picked up.
@@ -45,10 +46,11 @@ public sealed class Pilot : Behaviour
 
     private static readonly string[] WatchedTags = { ObjectTags.DoubleCherry, ObjectTags.Diamond, ObjectTags.Block, ObjectTags.WallObstacle };
 
-    private readonly List<SceneObject> _seen = new();
-    private readonly List<(float X, float Z, float Weight, float Reach)> _ahead = new();
-    private float[] _value = new float[256];
-    private int[] _from = new int[256];
+    // Room for every watched thing of a level from the start, so a crowded stretch never grows a list mid-run.
+    private readonly List<SceneObject> _seen = new(512);
+    private readonly List<(float X, float Z, float Weight, float Reach)> _ahead = new(MaxPlanned);
+    private readonly float[] _value = new float[MaxPlanned * MaxLanes];
+    private readonly int[] _from = new int[MaxPlanned * MaxLanes];
     private Vector2 _pointer;
     private bool _holding;
     private float _endScreenShownAt = -1f;
@@ -133,14 +135,9 @@ public sealed class Pilot : Behaviour
         float run = Math.Max(1f, crowd.pathFollower.speed);
         int lanes = Math.Min(MaxLanes, 1 + (int)MathF.Floor(2f * lateral.sideLimit / LaneStep + 1e-3f));
         float Lane(int i) => -lateral.sideLimit + i * LaneStep;
-        int steps = _ahead.Count;
+        int steps = Math.Min(_ahead.Count, MaxPlanned);
         if (steps == 0)
             return current;
-        if (_value.Length < (steps + 1) * lanes)
-        {
-            _value = new float[(steps + 1) * lanes * 2];
-            _from = new int[_value.Length];
-        }
         float previousZ = 0f;
         for (int k = 0; k < steps; k++)
         {
@@ -225,12 +222,14 @@ public sealed class Pilot : Behaviour
             if (weight > 0f)
             {
                 // A pickup already beside the head is taken or missed; planning round it would only pin the head.
-                if (z > 0.3f)
+                if (z > 0.3f && _ahead.Count < MaxPlanned)
                     _ahead.Add((x, z, weight, reach));
                 continue;
             }
             // What hurts is deep enough to be touched from where the head meets it to where it leaves it.
             float depth = o.Tag == ObjectTags.Block ? BlockDepth : WallDepth;
+            if (_ahead.Count + 2 > MaxPlanned)
+                continue;
             _ahead.Add((x, Math.Max(0f, z - depth), weight, reach));
             _ahead.Add((x, Math.Max(0f, z + depth), weight, reach));
         }
