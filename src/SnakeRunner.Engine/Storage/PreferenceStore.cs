@@ -13,6 +13,12 @@ public sealed class PreferenceStore
 {
     public const float AutoSaveDelaySeconds = 1f;
 
+    /// <summary>Far more than the game's few keys take; a bigger file is set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>What a preferences file too big to read is renamed to, so nothing of it is lost.</summary>
+    public const string SetAsideSuffix = ".too-large";
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
@@ -105,11 +111,23 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
             return;
+        BoundedRead read = BoundedFile.Read(_path, MaxFileBytes);
+        switch (read.Status)
+        {
+            case BoundedReadStatus.Missing:
+                return;
+            case BoundedReadStatus.TooLarge:
+                SetAside(read.Problem!);
+                return;
+            case not BoundedReadStatus.Read:
+                _log.Warning($"Preferences file '{_path}' is unreadable ({read.Problem}); starting with empty preferences.");
+                return;
+        }
         try
         {
-            JObject root = JObject.Parse(File.ReadAllText(_path));
+            JObject root = JObject.Parse(BoundedFile.Text(read.Content!));
             foreach ((string key, JToken? token) in root)
             {
                 if (token is not JObject typed)
@@ -128,6 +146,20 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             _log.Warning($"Preferences file '{_path}' is unreadable ({e.Message}); starting with empty preferences.");
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        string aside = _path + SetAsideSuffix;
+        try
+        {
+            File.Move(_path!, aside, overwrite: true);
+            _log.Warning($"Preferences file '{_path}' is too large ({problem}); kept as '{aside}', starting with empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences file '{_path}' is too large ({problem}) and cannot be set aside ({e.Message}); starting with empty preferences.");
         }
     }
 }
