@@ -25,10 +25,13 @@ public sealed class PreferenceStore
     private double? _dirtySince;
     private double _clock;
 
-    /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null.</summary>
-    public PreferenceStore(string? path, Log log)
+    private readonly bool _canSave;
+
+    /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null; with <paramref name="canSave"/> false the file is read and never written.</summary>
+    public PreferenceStore(string? path, Log log, bool canSave = true)
     {
         _path = path;
+        _canSave = canSave;
         _log = log;
         Load();
     }
@@ -69,7 +72,7 @@ public sealed class PreferenceStore
         if (_dirtySince is null)
             return;
         _dirtySince = null;
-        if (_path is null)
+        if (_path is null || !_canSave)
             return;
         var root = new JObject();
         foreach ((string key, object value) in _values)
