@@ -28,7 +28,8 @@ public sealed class AnalyticsPipelineTests
         Assert.Equal(expectedFunnel, queries.LevelFunnel());
         Assert.Equal(expectedOutcomes, queries.LevelOutcomes().Select(o => (o.Level, o.Ends, o.Wins)));
         StoreTotals totals = queries.Totals();
-        Assert.Equal((3, 3, 9, 9), (totals.Players, totals.Sessions, totals.LevelStarts, totals.LevelEnds));
+        // Each player comes back for a second session.
+        Assert.Equal((3, 6, 9, 9), (totals.Players, totals.Sessions, totals.LevelStarts, totals.LevelEnds));
         Assert.Equal(runs.Sum(r => r.Ends.Count(e => e.Won)), queries.WinningScores().Sum(s => s.Count));
         Assert.Equal(runs.Sum(r => r.Ends.Count(e => !e.Won)), queries.ProgressAtLoss().Sum(s => s.Count));
     }

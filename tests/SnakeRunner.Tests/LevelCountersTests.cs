@@ -62,10 +62,18 @@ public sealed class LevelCountersTests
         return new Seen(cherries, diamonds, Math.Clamp((before + player.distanceTravelled) / total, 0f, 1f));
     }
 
-    [Theory]
-    [InlineData(3)]
-    [InlineData(2)]
-    public void Every_ended_level_reports_the_cherries_and_flight_diamonds_taken_and_the_progress_reached(int seed)
+    [Fact]
+    public void Every_ended_level_reports_the_cherries_and_flight_diamonds_taken_and_the_progress_reached()
+    {
+        // Three seeded runs of three levels, so that wins and losses part way are both among them.
+        var ends = new List<JsonElement>();
+        foreach (int seed in new[] { 1, 2, 3 })
+            ends.AddRange(PlayAndCheck(seed));
+        Assert.Contains(ends, e => e.GetProperty("level_progress").GetSingle() is > 0f and < 1f);
+        Assert.Contains(ends, e => e.GetProperty("win").GetBoolean());
+    }
+
+    private static List<JsonElement> PlayAndCheck(int seed)
     {
         using var data = new TempDir();
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = data.Path, Log = Log.Silent() });
@@ -114,7 +122,6 @@ public sealed class LevelCountersTests
             Assert.Equal(totalDiamonds, end.GetProperty("total_nb_bonus").GetInt32());
         }
         Assert.True(totalCherries > 0 && totalDiamonds > 0, $"the pilot took {totalCherries} cherries and {totalDiamonds} flight diamonds in three levels");
-        Assert.Contains(ends, e => e.GetProperty("level_progress").GetSingle() is > 0f and < 1f);
         // A win's score change, sent just before its end, carries the same counts.
         foreach (int i in Enumerable.Range(0, events.Sent.Count).Where(i => events.Sent[i].Type == "level_score_change"))
         {
@@ -122,5 +129,6 @@ public sealed class LevelCountersTests
             Assert.Equal(events.Sent[i + 1].Value.GetProperty("level_obstacle").GetInt32(), events.Sent[i].Value.GetProperty("level_obstacle").GetInt32());
             Assert.Equal(events.Sent[i + 1].Value.GetProperty("level_bonus").GetInt32(), events.Sent[i].Value.GetProperty("level_bonus").GetInt32());
         }
+        return ends;
     }
 }

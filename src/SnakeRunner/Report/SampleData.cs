@@ -7,7 +7,8 @@ namespace SnakeRunner;
 /// <summary>
 /// Sample data for the analytics report: a few players, each with a data folder of its own (so an
 /// installation of its own) and a seed of its own, let the pilot play headless against a collector
-/// on this machine; their play is spread over the past days so the time charts have a shape.
+/// on this machine, in two sessions each; their play is spread over the past week so the time
+/// charts have a shape.
 /// </summary>
 public static class SampleData
 {
@@ -37,9 +38,20 @@ public static class SampleData
             var endpoint = new Uri($"{collector.Prefix}ev");
             for (int p = 0; p < players; p++)
             {
-                // Spread the players over the last week, the first one earliest.
-                TimeSpan back = TimeSpan.FromHours(24.0 * 7 * (players - p) / players);
-                PlayerRun run = PlayOne(Path.Combine(workFolder, $"player-{p + 1}"), firstSeed + p, levels, endpoint, new ShiftedClock(end - back - DateTime.UtcNow));
+                // Spread the players over the last week, the first one earliest; each comes back a day
+                // and a half later for a second session with the rest of its levels.
+                DateTime first = end - TimeSpan.FromHours(24.0 * 7 * (players - p) / players);
+                DateTime second = first + TimeSpan.FromHours(36);
+                string folder = Path.Combine(workFolder, $"player-{p + 1}");
+                if (Directory.Exists(folder))
+                    Directory.Delete(folder, recursive: true);
+                int firstLevels = levels > 1 ? (levels + 1) / 2 : levels;
+                PlayerRun run = PlayOne(folder, firstSeed + p, firstLevels, endpoint, new ShiftedClock(first - DateTime.UtcNow));
+                if (levels > firstLevels)
+                {
+                    PlayerRun again = PlayOne(folder, firstSeed + p, levels - firstLevels, endpoint, new ShiftedClock((second < end ? second : end) - DateTime.UtcNow));
+                    run = run with { Ends = run.Ends.Concat(again.Ends).ToList(), Summary = run.Summary + "; then " + again.Summary };
+                }
                 runs.Add(run);
                 progress.WriteLine($"player {p + 1} (seed {run.Seed}): {run.Summary}");
             }
@@ -54,8 +66,6 @@ public static class SampleData
 
     private static PlayerRun PlayOne(string dataFolder, int seed, int levels, Uri endpoint, IClock clock)
     {
-        if (Directory.Exists(dataFolder))
-            Directory.Delete(dataFolder, recursive: true);
         Directory.CreateDirectory(dataFolder);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = dataFolder, Clock = clock, Log = Log.Silent() });
         runtime.Application.IsNetworkReachable = true;
