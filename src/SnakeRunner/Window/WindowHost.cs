@@ -30,6 +30,8 @@ public sealed class WindowHost
     // host polls many times a frame, so the request is latched here at every poll.
     private bool _closeRequested;
 
+    private X11ButtonCount? _buttons;
+
     public WindowHost(Runtime runtime)
     {
         _runtime = runtime;
@@ -90,6 +92,8 @@ public sealed class WindowHost
         if (audio is not null)
             _runtime.Audio = audio;
         var pointer = new PointerBridge();
+        using X11ButtonCount? buttons = OperatingSystem.IsLinux() ? X11ButtonCount.TryOpen() : null;
+        _buttons = buttons;
         var keyboard = new KeyboardBridge();
         var busyTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
         var frameTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
@@ -199,7 +203,11 @@ public sealed class WindowHost
     private void SampleInput(PointerBridge pointer, KeyboardBridge keyboard)
     {
         _closeRequested |= Raylib.WindowShouldClose();
-        pointer.Poll(_runtime.Input, Raylib.GetScreenHeight());
+        (int presses, int releases) = _buttons?.Take() ?? (0, 0);
+        var poll = new PointerPoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            presses, releases, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        pointer.Poll(_runtime.Input, Raylib.GetScreenHeight(), poll);
         keyboard.Sample(_runtime.Keyboard);
     }
 

@@ -77,7 +77,24 @@ internal sealed unsafe partial class XClient : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>Moves the pointer, then presses and releases the left button in one flush, so both reach the game together.</summary>
+    public void QuickClick(int x, int y)
+    {
+        _ = XTestFakeMotionEvent(_display, -1, x, y, 0);
+        _ = XSync(_display, 0);
+        Thread.Sleep(100);
+        _ = XTestFakeButtonEvent(_display, 1, 1, 0);
+        _ = XTestFakeButtonEvent(_display, 1, 0, 0);
+        _ = XFlush(_display);
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
