@@ -128,7 +128,7 @@ public sealed class BadInputTests
             ("block band NaN", t => t.Replace("\"paddingBlock\": -2.0", "\"paddingBlock\": NaN"), "paddingBlock is NaN but must be a finite number"),
             ("padding negative", t => t.Replace("\"paddingStart\": 20.0", "\"paddingStart\": -20"), "paddingStart is -20 but must be zero or a positive number"),
             ("bobbing frequency zero", t => t.Replace("\"pingPongFrequence\": 0.5", "\"pingPongFrequence\": 0"), "pingPongFrequence is 0 but must be a positive number"),
-            ("crowd spacing negative", t => t.Replace("\"socialDistanceOnRunner\": 1.0", "\"socialDistanceOnRunner\": -1"), "socialDistanceOnRunner is -1 but must be a positive number"),
+            ("crowd spacing negative", t => t.Replace("\"socialDistanceOnRunner\": 1.0", "\"socialDistanceOnRunner\": -1"), "socialDistanceOnRunner is -1 but must be between 0.1 and 100"),
             ("noise step zero", t => ReplaceNth(t, "\"distanceBetween\": 5.0", "\"distanceBetween\": 0", 0), "pathNoiseSettings.runner.distanceBetween is 0 but must be a positive number"),
             ("noise step tiny", t => ReplaceNth(t, "\"distanceBetween\": 5.0", "\"distanceBetween\": 0.001", 2), "pathNoiseSettings.finalFlight.distanceBetween is 0.001 but must be at least 0.015"),
             ("flight curve key NaN", t => ReplaceNth(t, "\"Value\": 1.0", "\"Value\": NaN", 1), "pathNoiseSettings.finalFlight.curve[1].Value is NaN but must be a finite number"),

@@ -216,8 +216,8 @@ public sealed class LevelDesign
         check.Known(nameof(modeSeriaDiamond), modeSeriaDiamond);
         check.Finite(nameof(pingPongHeight), pingPongHeight);
         check.Positive(nameof(pingPongFrequence), pingPongFrequence);
-        check.Positive(nameof(socialDistanceOnRunner), socialDistanceOnRunner);
-        check.Positive(nameof(socialDistanceOnflight), socialDistanceOnflight);
+        check.Within(nameof(socialDistanceOnRunner), socialDistanceOnRunner, LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing);
+        check.Within(nameof(socialDistanceOnflight), socialDistanceOnflight, LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing);
         check.AtLeastZero(nameof(distancePathFollowerNormal), distancePathFollowerNormal);
         check.AtLeastZero(nameof(distancePathFollowerEnd), distancePathFollowerEnd);
         if (check.Problem is null && listPaths is not { Length: > 0 })
@@ -235,6 +235,7 @@ public sealed class LevelDesign
             check.Known(entry + ".pathType", path.pathType);
             check.Length(entry + ".lenght", path.lenght);
             check.Positive(entry + ".speed", path.speed);
+            check.Within(entry + ".speed", path.speed, 0f, LevelDesignCheck.MaxPathSpeed);
         }
         if (check.Problem is null)
             check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras());

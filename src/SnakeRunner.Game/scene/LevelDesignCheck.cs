@@ -21,6 +21,18 @@ internal sealed class LevelDesignCheck
     public const float MaxDensity = 100f;
 
     /// <summary>
+    /// The crowd is tested to lose exactly one member per wall unit from this spacing up and to this
+    /// path speed; closer or faster crowds may pass through walls between two frames.
+    /// </summary>
+    public const float MinSpacing = 0.1f;
+
+    /// <inheritdoc cref="MinSpacing"/>
+    public const float MaxPathSpeed = 40f;
+
+    /// <summary>A spacing no road needs more than; beyond it the snake would not fit on a runner path.</summary>
+    public const float MaxSpacing = 100f;
+
+    /// <summary>
     /// Most paths, road and extras one level may have: the largest level within them lays out in
     /// well under a second and a few hundred megabytes, fifteen times the built-in level's road and
     /// thirty times its extras.
@@ -52,6 +64,13 @@ internal sealed class LevelDesignCheck
     {
         if (!(value > 0f) || !float.IsFinite(value))
             Fail($"{name} is {Show(value)} but must be a positive number");
+    }
+
+    /// <summary>A value inside the range the game is tested in, ends included.</summary>
+    public void Within(string name, float value, float min, float max)
+    {
+        if (!(value >= min && value <= max))
+            Fail($"{name} is {Show(value)} but must be between {Show(min)} and {Show(max)}");
     }
 
     public void AtLeastZero(string name, float value)
