@@ -27,7 +27,10 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
         if (crowd is null)
             return;
         if (!crowd.pathFollower.move)
+        {
             crowd.IsMove(true);
+            Log.Info("The crowd sets off.");
+        }
         crowd.ChangeAnimation("Run", true, true, true);
     }
 
