@@ -19,6 +19,10 @@ public static class GameLauncher
     /// <summary>The exit code of a run that cannot start because its data folder cannot be made.</summary>
     public const int DataFolderExitCode = 2;
 
+    public const string GameSceneChoice = "game";
+    public const string ColumnSceneChoice = "column";
+    public const string DelayedSceneChoice = "delayed";
+
     public static int Run(HostOptions options, TextWriter error)
     {
         DataFolderAccess access = DataFolder.Prepare(options.DataDirectory, out string? problem);
@@ -77,6 +81,11 @@ public static class GameLauncher
                 {
                     NoiseTuningScene.Register(runtime);
                     runtime.Scenes.LoadScene(NoiseTuningScene.Name);
+                }
+                else if (options.Scene is ColumnSceneChoice or DelayedSceneChoice)
+                {
+                    EarlierCrowdScene.Register(runtime, weave: options.Autoplay);
+                    runtime.Scenes.LoadScene(options.Scene == ColumnSceneChoice ? EarlierCrowdScene.ColumnName : EarlierCrowdScene.DelayedName);
                 }
                 else
                 {
