@@ -172,10 +172,16 @@ public sealed class GameManager : Behaviour
         Score = 0;
     }
 
-    public void Pause()
+    public void Pause() => SetPause(!gamePause);
+
+    /// <summary>Pauses or resumes; the flag and the time scale change together, so they never disagree.</summary>
+    public void SetPause(bool paused)
     {
-        gamePause = !gamePause;
-        Time.TimeScale = gamePause ? 0f : 1f;
+        // Nothing resumes while the window is in the background: no game time passes there.
+        if (!paused && Runtime.IsPaused)
+            return;
+        gamePause = paused;
+        Time.TimeScale = paused ? 0f : 1f;
     }
 
     public void ReloadScene() => Runtime.Scenes.ReloadActiveScene();
@@ -195,7 +201,13 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    protected override void OnApplicationPause(bool paused) => gamePause = paused;
+    // In the background no game time passes; on return the game stays paused, with its overlay, until
+    // the player resumes it, so a regain of the focus never restarts a run behind the player's back.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SetPause(true);
+    }
 
     protected override void OnApplicationQuit()
     {

@@ -62,6 +62,17 @@ internal sealed class GameCanvas
         cover.SetActive(false);
         Flash.AddClip(new AnimationClip("Flash", 0.6f, (_, t) => ShowFlash(cover, coverImage, t, 0.6f)));
 
+        SceneObject pause = canvas.CreateChild("Pause");
+        SceneObject pauseCover = pause.CreateChild("Cover");
+        pauseCover.AddComponent(new UiRect { FullScreen = true });
+        pauseCover.AddComponent(new UiImage { Color = new Color(0.02f, 0.03f, 0.08f, 0.6f) });
+        pauseCover.AddComponent(new PauseCover());
+        Image(pauseCover, new Vector4(60, 360, 420, 220), Panel);
+        Label(pauseCover, "Title", "Paused", new Vector2(270, 430), 64f, Color.White);
+        Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 520), 28f, Color.White);
+        pauseCover.SetActive(false);
+        pause.AddComponent(new PauseScreen { cover = pauseCover });
+
         Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
         NextLevelButton.OnClick.Add(Ui.NextGameLevel);
         ReplayButton.OnClick.Add(Ui.ReplayGame);

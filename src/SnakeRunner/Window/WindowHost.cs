@@ -235,13 +235,14 @@ public sealed class WindowHost
             _log.Info("The driver gave no multisampled window; edges are drawn without anti-aliasing.");
     }
 
+    /// <summary>A window without the focus, or minimised, is in the background: the game pauses and stays paused on return.</summary>
     private void TrackFocus()
     {
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused == _focused)
             return;
         _focused = focused;
-        _log.Info(focused ? "The window has the focus again; the game resumes." : "The window lost the focus; the game is paused.");
+        _log.Info(focused ? "The window is back in the foreground; Esc or a click resumes the game." : "The window went to the background; the game is paused.");
         _runtime.NotifyPause(!focused);
     }
 
