@@ -11,78 +11,6 @@ namespace SnakeRunner.Tests;
 /// </summary>
 public sealed class PauseTests
 {
-    private const float Step = 1f / 30f;
-
-    private sealed class Game : IDisposable
-    {
-        private readonly TempDir _data = new();
-
-        public Game()
-        {
-            Runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = _data.Path, Log = new Log(Log) });
-            Runtime.Application.IsNetworkReachable = false;
-            GameScene.Register(Runtime);
-            Runtime.Scenes.LoadScene(GameScene.Name);
-            Frames(3);
-            // The first press starts the run.
-            Runtime.Input.QueuePress(new Vector2(270, 480));
-            Runtime.Input.QueueRelease(new Vector2(270, 480));
-            Frames(10);
-        }
-
-        public Runtime Runtime { get; }
-
-        public MemoryLogSink Log { get; } = new();
-
-        public GameManager Controller => GameManager.instant!;
-
-        public SceneObject Cover => Runtime.FindObjectOfType<PauseScreen>()!.cover!;
-
-        public Transform Leader => GameManager.CrowdRealSnake!.stickmanLeader!;
-
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++)
-                Runtime.Step(Step);
-        }
-
-        public void Esc()
-        {
-            Runtime.Keyboard.Report(Key.Escape, true);
-            Frames(1);
-            Runtime.Keyboard.Report(Key.Escape, false);
-            Frames(1);
-        }
-
-        public void Do(string action)
-        {
-            switch (action)
-            {
-                case "esc": Esc(); break;
-                case "lose": Runtime.NotifyPause(true); Frames(2); break;
-                case "regain": Runtime.NotifyPause(false); Frames(2); break;
-                default: throw new ArgumentException(action);
-            }
-        }
-
-        /// <summary>Paused or not, as the flag, the time scale and the overlay all say; fails when they disagree.</summary>
-        public bool Paused()
-        {
-            bool flag = Controller.gamePause;
-            Assert.True(flag == (Runtime.Time.TimeScale == 0f), $"the controller says paused={flag} at time scale {Runtime.Time.TimeScale}");
-            Assert.True(flag == Cover.ActiveSelf, $"the controller says paused={flag}, the overlay shows={Cover.ActiveSelf}");
-            return flag;
-        }
-
-        public void Dispose()
-        {
-            Runtime.NotifyQuit();
-            foreach (SceneObject root in Runtime.AllRootObjects().ToArray())
-                Runtime.DestroyImmediate(root);
-            _data.Dispose();
-        }
-    }
-
     [Theory]
     [InlineData("esc", true)]
     [InlineData("esc esc", false)]
@@ -98,7 +26,7 @@ public sealed class PauseTests
     [InlineData("lose regain lose regain", true)]
     public void Esc_focus_loss_and_regain_in_any_order_agree_and_one_esc_resumes(string actions, bool paused)
     {
-        using var game = new Game();
+        using var game = new HeadlessGame();
         foreach (string action in actions.Split(' '))
             game.Do(action);
         Assert.Equal(paused, game.Paused());
@@ -114,7 +42,7 @@ public sealed class PauseTests
     [Fact]
     public void While_paused_no_game_time_passes_a_drag_does_not_steer_and_a_click_resumes()
     {
-        using var game = new Game();
+        using var game = new HeadlessGame();
         // Hold the steering surface, then pause: the drag that goes on must not move the leader.
         game.Runtime.Input.QueuePress(new Vector2(270, 300));
         game.Frames(1);
@@ -148,7 +76,7 @@ public sealed class PauseTests
     [Fact]
     public void In_the_background_the_crowd_stands_still_and_the_overlay_waits_on_return()
     {
-        using var game = new Game();
+        using var game = new HeadlessGame();
         game.Do("lose");
         Vector3 crowdAt = game.Leader.Position;
         float time = game.Runtime.Time.GameTime;

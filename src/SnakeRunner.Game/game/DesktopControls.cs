@@ -21,7 +21,7 @@ public sealed class DesktopControls : Behaviour
         if (keys.WasPressed(Key.Escape))
             GameManager.instant?.Pause();
         if (keys.WasPressed(Key.M) && AudioManager.instance is { } audio)
-            audio.soundEnabled = !audio.soundEnabled;
+            audio.SetSound(!audio.soundEnabled);
         if (keys.WasPressed(Key.F11))
             Runtime.Screen.FullScreen = !Runtime.Screen.FullScreen;
         if (lateral is null || Time.TimeScale == 0f)

@@ -79,6 +79,8 @@ public sealed class GameManager : Behaviour
         {
             GameManager g = Instance;
             g.vibration = value;
+            // The setting is the player's, so the game's vibrations follow it.
+            g.Runtime.Vibration.Enabled = value;
             g.Runtime.Prefs.SetInt(VibrationKey, value ? 1 : 0);
         }
     }
