@@ -224,8 +224,16 @@ public sealed partial class CrowdRealSnake : Behaviour
         {
             Transform member = crowdMembers[i].Transform;
             Vector3 target = i == 0 ? leader : _snakePositions[i];
+            Vector3 look = ahead - member.Position;
             // A member standing on its look point keeps its heading rather than snapping to the world's.
-            if (Vector3.DistanceSquared(member.Position, ahead) > 1e-10f)
+            bool turns = look.LengthSquared() > 1e-10f;
+            if (upright && turns)
+            {
+                member.SetPositionAndRotation(target, Rotation.Heading(look));
+                ahead = target;
+                continue;
+            }
+            if (turns)
                 member.LookAt(ahead);
             member.Position = target;
             if (upright)
