@@ -32,6 +32,7 @@ public sealed class GameManager : Behaviour
     private int _score;
     private bool _levelEvenStart;
     private Routine? _countUp;
+    private readonly WinMultiplierField _multiplierField = new();
 
     public static GameManager? instant;
 
@@ -128,6 +129,8 @@ public sealed class GameManager : Behaviour
         }
         protoObjectsHolder.gameEventSender?.SendStartLevelEvent(_level, levelMaxObstacle, levelMaxBonus);
         LevelEvenStart = true;
+        // The counters keep the last progress set, whichever level set it; a level left unfinished reports none.
+        TrackedLevel?.SetLevelProgress(0f);
     }
 
     public void Win(int multipleScore)
@@ -143,7 +146,9 @@ public sealed class GameManager : Behaviour
         _countUp = StartRoutine(CountScore(newScore));
         if (protoObjectsHolder is not null && LevelEvenStart)
         {
-            protoObjectsHolder.gameEventSender?.SendLevelScoreChangeEvent(_level, newScore);
+            ReportProgress();
+            GameEventSender? sender = protoObjectsHolder.gameEventSender;
+            _multiplierField.During(multipleScore, () => sender?.SendLevelScoreChangeEvent(_level, newScore));
             protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, true);
             protoObjectsHolder.adsEventStrategy?.SendAdEventIfAppropriate();
             LevelEvenStart = false;
@@ -163,9 +168,30 @@ public sealed class GameManager : Behaviour
         GameStart = false;
         if (LevelEvenStart)
         {
+            ReportProgress();
             protoObjectsHolder?.gameEventSender?.SendEndLevelEvent(_level, false);
             LevelEvenStart = false;
         }
+    }
+
+    /// <summary>Counts a double cherry taken: the kind the level start reports as its obstacle total.</summary>
+    public void CountObstacle() => TrackedLevel?.AddObstacle(1);
+
+    /// <summary>Counts a diamond taken on a flight: the kind the level start reports as its bonus total.</summary>
+    public void CountBonus() => TrackedLevel?.AddBonus(1);
+
+    /// <summary>The counters of the level being played, or none when no level is tracked.</summary>
+    private ProtoDataManager? TrackedLevel =>
+        LevelEvenStart && protoObjectsHolder?.gameEventSender is not null ? protoObjectsHolder.GetProtoDataManager() : null;
+
+    /// <summary>
+    /// Hands the play screen's progress to the counters before the level's end is reported. The
+    /// screen's value passes 1 on the final flight, so the report keeps it to the share of the road run.
+    /// </summary>
+    private void ReportProgress()
+    {
+        float progress = gameUi?.progressionLevel ?? 0f;
+        TrackedLevel?.SetLevelProgress(float.IsFinite(progress) ? Math.Clamp(progress, 0f, 1f) : 0f);
     }
 
     public void NextLevel()
@@ -199,6 +225,7 @@ public sealed class GameManager : Behaviour
         if (protoObjectsHolder is not null)
         {
             protoObjectsHolder.Init(KPL.GameEventProto.LogLevel.Debug, 60);
+            protoObjectsHolder.gameEventSender?.AddInterceptor(_multiplierField);
             protoObjectsHolder.gameEventSender?.SendApplicationStartEvent(_maxlevel);
         }
     }

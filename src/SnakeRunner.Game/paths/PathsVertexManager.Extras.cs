@@ -131,6 +131,19 @@ public partial class PathsVertexManager
         _endPlatform.Transform.SetPositionAndRotation(last.GetPoint(v), Rotation.Euler(0f, yaw, 0f));
     }
 
+    /// <summary>Whether <paramref name="road"/> is the holder of one of this level's flight paths.</summary>
+    internal bool IsFlightRoad(Transform? road)
+    {
+        if (road is null)
+            return false;
+        foreach (PathsVertexFollowed entry in listPaths)
+        {
+            if (entry.pathType == PathType.flight && entry.pathVertex?.Transform == road)
+                return true;
+        }
+        return false;
+    }
+
     private static int Count(float room, float densite) => Mathf.CeilToInt(room * densite / 100f);
 
     private static float Length(PathsVertexFollowed entry) => entry.pathVertex?.path?.length ?? 0f;
