@@ -10,7 +10,7 @@ internal sealed class HeadlessGame : IDisposable
     private const float Step = 1f / 30f;
     private readonly TempDir? _data;
 
-    public HeadlessGame(string? dataFolder = null)
+    public HeadlessGame(string? dataFolder = null, bool startRun = true)
     {
         if (dataFolder is null)
             _data = new TempDir();
@@ -20,6 +20,8 @@ internal sealed class HeadlessGame : IDisposable
         GameScene.Register(Runtime);
         Runtime.Scenes.LoadScene(GameScene.Name);
         Frames(3);
+        if (!startRun)
+            return;
         // The first press starts the run.
         Runtime.Input.QueuePress(new Vector2(270, 480));
         Runtime.Input.QueueRelease(new Vector2(270, 480));

@@ -32,6 +32,8 @@ public sealed class WindowHost
 
     private X11ButtonCount? _buttons;
 
+    private readonly GamepadBridge _gamepad = new();
+
     public WindowHost(Runtime runtime)
     {
         _runtime = runtime;
@@ -116,6 +118,7 @@ public sealed class WindowHost
             _runtime.Screen.Height = height;
             TrackFocus();
             keyboard.Deliver(_runtime.Keyboard);
+            _gamepad.Deliver(_runtime.Gamepad);
 
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
@@ -209,6 +212,7 @@ public sealed class WindowHost
             presses, releases, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
         pointer.Poll(_runtime.Input, Raylib.GetScreenHeight(), poll);
         keyboard.Sample(_runtime.Keyboard);
+        _gamepad.Sample(GamepadBridge.Read());
     }
 
     /// <param name="allocated">Bytes the loop allocated after the warm-up; negative when the run was shorter.</param>
