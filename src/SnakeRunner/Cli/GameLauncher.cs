@@ -16,6 +16,10 @@ public static class GameLauncher
     /// <summary>The exit code of a run refused because the content folder's designer data is unplayable.</summary>
     public const int RefusedContentExitCode = 2;
 
+    public const string GameSceneChoice = "game";
+    public const string ColumnSceneChoice = "column";
+    public const string DelayedSceneChoice = "delayed";
+
     public static int Run(HostOptions options, TextWriter error)
     {
         FileLogSink fileSink;
@@ -57,6 +61,11 @@ public static class GameLauncher
                 {
                     NoiseTuningScene.Register(runtime);
                     runtime.Scenes.LoadScene(NoiseTuningScene.Name);
+                }
+                else if (options.Scene is ColumnSceneChoice or DelayedSceneChoice)
+                {
+                    EarlierCrowdScene.Register(runtime, weave: options.Autoplay);
+                    runtime.Scenes.LoadScene(options.Scene == ColumnSceneChoice ? EarlierCrowdScene.ColumnName : EarlierCrowdScene.DelayedName);
                 }
                 else
                 {

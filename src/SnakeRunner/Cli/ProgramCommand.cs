@@ -81,10 +81,18 @@ public static class ProgramCommand
             Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
         };
 
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Which crowd to play: the game itself, or one of the earlier crowds on a plain road (the column or the delayed snake).",
+            HelpName = "game|column|delayed",
+            DefaultValueFactory = _ => GameLauncher.GameSceneChoice,
+        };
+        scene.AcceptOnlyFromAmong(GameLauncher.GameSceneChoice, GameLauncher.ColumnSceneChoice, GameLauncher.DelayedSceneChoice);
+
         var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot);
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.");
         host.AddTo(root);
-        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels })
+        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene })
             root.Options.Add(option);
         root.Subcommands.Add(CollectCommand());
         root.Subcommands.Add(ReportCommand());
@@ -98,6 +106,7 @@ public static class ProgramCommand
                 Offline = parse.GetValue(offline),
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels),
+                Scene = parse.GetValue(scene)!,
             };
             return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
         });
