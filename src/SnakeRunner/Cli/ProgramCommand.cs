@@ -199,6 +199,7 @@ public static class ProgramCommand
             }
             using (store)
             {
+                parse.InvocationConfiguration.Output.WriteLine($"Events are kept in {databaseFile}.");
                 var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, batchFile, parse.InvocationConfiguration.Output, store);
                 try
                 {
