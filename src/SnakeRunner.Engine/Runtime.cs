@@ -48,6 +48,8 @@ public sealed class Runtime
 
     public KeyboardInput Keyboard { get; } = new();
 
+    public GamepadInput Gamepad { get; } = new();
+
     public Screen Screen { get; } = new();
 
     /// <summary>Where audio sources send their sound; silent until a host or a test sets one.</summary>
@@ -95,6 +97,7 @@ public sealed class Runtime
         {
             Input.BeginFrame();
             Keyboard.BeginFrame();
+            Gamepad.BeginFrame();
             Time.Advance(realDeltaSeconds);
             Lifecycle.RunPendingStarts();
             if (Physics is { } physics)

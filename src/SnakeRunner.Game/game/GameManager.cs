@@ -84,6 +84,8 @@ public sealed class GameManager : Behaviour
         {
             GameManager g = Instance;
             g.vibration = value;
+            // The setting is the player's, so the game's vibrations follow it.
+            g.Runtime.Vibration.Enabled = value;
             g.Runtime.Prefs.SetInt(VibrationKey, value ? 1 : 0);
         }
     }
@@ -202,10 +204,16 @@ public sealed class GameManager : Behaviour
         Score = 0;
     }
 
-    public void Pause()
+    public void Pause() => SetPause(!gamePause);
+
+    /// <summary>Pauses or resumes; the flag and the time scale change together, so they never disagree.</summary>
+    public void SetPause(bool paused)
     {
-        gamePause = !gamePause;
-        Time.TimeScale = gamePause ? 0f : 1f;
+        // Nothing resumes while the window is in the background: no game time passes there.
+        if (!paused && Runtime.IsPaused)
+            return;
+        gamePause = paused;
+        Time.TimeScale = paused ? 0f : 1f;
     }
 
     public void ReloadScene() => Runtime.Scenes.ReloadActiveScene();
@@ -226,7 +234,13 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    protected override void OnApplicationPause(bool paused) => gamePause = paused;
+    // In the background no game time passes; on return the game stays paused, with its overlay, until
+    // the player resumes it, so a regain of the focus never restarts a run behind the player's back.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SetPause(true);
+    }
 
     protected override void OnApplicationQuit()
     {
