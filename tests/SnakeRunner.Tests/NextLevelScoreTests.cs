@@ -35,15 +35,27 @@ public class NextLevelScoreTests
             }
             Assert.Equal(wonLevel + 1, GameManager.Level);
 
-            // From the switch to the next level's end, the score moves only by its own diamonds, one at a time.
-            var scores = new List<int> { GameManager.Score };
-            while (!ui.uiWin.SceneObject.ActiveSelf && !ui.uiLose!.SceneObject.ActiveSelf && Step())
+            Assert.Equal(0, GameManager.Score);
+            // Once the new level is laid out, its score is the diamonds taken on it, frame by frame, up to its end.
+            while (!GameManager.GameStart && Step())
             {
-                if (GameManager.Score != scores[^1])
-                    scores.Add(GameManager.Score);
             }
-            Assert.Equal(0, scores[0]);
-            Assert.Equal(Enumerable.Range(0, scores.Count), scores);
+            var found = new List<SceneObject>();
+            int Diamonds()
+            {
+                found.Clear();
+                runtime.FindObjectsWithTags(new[] { ObjectTags.Diamond }, found);
+                return found.Count;
+            }
+            int laid = Diamonds();
+            var wrong = new List<string>();
+            while (Step() && !ui.uiWin.SceneObject.ActiveSelf && !ui.uiLose!.SceneObject.ActiveSelf)
+            {
+                if (GameManager.Score != laid - Diamonds())
+                    wrong.Add($"frame {frames}: score {GameManager.Score}, diamonds taken {laid - Diamonds()}");
+            }
+            Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(5)));
+            Assert.True(laid - Diamonds() > 0, "no diamond was taken on the next level");
         }
         finally
         {

@@ -245,7 +245,12 @@ public sealed class Pilot : Behaviour
         x = z = 0f;
         PathFollower follower = crowd!.pathFollower;
         if (o.GetComponentInParent<PathVertex>(true) is not { path: { } road } holder)
-            return false;
+        {
+            // Something not laid on a road is taken where the crowd's own frame sees it.
+            Vector3 local = carrier.InverseTransformPoint(o.Transform.Position);
+            (x, z) = (local.X, local.Z);
+            return true;
+        }
         float before = 0f;
         if (holder != follower.pathV)
         {
