@@ -113,6 +113,45 @@ public class PathsVertexManagerTests
         Near.Equal(Vector3.UnitY, platform.Up, 1e-4f, "up");
     }
 
+    /// <summary>
+    /// Near the end of the last path the crowd takes its arrival pose once: the follower reports
+    /// "close to the end" every frame of its last 18 units, but the manager hears it only the first
+    /// time, so the dance is fired once and the arrangement is not restarted frame after frame.
+    /// </summary>
+    [Fact]
+    public void The_arrival_pose_is_taken_once_though_the_end_is_close_for_many_frames()
+    {
+        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 40f, speed: 6f), Path(PathType.runner, 60f, speed: 6f) }, members: 3);
+        scene.Build();
+        scene.Crowd.IsMove(true);
+        scene.StepUntil(() => scene.Crowd.followLeaderRoutine is null, 1500);
+        // The dance ripples one member a frame; then the triggers are taken back.
+        scene.Step(scene.Crowd.crowdMembers.Count + 2);
+        foreach (StickmanRealSnake member in scene.Crowd.crowdMembers)
+            member.animator!.ResetTrigger("Dance");
+
+        // At 6 units a second the last 18 units take 90 frames; most of them are still to come.
+        scene.Step(30);
+        Assert.False(scene.UiWin.SceneObject.ActiveSelf, "the level ended before the test could watch the close frames");
+        Assert.All(scene.Crowd.crowdMembers, m => Assert.False(m.animator!.IsTriggerSet("Dance"), "the arrival pose was taken again"));
+    }
+
+    /// <summary>A level rebuilt on its last path, before the arrival, leaves no arrival behind: a one-path level has none.</summary>
+    [Fact]
+    public void A_level_rebuilt_before_its_arrival_leaves_no_arrival_to_a_one_path_level()
+    {
+        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 20f, speed: 12f), Path(PathType.runner, 100f, speed: 12f) });
+        scene.Build();
+        scene.Crowd.IsMove(true);
+        scene.StepUntil(() => scene.Player.pathV == scene.Entry(1).pathVertex, 600);
+        scene.Manager.listPaths = new[] { Path(PathType.runner, 60f, speed: 12f) };
+        scene.Manager.Relead();
+        scene.Build();
+        scene.Crowd.IsMove(true);
+        scene.StepUntil(() => scene.UiWin.SceneObject.ActiveSelf, 900);
+        Assert.NotNull(scene.Crowd.followLeaderRoutine);
+    }
+
     /// <summary>A noise image whose every channel climbs from dark to light down its rows, so the roads keep turning.</summary>
     private static ImageData Gradient()
     {
