@@ -34,6 +34,22 @@ public sealed class AnalyticsPipelineTests
         Assert.Equal(runs.Sum(r => r.Ends.Count(e => !e.Won)), queries.ProgressAtLoss().Sum(s => s.Count));
     }
 
+    [Fact]
+    public void The_sample_command_leaves_a_store_named_on_the_command_line_alone_and_report_refuses_a_missing_one()
+    {
+        using var dir = new TempDir();
+        string kept = Path.Combine(dir.Path, "real-events.db");
+        File.WriteAllText(kept, "not to be replaced");
+        var error = new StringWriter();
+        Assert.Equal(1, ProgramCommand.Run(["sample-report", "--db", kept, "--out", Path.Combine(dir.Path, "report.html")], TextWriter.Null, error));
+        Assert.Equal("not to be replaced", File.ReadAllText(kept));
+        Assert.Contains("collects into a new file only", error.ToString());
+        Assert.False(File.Exists(Path.Combine(dir.Path, "report.html")));
+
+        Assert.Equal(1, ProgramCommand.Run(["report", "--db", Path.Combine(dir.Path, "missing.db"), "--out", Path.Combine(dir.Path, "report.html")], TextWriter.Null, error));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "missing.db")));
+    }
+
     [ChromiumFact]
     public void The_report_opens_in_a_headless_browser_with_every_chart_drawn()
     {

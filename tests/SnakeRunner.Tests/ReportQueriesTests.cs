@@ -98,6 +98,20 @@ public sealed class ReportQueriesTests : IDisposable
     }
 
     [Fact]
+    public void A_store_with_no_events_yet_gives_a_page_of_empty_charts_that_say_so()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "empty.db");
+        new SqliteEventStore(file).Dispose();
+        string page = Path.Combine(dir.Path, "report.html");
+        AnalyticsReport.Write(file, page);
+        string html = File.ReadAllText(page);
+        Assert.Equal(8, Regex.Matches(html, "src=\"data:image/png;base64,").Count);
+        Assert.Contains("<p>No level was started.</p>", html);
+        Assert.Contains("<p>No session was seen.</p>", html);
+    }
+
+    [Fact]
     public void The_page_is_self_contained_with_one_drawn_chart_and_one_reading_per_figure()
     {
         string html;

@@ -48,12 +48,14 @@ public sealed class GameManager : Behaviour
 
     public static ApplicationGraph? ProtoObjectsHolder => instant?.protoObjectsHolder;
 
+    /// <summary>The level number, never below 1, so a stored 0 or negative level starts at the first.</summary>
     public static int Level
     {
         get => Instance._level;
         set
         {
             GameManager g = Instance;
+            value = Math.Max(1, value);
             g._level = value;
             if (g.gameUi is not null)
                 g.gameUi.level = value;
@@ -61,12 +63,14 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>The level's score, never negative.</summary>
     public static int Score
     {
         get => Instance._score;
         set
         {
             GameManager g = Instance;
+            value = Math.Max(0, value);
             g._score = value;
             if (g.gameUi is not null)
                 g.gameUi.diamondCount = value;
@@ -80,6 +84,8 @@ public sealed class GameManager : Behaviour
         {
             GameManager g = Instance;
             g.vibration = value;
+            // The setting is the player's, so the game's vibrations follow it.
+            g.Runtime.Vibration.Enabled = value;
             g.Runtime.Prefs.SetInt(VibrationKey, value ? 1 : 0);
         }
     }
@@ -138,7 +144,7 @@ public sealed class GameManager : Behaviour
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
-        int newScore = multipleScore * _score;
+        int newScore = Math.Max(0, Saturating.Multiply(_score, multipleScore));
         // A second win must not leave two count-ups fighting over the shown score.
         StopRoutine(_countUp);
         _countUp = StartRoutine(CountScore(newScore));
@@ -194,14 +200,20 @@ public sealed class GameManager : Behaviour
 
     public void NextLevel()
     {
-        Level = Level + 1;
+        Level = Saturating.Add(Level, 1);
         Score = 0;
     }
 
-    public void Pause()
+    public void Pause() => SetPause(!gamePause);
+
+    /// <summary>Pauses or resumes; the flag and the time scale change together, so they never disagree.</summary>
+    public void SetPause(bool paused)
     {
-        gamePause = !gamePause;
-        Time.TimeScale = gamePause ? 0f : 1f;
+        // Nothing resumes while the window is in the background: no game time passes there.
+        if (!paused && Runtime.IsPaused)
+            return;
+        gamePause = paused;
+        Time.TimeScale = paused ? 0f : 1f;
     }
 
     public void ReloadScene() => Runtime.Scenes.ReloadActiveScene();
@@ -222,7 +234,13 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    protected override void OnApplicationPause(bool paused) => gamePause = paused;
+    // In the background no game time passes; on return the game stays paused, with its overlay, until
+    // the player resumes it, so a regain of the focus never restarts a run behind the player's back.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SetPause(true);
+    }
 
     protected override void OnApplicationQuit()
     {
@@ -245,7 +263,7 @@ public sealed class GameManager : Behaviour
         while (true)
         {
             timer += Time.DeltaTime;
-            Score = (int)Mathf.Lerp(oldScore, nextScore, timer);
+            Score = Saturating.Lerp(oldScore, nextScore, timer);
             if (timer >= 1f)
                 yield break;
             yield return null;

@@ -199,6 +199,7 @@ public static class ProgramCommand
             }
             using (store)
             {
+                parse.InvocationConfiguration.Output.WriteLine($"Events are kept in {databaseFile}.");
                 var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, batchFile, parse.InvocationConfiguration.Output, store);
                 try
                 {
@@ -249,7 +250,7 @@ public static class ProgramCommand
         Option<int?> seed = WholeNumber("--seed", "Seed of the first player; the others take the next ones (default 1).", minimum: int.MinValue);
         var database = new Option<string?>("--db")
         {
-            Description = "SQLite file to collect into, made afresh (default sample-events.db beside --out).",
+            Description = "New SQLite file to collect into (default sample-events.db beside --out, replaced at each run).",
             HelpName = "FILE",
         };
         database.AcceptLegalFilePathsOnly();
@@ -262,8 +263,15 @@ public static class ProgramCommand
         {
             string htmlFile = Path.GetFullPath(parse.GetValue(output)!);
             string folder = Path.GetDirectoryName(htmlFile)!;
-            string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(folder, "sample-events.db"));
+            string? named = parse.GetValue(database);
+            string databaseFile = Path.GetFullPath(named ?? Path.Combine(folder, "sample-events.db"));
             TextWriter error = parse.InvocationConfiguration.Error;
+            // Only the sample's own file is replaced: a store named on the command line may hold real events.
+            if (named is not null && File.Exists(databaseFile))
+            {
+                error.WriteLine($"'{databaseFile}' exists; sample-report collects into a new file only.");
+                return 1;
+            }
             try
             {
                 Directory.CreateDirectory(folder);

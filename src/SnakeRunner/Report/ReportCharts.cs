@@ -8,6 +8,11 @@ public static class ReportCharts
     public const int Width = 720;
     public const int Height = 360;
 
+    /// <summary>The game's own font, so the charts' text looks the same on a machine with no fonts installed.</summary>
+    private const string FontName = "SnakeRunner Sans";
+
+    private static readonly bool HasFont = LoadFont();
+
     private static readonly Color Accent = Color.FromHex("#2E86AB");
     private static readonly Color Second = Color.FromHex("#F18F01");
 
@@ -17,13 +22,17 @@ public static class ReportCharts
         double[] xs = Positions(buckets.Count);
         var players = plot.Add.Scatter(xs, buckets.Select(b => (double)b.Players).ToArray(), Accent);
         players.LegendText = "players";
-        players.LineWidth = 2;
+        players.LineWidth = 3;
+        players.MarkerSize = 9;
+        // Where every player had one session the two lines meet; the dashes keep both visible.
         var sessions = plot.Add.Scatter(xs, buckets.Select(b => (double)b.Sessions).ToArray(), Second);
         sessions.LegendText = "sessions";
         sessions.LineWidth = 2;
+        sessions.LinePattern = LinePattern.Dashed;
         Labels(plot, buckets.Select(b => b.Label).ToArray());
-        plot.ShowLegend(Alignment.UpperRight);
-        plot.Axes.Margins(bottom: 0);
+        plot.ShowLegend(Alignment.UpperLeft);
+        double top = buckets.Select(b => (double)Math.Max(b.Players, b.Sessions)).DefaultIfEmpty(1).Max();
+        plot.Axes.SetLimitsY(0, top * 1.2 + 0.5);
         return Png(plot);
     }
 
@@ -124,9 +133,22 @@ public static class ReportCharts
         return Png(plot);
     }
 
+    private static bool LoadFont()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, FontBank.RelativePath);
+        if (!File.Exists(file))
+            return false;
+        // The one shipped face stands in for the regular and the bold text alike.
+        Fonts.AddFontFile(FontName, file, bold: false, italic: false);
+        Fonts.AddFontFile(FontName, file, bold: true, italic: false);
+        return true;
+    }
+
     private static Plot NewPlot(string title, string x, string y)
     {
         var plot = new Plot();
+        if (HasFont)
+            plot.Font.Set(FontName);
         plot.Title(title);
         plot.XLabel(x);
         plot.YLabel(y);

@@ -17,6 +17,9 @@ public static class SampleData
 
     private const int MaxFramesPerLevel = 9000;
 
+    /// <summary>A player's second session plays from another seed, so it does not replay the first one's roads.</summary>
+    private const int SecondSessionSeedOffset = 10_000;
+
     /// <summary>What one sample player did: its seed, installation and the levels it ended.</summary>
     public sealed record PlayerRun(int Seed, string InstallationId, IReadOnlyList<(int Level, bool Won)> Ends, string Summary);
 
@@ -49,7 +52,7 @@ public static class SampleData
                 PlayerRun run = PlayOne(folder, firstSeed + p, firstLevels, endpoint, new ShiftedClock(first - DateTime.UtcNow));
                 if (levels > firstLevels)
                 {
-                    PlayerRun again = PlayOne(folder, firstSeed + p, levels - firstLevels, endpoint, new ShiftedClock((second < end ? second : end) - DateTime.UtcNow));
+                    PlayerRun again = PlayOne(folder, firstSeed + p + SecondSessionSeedOffset, levels - firstLevels, endpoint, new ShiftedClock((second < end ? second : end) - DateTime.UtcNow));
                     run = run with { Ends = run.Ends.Concat(again.Ends).ToList(), Summary = run.Summary + "; then " + again.Summary };
                 }
                 runs.Add(run);
