@@ -34,7 +34,9 @@ public static class WindowGameRun
         try
         {
             using var stop = new StopSignal();
-            return new WindowHost(runtime).Run(frames, null, stop);
+            int result = new WindowHost(runtime).Run(frames, null, stop);
+            Console.WriteLine($"window size: {runtime.Screen.Width}x{runtime.Screen.Height}");
+            return result;
         }
         finally
         {
