@@ -35,7 +35,7 @@ public static class WindowGameRun
         {
             using var stop = new StopSignal();
             int result = new WindowHost(runtime).Run(frames, null, stop);
-            Console.WriteLine($"window size: {runtime.Screen.Width}x{runtime.Screen.Height}");
+            Console.WriteLine($"window size: {unlimited.GetComponent<Uncapped>()!.DrawnSize}");
             return result;
         }
         finally
@@ -49,8 +49,12 @@ public static class WindowGameRun
     {
         public bool FullScreen;
 
+        /// <summary>The size of the frames drawn, in pixels, as the last frame found it.</summary>
+        public string DrawnSize { get; private set; } = "";
+
         protected override void Update()
         {
+            DrawnSize = $"{Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}";
             Time.TargetFrameRate = 0;
             if (FullScreen)
                 Runtime.Screen.FullScreen = true;
