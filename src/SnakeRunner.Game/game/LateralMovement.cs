@@ -36,7 +36,8 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnDrag(PointerEvent e)
     {
-        if (character is null)
+        // A drag that began before a pause must not move the leader while the game stands still.
+        if (character is null || GameManager.instant is { gamePause: true })
             return;
         Vector3 local = character.LocalPosition;
         float x = local.X + _ratio * speed * (e.Delta.X / Math.Max(1, Runtime.Screen.Width));

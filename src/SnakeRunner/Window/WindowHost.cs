@@ -32,6 +32,8 @@ public sealed class WindowHost
 
     private X11ButtonCount? _buttons;
 
+    private readonly GamepadBridge _gamepad = new();
+
     public WindowHost(Runtime runtime)
     {
         _runtime = runtime;
@@ -117,6 +119,7 @@ public sealed class WindowHost
             _runtime.Screen.Height = height;
             TrackFocus();
             keyboard.Deliver(_runtime.Keyboard);
+            _gamepad.Deliver(_runtime.Gamepad);
 
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
@@ -210,6 +213,7 @@ public sealed class WindowHost
             presses, releases, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
         pointer.Poll(_runtime.Input, Raylib.GetScreenHeight(), poll);
         keyboard.Sample(_runtime.Keyboard);
+        _gamepad.Sample(GamepadBridge.Read());
     }
 
     /// <param name="allocated">Bytes the loop allocated after the warm-up; negative when the run was shorter.</param>
@@ -241,13 +245,14 @@ public sealed class WindowHost
             _log.Info("The driver gave no multisampled window; edges are drawn without anti-aliasing.");
     }
 
+    /// <summary>A window without the focus, or minimised, is in the background: the game pauses and stays paused on return.</summary>
     private void TrackFocus()
     {
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused == _focused)
             return;
         _focused = focused;
-        _log.Info(focused ? "The window has the focus again; the game resumes." : "The window lost the focus; the game is paused.");
+        _log.Info(focused ? "The window is back in the foreground; Esc or a click resumes the game." : "The window went to the background; the game is paused.");
         _runtime.NotifyPause(!focused);
     }
 
