@@ -13,16 +13,25 @@ public sealed class PreferenceStore
 {
     public const float AutoSaveDelaySeconds = 1f;
 
+    /// <summary>Far more than the game's few keys take; a bigger file is set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>What a preferences file too big to read is renamed to, so nothing of it is lost.</summary>
+    public const string SetAsideSuffix = ".too-large";
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
     private double? _dirtySince;
     private double _clock;
 
-    /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null.</summary>
-    public PreferenceStore(string? path, Log log)
+    private readonly bool _canSave;
+
+    /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null; with <paramref name="canSave"/> false the file is read and never written.</summary>
+    public PreferenceStore(string? path, Log log, bool canSave = true)
     {
         _path = path;
+        _canSave = canSave;
         _log = log;
         Load();
     }
@@ -63,7 +72,7 @@ public sealed class PreferenceStore
         if (_dirtySince is null)
             return;
         _dirtySince = null;
-        if (_path is null)
+        if (_path is null || !_canSave)
             return;
         var root = new JObject();
         foreach ((string key, object value) in _values)
@@ -105,11 +114,23 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
             return;
+        BoundedRead read = BoundedFile.Read(_path, MaxFileBytes);
+        switch (read.Status)
+        {
+            case BoundedReadStatus.Missing:
+                return;
+            case BoundedReadStatus.TooLarge:
+                SetAside(read.Problem!);
+                return;
+            case not BoundedReadStatus.Read:
+                _log.Warning($"Preferences file '{_path}' is unreadable ({read.Problem}); starting with empty preferences.");
+                return;
+        }
         try
         {
-            JObject root = JObject.Parse(File.ReadAllText(_path));
+            JObject root = JObject.Parse(BoundedFile.Text(read.Content!));
             foreach ((string key, JToken? token) in root)
             {
                 if (token is not JObject typed)
@@ -128,6 +149,20 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             _log.Warning($"Preferences file '{_path}' is unreadable ({e.Message}); starting with empty preferences.");
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        string aside = _path + SetAsideSuffix;
+        try
+        {
+            File.Move(_path!, aside, overwrite: true);
+            _log.Warning($"Preferences file '{_path}' is too large ({problem}); kept as '{aside}', starting with empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences file '{_path}' is too large ({problem}) and cannot be set aside ({e.Message}); starting with empty preferences.");
         }
     }
 }

@@ -234,7 +234,7 @@ public sealed class StickmanRealSnake : Behaviour
         Destroy(diamond);
         AudioManager.play = "Diamond";
         if (GameManager.instant is not null)
-            GameManager.Score = GameManager.Score + 1;
+            GameManager.Score = Saturating.Add(GameManager.Score, 1);
     }
 
     private static void DisableColliders(Transform node)

@@ -48,12 +48,14 @@ public sealed class GameManager : Behaviour
 
     public static ApplicationGraph? ProtoObjectsHolder => instant?.protoObjectsHolder;
 
+    /// <summary>The level number, never below 1, so a stored 0 or negative level starts at the first.</summary>
     public static int Level
     {
         get => Instance._level;
         set
         {
             GameManager g = Instance;
+            value = Math.Max(1, value);
             g._level = value;
             if (g.gameUi is not null)
                 g.gameUi.level = value;
@@ -61,12 +63,14 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>The level's score, never negative.</summary>
     public static int Score
     {
         get => Instance._score;
         set
         {
             GameManager g = Instance;
+            value = Math.Max(0, value);
             g._score = value;
             if (g.gameUi is not null)
                 g.gameUi.diamondCount = value;
@@ -140,7 +144,7 @@ public sealed class GameManager : Behaviour
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
-        int newScore = multipleScore * _score;
+        int newScore = Math.Max(0, Saturating.Multiply(_score, multipleScore));
         // A second win must not leave two count-ups fighting over the shown score.
         StopRoutine(_countUp);
         _countUp = StartRoutine(CountScore(newScore));
@@ -196,7 +200,7 @@ public sealed class GameManager : Behaviour
 
     public void NextLevel()
     {
-        Level = Level + 1;
+        Level = Saturating.Add(Level, 1);
         Score = 0;
     }
 
@@ -259,7 +263,7 @@ public sealed class GameManager : Behaviour
         while (true)
         {
             timer += Time.DeltaTime;
-            Score = (int)Mathf.Lerp(oldScore, nextScore, timer);
+            Score = Saturating.Lerp(oldScore, nextScore, timer);
             if (timer >= 1f)
                 yield break;
             yield return null;

@@ -32,6 +32,17 @@ internal sealed class LevelDesignCheck
     /// <summary>A spacing no road needs more than; beyond it the snake would not fit on a runner path.</summary>
     public const float MaxSpacing = 100f;
 
+    /// <summary>
+    /// Most paths, road and extras one level may have: the largest level within them lays out in
+    /// well under a second and a few hundred megabytes, fifteen times the built-in level's road and
+    /// thirty times its extras.
+    /// </summary>
+    public const int MaxPaths = 100;
+
+    public const float MaxTotalLength = 10_000f;
+
+    public const int MaxExtras = 2_000;
+
     public string? Problem { get; private set; }
 
     public void Fail(string problem) => Problem ??= problem;
@@ -78,6 +89,15 @@ internal sealed class LevelDesignCheck
     {
         if (!(value > 0f && value <= MaxLength))
             Fail($"{name} is {Show(value)} but must be a length above 0 and at most {Show(MaxLength)}");
+    }
+
+    /// <summary>The whole level: its road length added up over the paths, and the extras its densities ask for on it.</summary>
+    public void LevelSize(double totalLength, double extras)
+    {
+        if (totalLength > MaxTotalLength)
+            Fail($"listPaths add up to a road of {totalLength.ToString(CultureInfo.InvariantCulture)} but a level's road may be at most {Show(MaxTotalLength)} long");
+        else if (extras > MaxExtras)
+            Fail($"the densities ask for {extras.ToString(CultureInfo.InvariantCulture)} extras (pickups, walls and blocks) on this road but a level may have at most {MaxExtras}");
     }
 
     public void Known<T>(string name, T value) where T : struct, Enum

@@ -52,7 +52,7 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
         ProtoTimeManagerBehavior timeManager = Precondition.CheckNotNull(_protoTimeManager);
         FpsManagerBehavior fpsManager = Precondition.CheckNotNull(_fpsManager);
         _criticalFpsLimit = criticalFpsLimit;
-        var storage = new ProtoDataStorageFile(this, Runtime.Application.PersistentDataPath, Log);
+        var storage = new ProtoDataStorageFile(this, Runtime.Application.PersistentDataPath, Log, Runtime.Application.CanSaveData);
         _protoDataManager = new ProtoDataManagerImpl(storage, fpsManager, this, logLevel, Log);
         timeManager.Init(storage, logLevel);
         _protoDataManager.Init(timeManager);

@@ -174,8 +174,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         string dataFolder = Runtime.Application.PersistentDataPath;
         try
         {
-            _installationIdProvider = new InstallationIdProvider(dataFolder, Log);
-            var eventStorage = new GameEventStorage(dataFolder, Log);
+            bool canSave = Runtime.Application.CanSaveData;
+            _installationIdProvider = new InstallationIdProvider(dataFolder, Log, canSave);
+            var eventStorage = new GameEventStorage(dataFolder, Log, canSave);
             _persistedEvents = eventStorage.GetSavedEvents();
             _storeWriter = new EventStoreWriter(eventStorage, Log);
         }

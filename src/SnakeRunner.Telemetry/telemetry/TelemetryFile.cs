@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using SnakeRunner.Engine;
 
 namespace KPL.GameEventProto;
 
@@ -10,30 +11,18 @@ internal static class TelemetryFile
 
     /// <summary>
     /// False with no problem when the file does not exist; false with the problem when it exists but
-    /// cannot be read or is larger than <paramref name="maxBytes"/>.
+    /// cannot be read, is not a regular file or is larger than <paramref name="maxBytes"/>.
     /// </summary>
     public static bool TryReadExisting(string path, int maxBytes, [NotNullWhen(true)] out byte[]? content, out string? problem)
     {
-        content = null;
-        problem = null;
-        if (!File.Exists(path))
-            return false;
-        try
+        BoundedRead read = BoundedFile.Read(path, maxBytes);
+        problem = read.Problem;
+        if (read is { IsRead: true, Content: { } bytes })
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > maxBytes)
-            {
-                problem = $"{stream.Length} bytes, more than the {maxBytes} it may have";
-                return false;
-            }
-            content = new byte[stream.Length];
-            stream.ReadExactly(content);
+            content = bytes;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
+        content = null;
+        return false;
     }
 }

@@ -16,32 +16,52 @@ public static class GameLauncher
     /// <summary>The exit code of a run refused because the content folder's designer data is unplayable.</summary>
     public const int RefusedContentExitCode = 2;
 
+    /// <summary>The exit code of a run that cannot start because its data folder cannot be made.</summary>
+    public const int DataFolderExitCode = 2;
+
     public const string GameSceneChoice = "game";
     public const string ColumnSceneChoice = "column";
     public const string DelayedSceneChoice = "delayed";
 
     public static int Run(HostOptions options, TextWriter error)
     {
-        FileLogSink fileSink;
-        try
+        DataFolderAccess access = DataFolder.Prepare(options.DataDirectory, out string? problem);
+        if (access == DataFolderAccess.CannotBeMade)
         {
-            Directory.CreateDirectory(options.DataDirectory);
+            error.WriteLine($"The data folder '{options.DataDirectory}' cannot be made: {problem} Name another with --data-dir.");
+            return DataFolderExitCode;
+        }
+        FileLogSink? fileSink = null;
+        if (access == DataFolderAccess.Writable)
+        {
             string logFile = Path.Combine(options.DataDirectory, LogFileName);
             KeepPreviousLog(logFile, Path.Combine(options.DataDirectory, PreviousLogFileName));
-            fileSink = new FileLogSink(logFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"The data folder '{options.DataDirectory}' cannot be used: {e.Message}");
-            return 1;
+            try
+            {
+                fileSink = new FileLogSink(logFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Playing matters more than the log file: the lines still reach the console.
+                error.WriteLine($"The log file '{logFile}' cannot be written ({e.Message}); the log goes to the console only.");
+            }
         }
 
         using (fileSink)
         {
-            var log = new Log(new ConsoleLogSink(), fileSink);
+            var log = fileSink is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileSink);
+            if (access == DataFolderAccess.ReadOnly)
+                log.Warning($"The data folder '{options.DataDirectory}' cannot be written ({problem}); playing without saving: progress, settings, telemetry and the log last for this run only.");
             try
             {
-                var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, ContentDirectory = options.ContentDirectory, Seed = options.Seed, Log = log });
+                var runtime = new Runtime(new RuntimeOptions
+                {
+                    DataDirectory = options.DataDirectory,
+                    ReadOnlyData = access == DataFolderAccess.ReadOnly,
+                    ContentDirectory = options.ContentDirectory,
+                    Seed = options.Seed,
+                    Log = log,
+                });
                 if (options.TelemetryEndpoint is { } endpoint)
                     TelemetryEndpointOverride.Set(runtime, endpoint);
                 if (options.Offline)
