@@ -73,7 +73,8 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, _title);
         // Esc belongs to the game (pause), not to raylib's close-the-window default.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -82,7 +83,7 @@ public sealed class WindowHost
             _log.Error("The window could not be opened; raylib's warnings above say why. Use --headless to run without one.");
             return 1;
         }
-        LogMultisampling();
+        LogMultisampling(multisample);
         _chosenFps = ChosenFps();
         if (_chosenFps is { } fps)
             _log.Info($"The window runs at {fps} frames per second, as the player chose (the game asks for 30).");
@@ -256,8 +257,13 @@ public sealed class WindowHost
                           $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames{allocation}");
     }
 
-    private void LogMultisampling()
+    private void LogMultisampling(bool asked)
     {
+        if (!asked)
+        {
+            _log.Info("OpenGL is drawn in software here, so the window is not multisampled; edges are drawn without anti-aliasing.");
+            return;
+        }
         int? samples = Multisampling.SamplesPerPixel();
         if (samples > 1)
             _log.Info($"Multisampling asked for 4x; the driver reports {samples} samples per pixel.");
