@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Net;
+using System.Net.Sockets;
 using KPL.GameEventProto;
 using System.Globalization;
 using System.CommandLine.Parsing;
@@ -11,6 +12,9 @@ namespace SnakeRunner;
 public static class ProgramCommand
 {
     public const int DefaultCollectorPort = 8787;
+
+    /// <summary>The exit code of collect when its --out cannot be appended to (a folder, no permission).</summary>
+    public const int RefusedOutExitCode = 2;
 
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
@@ -159,7 +163,7 @@ public static class ProgramCommand
 
     private static Command CollectCommand()
     {
-        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
+        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
         port.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is > 65535)
@@ -167,7 +171,7 @@ public static class ProgramCommand
         });
         var output = new Option<string>("--out")
         {
-            Description = "File each received batch is appended to, one batch a line.",
+            Description = "File each accepted batch is appended to, one batch a line of compact JSON.",
             HelpName = "FILE",
             DefaultValueFactory = _ => "collected-events.jsonl",
         };
@@ -187,6 +191,16 @@ public static class ProgramCommand
             string batchFile = Path.GetFullPath(parse.GetValue(output)!);
             string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
             TextWriter error = parse.InvocationConfiguration.Error;
+            // A batch file that cannot be written would answer the game's first batch and then lose it, so it is refused now.
+            try
+            {
+                new BatchLineFile(batchFile).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
+                return RefusedOutExitCode;
+            }
             SqliteEventStore store;
             try
             {
@@ -206,10 +220,15 @@ public static class ProgramCommand
                     await collector.RunAsync(stop);
                     return 0;
                 }
-                catch (HttpListenerException e)
+                catch (SocketException e)
                 {
                     error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
                     return 1;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
+                    return RefusedOutExitCode;
                 }
             }
         });
