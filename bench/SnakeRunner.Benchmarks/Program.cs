@@ -7,6 +7,8 @@ if (args is [SoakCommand.Command, ..])
     return SoakCommand.Run(args);
 if (args is [PilotTableCommand.Command, ..])
     return PilotTableCommand.Run(args);
+if (args is [WindowGameRun.Command, ..])
+    return WindowGameRun.Run(args);
 if (args is [ProfileLoop.Command, ..])
     return ProfileLoop.Run(args);
 if (args is [PerformanceReport.Command, ..])
