@@ -16,12 +16,25 @@ public static class GameLauncher
     /// <summary>The exit code of a run refused because the content folder's designer data is unplayable.</summary>
     public const int RefusedContentExitCode = 2;
 
+    /// <summary>The exit code of a run refused because another game already uses its data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+
+    /// <summary>The files the game keeps in its data folder, whose fixed-name temporary files older versions left behind.</summary>
+    public static readonly string[] DataFiles = ["prefs.json", "event-storage-path-3.dat", "game_event_iid.dat", "proto_info_storage.data"];
+
     public static int Run(HostOptions options, TextWriter error)
     {
+        // First of all, so that a signal during start-up takes the quit path as well.
+        using var stop = new StopSignal();
         FileLogSink fileSink;
+        DataFolderLock? folderLock;
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
+            // Before any file of the folder is touched: a second game on it must change nothing.
+            folderLock = DataFolderLock.TryAcquire(options.DataDirectory);
+            if (folderLock is null)
+                return RefuseSecondInstance(options, error);
             string logFile = Path.Combine(options.DataDirectory, LogFileName);
             KeepPreviousLog(logFile, Path.Combine(options.DataDirectory, PreviousLogFileName));
             fileSink = new FileLogSink(logFile);
@@ -32,11 +45,14 @@ public static class GameLauncher
             return 1;
         }
 
+        using (folderLock)
         using (fileSink)
         {
             var log = new Log(new ConsoleLogSink(), fileSink);
             try
             {
+                // The folder is ours alone now, so any temporary file in it is a left-over of a run that was stopped mid-write.
+                AtomicFile.RemoveStaleTemps(options.DataDirectory, DataFiles, log);
                 var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, ContentDirectory = options.ContentDirectory, Seed = options.Seed, Log = log });
                 if (options.TelemetryEndpoint is { } endpoint)
                     TelemetryEndpointOverride.Set(runtime, endpoint);
@@ -65,13 +81,14 @@ public static class GameLauncher
                     // A player sees the start-up screen; headless runs go straight to the game.
                     runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
                 }
-                using var stop = new StopSignal();
                 int result = options.Headless
                     ? new HeadlessHost(runtime).Run(options.Frames, stop)
                     : RunWindow(runtime, options, stop);
                 // A bounded run ends with one line that sums it up, so runs can be compared.
                 if ((options.Levels is not null || options.Frames is not null) && runtime.FindObjectOfType<RunSummary>() is { } summary)
                     Console.Out.WriteLine(summary.Line(runtime.Time.FrameCount));
+                if (stop.Signal is { } signal)
+                    log.Info($"Stopped by {signal}; everything the game held is saved.");
                 return result;
             }
             catch (Exception e)
@@ -81,6 +98,19 @@ public static class GameLauncher
             }
         }
     }
+
+    /// <summary>One line on the error stream, and in the window a short notice, naming the folder that is in use.</summary>
+    private static int RefuseSecondInstance(HostOptions options, TextWriter error)
+    {
+        string message = $"SnakeRunner is already running with the data folder '{options.DataDirectory}'; this copy exits without touching it.";
+        error.WriteLine(message);
+        if (!options.Headless)
+            ShowNotice(message);
+        return DataFolderInUseExitCode;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ShowNotice(string message) => WindowNotice.Show("SnakeRunner is already running", message);
 
     /// <summary>Moves the last run's log aside; if that fails (another copy of the game holds it), the new log simply replaces it.</summary>
     private static void KeepPreviousLog(string log, string previous)

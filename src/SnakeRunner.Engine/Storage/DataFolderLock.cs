@@ -1,0 +1,45 @@
+namespace SnakeRunner.Engine;
+
+/// <summary>
+/// Makes one process the owner of a data folder for as long as it runs: an exclusive lock on a small
+/// file in the folder, which the system releases when the process ends, however it ends. Two games on
+/// one folder would each overwrite the other's preferences, counters and stored events.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "snakerunner.lock";
+
+    private readonly FileStream _stream;
+
+    private DataFolderLock(FileStream stream, string path)
+    {
+        _stream = stream;
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>
+    /// Takes the folder, or returns null when another process holds it. The lock file is created when
+    /// missing and otherwise opened as it is, never written, so a refused second instance changes nothing.
+    /// Other failures (the folder cannot be used at all) are thrown.
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            // FileShare.None is an exclusive lock held by the open file: on Linux and macOS the runtime
+            // takes it with flock, on Windows it is the sharing mode itself.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new DataFolderLock(stream, path);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException && File.Exists(path))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Releases the folder; the lock file stays, since removing it could let two processes lock two different files.</summary>
+    public void Dispose() => _stream.Dispose();
+}
