@@ -18,6 +18,8 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private double? _dirtySince;
     private double _clock;
+    // Set when the file exists but could not be read: writing it would replace the player's saved values with defaults.
+    private bool _leaveFileAlone;
 
     /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null.</summary>
     public PreferenceStore(string? path, Log log)
@@ -63,7 +65,7 @@ public sealed class PreferenceStore
         if (_dirtySince is null)
             return;
         _dirtySince = null;
-        if (_path is null)
+        if (_path is null || _leaveFileAlone)
             return;
         var root = new JObject();
         foreach ((string key, object value) in _values)
@@ -107,9 +109,24 @@ public sealed class PreferenceStore
     {
         if (_path is null || !File.Exists(_path))
             return;
+        string text;
         try
         {
-            JObject root = JObject.Parse(File.ReadAllText(_path));
+            text = TransientIo.Retry(() => File.ReadAllText(_path));
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (TransientIo.IsUnreadableNow(e))
+        {
+            _leaveFileAlone = true;
+            _log.Warning($"Preferences file '{_path}' cannot be read now ({e.Message}); it is left as it is and this run's changes are not saved.");
+            return;
+        }
+        try
+        {
+            JObject root = JObject.Parse(text);
             foreach ((string key, JToken? token) in root)
             {
                 if (token is not JObject typed)
@@ -124,7 +141,7 @@ public sealed class PreferenceStore
                     throw new FormatException($"entry '{key}' has no int, float or string value");
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or OverflowException or IOException or UnauthorizedAccessException or InvalidCastException)
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException)
         {
             _values.Clear();
             _log.Warning($"Preferences file '{_path}' is unreadable ({e.Message}); starting with empty preferences.");

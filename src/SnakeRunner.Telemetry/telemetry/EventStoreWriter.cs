@@ -14,10 +14,10 @@ internal sealed class EventStoreWriter(GameEventStorage storage, Log log)
     private Task _worker = Task.CompletedTask;
     private bool _writing;
 
-    /// <summary>Takes a copy of the two lists, one after the other (events never change, so copying the references is enough).</summary>
-    public void Save(IReadOnlyList<Event> older, IReadOnlyList<Event> newer)
+    /// <summary>Takes a copy of the lists, one after the other (events never change, so copying the references is enough).</summary>
+    public void Save(IReadOnlyList<Event> first, IReadOnlyList<Event> second, IReadOnlyList<Event> third)
     {
-        Event[] snapshot = [.. older, .. newer];
+        Event[] snapshot = [.. first, .. second, .. third];
         lock (_gate)
         {
             _waiting = snapshot;
