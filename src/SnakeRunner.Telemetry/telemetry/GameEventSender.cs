@@ -67,7 +67,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     /// <summary>The URL batches go to, once set-up has accepted one.</summary>
     public Uri? Endpoint => _endpoint;
 
-    /// <summary>The most events the next post may carry: 500, halved by every "413 Content Too Large".</summary>
+    /// <summary>The most events the next post may carry: 500, halved by every "413 Content Too Large" and doubled back by every batch taken.</summary>
     public int BatchLimit => _batchLimit;
 
     internal IReadOnlyList<Event> PendingEvents => _pendingEvents;
@@ -325,6 +325,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     {
         if (result.IsSuccess)
         {
+            // A limit that a 413 halved grows back, so a passing hiccup does not slow the sender for good.
+            _batchLimit = Math.Min(MaximumEventsPerPost, _batchLimit * 2);
             _backoff.Reset();
             _retryNotBefore = float.NegativeInfinity;
             SaveStore();
