@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 
 namespace SnakeRunner.Tests;
 
@@ -30,6 +31,15 @@ internal sealed class GameProcess : IDisposable
     {
         get { lock (_errorLines) return [.. _errorLines]; }
     }
+
+    /// <summary>
+    /// Every event the game built, as its log line tells: type and time stamp. The line is written once
+    /// the event has been handed to the store, so an event missing here was never sent.
+    /// </summary>
+    public List<(string Type, long Time)> SentEvents() =>
+        [.. Lines.Select(l => EventLine.Match(l)).Where(m => m.Success).Select(m => (m.Groups[1].Value, long.Parse(m.Groups[2].Value)))];
+
+    private static readonly Regex EventLine = new(@"^Telemetry: event (\S+) at (\d+) stored", RegexOptions.CultureInvariant);
 
     public static GameProcess Start(params string[] arguments)
     {

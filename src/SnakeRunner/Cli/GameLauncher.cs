@@ -58,6 +58,9 @@ public static class GameLauncher
                     TelemetryEndpointOverride.Set(runtime, endpoint);
                 if (options.Offline)
                     runtime.Application.IsNetworkReachable = false;
+                // A collector on this machine needs no network but the loopback one, which is always there.
+                else if (options.TelemetryEndpoint is { } local && TelemetryEndpoint.IsLoopback(local))
+                    runtime.Application.IsNetworkReachable = true;
                 log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
                 // Designer data that no level can be played with stops the game before it starts, in one line.
                 try
