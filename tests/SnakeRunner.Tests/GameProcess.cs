@@ -33,8 +33,8 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>
-    /// Every event the game built, as its log line tells: type and time stamp. The line is written once
-    /// the event has been handed to the store, so an event missing here was never sent.
+    /// Every event the game sent, as its log line tells: type and time stamp. The line is written once
+    /// a write of the store that holds the event has reached the disk.
     /// </summary>
     public List<(string Type, long Time)> SentEvents() =>
         [.. Lines.Select(l => EventLine.Match(l)).Where(m => m.Success).Select(m => (m.Groups[1].Value, long.Parse(m.Groups[2].Value)))];
@@ -109,8 +109,13 @@ internal sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         if (!_process.HasExited)
         {
             try

@@ -110,13 +110,12 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         for (int i = 0; i < _interceptors.Count; i++)
             _interceptors[i].Intercept(eventBuilder);
         Event built = eventBuilder.Build();
-        // Every event reaches the disk within the frame it was sent in, online or not.
+        // Every event is handed to the store's writer at once, online or not, and leaves the file only once accepted.
         if (online)
             _pendingEvents.Add(built);
         else
             _persistedEvents.Add(built);
-        TrimAndSaveStore();
-        Log.Info($"Telemetry: event {built.StringFields["event_type"]} at {built.LongFields["local_ts_millis"]} stored{(online ? " and queued" : "")}.");
+        TrimAndSaveStore(built);
         if (online)
             ScheduleSendJob();
     }
@@ -398,7 +397,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private static long TimeStamp(Event e) => e.LongFields.TryGetValue("local_ts_millis", out long ts) ? ts : 0L;
 
     /// <summary>At most 500 events wait, stored and pending together; the oldest of them make room.</summary>
-    private void TrimAndSaveStore()
+    private void TrimAndSaveStore(Event? added = null)
     {
         int excess = _persistedEvents.Count + _pendingEvents.Count - MaximumNumberOfEventsPersisted;
         if (excess > 0)
@@ -422,9 +421,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             _capWarned = true;
             _droppedByCap += excess;
         }
-        SaveStore();
+        SaveStore(added);
     }
 
     /// <summary>The file holds every event not yet accepted: those travelling, those stored, those pending.</summary>
-    private void SaveStore() => _storeWriter!.Save(_inFlight, _persistedEvents, _pendingEvents);
+    private void SaveStore(Event? added = null) => _storeWriter!.Save(_inFlight, _persistedEvents, _pendingEvents, added);
 }
