@@ -50,10 +50,9 @@ internal sealed class BarePlacement
         for (int i = 0; i < _positions.Length; i++)
         {
             Vector3 target = i == 0 ? leader : _snake[i];
-            if (Vector3.DistanceSquared(_positions[i], ahead) > 1e-10f)
-                _rotations[i] = Rotation.LookRotation(ahead - _positions[i], Vector3.UnitY);
+            Vector3 look = ahead - _positions[i];
+            _rotations[i] = look.LengthSquared() > 1e-10f ? Rotation.Heading(look) : Rotation.Euler(0f, Rotation.ToEuler(_rotations[i]).Y, 0f);
             _positions[i] = target;
-            _rotations[i] = Rotation.Euler(0f, Rotation.ToEuler(_rotations[i]).Y, 0f);
             ahead = target;
         }
     }

@@ -5,6 +5,8 @@ if (args is [WindowCrowdScene.Command, ..])
     return WindowCrowdScene.Run(args);
 if (args is [SoakCommand.Command, ..])
     return SoakCommand.Run(args);
+if (args is [ProfileLoop.Command, ..])
+    return ProfileLoop.Run(args);
 if (args is [PerformanceReport.Command, ..])
     return PerformanceReport.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -26,8 +26,8 @@ public sealed class Runtime
         Vibration = new DeviceVibration(Log);
         _ui = new UiEventSystem(this);
         DataDirectory = options.DataDirectory;
-        Application = new AppInfo(options.DataDirectory ?? AppInfo.DefaultDataPath());
-        Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log);
+        Application = new AppInfo(options.DataDirectory ?? AppInfo.DefaultDataPath(), canSaveData: !options.ReadOnlyData);
+        Prefs = new PreferenceStore(options.DataDirectory is null ? null : Path.Combine(options.DataDirectory, "prefs.json"), Log, canSave: !options.ReadOnlyData);
         ContentDirectory = options.ContentDirectory ?? RuntimeOptions.DefaultContentDirectory();
         Resources = new ResourceStore(Path.Combine(ContentDirectory, "Resources"), Log);
     }
@@ -47,6 +47,8 @@ public sealed class Runtime
     public PointerInput Input { get; }
 
     public KeyboardInput Keyboard { get; } = new();
+
+    public GamepadInput Gamepad { get; } = new();
 
     public Screen Screen { get; } = new();
 
@@ -95,6 +97,7 @@ public sealed class Runtime
         {
             Input.BeginFrame();
             Keyboard.BeginFrame();
+            Gamepad.BeginFrame();
             Time.Advance(realDeltaSeconds);
             Lifecycle.RunPendingStarts();
             if (Physics is { } physics)

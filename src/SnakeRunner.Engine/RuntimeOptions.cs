@@ -6,6 +6,9 @@ public sealed class RuntimeOptions
     /// <summary>The persistent data folder; null keeps preferences in memory and writes no files.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The data folder cannot be written: what is saved there is read, and nothing is written.</summary>
+    public bool ReadOnlyData { get; init; }
+
     /// <summary>The content folder (scene values and Resources/); defaults to "content" next to the binaries.</summary>
     public string? ContentDirectory { get; init; }
 

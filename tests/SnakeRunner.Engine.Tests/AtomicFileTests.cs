@@ -85,3 +85,20 @@ public class AtomicFileTests
         Assert.Equal(expected, AtomicFile.IsTempName(name, target));
     }
 }
+
+public class DataFolderLockTests
+{
+    [Fact]
+    public void A_folder_held_by_one_lock_refuses_a_second_until_the_first_is_released()
+    {
+        using var dir = new TempDir();
+        using (DataFolderLock? first = DataFolderLock.TryAcquire(dir.Path))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryAcquire(dir.Path));
+        }
+        using DataFolderLock? again = DataFolderLock.TryAcquire(dir.Path);
+        Assert.NotNull(again);
+        Assert.Equal(0, new FileInfo(again.FilePath).Length);
+    }
+}

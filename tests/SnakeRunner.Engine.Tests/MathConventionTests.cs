@@ -67,6 +67,45 @@ public class MathConventionTests
         Near(Vector3.Normalize(forward), q.Rotate(Vector3.UnitZ));
     }
 
+    // Headings all round the compass, just either side of the wrap at 0/360 and of the half-turn,
+    // tipped up and down, and close enough to vertical for the Euler read-back's gimbal branch.
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(-1e-4f, 0f, 1f)]
+    [InlineData(1e-4f, 0f, -1f)]
+    [InlineData(-1e-4f, 0f, -1f)]
+    [InlineData(0.3f, 0.9f, -0.2f)]
+    [InlineData(-2f, -5f, 0.7f)]
+    [InlineData(1e-3f, 1f, 0f)]
+    [InlineData(2e-3f, -1f, -2e-3f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    public void Heading_is_the_upright_part_of_the_look_rotation(float x, float y, float z)
+    {
+        var forward = new Vector3(x, y, z);
+        Quaternion slow = Rotation.Euler(0f, Rotation.ToEuler(Rotation.LookRotation(forward, Vector3.UnitY)).Y, 0f);
+        Quaternion fast = Rotation.Heading(forward);
+        // Same rotation, and the same sign, so blends between headings go the same way as before.
+        Assert.True(Quaternion.Dot(slow, fast) > 0.999999f, $"expected {slow}, got {fast}");
+        Assert.Equal(0f, fast.X);
+        Assert.Equal(0f, fast.Z);
+    }
+
+    [Fact]
+    public void Heading_matches_the_look_rotation_all_round_the_compass()
+    {
+        for (int degrees = 0; degrees < 360; degrees += 7)
+        {
+            float a = degrees * Mathf.Deg2Rad;
+            var forward = new Vector3(MathF.Sin(a), 0.2f, MathF.Cos(a)) * 3f;
+            Quaternion slow = Rotation.Euler(0f, Rotation.ToEuler(Rotation.LookRotation(forward, Vector3.UnitY)).Y, 0f);
+            Assert.True(Quaternion.Dot(slow, Rotation.Heading(forward)) > 0.999999f, $"at {degrees} degrees: expected {slow}, got {Rotation.Heading(forward)}");
+        }
+    }
+
     [Fact]
     public void LookRotation_of_zero_forward_is_identity() =>
         Assert.Equal(Quaternion.Identity, Rotation.LookRotation(Vector3.Zero, Vector3.UnitY));

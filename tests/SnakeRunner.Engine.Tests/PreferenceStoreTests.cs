@@ -93,4 +93,26 @@ public class PreferenceStoreTests
         Assert.True(Directory.Exists(Path.Combine(file, "inside")));
         Assert.Equal(["data"], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
     }
+
+    /// <summary>A file past the cap is not parsed (a million keys took 16 s and 1.9 GB): it is set aside whole, with one warning.</summary>
+    [Fact]
+    public void A_file_over_the_cap_is_set_aside_unread_with_one_warning()
+    {
+        using var dir = new TempDir();
+        string file = dir.File("prefs.json");
+        var text = new System.Text.StringBuilder("{ \"level\": { \"int\": 3 }");
+        for (int i = 0; text.Length <= PreferenceStore.MaxFileBytes; i++)
+            text.Append($", \"k{i}\": {{ \"int\": {i} }}");
+        File.WriteAllText(file, text.Append(" }").ToString());
+        long size = new FileInfo(file).Length;
+        var log = new MemoryLogSink();
+
+        var store = new PreferenceStore(file, new Log(log));
+
+        Assert.False(store.HasKey("level"));
+        Assert.False(File.Exists(file));
+        Assert.Equal(size, new FileInfo(file + PreferenceStore.SetAsideSuffix).Length);
+        Assert.Contains($"is too large ({size} bytes, more than the {PreferenceStore.MaxFileBytes} it may have); kept as '{file}{PreferenceStore.SetAsideSuffix}'",
+            Assert.Single(log.Lines).Message);
+    }
 }

@@ -65,4 +65,57 @@ public class ResourceStoreTests
             Assert.Single(log.Messages(LogSeverity.Warning));
         }
     }
+
+    /// <summary>A FIFO or a never-ending device among the stored paths is named once and skipped; the regular files still load.</summary>
+    [Fact]
+    public void Files_that_are_not_regular_are_skipped_with_one_warning_each()
+    {
+        var (dir, store, log) = Make();
+        using (dir)
+        {
+            SpecialFiles.Make(SpecialFiles.Fifo, dir.File("PathEx/path2.json"));
+            SpecialFiles.Make(SpecialFiles.Device, dir.File("PathEx/path3.json"));
+            SpecialFiles.Make(SpecialFiles.Fifo, dir.File("settings.txt"));
+
+            Assert.Equal(new[] { ("path0", "zero"), ("path1", "one") }, store.LoadAllText("PathEx"));
+            Assert.Null(store.LoadText("settings"));
+            Assert.Equal(BoundedReadStatus.NotRegular, store.Read("PathEx/path3").Status);
+
+            Assert.Collection(log.Messages(LogSeverity.Warning),
+                m => Assert.Contains("path2.json' could not be read: it is a FIFO, not a regular file", m),
+                m => Assert.Contains("path3.json' could not be read: it is a character device, not a regular file", m),
+                m => Assert.Contains("'settings' could not be read: it is a FIFO, not a regular file", m));
+        }
+    }
+
+    /// <summary>An image whose header claims 8,000 x 8,000 pixels would decode to 256 MB; it is refused from its header.</summary>
+    [Fact]
+    public void An_image_too_large_to_decode_is_refused_from_its_header()
+    {
+        var (dir, store, log) = Make();
+        using (dir)
+        {
+            byte[] huge = (byte[])TinyPng.Clone();
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 8_000);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 8_000);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(huge.AsSpan(29), Crc32(huge.AsSpan(12, 17)));
+            File.WriteAllBytes(dir.File("huge.png"), huge);
+
+            Assert.Null(store.LoadImage("huge"));
+            Assert.Contains("is an image of 8000 x 8000, more than the 16777216 pixels", Assert.Single(log.Messages(LogSeverity.Warning)));
+        }
+    }
+
+    /// <summary>The CRC of a PNG chunk, over its type and data.</summary>
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+        }
+        return ~crc;
+    }
 }

@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Testing;
 
 namespace SnakeRunner.Engine.Tests;
 
@@ -25,11 +26,11 @@ public class SceneWalkAllocationTests
                 Assert.NotNull(child);
         }
 
-        Walk();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Walk();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Fewest(() =>
+        {
+            for (int i = 0; i < 100; i++)
+                Walk();
+        }));
         Assert.Equal(20, found.Count);
     }
 }

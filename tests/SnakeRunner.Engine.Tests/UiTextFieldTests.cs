@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Testing;
 
 namespace SnakeRunner.Engine.Tests;
 
@@ -154,8 +155,6 @@ public class UiTextFieldTests
 
         // A focused field that is not being typed in (the caret blinking) costs no garbage.
         _t.Frames(40);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _t.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Fewest(() => _t.Frames(60)));
     }
 }

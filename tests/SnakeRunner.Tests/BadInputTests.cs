@@ -1,6 +1,7 @@
 using System.Text;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Engine.Tests;
 using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Tests;
@@ -80,6 +81,13 @@ public sealed class BadInputTests
             cases.Add(new($"{file} empty", Outcome.Plays, expected, f => File.WriteAllBytes(f.InData(file), []), Repaired: true));
             cases.Add(new($"{file} missing", Outcome.Plays, null, f => File.Delete(f.InData(file)), Repaired: true));
         }
+        // Something other than a regular file in a data file's place: one line, then as if it were missing.
+        foreach (string file in new[] { Prefs, EventStore, InstallationId, Counters })
+        {
+            foreach (string kind in new[] { SpecialFiles.Fifo, SpecialFiles.Device, SpecialFiles.Folder })
+                cases.Add(new($"{file} a {kind}", Outcome.Plays, file, f => SpecialFiles.Make(kind, f.InData(file)), Repaired: kind != SpecialFiles.Folder));
+        }
+        cases.Add(new("prefs.json over its cap", Outcome.Plays, "Preferences file", f => File.WriteAllText(f.InData(Prefs), ManyPreferences(PreferenceStore.MaxFileBytes + 1)), Repaired: true));
         cases.Add(new("prefs.json not an object", Outcome.Plays, "Preferences file", f => File.WriteAllText(f.InData(Prefs), "[1, 2, 3]"), Repaired: true));
         cases.Add(new("prefs.json level of the wrong type", Outcome.Plays, null, f => File.WriteAllText(f.InData(Prefs), "{ \"level\": { \"string\": \"seven\" } }")));
         cases.Add(new("prefs.json level beyond an int", Outcome.Plays, "Preferences file", f => File.WriteAllText(f.InData(Prefs), "{ \"level\": { \"int\": 99999999999 } }"), Repaired: true));
@@ -91,6 +99,11 @@ public sealed class BadInputTests
         cases.Add(new("settings asset truncated", Outcome.Plays, "Telemetry is off: the settings asset \"KPLEventSettingsPrototype\" cannot be read", f => Truncate(f.InContent(SettingsAsset)), SameLevel: true));
         cases.Add(new("settings asset empty", Outcome.Plays, "Telemetry is off: the settings asset \"KPLEventSettingsPrototype\" is empty", f => File.WriteAllBytes(f.InContent(SettingsAsset), []), SameLevel: true));
         cases.Add(new("settings asset missing", Outcome.Plays, "Telemetry is off: the settings asset \"KPLEventSettingsPrototype\" is missing", f => File.Delete(f.InContent(SettingsAsset)), SameLevel: true));
+        foreach (string kind in new[] { SpecialFiles.Fifo, SpecialFiles.Device })
+        {
+            cases.Add(new($"settings asset a {kind}", Outcome.Plays, "Telemetry is off: the settings asset \"KPLEventSettingsPrototype\" cannot be read (it is a",
+                f => SpecialFiles.Make(kind, f.InContent(SettingsAsset)), SameLevel: true));
+        }
         cases.Add(new("settings asset without its attribution key", Outcome.Plays, "Telemetry is off: AppsFlyer Dev Key is missing",
             f => Edit(f.InContent(SettingsAsset), t => t.Replace("\"AppsFlyerDevKey\": \"Wd3Ke7Lr2Mt6Ns9Pu4Qv8X\",", "")), SameLevel: true));
 
@@ -115,7 +128,7 @@ public sealed class BadInputTests
             ("block band NaN", t => t.Replace("\"paddingBlock\": -2.0", "\"paddingBlock\": NaN"), "paddingBlock is NaN but must be a finite number"),
             ("padding negative", t => t.Replace("\"paddingStart\": 20.0", "\"paddingStart\": -20"), "paddingStart is -20 but must be zero or a positive number"),
             ("bobbing frequency zero", t => t.Replace("\"pingPongFrequence\": 0.5", "\"pingPongFrequence\": 0"), "pingPongFrequence is 0 but must be a positive number"),
-            ("crowd spacing negative", t => t.Replace("\"socialDistanceOnRunner\": 1.0", "\"socialDistanceOnRunner\": -1"), "socialDistanceOnRunner is -1 but must be a positive number"),
+            ("crowd spacing negative", t => t.Replace("\"socialDistanceOnRunner\": 1.0", "\"socialDistanceOnRunner\": -1"), "socialDistanceOnRunner is -1 but must be between 0.1 and 100"),
             ("noise step zero", t => ReplaceNth(t, "\"distanceBetween\": 5.0", "\"distanceBetween\": 0", 0), "pathNoiseSettings.runner.distanceBetween is 0 but must be a positive number"),
             ("noise step tiny", t => ReplaceNth(t, "\"distanceBetween\": 5.0", "\"distanceBetween\": 0.001", 2), "pathNoiseSettings.finalFlight.distanceBetween is 0.001 but must be at least 0.015"),
             ("flight curve key NaN", t => ReplaceNth(t, "\"Value\": 1.0", "\"Value\": NaN", 1), "pathNoiseSettings.finalFlight.curve[1].Value is NaN but must be a finite number"),
@@ -126,6 +139,14 @@ public sealed class BadInputTests
         {
             cases.Add(new($"scene.json {name}", Outcome.Refused, problem, f => Edit(f.InContent(Scene), edit)));
         }
+        cases.Add(new("scene.json over 1 MB", Outcome.Refused, "the file is too large: ", f => File.WriteAllText(f.InContent(Scene), ManyPaths(30_000))));
+        cases.Add(new("scene.json 2,000 path entries", Outcome.Refused, "listPaths lists 2000 paths but a level may have at most 100", f => File.WriteAllText(f.InContent(Scene), ManyPaths(2_000))));
+        cases.Add(new("scene.json a road too long in all", Outcome.Refused, "listPaths add up to a road of 12000 but a level's road may be at most 10000 long",
+            f => Edit(f.InContent(Scene), t => JsonValue(t, "listPaths", "[ { \"pathType\": \"runner\", \"lenght\": 6000, \"speed\": 12 }, { \"pathType\": \"finalFlight\", \"lenght\": 6000, \"speed\": 12 } ]"))));
+        cases.Add(new("scene.json too many extras", Outcome.Refused, "the densities ask for 2100 extras (pickups, walls and blocks) on this road but a level may have at most 2000",
+            f => File.WriteAllText(f.InContent(Scene), "{ \"densiteDoubleCherry\": 21, \"densiteDObstacleX\": 0, \"densiteDiamond\": 0, \"densiteBlock\": 0, \"listPaths\": [ { \"pathType\": \"runner\", \"lenght\": 10000, \"speed\": 12 } ] }")));
+        foreach (string kind in new[] { SpecialFiles.Fifo, SpecialFiles.Device, SpecialFiles.Folder })
+            cases.Add(new($"scene.json a {kind}", Outcome.Plays, "cannot be read (it is a", f => SpecialFiles.Make(kind, f.InContent(Scene)), SameLevel: true));
         cases.Add(new("scene.json noise settings null", Outcome.Refused, "pathNoiseSettings.flight is null but must be a noise setting",
             f => File.WriteAllText(f.InContent(Scene), "{ \"pathNoiseSettings\": { \"flight\": null } }")));
         cases.Add(new("scene.json corrupt", Outcome.Refused, ", line ", f => Corrupt(f.InContent(Scene))));
@@ -143,6 +164,8 @@ public sealed class BadInputTests
         cases.Add(new("noise image truncated", Outcome.Plays, "NoiseTexture", f => Truncate(f.InContent(NoiseImage)), SameLevel: true));
         cases.Add(new("noise image empty", Outcome.Plays, "NoiseTexture", f => File.WriteAllBytes(f.InContent(NoiseImage), []), SameLevel: true));
         cases.Add(new("noise image missing", Outcome.Plays, "NoiseTexture", f => File.Delete(f.InContent(NoiseImage)), SameLevel: true));
+        cases.Add(new("noise image a FIFO", Outcome.Plays, "NoiseTexture", f => SpecialFiles.Make(SpecialFiles.Fifo, f.InContent(NoiseImage)), SameLevel: true));
+        cases.Add(new("noise image a device", Outcome.Plays, "NoiseTexture", f => SpecialFiles.Make(SpecialFiles.Device, f.InContent(NoiseImage)), SameLevel: true));
         cases.Add(new("noise image not an image", Outcome.Plays, "NoiseTexture", f => File.WriteAllText(f.InContent(NoiseImage), "GIF89a nothing here"), SameLevel: true));
 
         // Sounds are made in code, so a broken one is a clip without samples or no clip at all.
@@ -282,7 +305,7 @@ public sealed class BadInputTests
 
     private static Sound SoundNamed(Runtime runtime, string name) => Array.Find(GameAssets.Of(runtime).Content.Sounds, s => s.name == name)!;
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (string directory in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
@@ -291,6 +314,19 @@ public sealed class BadInputTests
             if (Path.GetFileName(file) is not (GameLauncher.LogFileName or GameLauncher.PreviousLogFileName))
                 File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
         }
+    }
+
+    /// <summary>A level design listing <paramref name="count"/> paths, as a generated file might.</summary>
+    private static string ManyPaths(int count) =>
+        "{ \"listPaths\": [" + string.Join(",", Enumerable.Repeat("{ \"pathType\": \"runner\", \"lenght\": 50, \"speed\": 12 }", count)) + "] }";
+
+    /// <summary>A well-formed preferences file of at least <paramref name="bytes"/> bytes.</summary>
+    private static string ManyPreferences(int bytes)
+    {
+        var text = new StringBuilder("{ \"level\": { \"int\": 3 }");
+        for (int i = 0; text.Length < bytes; i++)
+            text.Append($", \"key{i}\": {{ \"int\": {i} }}");
+        return text.Append(" }").ToString();
     }
 
     /// <summary>Scrambles the middle third of the file, keeping its length.</summary>

@@ -38,6 +38,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "--frames")]
     [InlineData("--seed twelve", "twelve")]
     [InlineData("--fast", "--fast")]
+    [InlineData("--scene snake", "snake")]
     [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
     [InlineData("--screenshot shot.jpg", "PNG files only")]
     [InlineData("--telemetry-endpoint http://collector.example.com/ev", "plain http is accepted only for a loopback address")]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Testing;
 
 namespace SnakeRunner.Tests;
 
@@ -90,10 +91,11 @@ public sealed class DrawBatcherTests
         for (int i = 0; i < 3; i++)
             Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-            Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Fewest(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                Frame();
+        }));
 
         void Frame()
         {

@@ -12,6 +12,9 @@ public sealed class DeviceVibration(Log log)
 
     public int Requests { get; private set; }
 
+    /// <summary>The player's setting: while off, requests are dropped.</summary>
+    public bool Enabled { get; set; } = true;
+
     // The game asks for a handful of fixed lengths, so each line is built once rather than on every pickup.
     private readonly Dictionary<long, string> _lines = new();
 
@@ -25,6 +28,8 @@ public sealed class DeviceVibration(Log log)
 
     public void Vibrate(long milliseconds)
     {
+        if (!Enabled)
+            return;
         if (!Initialized)
             Init();
         Requests++;

@@ -83,6 +83,31 @@ public static class Rotation
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>
+    /// The upright rotation that faces the horizontal part of <paramref name="forward"/>: what
+    /// <c>Euler(0, ToEuler(LookRotation(forward, up)).y, 0)</c> gives, to float noise, without its
+    /// trigonometry, since the crowd turns every member this way every frame.
+    /// </summary>
+    public static Quaternion Heading(Vector3 forward)
+    {
+        float x = forward.X, z = forward.Z;
+        float flat = x * x + z * z;
+        float all = flat + forward.Y * forward.Y;
+        if (all < 1e-12f)
+            return Quaternion.Identity;
+        // Close to straight up or down the Euler read-back settles the heading its own way; take that road there.
+        if (flat <= all * 1e-4f)
+            return Euler(0f, ToEuler(LookRotation(forward, Vector3.UnitY)).Y, 0f);
+        float length = MathF.Sqrt(flat);
+        float cos = z / length, sin = x / length;
+        // Half-angle form on whichever side is well conditioned, signed so that sin(yaw / 2) >= 0 as
+        // Euler gives for a yaw in [0, 360).
+        Quaternion q = cos >= 0f
+            ? sin < 0f ? new Quaternion(0f, -sin, 0f, -(1f + cos)) : new Quaternion(0f, sin, 0f, 1f + cos)
+            : new Quaternion(0f, 1f - cos, 0f, sin);
+        return Quaternion.Normalize(q);
+    }
+
     /// <summary>The rotation that maps +x, +y, +z onto the given orthonormal axes.</summary>
     public static Quaternion FromBasis(Vector3 right, Vector3 up, Vector3 forward)
     {

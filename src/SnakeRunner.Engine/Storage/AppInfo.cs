@@ -7,15 +7,19 @@ public sealed class AppInfo
 {
     public const string DefaultIdentifier = "com.snakerunner.game";
 
-    public AppInfo(string persistentDataPath, string? identifier = null, string? version = null)
+    public AppInfo(string persistentDataPath, string? identifier = null, string? version = null, bool canSaveData = true)
     {
         PersistentDataPath = persistentDataPath;
+        CanSaveData = canSaveData;
         Identifier = identifier ?? DefaultIdentifier;
         Version = version ?? DefaultVersion();
     }
 
     /// <summary>The per-user folder where saved data lives.</summary>
     public string PersistentDataPath { get; }
+
+    /// <summary>False when the data folder cannot be written: saved data is then read but never written.</summary>
+    public bool CanSaveData { get; }
 
     public string Identifier { get; }
 
@@ -35,9 +39,9 @@ public sealed class AppInfo
         set => Network = new FixedNetworkStatus(value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable);
     }
 
-    /// <summary>The platform's per-user data folder for "SnakeRunner".</summary>
+    /// <summary>The platform's per-user data folder for "SnakeRunner"; only named here, it is made by the commands that use it.</summary>
     public static string DefaultDataPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "SnakeRunner");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "SnakeRunner");
 
     private static string DefaultVersion()
     {

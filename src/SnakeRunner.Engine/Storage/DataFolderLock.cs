@@ -22,7 +22,7 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the folder, or returns null when another process holds it. The lock file is created when
     /// missing and otherwise opened as it is, never written, so a refused second instance changes nothing.
-    /// Other failures (the folder cannot be used at all) are thrown.
+    /// Other failures (a read-only folder, say) are thrown.
     /// </summary>
     public static DataFolderLock? TryAcquire(string folder)
     {
@@ -34,11 +34,17 @@ public sealed class DataFolderLock : IDisposable
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(stream, path);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException && File.Exists(path))
+        catch (IOException e) when (IsHeldByAnother(e))
         {
             return null;
         }
     }
+
+    /// <summary>A sharing or lock violation: what the runtime reports, on every system, when another open file holds the lock.</summary>
+    private static bool IsHeldByAnother(IOException e) => e.HResult is SharingViolation or LockViolation;
+
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private const int LockViolation = unchecked((int)0x80070021);
 
     /// <summary>Releases the folder; the lock file stays, since removing it could let two processes lock two different files.</summary>
     public void Dispose() => _stream.Dispose();

@@ -13,6 +13,12 @@ public sealed class PreferenceStore
 {
     public const float AutoSaveDelaySeconds = 1f;
 
+    /// <summary>Far more than the game's few keys take; a bigger file is set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>What a preferences file too big to read is renamed to, so nothing of it is lost.</summary>
+    public const string SetAsideSuffix = ".too-large";
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
@@ -21,10 +27,13 @@ public sealed class PreferenceStore
     // Set when the file exists but could not be read: writing it would replace the player's saved values with defaults.
     private bool _leaveFileAlone;
 
-    /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null.</summary>
-    public PreferenceStore(string? path, Log log)
+    private readonly bool _canSave;
+
+    /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null; with <paramref name="canSave"/> false the file is read and never written.</summary>
+    public PreferenceStore(string? path, Log log, bool canSave = true)
     {
         _path = path;
+        _canSave = canSave;
         _log = log;
         Load();
     }
@@ -65,7 +74,7 @@ public sealed class PreferenceStore
         if (_dirtySince is null)
             return;
         _dirtySince = null;
-        if (_path is null || _leaveFileAlone)
+        if (_path is null || !_canSave || _leaveFileAlone)
             return;
         var root = new JObject();
         foreach ((string key, object value) in _values)
@@ -107,26 +116,27 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
             return;
-        string text;
+        BoundedRead read = TransientIo.Read(_path, MaxFileBytes);
+        switch (read.Status)
+        {
+            case BoundedReadStatus.Missing:
+                return;
+            case BoundedReadStatus.TooLarge:
+                SetAside(read.Problem!);
+                return;
+            case BoundedReadStatus.Unreadable:
+                _leaveFileAlone = true;
+                _log.Warning($"Preferences file '{_path}' cannot be read now ({read.Problem}); it is left as it is and this run's changes are not saved.");
+                return;
+            case not BoundedReadStatus.Read:
+                _log.Warning($"Preferences file '{_path}' is unreadable ({read.Problem}); starting with empty preferences.");
+                return;
+        }
         try
         {
-            text = TransientIo.Retry(() => File.ReadAllText(_path));
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (TransientIo.IsUnreadableNow(e))
-        {
-            _leaveFileAlone = true;
-            _log.Warning($"Preferences file '{_path}' cannot be read now ({e.Message}); it is left as it is and this run's changes are not saved.");
-            return;
-        }
-        try
-        {
-            JObject root = JObject.Parse(text);
+            JObject root = JObject.Parse(BoundedFile.Text(read.Content!));
             foreach ((string key, JToken? token) in root)
             {
                 if (token is not JObject typed)
@@ -145,6 +155,20 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             _log.Warning($"Preferences file '{_path}' is unreadable ({e.Message}); starting with empty preferences.");
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        string aside = _path + SetAsideSuffix;
+        try
+        {
+            File.Move(_path!, aside, overwrite: true);
+            _log.Warning($"Preferences file '{_path}' is too large ({problem}); kept as '{aside}', starting with empty preferences.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences file '{_path}' is too large ({problem}) and cannot be set aside ({e.Message}); starting with empty preferences.");
         }
     }
 }

@@ -5,10 +5,16 @@ namespace SnakeRunner.Engine;
 /// <summary>
 /// Loads designer content from the resources folder by name without extension
 /// ("PathEx/path0" finds "PathEx/path0.json"), or every file of a folder. A missing name gives
-/// nothing; names cannot reach outside the folder.
+/// nothing; names cannot reach outside the folder. Only regular files of a bounded size are read.
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>Far more than any of the game's resources; a bigger file is not loaded.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>Most pixels an image may decode to (4096 x 4096), so a small file cannot unpack into gigabytes.</summary>
+    public const long MaxImagePixels = 4096L * 4096L;
+
     private readonly Log _log;
 
     public ResourceStore(string root, Log log)
@@ -42,20 +48,23 @@ public sealed class ResourceStore
         return match;
     }
 
-    public byte[]? LoadBytes(string name)
+    /// <summary>
+    /// Reads a resource if it is a regular file of at most <see cref="MaxFileBytes"/>, without a log
+    /// line, for a caller that reports the problem in words of its own.
+    /// </summary>
+    public BoundedRead Read(string name)
     {
         string? file = Locate(name);
-        if (file is null)
-            return null;
-        try
-        {
-            return File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Resource '{name}' could not be read: {e.Message}");
-            return null;
-        }
+        return file is null ? new BoundedRead(BoundedReadStatus.Missing, null, null) : BoundedFile.Read(file, MaxFileBytes);
+    }
+
+    /// <summary>The bytes of a resource, or null when it is missing or cannot be read (with a warning).</summary>
+    public byte[]? LoadBytes(string name)
+    {
+        BoundedRead read = Read(name);
+        if (read.Status is not (BoundedReadStatus.Read or BoundedReadStatus.Missing))
+            _log.Warning($"Resource '{name}' could not be read: {read.Problem}");
+        return read.Content;
     }
 
     public string? LoadText(string name)
@@ -72,6 +81,12 @@ public sealed class ResourceStore
             return null;
         try
         {
+            ImageInfo? info = ImageInfo.FromStream(new MemoryStream(bytes));
+            if (info is { } header && (long)header.Width * header.Height > MaxImagePixels)
+            {
+                _log.Warning($"Resource '{name}' is an image of {header.Width} x {header.Height}, more than the {MaxImagePixels} pixels an image may have.");
+                return null;
+            }
             ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new ImageData(name, image.Width, image.Height, image.Data);
         }
@@ -108,14 +123,11 @@ public sealed class ResourceStore
             return result;
         foreach (string file in Directory.EnumerateFiles(directory).Where(f => !f.EndsWith(".meta", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
         {
-            try
-            {
-                result.Add((Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Warning($"Resource '{file}' could not be read: {e.Message}");
-            }
+            BoundedRead read = BoundedFile.Read(file, MaxFileBytes);
+            if (read.IsRead)
+                result.Add((Path.GetFileNameWithoutExtension(file), BoundedFile.Text(read.Content!)));
+            else if (read.Status != BoundedReadStatus.Missing)
+                _log.Warning($"Resource '{file}' could not be read: {read.Problem}");
         }
         return result;
     }

@@ -28,6 +28,18 @@ public static class TransientIo
         }
     }
 
+    /// <summary>A bounded read of <paramref name="path"/>, again after each pause while the file is there but cannot be read.</summary>
+    public static BoundedRead Read(string path, long maxBytes)
+    {
+        BoundedRead read = BoundedFile.Read(path, maxBytes);
+        for (int attempt = 0; read.Status == BoundedReadStatus.Unreadable && attempt < RetryDelays.Length; attempt++)
+        {
+            Thread.Sleep(RetryDelays[attempt]);
+            read = BoundedFile.Read(path, maxBytes);
+        }
+        return read;
+    }
+
     /// <summary>
     /// Whether an exception says the file could not be reached rather than that it is missing: a
     /// missing file or folder is an answer, not a failure worth waiting for.

@@ -18,13 +18,26 @@ public static class StickmanTemplate
             FigureBuilder.Build(root, meshes, placeholder);
             root.AddComponent(new Animator { Controller = controller });
             root.AddComponent<ClipPlayer>().AddClip(bigClip);
-            root.AddComponent(new CapsuleCollider
-            {
-                Center = new Vector3(0f, Height * 0.5f, 0f),
-                Radius = 0.3f,
-                Height = Height,
-                Direction = CapsuleDirection.Y,
-            });
+            AddContactCapsule(root);
             root.AddComponent<StickmanRealSnake>();
+        });
+
+    /// <summary>The same figure and capsule carrying another member component, for the earlier crowds, in one colour.</summary>
+    public static Prefab Variant<TMember>(string name, StickmanMeshes meshes, AnimatorController controller, Material look) where TMember : Behaviour, new() =>
+        new(name, root =>
+        {
+            FigureBuilder.Build(root, meshes, look);
+            root.AddComponent(new Animator { Controller = controller });
+            AddContactCapsule(root);
+            root.AddComponent<TMember>();
+        });
+
+    private static void AddContactCapsule(SceneObject root) =>
+        root.AddComponent(new CapsuleCollider
+        {
+            Center = new Vector3(0f, Height * 0.5f, 0f),
+            Radius = 0.3f,
+            Height = Height,
+            Direction = CapsuleDirection.Y,
         });
 }

@@ -56,6 +56,7 @@ public sealed partial class CrowdRealSnake
         // A rebuilt level must not line its members up along the last level's trail.
         _pathPoints.Clear();
         GetPathPoints(true);
+        _leaderPlaced = _leaderBefore = stickmanLeader.Position;
         StopRoutine(followLeaderRoutine);
         followLeaderRoutine = StartRoutine(FollowLeader());
         StopRoutine(adjustPositionRoutine);

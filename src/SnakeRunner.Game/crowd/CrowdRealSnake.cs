@@ -34,6 +34,8 @@ public sealed partial class CrowdRealSnake : Behaviour
     private Routine? _speedRoutine;
     private bool _steppingUp;
     private int _stepUpFrame;
+    private Vector3 _leaderPlaced;
+    private Vector3 _leaderBefore;
     private float _savedPingPongHeight;
     private bool _pingPongHeightSaved;
 
@@ -64,7 +66,17 @@ public sealed partial class CrowdRealSnake : Behaviour
         PathSpeed(speed);
     }
 
-    /// <summary>Starts the step-up: the leader steps back onto the new head and walks forward to its place.</summary>
+    /// <summary>
+    /// Starts the step-up: the leader steps back onto the new head and walks forward to its place from
+    /// the next frame on.
+    /// </summary>
+    /// <remarks>
+    /// A fast or closely spaced crowd can carry the head that hit, and the member behind it, into or
+    /// past the wall within one frame, so the leader steps back at least a spacing behind where the
+    /// head stood the frame before, where it did not touch the wall. The first forward step waits a
+    /// frame: the new head's collider is only back in the physics world then, and from there on every
+    /// step it takes is swept, so it meets the wall instead of appearing beyond it.
+    /// </remarks>
     public void AdjustPosition()
     {
         onWallObstacle = true;
@@ -72,13 +84,15 @@ public sealed partial class CrowdRealSnake : Behaviour
         if (crowdMembers.Count > 0)
         {
             Vector3 f = stickmanLeader.Forward;
-            Vector3 toHead = crowdMembers[0].Transform.Position - stickmanLeader.Position;
-            stickmanLeader.Position += f * Vector3.Dot(toHead, f);
+            Vector3 leader = stickmanLeader.Position;
+            float ontoHead = Vector3.Dot(crowdMembers[0].Transform.Position - leader, f);
+            float behindClearPlace = Vector3.Dot(_leaderBefore - leader, f) - socialDistance;
+            stickmanLeader.Position += f * MathF.Min(ontoHead, behindClearPlace);
+            DropTrailAheadOfLeader();
         }
         _steppingUp = true;
         _stepUpFrame = Time.FrameCount;
-        StepUpOnce();
-        if (_steppingUp && adjustPositionRoutine is not { IsRunning: true })
+        if (adjustPositionRoutine is not { IsRunning: true })
             adjustPositionRoutine = StartRoutine(AdjustPositionSteps());
     }
 
@@ -186,19 +200,40 @@ public sealed partial class CrowdRealSnake : Behaviour
     /// <summary>Drops the trail ahead of the new head, so the trail starts behind it.</summary>
     internal void trimPathPoints() => _pathPoints.RemoveRange(0, Math.Min(_trimIndex + 1, _pathPoints.Count));
 
+    /// <summary>A leader stepped back behind the trail's newest points leaves them out, so the members behind it do not fold forward.</summary>
+    private void DropTrailAheadOfLeader()
+    {
+        Vector3 f = stickmanLeader.Forward;
+        Vector3 leader = stickmanLeader.Position;
+        int ahead = 0;
+        while (ahead < _pathPoints.Count - 1 && Vector3.Dot(_pathPoints[ahead] - leader, f) > 0f)
+            ahead++;
+        _pathPoints.RemoveRange(0, ahead);
+    }
+
     /// <summary>One frame of placement: the head on the leader, every other member on its trail position, facing the one ahead.</summary>
     internal void PlaceMembers()
     {
         GetSnakePositions();
         bool upright = !IsFlightPath();
         Vector3 leader = stickmanLeader.Position;
+        _leaderBefore = _leaderPlaced;
+        _leaderPlaced = leader;
         Vector3 ahead = leader + 0.25f * stickmanLeader.Forward;
         for (int i = 0; i < crowdMembers.Count; i++)
         {
             Transform member = crowdMembers[i].Transform;
             Vector3 target = i == 0 ? leader : _snakePositions[i];
+            Vector3 look = ahead - member.Position;
             // A member standing on its look point keeps its heading rather than snapping to the world's.
-            if (Vector3.DistanceSquared(member.Position, ahead) > 1e-10f)
+            bool turns = look.LengthSquared() > 1e-10f;
+            if (upright && turns)
+            {
+                member.SetPositionAndRotation(target, Rotation.Heading(look));
+                ahead = target;
+                continue;
+            }
+            if (turns)
                 member.LookAt(ahead);
             member.Position = target;
             if (upright)
@@ -256,7 +291,7 @@ public sealed partial class CrowdRealSnake : Behaviour
 
     /// <summary>
     /// Walks the step-up a frame at a time for the whole level, so the hits of a wall row start no
-    /// routine of their own; a step-up begun this frame has already taken its first step.
+    /// routine of their own; a step-up begun this frame takes its first step in the next.
     /// </summary>
     private IEnumerator AdjustPositionSteps()
     {

@@ -144,6 +144,7 @@ public sealed class StickmanRealSnake : Behaviour
                 Destroy(pickup.star);
         }
         crowd.AddStickman();
+        GameManager.instant?.CountObstacle();
         AudioManager.play = "AddStickman";
         Runtime.Vibration.Vibrate(PickupVibrationMs);
         if (cherry.GetComponentInParent<FollowCamera>(true) is { } follow)
@@ -227,10 +228,13 @@ public sealed class StickmanRealSnake : Behaviour
         {
             Log.Warning("StickmanRealSnake: the crowd has no diamond effect.");
         }
+        // Only the flights' diamonds make up the bonus total the level start reports.
+        if (GameManager.PathsVertexManager?.IsFlightRoad(RoadOf(diamond)) == true)
+            GameManager.instant?.CountBonus();
         Destroy(diamond);
         AudioManager.play = "Diamond";
         if (GameManager.instant is not null)
-            GameManager.Score = GameManager.Score + 1;
+            GameManager.Score = Saturating.Add(GameManager.Score, 1);
     }
 
     private static void DisableColliders(Transform node)

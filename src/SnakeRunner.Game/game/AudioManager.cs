@@ -12,6 +12,9 @@ public sealed class AudioManager : Behaviour
     public Sound[] sounds = Array.Empty<Sound>();
     public bool soundEnabled = true;
 
+    /// <summary>The preference that keeps the player's sound setting: 1 on, 0 off.</summary>
+    public const string SoundKey = "sound";
+
     public static AudioManager? instance;
     public static Dictionary<string, Sound> listSound = new();
 
@@ -47,6 +50,13 @@ public sealed class AudioManager : Behaviour
         s.source.PlayOneShot(s.clip);
     }
 
+    /// <summary>Turns the game's sound on or off and keeps the choice for the next start.</summary>
+    public void SetSound(bool on)
+    {
+        soundEnabled = on;
+        Runtime.Prefs.SetInt(SoundKey, on ? 1 : 0);
+    }
+
     /// <summary>Plays one of this manager's own sounds by name, restarting its source.</summary>
     public void Play(string sound)
     {
@@ -73,6 +83,8 @@ public sealed class AudioManager : Behaviour
             return;
         }
         instance = this;
+        if (Runtime.Prefs.HasKey(SoundKey))
+            soundEnabled = Runtime.Prefs.GetInt(SoundKey, 1) == 1;
         listSound = new Dictionary<string, Sound>(sounds.Length);
         Runtime.DontDestroyOnLoad(SceneObject);
         Register(this);

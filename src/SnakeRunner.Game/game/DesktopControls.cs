@@ -6,7 +6,8 @@ namespace SnakeRunner.Game;
 /// <summary>
 /// The keys a desktop player expects: the arrows steer through the same steering surface as a
 /// drag (and the first one starts the run, as a touch does), Esc pauses, M mutes, F11 switches
-/// full screen.
+/// full screen. A gamepad plays too: the left stick or d-pad steers with the arrows' gain, A or
+/// Start starts the run and presses an end screen's button, and Start pauses and resumes.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
@@ -15,18 +16,32 @@ public sealed class DesktopControls : Behaviour
 
     public LateralMovement? lateral;
 
+    /// <summary>The screens whose end buttons the gamepad presses.</summary>
+    public GameUi? screens;
+
     protected override void Update()
     {
         KeyboardInput keys = Runtime.Keyboard;
+        GamepadInput pad = Runtime.Gamepad;
+        bool a = pad.WasPressed(PadButton.A), start = pad.WasPressed(PadButton.Start);
+        bool paused = GameManager.instant is { gamePause: true };
         if (keys.WasPressed(Key.Escape))
             GameManager.instant?.Pause();
+        else if (paused && (a || start))
+            GameManager.instant!.Pause();
+        else if ((a || start) && EndScreenButton() is { } button)
+            button.Click();
+        else if (start && (lateral?.slideToPlay is not { ActiveSelf: true }))
+            GameManager.instant?.Pause();
+        else if (a || start)
+            lateral?.OnPointerDown(new PointerEvent(PointerPhase.Pressed, Runtime.Input.Position, Vector2.Zero));
         if (keys.WasPressed(Key.M) && AudioManager.instance is { } audio)
-            audio.soundEnabled = !audio.soundEnabled;
+            audio.SetSound(!audio.soundEnabled);
         if (keys.WasPressed(Key.F11))
             Runtime.Screen.FullScreen = !Runtime.Screen.FullScreen;
         if (lateral is null || Time.TimeScale == 0f)
             return;
-        float direction = (keys.IsDown(Key.Right) ? 1f : 0f) - (keys.IsDown(Key.Left) ? 1f : 0f);
+        float direction = Math.Clamp((keys.IsDown(Key.Right) ? 1f : 0f) - (keys.IsDown(Key.Left) ? 1f : 0f) + pad.Horizontal, -1f, 1f);
         if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.Right) || keys.WasPressed(Key.Up) || keys.WasPressed(Key.Space))
             lateral.OnPointerDown(new PointerEvent(PointerPhase.Pressed, Runtime.Input.Position, Vector2.Zero));
         if (direction != 0f)
@@ -34,5 +49,15 @@ public sealed class DesktopControls : Behaviour
             float pixels = direction * arrowScreensPerSecond * Runtime.Screen.Width * Time.UnscaledDeltaTime;
             lateral.OnDrag(new PointerEvent(PointerPhase.Dragged, Runtime.Input.Position, new Vector2(pixels, 0f)));
         }
+    }
+
+    /// <summary>The button of the win or lose screen while one shows and no transition is under way.</summary>
+    private UiButton? EndScreenButton()
+    {
+        if (screens is null || screens.InTransition)
+            return null;
+        UiBaseLayer? shown = screens.uiWin is { SceneObject.ActiveInHierarchy: true } win ? win
+            : screens.uiLose is { SceneObject.ActiveInHierarchy: true } lose ? lose : null;
+        return shown?.GetComponentInChildren<UiButton>();
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameManager : Behaviour
     private int _score;
     private bool _levelEvenStart;
     private Routine? _countUp;
+    private readonly WinMultiplierField _multiplierField = new();
 
     public static GameManager? instant;
 
@@ -47,12 +48,14 @@ public sealed class GameManager : Behaviour
 
     public static ApplicationGraph? ProtoObjectsHolder => instant?.protoObjectsHolder;
 
+    /// <summary>The level number, never below 1, so a stored 0 or negative level starts at the first.</summary>
     public static int Level
     {
         get => Instance._level;
         set
         {
             GameManager g = Instance;
+            value = Math.Max(1, value);
             g._level = value;
             if (g.gameUi is not null)
                 g.gameUi.level = value;
@@ -60,12 +63,14 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>The level's score, never negative.</summary>
     public static int Score
     {
         get => Instance._score;
         set
         {
             GameManager g = Instance;
+            value = Math.Max(0, value);
             g._score = value;
             if (g.gameUi is not null)
                 g.gameUi.diamondCount = value;
@@ -79,6 +84,8 @@ public sealed class GameManager : Behaviour
         {
             GameManager g = Instance;
             g.vibration = value;
+            // The setting is the player's, so the game's vibrations follow it.
+            g.Runtime.Vibration.Enabled = value;
             g.Runtime.Prefs.SetInt(VibrationKey, value ? 1 : 0);
         }
     }
@@ -126,6 +133,8 @@ public sealed class GameManager : Behaviour
         }
         protoObjectsHolder.gameEventSender?.SendStartLevelEvent(_level, levelMaxObstacle, levelMaxBonus);
         LevelEvenStart = true;
+        // The counters keep the last progress set, whichever level set it; a level left unfinished reports none.
+        TrackedLevel?.SetLevelProgress(0f);
     }
 
     public void Win(int multipleScore)
@@ -135,13 +144,15 @@ public sealed class GameManager : Behaviour
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
-        int newScore = multipleScore * _score;
+        int newScore = Math.Max(0, Saturating.Multiply(_score, multipleScore));
         // A second win must not leave two count-ups fighting over the shown score.
         StopRoutine(_countUp);
         _countUp = StartRoutine(CountScore(newScore));
         if (protoObjectsHolder is not null && LevelEvenStart)
         {
-            protoObjectsHolder.gameEventSender?.SendLevelScoreChangeEvent(_level, newScore);
+            ReportProgress();
+            GameEventSender? sender = protoObjectsHolder.gameEventSender;
+            _multiplierField.During(multipleScore, () => sender?.SendLevelScoreChangeEvent(_level, newScore));
             protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, true);
             protoObjectsHolder.adsEventStrategy?.SendAdEventIfAppropriate();
             LevelEvenStart = false;
@@ -161,21 +172,48 @@ public sealed class GameManager : Behaviour
         GameStart = false;
         if (LevelEvenStart)
         {
+            ReportProgress();
             protoObjectsHolder?.gameEventSender?.SendEndLevelEvent(_level, false);
             LevelEvenStart = false;
         }
     }
 
+    /// <summary>Counts a double cherry taken: the kind the level start reports as its obstacle total.</summary>
+    public void CountObstacle() => TrackedLevel?.AddObstacle(1);
+
+    /// <summary>Counts a diamond taken on a flight: the kind the level start reports as its bonus total.</summary>
+    public void CountBonus() => TrackedLevel?.AddBonus(1);
+
+    /// <summary>The counters of the level being played, or none when no level is tracked.</summary>
+    private ProtoDataManager? TrackedLevel =>
+        LevelEvenStart && protoObjectsHolder?.gameEventSender is not null ? protoObjectsHolder.GetProtoDataManager() : null;
+
+    /// <summary>
+    /// Hands the play screen's progress to the counters before the level's end is reported. The
+    /// screen's value passes 1 on the final flight, so the report keeps it to the share of the road run.
+    /// </summary>
+    private void ReportProgress()
+    {
+        float progress = gameUi?.progressionLevel ?? 0f;
+        TrackedLevel?.SetLevelProgress(float.IsFinite(progress) ? Math.Clamp(progress, 0f, 1f) : 0f);
+    }
+
     public void NextLevel()
     {
-        Level = Level + 1;
+        Level = Saturating.Add(Level, 1);
         Score = 0;
     }
 
-    public void Pause()
+    public void Pause() => SetPause(!gamePause);
+
+    /// <summary>Pauses or resumes; the flag and the time scale change together, so they never disagree.</summary>
+    public void SetPause(bool paused)
     {
-        gamePause = !gamePause;
-        Time.TimeScale = gamePause ? 0f : 1f;
+        // Nothing resumes while the window is in the background: no game time passes there.
+        if (!paused && Runtime.IsPaused)
+            return;
+        gamePause = paused;
+        Time.TimeScale = paused ? 0f : 1f;
     }
 
     /// <summary>
@@ -200,11 +238,18 @@ public sealed class GameManager : Behaviour
         if (protoObjectsHolder is { IsInitialized: false })
         {
             protoObjectsHolder.Init(KPL.GameEventProto.LogLevel.Debug, 60);
+            protoObjectsHolder.gameEventSender?.AddInterceptor(_multiplierField);
             protoObjectsHolder.gameEventSender?.SendApplicationStartEvent(_maxlevel);
         }
     }
 
-    protected override void OnApplicationPause(bool paused) => gamePause = paused;
+    // In the background no game time passes; on return the game stays paused, with its overlay, until
+    // the player resumes it, so a regain of the focus never restarts a run behind the player's back.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SetPause(true);
+    }
 
     protected override void OnApplicationQuit()
     {
@@ -227,7 +272,7 @@ public sealed class GameManager : Behaviour
         while (true)
         {
             timer += Time.DeltaTime;
-            Score = (int)Mathf.Lerp(oldScore, nextScore, timer);
+            Score = Saturating.Lerp(oldScore, nextScore, timer);
             if (timer >= 1f)
                 yield break;
             yield return null;

@@ -27,13 +27,17 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
         if (crowd is null)
             return;
         if (!crowd.pathFollower.move)
+        {
             crowd.IsMove(true);
+            Log.Info("The crowd sets off.");
+        }
         crowd.ChangeAnimation("Run", true, true, true);
     }
 
     public void OnDrag(PointerEvent e)
     {
-        if (character is null)
+        // A drag that began before a pause must not move the leader while the game stands still.
+        if (character is null || GameManager.instant is { gamePause: true })
             return;
         Vector3 local = character.LocalPosition;
         float x = local.X + _ratio * speed * (e.Delta.X / Math.Max(1, Runtime.Screen.Width));

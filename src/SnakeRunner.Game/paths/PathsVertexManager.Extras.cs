@@ -64,7 +64,7 @@ public partial class PathsVertexManager
                     line.paddingEnd = paddingEnd;
                 }
             }
-            // A path shorter than its paddings leaves no room for a line.
+            // A path shorter than its paddings, after the recount, leaves no room for a line.
             list.RemoveAll(line => line.countGeneratorObjects <= 0);
             all.AddRange(list);
         }
@@ -77,12 +77,14 @@ public partial class PathsVertexManager
         pathExtraManager.Init();
     }
 
-    /// <summary>Adds a line of <paramref name="extraType"/> to <paramref name="list"/> and returns its count; a line with no room is not added and counts 0.</summary>
+    /// <summary>
+    /// Adds a line of <paramref name="extraType"/> to <paramref name="list"/> and returns its count, 0
+    /// for a line with no room. Such a line is kept for now: the first or last path's own paddings may
+    /// give it room in the recount, and only what has none after the recount is dropped.
+    /// </summary>
     internal int FunctionPathAddExtra(ExtraType extraType, ModeSeriaExtra modeSeriaExtra, float densite, PathsVertexFollowed entry, List<PathAddExtra> list)
     {
         int count = Count(Length(entry) - paddingIntermediateStart - paddingIntermediateEnd, densite);
-        if (count <= 0)
-            return 0;
         list.Add(new PathAddExtra
         {
             typeExtra = extraType,
@@ -93,7 +95,7 @@ public partial class PathsVertexManager
             paddingEnd = paddingIntermediateEnd,
             countGeneratorObjects = count,
         });
-        return count;
+        return Math.Max(count, 0);
     }
 
     /// <summary>The designer density, per 100 units, of one kind of extra.</summary>
@@ -129,6 +131,19 @@ public partial class PathsVertexManager
         }
         _endPlatform.Transform.SetParent(Transform, worldPositionStays: true);
         _endPlatform.Transform.SetPositionAndRotation(last.GetPoint(v), Rotation.Euler(0f, yaw, 0f));
+    }
+
+    /// <summary>Whether <paramref name="road"/> is the holder of one of this level's flight paths.</summary>
+    internal bool IsFlightRoad(Transform? road)
+    {
+        if (road is null)
+            return false;
+        foreach (PathsVertexFollowed entry in listPaths)
+        {
+            if (entry.pathType == PathType.flight && entry.pathVertex?.Transform == road)
+                return true;
+        }
+        return false;
     }
 
     private static int Count(float room, float densite) => Mathf.CeilToInt(room * densite / 100f);

@@ -15,6 +15,9 @@ public sealed class VertexPathSerialisable
     public const float MAX_AngleError = 0.3f;
     public const float MIN_VertexDst = 1f;
 
+    /// <summary>No stored road reaches further from its origin; a farther point would take the splitter minutes.</summary>
+    public const float MaxCoordinate = 10_000f;
+
     public VertexPathSerialisable(string name, BezierPath bezierPath)
     {
         this.name = name;
@@ -73,6 +76,10 @@ public sealed class VertexPathSerialisable
                 flipNormals = document.Value<bool?>("flipNormals") ?? false,
                 boundsUpToDate = false,
             };
+            // A path the game could not split must be refused here, once, rather than fail later where a road is laid.
+            VertexPathUtility.PathSplitData split = VertexPathUtility.SplitBezierPathByAngleError(bezier, MAX_AngleError, MIN_VertexDst, VertexPath.accuracy);
+            if (!(split.cumulativeLength[^1] > 0f))
+                throw new FormatException("it has no length");
             return new VertexPathSerialisable(name, bezier);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or NullReferenceException or ArgumentException or OverflowException)
@@ -89,7 +96,10 @@ public sealed class VertexPathSerialisable
         var xyz = (JArray)token;
         if (xyz.Count != 3)
             throw new FormatException("a point needs three coordinates");
-        return new Vector3(Finite(xyz[0].Value<float>()), Finite(xyz[1].Value<float>()), Finite(xyz[2].Value<float>()));
+        var point = new Vector3(Finite(xyz[0].Value<float>()), Finite(xyz[1].Value<float>()), Finite(xyz[2].Value<float>()));
+        if (MathF.Abs(point.X) > MaxCoordinate || MathF.Abs(point.Y) > MaxCoordinate || MathF.Abs(point.Z) > MaxCoordinate)
+            throw new FormatException($"a point lies beyond {MaxCoordinate.ToString(CultureInfo.InvariantCulture)} units");
+        return point;
     }
 
     private static float Finite(float value) =>

@@ -62,7 +62,26 @@ internal sealed class GameCanvas
         cover.SetActive(false);
         Flash.AddClip(new AnimationClip("Flash", 0.6f, (_, t) => ShowFlash(cover, coverImage, t, 0.6f)));
 
+        SceneObject pause = canvas.CreateChild("Pause");
+        SceneObject pauseCover = pause.CreateChild("Cover");
+        pauseCover.AddComponent(new UiRect { FullScreen = true });
+        pauseCover.AddComponent(new UiImage { Color = new Color(0.02f, 0.03f, 0.08f, 0.6f) });
+        pauseCover.AddComponent(new PauseCover());
+        Image(pauseCover, new Vector4(60, 360, 420, 220), Panel);
+        Label(pauseCover, "Title", "Paused", new Vector2(270, 430), 64f, Color.White);
+        Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 520), 28f, Color.White);
+        pauseCover.SetActive(false);
+        pause.AddComponent(new PauseScreen { cover = pauseCover });
+
+        // After the pause overlay, so the toggles can be used while the game is paused.
+        SceneObject toggles = canvas.CreateChild("Toggles");
+        SpritInable sound = Toggle(toggles, "Sound", new Vector4(14, 884, 60, 60), ToggleIcons.SoundOn, ToggleIcons.SoundOff, out UiButton soundButton);
+        SpritInable vibration = Toggle(toggles, "Vibration", new Vector4(82, 884, 60, 60), ToggleIcons.VibrationOn, ToggleIcons.VibrationOff, out UiButton vibrationButton);
+
         Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
+        Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui });
+        soundButton.OnClick.Add(Toggles.ToggleSound);
+        vibrationButton.OnClick.Add(Toggles.ToggleVibration);
         NextLevelButton.OnClick.Add(Ui.NextGameLevel);
         ReplayButton.OnClick.Add(Ui.ReplayGame);
         win.SetActive(false);
@@ -80,6 +99,7 @@ internal sealed class GameCanvas
     public TextLabel MembersLabel { get; }
     public UiButton NextLevelButton { get; }
     public UiButton ReplayButton { get; }
+    public SettingsToggles Toggles { get; }
 
     /// <summary>The flash rises to full cover at half time and fades out again, keeping the tint it was given.</summary>
     private static void ShowFlash(SceneObject cover, UiImage image, float t, float length)
@@ -106,6 +126,19 @@ internal sealed class GameCanvas
         fill.AddComponent(new UiRect { Rect = rect with { Z = 0f } });
         fill.AddComponent(new UiImage { Color = ButtonColour });
         return fill.AddComponent(new BarUI { minWidht = 0f, maxWidht = rect.Z });
+    }
+
+    /// <summary>A round-cornered dark tile with an icon that shows the setting; the tile is the button.</summary>
+    private static SpritInable Toggle(SceneObject parent, string name, Vector4 rect, Sprite on, Sprite off, out UiButton button)
+    {
+        SceneObject o = parent.CreateChild(name);
+        o.AddComponent(new UiRect { Rect = rect });
+        o.AddComponent(new UiImage { Color = Panel });
+        SceneObject icon = o.CreateChild("Icon");
+        icon.AddComponent(new UiRect { Rect = new Vector4(rect.X + 8, rect.Y + 8, rect.Z - 16, rect.W - 16) });
+        UiImage image = icon.AddComponent(new UiImage { Sprite = on, Color = Color.White });
+        button = o.AddComponent(new UiButton());
+        return icon.AddComponent(new SpritInable { inableSpt = on, disableSpt = off, highSpt = on, image = image });
     }
 
     private static UiButton Button(SceneObject parent, string name, string text, Vector4 rect)

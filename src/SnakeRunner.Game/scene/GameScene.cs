@@ -96,7 +96,7 @@ public static class GameScene
             playerP = leader,
             materialColors = GameThemes.Create(content),
         });
-        runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = canvas.Steering });
+        runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = canvas.Steering, screens = canvas.Ui });
         if (autoplay)
             runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui });
         runtime.CreateObject("Run Summary").AddComponent(new RunSummary { screens = canvas.Ui, crowd = crowd, stopAfterLevels = stopAfterLevels });

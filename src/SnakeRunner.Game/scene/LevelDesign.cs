@@ -15,6 +15,9 @@ public sealed class LevelDesign
 {
     public const string FileName = "scene.json";
 
+    /// <summary>Hundreds of times the committed file; a bigger one is not a level anyone drew by hand.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private static readonly JsonSerializerSettings Settings = new()
     {
         // A misspelt key would otherwise be dropped without a word and its default used.
@@ -91,20 +94,21 @@ public sealed class LevelDesign
     public static LevelDesign Load(Runtime runtime)
     {
         string file = System.IO.Path.Combine(runtime.ContentDirectory, FileName);
-        if (!File.Exists(file))
+        BoundedRead read = BoundedFile.Read(file, MaxFileBytes);
+        switch (read.Status)
         {
-            runtime.Log.Error($"Level design '{file}' is missing; playing the built-in level.");
-            return new LevelDesign();
+            case BoundedReadStatus.Missing:
+                runtime.Log.Error($"Level design '{file}' is missing; playing the built-in level.");
+                return new LevelDesign();
+            case BoundedReadStatus.NotRegular:
+                runtime.Log.Error($"Level design '{file}' cannot be read ({read.Problem}); playing the built-in level.");
+                return new LevelDesign();
+            case BoundedReadStatus.TooLarge:
+                throw new LevelDesignRefusedException(file, "the file is too large: " + read.Problem);
+            case BoundedReadStatus.Unreadable:
+                throw new LevelDesignRefusedException(file, "it cannot be read: " + read.Problem);
         }
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelDesignRefusedException(file, "it cannot be read: " + e.Message);
-        }
+        string text = BoundedFile.Text(read.Content!);
         if (string.IsNullOrWhiteSpace(text))
             throw new LevelDesignRefusedException(file, "the file is empty");
         LevelDesign design;
@@ -164,6 +168,28 @@ public sealed class LevelDesign
     /// <summary>Gives the steering its half-width; it must be set before the steering starts, which keeps it as the constant.</summary>
     public void ApplyTo(LateralMovement steering) => steering.sideLimit = sideLimit;
 
+    /// <summary>
+    /// How many pickups, walls and blocks the densities ask for at most, counted on the paths' whole
+    /// lengths as the layout counts them on the room between the paddings.
+    /// </summary>
+    internal double Extras()
+    {
+        double total = 0;
+        foreach (LevelPathEntry path in listPaths)
+        {
+            foreach (float densite in path.pathType switch
+            {
+                PathType.finalFlight => new[] { densiteDObstacleX3 },
+                PathType.flight => new[] { densiteDiamondJump },
+                _ => new[] { densiteDoubleCherry, densiteDObstacleX, densiteDiamond, densiteBlock },
+            })
+            {
+                total += Math.Ceiling((double)path.lenght * densite / 100.0);
+            }
+        }
+        return total;
+    }
+
     /// <summary>The first value no level can be played with, named as the file names it, or null.</summary>
     internal string? Problem()
     {
@@ -190,12 +216,14 @@ public sealed class LevelDesign
         check.Known(nameof(modeSeriaDiamond), modeSeriaDiamond);
         check.Finite(nameof(pingPongHeight), pingPongHeight);
         check.Positive(nameof(pingPongFrequence), pingPongFrequence);
-        check.Positive(nameof(socialDistanceOnRunner), socialDistanceOnRunner);
-        check.Positive(nameof(socialDistanceOnflight), socialDistanceOnflight);
+        check.Within(nameof(socialDistanceOnRunner), socialDistanceOnRunner, LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing);
+        check.Within(nameof(socialDistanceOnflight), socialDistanceOnflight, LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing);
         check.AtLeastZero(nameof(distancePathFollowerNormal), distancePathFollowerNormal);
         check.AtLeastZero(nameof(distancePathFollowerEnd), distancePathFollowerEnd);
         if (check.Problem is null && listPaths is not { Length: > 0 })
             check.Fail($"{nameof(listPaths)} must list at least one path");
+        if (check.Problem is null && listPaths.Length > LevelDesignCheck.MaxPaths)
+            check.Fail($"{nameof(listPaths)} lists {listPaths.Length} paths but a level may have at most {LevelDesignCheck.MaxPaths}");
         for (int i = 0; check.Problem is null && i < listPaths.Length; i++)
         {
             string entry = $"{nameof(listPaths)}[{i}]";
@@ -207,7 +235,10 @@ public sealed class LevelDesign
             check.Known(entry + ".pathType", path.pathType);
             check.Length(entry + ".lenght", path.lenght);
             check.Positive(entry + ".speed", path.speed);
+            check.Within(entry + ".speed", path.speed, 0f, LevelDesignCheck.MaxPathSpeed);
         }
+        if (check.Problem is null)
+            check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras());
         if (check.Problem is null && pathNoiseSettings is null)
             check.Fail($"{nameof(pathNoiseSettings)} is null but must hold the three noise settings");
         if (check.Problem is null)

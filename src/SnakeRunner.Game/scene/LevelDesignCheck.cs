@@ -20,6 +20,29 @@ internal sealed class LevelDesignCheck
     /// <summary>Most extras per 100 units of road: one per unit.</summary>
     public const float MaxDensity = 100f;
 
+    /// <summary>
+    /// The crowd is tested to lose exactly one member per wall unit from this spacing up and to this
+    /// path speed; closer or faster crowds may pass through walls between two frames.
+    /// </summary>
+    public const float MinSpacing = 0.1f;
+
+    /// <inheritdoc cref="MinSpacing"/>
+    public const float MaxPathSpeed = 40f;
+
+    /// <summary>A spacing no road needs more than; beyond it the snake would not fit on a runner path.</summary>
+    public const float MaxSpacing = 100f;
+
+    /// <summary>
+    /// Most paths, road and extras one level may have: the largest level within them lays out in
+    /// well under a second and a few hundred megabytes, fifteen times the built-in level's road and
+    /// thirty times its extras.
+    /// </summary>
+    public const int MaxPaths = 100;
+
+    public const float MaxTotalLength = 10_000f;
+
+    public const int MaxExtras = 2_000;
+
     public string? Problem { get; private set; }
 
     public void Fail(string problem) => Problem ??= problem;
@@ -43,6 +66,13 @@ internal sealed class LevelDesignCheck
             Fail($"{name} is {Show(value)} but must be a positive number");
     }
 
+    /// <summary>A value inside the range the game is tested in, ends included.</summary>
+    public void Within(string name, float value, float min, float max)
+    {
+        if (!(value >= min && value <= max))
+            Fail($"{name} is {Show(value)} but must be between {Show(min)} and {Show(max)}");
+    }
+
     public void AtLeastZero(string name, float value)
     {
         if (!(value >= 0f) || !float.IsFinite(value))
@@ -59,6 +89,15 @@ internal sealed class LevelDesignCheck
     {
         if (!(value > 0f && value <= MaxLength))
             Fail($"{name} is {Show(value)} but must be a length above 0 and at most {Show(MaxLength)}");
+    }
+
+    /// <summary>The whole level: its road length added up over the paths, and the extras its densities ask for on it.</summary>
+    public void LevelSize(double totalLength, double extras)
+    {
+        if (totalLength > MaxTotalLength)
+            Fail($"listPaths add up to a road of {totalLength.ToString(CultureInfo.InvariantCulture)} but a level's road may be at most {Show(MaxTotalLength)} long");
+        else if (extras > MaxExtras)
+            Fail($"the densities ask for {extras.ToString(CultureInfo.InvariantCulture)} extras (pickups, walls and blocks) on this road but a level may have at most {MaxExtras}");
     }
 
     public void Known<T>(string name, T value) where T : struct, Enum

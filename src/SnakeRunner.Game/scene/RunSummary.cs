@@ -17,6 +17,10 @@ public sealed class RunSummary : Behaviour
 
     private bool _winShown;
     private bool _loseShown;
+    private readonly List<(int Level, bool Won)> _ends = new();
+
+    /// <summary>Every level ended in this run, in order: its number and whether it was won.</summary>
+    public IReadOnlyList<(int Level, bool Won)> Ends => _ends;
 
     public int Won { get; private set; }
 
@@ -39,10 +43,17 @@ public sealed class RunSummary : Behaviour
             BestScore = Math.Max(BestScore, GameManager.Score);
         bool win = screens?.uiWin is { SceneObject.ActiveInHierarchy: true };
         bool lose = screens?.uiLose is { SceneObject.ActiveInHierarchy: true };
+        int level = GameManager.instant is not null ? GameManager.Level : 0;
         if (win && !_winShown)
+        {
             Won++;
+            _ends.Add((level, true));
+        }
         if (lose && !_loseShown)
+        {
             Lost++;
+            _ends.Add((level, false));
+        }
         _winShown = win;
         _loseShown = lose;
         if (stopAfterLevels > 0 && LevelsEnded >= stopAfterLevels && !win && !lose)

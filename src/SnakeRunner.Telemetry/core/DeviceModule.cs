@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using SnakeRunner.Engine;
 
 namespace KPL.Core;
 
@@ -48,14 +49,11 @@ public static class DeviceModule
     {
         if (!OperatingSystem.IsLinux())
             return null;
-        try
-        {
-            string text = File.ReadAllText(FirmwareFolder + name).Trim();
-            return text.Length > 0 ? text : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+        // The firmware's own files are one short line each; anything else in their place is not read.
+        BoundedRead read = BoundedFile.Read(FirmwareFolder + name, 4096);
+        if (!read.IsRead)
             return null;
-        }
+        string text = BoundedFile.Text(read.Content!).Trim();
+        return text.Length > 0 ? text : null;
     }
 }

@@ -60,7 +60,7 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
         ProtoDataStorageFile storage;
         try
         {
-            storage = new ProtoDataStorageFile(this, Runtime.Application.PersistentDataPath, Log);
+            storage = new ProtoDataStorageFile(this, Runtime.Application.PersistentDataPath, Log, Runtime.Application.CanSaveData);
         }
         catch (StoredFileUnreadableException e)
         {

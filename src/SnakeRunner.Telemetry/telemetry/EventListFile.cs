@@ -38,6 +38,15 @@ public static class EventListFile
     /// <summary>Reads a file written by <see cref="Write"/>; anything else gives false and the reason.</summary>
     public static bool TryRead(byte[] content, [NotNullWhen(true)] out List<Event>? events, [NotNullWhen(false)] out string? problem)
     {
+        // Our own layout is read directly; anything else goes to the general decoder, which decides.
+        events = EventListReader.TryRead(content);
+        problem = null;
+        return events is not null || TryReadWithDecoder(content, out events, out problem);
+    }
+
+    /// <summary>Reads the file through the general decoder's record graph, whatever its layout.</summary>
+    internal static bool TryReadWithDecoder(byte[] content, [NotNullWhen(true)] out List<Event>? events, [NotNullWhen(false)] out string? problem)
+    {
         try
         {
             events = Read(content);

@@ -203,10 +203,11 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         _endpoint = endpoint;
         string dataFolder = Runtime.Application.PersistentDataPath;
         GameEventStorage eventStorage;
+        bool canSave = Runtime.Application.CanSaveData;
         try
         {
-            _installationIdProvider = new InstallationIdProvider(dataFolder, Log);
-            eventStorage = new GameEventStorage(dataFolder, Log);
+            _installationIdProvider = new InstallationIdProvider(dataFolder, Log, canSave);
+            eventStorage = new GameEventStorage(dataFolder, Log, canSave);
             _persistedEvents = eventStorage.GetSavedEvents();
         }
         catch (StoredFileUnreadableException e)
@@ -220,7 +221,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             return false;
         }
         _storeWriter = new EventStoreWriter(eventStorage, Log);
-        _rejected = new RejectedEventsFile(dataFolder, Log);
+        _rejected = new RejectedEventsFile(dataFolder, Log, canSave);
         _pendingEvents = new List<Event>();
         // A store written by another program, or by a version without the cap, may hold more than we keep.
         if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)

@@ -12,10 +12,14 @@ public sealed class GameEventStorage
 
     private readonly Log _log;
 
-    public GameEventStorage(string persistentDataPath, Log log)
+    private readonly bool _canSave;
+
+    /// <summary>The store in the data folder; with <paramref name="canSave"/> false (a folder that cannot be written) it is only read.</summary>
+    public GameEventStorage(string persistentDataPath, Log log, bool canSave = true)
     {
         EventStorageFilePath = persistentDataPath + "/event-storage-path-3.dat";
         _log = log;
+        _canSave = canSave;
     }
 
     public string EventStorageFilePath { get; }
@@ -47,6 +51,8 @@ public sealed class GameEventStorage
     /// <summary>Replaces the file with the given list, atomically; an empty list is kept as an empty list.</summary>
     public void SaveEvents(IReadOnlyList<Event> events)
     {
+        if (!_canSave)
+            return;
         BeforeWrite?.Invoke(EventStorageFilePath);
         AtomicFile.WriteAllBytes(EventStorageFilePath, EventListFile.Write(events));
     }

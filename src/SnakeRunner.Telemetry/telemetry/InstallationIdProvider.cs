@@ -10,11 +10,16 @@ namespace KPL.GameEventProto;
 public sealed class InstallationIdProvider
 {
     private readonly string _installationId;
+    private readonly bool _canSave;
 
-    /// <summary>Reads the id from the data folder, or makes and stores a new one when there is none usable.</summary>
-    public InstallationIdProvider(string persistentDataPath, Log log)
+    /// <summary>
+    /// Reads the id from the data folder, or makes and stores a new one when there is none usable;
+    /// in a data folder that cannot be written (<paramref name="canSave"/> false) a new id lasts for this run only.
+    /// </summary>
+    public InstallationIdProvider(string persistentDataPath, Log log, bool canSave = true)
     {
         InstallationIdFilePath = persistentDataPath + "/game_event_iid.dat";
+        _canSave = canSave;
         _installationId = ReadStoredId(log) ?? CreateStoredId();
     }
 
@@ -71,7 +76,8 @@ public sealed class InstallationIdProvider
     private string CreateStoredId()
     {
         string id = NewInstallationId();
-        AtomicFile.WriteAllBytes(InstallationIdFilePath, InstallationIdFile.Write(id));
+        if (_canSave)
+            AtomicFile.WriteAllBytes(InstallationIdFilePath, InstallationIdFile.Write(id));
         return id;
     }
 }

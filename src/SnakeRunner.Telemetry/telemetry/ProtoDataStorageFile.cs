@@ -18,9 +18,12 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     private readonly Log _log;
     private Routine? _saveRoutine;
     private OrderedDictionary<string, object> _dataDictionary;
+    private readonly bool _canSave;
 
-    public ProtoDataStorageFile(RoutineLauncher routineLauncher, string persistentDataPath, Log log)
+    /// <summary>The counters of the data folder; with <paramref name="canSave"/> false (a folder that cannot be written) they are kept in memory only.</summary>
+    public ProtoDataStorageFile(RoutineLauncher routineLauncher, string persistentDataPath, Log log, bool canSave = true)
     {
+        _canSave = canSave;
         _routineLauncher = Precondition.CheckNotNull(routineLauncher);
         _log = Precondition.CheckNotNull(log);
         STORAGE_FILE_PATH = Precondition.CheckNotNull(persistentDataPath) + ProtoDataFile.FileName;
@@ -57,6 +60,9 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
 
     private void Write()
     {
+        _saveRoutine = null;
+        if (!_canSave)
+            return;
         try
         {
             ProtoDataFile.Save(STORAGE_FILE_PATH, _dataDictionary);

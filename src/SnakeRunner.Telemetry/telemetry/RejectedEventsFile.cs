@@ -7,7 +7,7 @@ namespace KPL.GameEventProto;
 /// help, but they are kept beside the store, the newest few hundred, so that whoever looks into the
 /// refusal has them. Nothing in the game reads them back.
 /// </summary>
-public sealed class RejectedEventsFile(string persistentDataPath, Log log)
+public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool canSave = true)
 {
     public const string FileName = "/event-storage-rejected.dat";
     public const int MaximumEvents = 500;
@@ -20,7 +20,7 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log)
     /// <summary>Adds the events after those kept, drops the oldest past the cap, and replaces the file. False when they could not be kept.</summary>
     public bool Add(IReadOnlyList<Event> rejected)
     {
-        if (_unusable || !Load())
+        if (!canSave || _unusable || !Load())
             return false;
         _events!.AddRange(rejected);
         if (_events.Count > MaximumEvents)

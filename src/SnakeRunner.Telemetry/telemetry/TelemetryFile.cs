@@ -9,7 +9,7 @@ internal enum StoredFileState
     Missing,
     /// <summary>The whole file was read; its content still has to decode.</summary>
     Read,
-    /// <summary>The file is there but is not one of ours (too large): it may be set aside or replaced.</summary>
+    /// <summary>The file is there but is not one of ours (too large, not a regular file): it may be set aside or replaced.</summary>
     Damaged,
     /// <summary>The file is there but could not be read, even after a few tries: it must be left exactly as it is.</summary>
     Unreadable,
@@ -22,45 +22,22 @@ internal static class TelemetryFile
     public const string LibraryName = "SnakeRunner.Telemetry";
 
     /// <summary>
-    /// Reads the file at <paramref name="path"/>, trying again for a moment when it is locked or
-    /// otherwise unreadable; <paramref name="problem"/> says what was wrong unless the state is Read or Missing.
+    /// Reads the file at <paramref name="path"/> as a bounded regular-file read, trying again for a
+    /// moment when it is locked or otherwise unreadable; <paramref name="problem"/> says what was wrong
+    /// unless the state is Read or Missing.
     /// </summary>
     public static StoredFileState Read(string path, int maxBytes, out byte[]? content, out string? problem)
     {
-        content = null;
-        problem = null;
-        if (!File.Exists(path))
-            return StoredFileState.Missing;
-        try
+        BoundedRead read = TransientIo.Read(path, maxBytes);
+        content = read.Content;
+        problem = read.Problem;
+        return read.Status switch
         {
-            content = TransientIo.Retry(() => ReadOnce(path, maxBytes));
-        }
-        catch (FileNotFoundException)
-        {
-            return StoredFileState.Missing;
-        }
-        catch (Exception e) when (TransientIo.IsUnreadableNow(e))
-        {
-            problem = e.Message;
-            return StoredFileState.Unreadable;
-        }
-        if (content is null)
-        {
-            problem = $"more than the {maxBytes} bytes it may have";
-            return StoredFileState.Damaged;
-        }
-        return StoredFileState.Read;
-    }
-
-    /// <summary>The file's bytes, or null when it is larger than <paramref name="maxBytes"/>.</summary>
-    private static byte[]? ReadOnce(string path, int maxBytes)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > maxBytes)
-            return null;
-        byte[] content = new byte[stream.Length];
-        stream.ReadExactly(content);
-        return content;
+            BoundedReadStatus.Read => StoredFileState.Read,
+            BoundedReadStatus.Missing => StoredFileState.Missing,
+            BoundedReadStatus.Unreadable => StoredFileState.Unreadable,
+            _ => StoredFileState.Damaged,
+        };
     }
 }
 

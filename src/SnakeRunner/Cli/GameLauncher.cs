@@ -16,44 +16,71 @@ public static class GameLauncher
     /// <summary>The exit code of a run refused because the content folder's designer data is unplayable.</summary>
     public const int RefusedContentExitCode = 2;
 
+    /// <summary>The exit code of a run that cannot start because its data folder cannot be made.</summary>
+    public const int DataFolderExitCode = 2;
+
     /// <summary>The exit code of a run refused because another game already uses its data folder.</summary>
     public const int DataFolderInUseExitCode = 3;
 
     /// <summary>The files the game keeps in its data folder, whose fixed-name temporary files older versions left behind.</summary>
     public static readonly string[] DataFiles = ["prefs.json", "event-storage-path-3.dat", "game_event_iid.dat", "proto_info_storage.data"];
 
+    public const string GameSceneChoice = "game";
+    public const string ColumnSceneChoice = "column";
+    public const string DelayedSceneChoice = "delayed";
+
     public static int Run(HostOptions options, TextWriter error)
     {
         // First of all, so that a signal during start-up takes the quit path as well.
         using var stop = new StopSignal();
-        FileLogSink fileSink;
-        DataFolderLock? folderLock;
-        try
+        // Before any file of the folder is touched, even the write test below: a second game on it must change nothing.
+        DataFolderLock? folderLock = null;
+        if (Directory.Exists(options.DataDirectory) && !TryLock(options.DataDirectory, out folderLock))
+            return RefuseSecondInstance(options, error);
+        DataFolderAccess access = DataFolder.Prepare(options.DataDirectory, out string? problem);
+        if (access == DataFolderAccess.CannotBeMade)
         {
-            Directory.CreateDirectory(options.DataDirectory);
-            // Before any file of the folder is touched: a second game on it must change nothing.
-            folderLock = DataFolderLock.TryAcquire(options.DataDirectory);
-            if (folderLock is null)
-                return RefuseSecondInstance(options, error);
+            error.WriteLine($"The data folder '{options.DataDirectory}' cannot be made: {problem} Name another with --data-dir.");
+            return DataFolderExitCode;
+        }
+        // A folder this run has just made is locked now; a read-only one is written by nobody and needs no lock.
+        if (folderLock is null && access == DataFolderAccess.Writable && !TryLock(options.DataDirectory, out folderLock))
+            return RefuseSecondInstance(options, error);
+        FileLogSink? fileSink = null;
+        if (access == DataFolderAccess.Writable)
+        {
             string logFile = Path.Combine(options.DataDirectory, LogFileName);
             KeepPreviousLog(logFile, Path.Combine(options.DataDirectory, PreviousLogFileName));
-            fileSink = new FileLogSink(logFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"The data folder '{options.DataDirectory}' cannot be used: {e.Message}");
-            return 1;
+            try
+            {
+                fileSink = new FileLogSink(logFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Playing matters more than the log file: the lines still reach the console.
+                error.WriteLine($"The log file '{logFile}' cannot be written ({e.Message}); the log goes to the console only.");
+            }
         }
 
         using (folderLock)
         using (fileSink)
         {
-            var log = new Log(new ConsoleLogSink(), fileSink);
+            var log = fileSink is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileSink);
+            if (access == DataFolderAccess.ReadOnly)
+                log.Warning($"The data folder '{options.DataDirectory}' cannot be written ({problem}); playing without saving: progress, settings, telemetry and the log last for this run only.");
             try
             {
                 // The folder is ours alone now, so any temporary file in it is a left-over of a run that was stopped mid-write.
-                AtomicFile.RemoveStaleTemps(options.DataDirectory, DataFiles, log);
-                var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, ContentDirectory = options.ContentDirectory, Seed = options.Seed, Log = log });
+                if (access == DataFolderAccess.Writable)
+                    AtomicFile.RemoveStaleTemps(options.DataDirectory, DataFiles, log);
+                var runtime = new Runtime(new RuntimeOptions
+                {
+                    DataDirectory = options.DataDirectory,
+                    ReadOnlyData = access == DataFolderAccess.ReadOnly,
+                    ContentDirectory = options.ContentDirectory,
+                    Seed = options.Seed,
+                    Log = log,
+                });
                 if (options.TelemetryEndpoint is { } endpoint)
                     TelemetryEndpointOverride.Set(runtime, endpoint);
                 if (options.Offline)
@@ -77,6 +104,11 @@ public static class GameLauncher
                     NoiseTuningScene.Register(runtime);
                     runtime.Scenes.LoadScene(NoiseTuningScene.Name);
                 }
+                else if (options.Scene is ColumnSceneChoice or DelayedSceneChoice)
+                {
+                    EarlierCrowdScene.Register(runtime, weave: options.Autoplay);
+                    runtime.Scenes.LoadScene(options.Scene == ColumnSceneChoice ? EarlierCrowdScene.ColumnName : EarlierCrowdScene.DelayedName);
+                }
                 else
                 {
                     GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0);
@@ -99,6 +131,24 @@ public static class GameLauncher
                 log.Exception(e, "The host stopped");
                 return 1;
             }
+        }
+    }
+
+    /// <summary>
+    /// False only when another process holds the folder. A folder where the lock file cannot be opened
+    /// for writing cannot be written at all, which the write test then reports, so that is no refusal.
+    /// </summary>
+    private static bool TryLock(string folder, out DataFolderLock? folderLock)
+    {
+        folderLock = null;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(folder);
+            return folderLock is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
         }
     }
 

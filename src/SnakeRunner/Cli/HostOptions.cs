@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>The built-in pilot plays the game.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The scene to play: "game", or "column" or "delayed" for an earlier crowd.</summary>
+    public string Scene { get; init; } = GameLauncher.GameSceneChoice;
+
     /// <summary>Open the noise tuning tool instead of the game.</summary>
     public bool TuneNoise { get; init; }
 

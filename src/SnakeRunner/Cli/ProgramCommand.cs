@@ -81,12 +81,22 @@ public static class ProgramCommand
             Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
         };
 
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Which crowd to play: the game itself, or one of the earlier crowds on a plain road (the column or the delayed snake).",
+            HelpName = "game|column|delayed",
+            DefaultValueFactory = _ => GameLauncher.GameSceneChoice,
+        };
+        scene.AcceptOnlyFromAmong(GameLauncher.GameSceneChoice, GameLauncher.ColumnSceneChoice, GameLauncher.DelayedSceneChoice);
+
         var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot);
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.");
         host.AddTo(root);
-        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels })
+        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene })
             root.Options.Add(option);
         root.Subcommands.Add(CollectCommand());
+        root.Subcommands.Add(ReportCommand());
+        root.Subcommands.Add(SampleReportCommand());
         root.Subcommands.Add(TuneNoiseCommand(host));
         root.SetAction(parse =>
         {
@@ -96,6 +106,7 @@ public static class ProgramCommand
                 Offline = parse.GetValue(offline),
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels),
+                Scene = parse.GetValue(scene)!,
             };
             return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
         });
@@ -161,25 +172,149 @@ public static class ProgramCommand
             DefaultValueFactory = _ => "collected-events.jsonl",
         };
         output.AcceptLegalFilePathsOnly();
+        var database = new Option<string?>("--db")
+        {
+            Description = $"SQLite file the events are kept in, one row each (default {EventDatabase.DefaultFileName} beside --out).",
+            HelpName = "FILE",
+        };
+        database.AcceptLegalFilePathsOnly();
         var collect = new Command("collect", "Receive the game's telemetry on this machine and print each event; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
         {
-            port, output,
+            port, output, database,
         };
         collect.SetAction(async (parse, stop) =>
         {
-            var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, Path.GetFullPath(parse.GetValue(output)!), parse.InvocationConfiguration.Output);
+            string batchFile = Path.GetFullPath(parse.GetValue(output)!);
+            string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
+            TextWriter error = parse.InvocationConfiguration.Error;
+            SqliteEventStore store;
             try
             {
-                await collector.RunAsync(stop);
-                return 0;
+                store = new SqliteEventStore(databaseFile);
             }
-            catch (HttpListenerException e)
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                parse.InvocationConfiguration.Error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
+                error.WriteLine($"Cannot keep events in '{databaseFile}': {e.Message}");
                 return 1;
+            }
+            using (store)
+            {
+                parse.InvocationConfiguration.Output.WriteLine($"Events are kept in {databaseFile}.");
+                var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, batchFile, parse.InvocationConfiguration.Output, store);
+                try
+                {
+                    await collector.RunAsync(stop);
+                    return 0;
+                }
+                catch (HttpListenerException e)
+                {
+                    error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
+                    return 1;
+                }
             }
         });
         return collect;
+    }
+
+    private static Command ReportCommand()
+    {
+        var database = new Option<string>("--db")
+        {
+            Description = "SQLite file written by collect.",
+            HelpName = "FILE",
+            Required = true,
+        };
+        database.AcceptLegalFilePathsOnly();
+        Option<string> output = ReportFile();
+        var report = new Command("report", "Write the gameplay report of the events collect has kept: one HTML page with its charts inline.")
+        {
+            database, output,
+        };
+        report.SetAction(parse =>
+        {
+            string databaseFile = Path.GetFullPath(parse.GetValue(database)!);
+            if (!File.Exists(databaseFile))
+            {
+                parse.InvocationConfiguration.Error.WriteLine($"There is no event store at '{databaseFile}'.");
+                return 1;
+            }
+            return WriteReport(databaseFile, Path.GetFullPath(parse.GetValue(output)!), parse.InvocationConfiguration);
+        });
+        return report;
+    }
+
+    private static Command SampleReportCommand()
+    {
+        Option<int?> players = WholeNumber("--players", "Number of sample players, each an installation of its own (default 6).", minimum: 1);
+        Option<int?> levels = WholeNumber("--levels", "Levels each player plays to their end (default 4).", minimum: 1);
+        Option<int?> seed = WholeNumber("--seed", "Seed of the first player; the others take the next ones (default 1).", minimum: int.MinValue);
+        var database = new Option<string?>("--db")
+        {
+            Description = "New SQLite file to collect into (default sample-events.db beside --out, replaced at each run).",
+            HelpName = "FILE",
+        };
+        database.AcceptLegalFilePathsOnly();
+        Option<string> output = ReportFile();
+        var sample = new Command("sample-report", "Let the pilot play seeded levels headless for a few sample players against a collector on this machine, then write the report of what it collected.")
+        {
+            players, levels, seed, database, output,
+        };
+        sample.SetAction(parse =>
+        {
+            string htmlFile = Path.GetFullPath(parse.GetValue(output)!);
+            string folder = Path.GetDirectoryName(htmlFile)!;
+            string? named = parse.GetValue(database);
+            string databaseFile = Path.GetFullPath(named ?? Path.Combine(folder, "sample-events.db"));
+            TextWriter error = parse.InvocationConfiguration.Error;
+            // Only the sample's own file is replaced: a store named on the command line may hold real events.
+            if (named is not null && File.Exists(databaseFile))
+            {
+                error.WriteLine($"'{databaseFile}' exists; sample-report collects into a new file only.");
+                return 1;
+            }
+            try
+            {
+                Directory.CreateDirectory(folder);
+                foreach (string file in new[] { databaseFile, databaseFile + "-wal", databaseFile + "-shm" })
+                    File.Delete(file);
+                SampleData.Play(databaseFile, Path.Combine(folder, "sample-players"), parse.GetValue(players) ?? 6, parse.GetValue(levels) ?? 4,
+                    parse.GetValue(seed) ?? 1, parse.InvocationConfiguration.Output);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+            {
+                error.WriteLine($"The sample players could not play: {e.Message}");
+                return 1;
+            }
+            return WriteReport(databaseFile, htmlFile, parse.InvocationConfiguration);
+        });
+        return sample;
+    }
+
+    private static Option<string> ReportFile()
+    {
+        var output = new Option<string>("--out")
+        {
+            Description = "HTML file the report is written to.",
+            HelpName = "FILE",
+            DefaultValueFactory = _ => "report.html",
+        };
+        output.AcceptLegalFilePathsOnly();
+        return output;
+    }
+
+    private static int WriteReport(string databaseFile, string htmlFile, InvocationConfiguration console)
+    {
+        try
+        {
+            AnalyticsReport.Write(databaseFile, htmlFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        {
+            console.Error.WriteLine($"Cannot write the report of '{databaseFile}': {e.Message}");
+            return 1;
+        }
+        console.Output.WriteLine($"Report written to {htmlFile}");
+        return 0;
     }
 
     private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)

@@ -8,7 +8,8 @@ namespace SnakeRunner;
 
 /// <summary>
 /// A small event-collection endpoint for watching what the game reports: it listens on 127.0.0.1
-/// only, prints one line per received event and appends every batch, one per line, to a file.
+/// only, prints one line per received event, keeps the events in its store and appends every batch,
+/// one per line, to a file.
 /// </summary>
 public sealed class EventCollector
 {
@@ -18,12 +19,14 @@ public sealed class EventCollector
     private readonly int _port;
     private readonly string _batchFile;
     private readonly TextWriter _output;
+    private readonly IEventStore? _store;
 
-    public EventCollector(int port, string batchFile, TextWriter output)
+    public EventCollector(int port, string batchFile, TextWriter output, IEventStore? store = null)
     {
         _port = port;
         _batchFile = batchFile;
         _output = output;
+        _store = store;
     }
 
     public string Prefix => $"http://127.0.0.1:{_port}/";
@@ -80,17 +83,26 @@ public sealed class EventCollector
                 return;
             }
             byte[]? body = await ReadBodyAsync(request.InputStream, stop).ConfigureAwait(false);
-            if (body is null || !TryDescribe(body, out List<string> lines))
+            // A store keeps events by type, installation and time stamp, so it refuses events without them.
+            List<ReceivedEvent> events = new();
+            if (body is null || !TryDescribe(body, out List<string> lines) || (_store is not null && !ReceivedEvent.TryParseBatch(body, out events)))
             {
                 response.StatusCode = 400;
                 return;
+            }
+            if (_store is not null)
+            {
+                // The store commits before anything is answered: a batch it could not keep is sent again.
+                StoredBatch stored = _store.Store(events, new BatchOrigin(request.Headers["X-Device-Type"], request.Headers["X-App-Version"], request.UserAgent));
+                if (stored.Repeats > 0)
+                    lines.Add($"batch {stored.BatchId}: {stored.Repeats} of its events were kept before and are not kept twice");
             }
             await File.AppendAllTextAsync(_batchFile, Encoding.UTF8.GetString(body) + "\n", stop).ConfigureAwait(false);
             foreach (string line in lines)
                 _output.WriteLine(line);
             response.StatusCode = 200;
         }
-        catch (Exception e) when (e is IOException or HttpListenerException or OperationCanceledException)
+        catch (Exception e) when (e is IOException or HttpListenerException or OperationCanceledException or Microsoft.Data.Sqlite.SqliteException)
         {
             response.StatusCode = 500;
         }

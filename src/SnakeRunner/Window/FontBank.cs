@@ -18,18 +18,29 @@ internal sealed class FontBank : IDisposable
     private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
 
     private readonly Dictionary<int, Font> _sizes = new();
+    /// <summary>Several times the shipped font; a bigger file is not a font we ship.</summary>
+    private const int MaxFontBytes = 16 << 20;
+
     private readonly string _path;
     private readonly Log _log;
+    private readonly byte[]? _font;
     private bool _missing;
 
     public FontBank(Log log, string? path = null)
     {
         _log = log;
         _path = path ?? Path.Combine(AppContext.BaseDirectory, RelativePath);
-        if (File.Exists(_path))
+        // Read once, as a regular file of bounded size, and rasterised from memory at each size.
+        BoundedRead read = BoundedFile.Read(_path, MaxFontBytes);
+        if (read.Content is { } font)
+        {
+            _font = font;
             return;
+        }
         _missing = true;
-        _log.Warning($"The font '{_path}' is missing; text is drawn with raylib's built-in font.");
+        _log.Warning(read.Status == BoundedReadStatus.Missing
+            ? $"The font '{_path}' is missing; text is drawn with raylib's built-in font."
+            : $"The font '{_path}' cannot be read ({read.Problem}); text is drawn with raylib's built-in font.");
     }
 
     /// <summary>Whether the stand-in font is in use, which wants wider letter spacing.</summary>
@@ -38,14 +49,14 @@ internal sealed class FontBank : IDisposable
     /// <summary>The font rasterised at the size that will be drawn (rounded to a whole pixel, coarser for big text).</summary>
     public Font For(float pixelSize)
     {
-        if (_missing)
+        if (_missing || _font is null)
             return Raylib.GetFontDefault();
         int size = BucketOf(pixelSize);
         if (_sizes.TryGetValue(size, out Font font))
             return font;
         if (_sizes.Count >= MaxSizes)
             UnloadAll();
-        font = Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+        font = Raylib.LoadFontFromMemory(System.IO.Path.GetExtension(_path), _font, size, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             _missing = true;

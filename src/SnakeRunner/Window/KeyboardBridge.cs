@@ -62,10 +62,14 @@ internal sealed class KeyboardBridge
         }
     }
 
-    /// <summary>Brings the window in line with the game's full-screen wish after a frame.</summary>
+    /// <summary>
+    /// Brings the window in line with the game's full-screen wish after a frame. Full screen is a
+    /// borderless window at the monitor's size rather than a video-mode change, so the window's size
+    /// follows and everything re-fits to it; leaving restores the former size and position.
+    /// </summary>
     public static void ApplyFullScreen(Engine.Screen screen)
     {
-        if (screen.FullScreen != Raylib.IsWindowFullscreen())
-            Raylib.ToggleFullscreen();
+        if (screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
     }
 }

@@ -26,6 +26,14 @@ public sealed class WindowHost
     private readonly Log _log;
     private bool _focused = true;
 
+    // raylib keeps a close request (the close button, Alt+F4) only until its next input poll, and the
+    // host polls many times a frame, so the request is latched here at every poll.
+    private bool _closeRequested;
+
+    private X11ButtonCount? _buttons;
+
+    private readonly GamepadBridge _gamepad = new();
+
     public WindowHost(Runtime runtime)
     {
         _runtime = runtime;
@@ -52,15 +60,32 @@ public sealed class WindowHost
             return 1;
         }
         LogMultisampling();
+        if (OperatingSystem.IsLinux())
+            X11Errors.Install(OnDisplayLost);
         try
         {
             return Loop(frameLimit, screenshot, stop);
         }
         finally
         {
-            Raylib.CloseWindow();
+            // A destroyed window cannot be closed again; the process is on its way out anyway.
+            if (!X11Errors.WindowLost)
+                Raylib.CloseWindow();
         }
     }
+
+    /// <summary>The display connection broke (the X server went away or killed this client): save without drawing.</summary>
+    private void OnDisplayLost()
+    {
+        _runtime.Audio = SilentAudioBackend.Instance;
+        Quit();
+        _log.Error("The connection to the X display was lost; the game saved its data and closed.");
+    }
+
+    /// <summary>The one way out of a window run: every behaviour hears that the game quits, and what they keep is saved.</summary>
+    private void Quit() => _runtime.NotifyQuit();
+
+    private bool ShouldStop(StopSignal stop) => _closeRequested || stop.IsRequested || X11Errors.WindowLost;
 
     private int Loop(int? frameLimit, string? screenshot, StopSignal stop)
     {
@@ -69,6 +94,8 @@ public sealed class WindowHost
         if (audio is not null)
             _runtime.Audio = audio;
         var pointer = new PointerBridge();
+        using X11ButtonCount? buttons = OperatingSystem.IsLinux() ? X11ButtonCount.TryOpen() : null;
+        _buttons = buttons;
         var keyboard = new KeyboardBridge();
         var busyTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
         var frameTimes = new FrameTimes(frameLimit ?? ReportWindowFrames);
@@ -79,7 +106,7 @@ public sealed class WindowHost
         int result = 0;
         bool screenshotTaken = false;
         string? firstScene = null;
-        while (!Raylib.WindowShouldClose() && !stop.IsRequested)
+        while (!ShouldStop(stop))
         {
             long previousStart = frameStart;
             frameStart = clock.ElapsedTicks;
@@ -91,6 +118,7 @@ public sealed class WindowHost
             _runtime.Screen.Height = height;
             TrackFocus();
             keyboard.Deliver(_runtime.Keyboard);
+            _gamepad.Deliver(_runtime.Gamepad);
 
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
@@ -124,11 +152,16 @@ public sealed class WindowHost
             }
             if (last)
                 break;
-            WaitForNextFrame(clock, frameStart, pointer, keyboard);
+            WaitForNextFrame(clock, frameStart, pointer, keyboard, stop);
         }
         long allocated = warmAllocated < 0 ? -1 : GC.GetAllocatedBytesForCurrentThread() - warmAllocated;
-        _runtime.NotifyQuit();
+        Quit();
         _runtime.Audio = SilentAudioBackend.Instance;
+        if (X11Errors.WindowLost)
+        {
+            _log.Error("The game window was destroyed by another program; the game saved its data and closed.");
+            return X11Errors.DisplayLostExitCode;
+        }
         double seconds = clock.Elapsed.TotalSeconds;
         _log.Info($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
         ReportFrameTimes(frameTimes, busyTimes, frames, allocated);
@@ -144,7 +177,7 @@ public sealed class WindowHost
     // a frame really needs is known apart from the wait. The target is read every frame, as the game may change it.
     // While it waits, the host keeps polling input every couple of milliseconds: raylib only sees the
     // button and key states at each poll, so a quick click or tap inside the wait would otherwise vanish.
-    private void WaitForNextFrame(Stopwatch clock, long frameStart, PointerBridge pointer, KeyboardBridge keyboard)
+    private void WaitForNextFrame(Stopwatch clock, long frameStart, PointerBridge pointer, KeyboardBridge keyboard, StopSignal stop)
     {
         int target = _runtime.Time.TargetFrameRate;
         if (target <= 0)
@@ -153,7 +186,7 @@ public sealed class WindowHost
         long pollEvery = Stopwatch.Frequency * InputPollMilliseconds / 1000;
         long nextPoll = clock.ElapsedTicks + pollEvery;
         long remaining;
-        while ((remaining = end - clock.ElapsedTicks) > 0)
+        while ((remaining = end - clock.ElapsedTicks) > 0 && !ShouldStop(stop))
         {
             if (clock.ElapsedTicks >= nextPoll)
             {
@@ -172,8 +205,14 @@ public sealed class WindowHost
     /// <summary>Hands what raylib's last input poll saw to the engine's pointer queue and the keyboard's samples; once per poll.</summary>
     private void SampleInput(PointerBridge pointer, KeyboardBridge keyboard)
     {
-        pointer.Poll(_runtime.Input, Raylib.GetScreenHeight());
+        _closeRequested |= Raylib.WindowShouldClose();
+        (int presses, int releases) = _buttons?.Take() ?? (0, 0);
+        var poll = new PointerPoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            presses, releases, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        pointer.Poll(_runtime.Input, Raylib.GetScreenHeight(), poll);
         keyboard.Sample(_runtime.Keyboard);
+        _gamepad.Sample(GamepadBridge.Read());
     }
 
     /// <param name="allocated">Bytes the loop allocated after the warm-up; negative when the run was shorter.</param>
@@ -200,13 +239,14 @@ public sealed class WindowHost
             _log.Info("The driver gave no multisampled window; edges are drawn without anti-aliasing.");
     }
 
+    /// <summary>A window without the focus, or minimised, is in the background: the game pauses and stays paused on return.</summary>
     private void TrackFocus()
     {
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused == _focused)
             return;
         _focused = focused;
-        _log.Info(focused ? "The window has the focus again; the game resumes." : "The window lost the focus; the game is paused.");
+        _log.Info(focused ? "The window is back in the foreground; Esc or a click resumes the game." : "The window went to the background; the game is paused.");
         _runtime.NotifyPause(!focused);
     }
 

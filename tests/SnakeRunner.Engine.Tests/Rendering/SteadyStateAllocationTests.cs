@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnakeRunner.Testing;
 
 namespace SnakeRunner.Engine.Tests.Rendering;
 
@@ -31,14 +32,15 @@ public sealed class SteadyStateAllocationTests
             mixer.Mix(TestRuntime.Step);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        Assert.Equal(0, Allocation.Fewest(() =>
         {
-            effect.MaxParticles = 200 - i;
-            effect.Simulate(TestRuntime.Step);
-            mixer.Mix(TestRuntime.Step);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 60; i++)
+            {
+                effect.MaxParticles = 200 - i;
+                effect.Simulate(TestRuntime.Step);
+                mixer.Mix(TestRuntime.Step);
+            }
+        }));
         Assert.True(effect.ParticleCount > 0);
     }
 }

@@ -93,6 +93,8 @@ public sealed class StoredPathTests
     [InlineData("{\"points\": [[0,0,0],[1,0,0],[2,0,0],[\"NaN\",0,0]]}")]
     [InlineData("{\"points\": 5}")]
     [InlineData("{\"points\": [[1,1,1],[1,1,1],[1,1,1],[1,1,1]]}")]
+    [InlineData("{\"points\": [[0,0,0],[1,0,0],[2,0,0]], \"isClosed\": true}")]
+    [InlineData("{\"points\": [[0,0,0],[1,0,0],[2,0,0],[3e7,0,0]]}")]
     public void ACorruptStoredPathIsLoggedAndSkipped(string text)
     {
         using var content = new ContentFolder();
@@ -100,8 +102,18 @@ public sealed class StoredPathTests
         content.Write("PathEx/path1.json", new VertexPathSerialisable("ok", new BezierPath(StoredRoads[0])).ToJson());
 
         Assert.Null(HandleScriptableFile.GetMyAssets(content.Runtime, 0));
-        Assert.Contains(content.LogLines.Messages(LogSeverity.Error), m => m.StartsWith("Stored path 'PathEx/path0' is not readable"));
+        Assert.StartsWith("Stored path 'PathEx/path0' is not readable", Assert.Single(content.LogLines.Messages(LogSeverity.Error)));
         Assert.Equal("PathEx/path1", Assert.Single(HandleScriptableFile.GetVertexPathsMyAssets(content.Runtime)).name);
+
+        // Whatever the reader lets through, a road holder can lay: it never meets a path the splitter refuses.
+        SceneObject holder = content.Runtime.CreateObject("reload");
+        PathReload reload = holder.AddComponent<PathReload>();
+        reload.roadMeshCreatorVertexPath = holder.AddComponent<RoadMeshCreatorVertexPath>();
+        reload.randomIndex = true;
+        for (int i = 0; i < 5; i++)
+            reload.PathCreated();
+        Assert.Single(reload.bezierPaths!);
+        Assert.NotNull(reload.vertexPath);
     }
 
     [Fact]

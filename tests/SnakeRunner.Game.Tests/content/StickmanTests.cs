@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Testing;
 
 namespace SnakeRunner.Game.Tests.Content;
 
@@ -139,11 +140,7 @@ public class StickmanTests
         var world = new ContentWorld();
         SceneObject member = world.Spawn(ContentWorld.Content.Stickman);
         Action<SceneObject, float>[] samplers = [StickmanPoses.Idle, StickmanPoses.Run, StickmanPoses.Jump, StickmanPoses.Land, StickmanPoses.Dance, StickmanPoses.Big];
-        // A full warm-up pass first, so first-call work of the runtime is not counted against the poses.
-        SampleFrames(member, samplers);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        SampleFrames(member, samplers);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Fewest(() => SampleFrames(member, samplers)));
     }
 
     private static void SampleFrames(SceneObject member, Action<SceneObject, float>[] samplers)

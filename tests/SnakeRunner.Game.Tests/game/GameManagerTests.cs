@@ -133,7 +133,7 @@ public class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pause_stops_game_time_and_a_second_pause_restarts_it_while_system_pauses_leave_it_alone()
+    public void Pause_stops_game_time_and_a_second_pause_restarts_it_and_a_system_pause_pauses_until_the_player_resumes()
     {
         GameManager game = Create();
         game.Pause();
@@ -143,9 +143,16 @@ public class GameManagerTests : IDisposable
         Assert.Equal(1f, _runtime.Time.TimeScale);
         Assert.False(GameManager.GamePause);
 
+        // The background stops game time too, and coming back does not resume behind the player's back.
         _runtime.NotifyPause(true);
         Assert.True(GameManager.GamePause);
-        Assert.Equal(1f, _runtime.Time.TimeScale);
+        Assert.Equal(0f, _runtime.Time.TimeScale);
+        game.Pause();
+        Assert.True(GameManager.GamePause);
+        _runtime.NotifyPause(false);
+        Assert.Equal((true, 0f), (GameManager.GamePause, _runtime.Time.TimeScale));
+        game.Pause();
+        Assert.Equal((false, 1f), (GameManager.GamePause, _runtime.Time.TimeScale));
         _runtime.NotifyQuit();
         Assert.True(GameManager.GameQuit);
     }

@@ -34,6 +34,8 @@ public class LevelDesignTests
     [InlineData("{ \"listPaths\": [] }", "listPaths must list at least one path")]
     [InlineData("{ \"listPaths\": [ { \"pathType\": \"runner\", \"lenght\": 0, \"speed\": 10 } ] }", "listPaths[0].lenght is 0 but must be a length above 0")]
     [InlineData("{ \"listPaths\": [ null ] }", "listPaths[0] is null")]
+    [InlineData("{ \"listPaths\": [ { \"pathType\": \"runner\", \"lenght\": 100, \"speed\": 41 } ] }", "listPaths[0].speed is 41 but must be between 0 and 40")]
+    [InlineData("{ \"socialDistanceOnRunner\": 0.09 }", "socialDistanceOnRunner is 0.09 but must be between 0.1 and 100")]
     [InlineData("{ \"sideLimit\": -1 }", "sideLimit is -1 but must be zero or a positive number")]
     [InlineData("{ \"pathNoiseSettings\": { \"runner\": { \"noiseNormalZ\": NaN } } }", "pathNoiseSettings.runner.noiseNormalZ is NaN")]
     [InlineData("null", "The level design is empty")]

@@ -199,6 +199,33 @@ public class PathsVertexManagerTests
         Assert.Empty(scene.LogLines.Messages(LogSeverity.Error));
     }
 
+    /// <summary>
+    /// A first (or last) path with no room between the intermediate paddings may have room between its
+    /// own: 15 units with paddings 0 and 10 hold ceil(5 × 5 / 100) = 1 cherry. Lines are dropped only
+    /// when the recount leaves them none, and a line without room counts nothing towards the totals.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 1)]
+    public void A_short_end_path_with_room_between_its_own_paddings_keeps_its_recounted_line(int index, int cherries)
+    {
+        using var scene = new LevelScene(m =>
+        {
+            m.listPaths = new[] { Path(PathType.runner, 100f), Path(PathType.runner, 100f), Path(PathType.runner, 100f) };
+            m.listPaths[index] = Path(PathType.runner, 15f);
+            m.paddingIntermediateStart = m.paddingIntermediateEnd = 10f;
+            m.paddingStart = m.paddingEnd = 0f;
+            m.densiteDoubleCherry = 5f;
+        });
+        scene.Build();
+
+        PathAddExtra line = Assert.Single(scene.Extras.pathExtra, l => l.pathV == scene.Entry(index).pathVertex);
+        Assert.Equal(cherries, line.extraCreated.Count);
+        Assert.Equal(3, scene.Extras.pathExtra.Length);
+        Assert.Equal(8, scene.Manager._maxObstacle);
+        Assert.Empty(scene.LogLines.Messages(LogSeverity.Error));
+    }
+
     [Fact]
     public void Each_path_change_switches_animation_camera_spacing_and_steering_and_the_last_path_arms_the_arrival()
     {

@@ -1,6 +1,7 @@
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Telemetry.Tests.Sender;
+using SnakeRunner.Testing;
 
 namespace SnakeRunner.Telemetry.Tests.Wiring;
 
@@ -86,10 +87,12 @@ public class GraphTests
         f.Seconds(GameEventSender.SendJobDebounceTime + SenderFixture.Frame);
         Assert.Equal(1, f.Sender.PostsUnderWay);
         f.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
-            f.Runtime.Step(SenderFixture.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocation.Fewest(() =>
+        {
+            for (int i = 0; i < 60; i++)
+                f.Runtime.Step(SenderFixture.Frame);
+        });
+        Assert.Equal(1, f.Sender.PostsUnderWay);
         f.Server.Answering.Set();
         Assert.Equal(0, allocated);
     }

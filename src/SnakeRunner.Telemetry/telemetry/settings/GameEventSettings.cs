@@ -46,12 +46,18 @@ public sealed class GameEventSettings
     public static bool TryLoad(ResourceStore resources, Log log, [NotNullWhen(true)] out GameEventSettings? settings, [NotNullWhen(false)] out string? problem)
     {
         settings = null;
-        string? text = resources.LoadText(KPLEventConfigConst.KPLEventSettingsAssetName);
-        if (text is null)
+        BoundedRead read = resources.Read(KPLEventConfigConst.KPLEventSettingsAssetName);
+        if (read.Status == BoundedReadStatus.Missing)
         {
             problem = $"the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" is missing from {resources.Root}";
             return false;
         }
+        if (!read.IsRead)
+        {
+            problem = $"the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" cannot be read ({read.Problem})";
+            return false;
+        }
+        string text = BoundedFile.Text(read.Content!);
         if (string.IsNullOrWhiteSpace(text))
         {
             problem = $"the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" is empty";

@@ -1,0 +1,53 @@
+using Raylib_cs;
+using SnakeRunner.Engine;
+
+namespace SnakeRunner;
+
+/// <summary>
+/// Hands the first gamepad to the engine through raylib's gamepad functions: the d-pad steers at full
+/// deflection, otherwise the left stick outside a small dead zone; A and Start count as held for a frame
+/// when held at any poll since the last one, so a quick tap inside the wait is not lost.
+/// </summary>
+internal sealed class GamepadBridge
+{
+    /// <summary>Stick travel ignored around the centre, where worn sticks rest.</summary>
+    public const float DeadZone = 0.2f;
+
+    private float _horizontal;
+    private bool _a;
+    private bool _start;
+
+    public static GamepadPoll Read()
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+            return default;
+        return new GamepadPoll(true,
+            Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+    }
+
+    /// <summary>Takes one poll.</summary>
+    public void Sample(in GamepadPoll poll)
+    {
+        if (!poll.Available)
+        {
+            _horizontal = 0f;
+            return;
+        }
+        float pad = (poll.PadRight ? 1f : 0f) - (poll.PadLeft ? 1f : 0f);
+        float stick = MathF.Abs(poll.StickX) < DeadZone ? 0f : (poll.StickX - MathF.CopySign(DeadZone, poll.StickX)) / (1f - DeadZone);
+        _horizontal = pad != 0f ? pad : Math.Clamp(stick, -1f, 1f);
+        _a |= poll.A;
+        _start |= poll.Start;
+    }
+
+    /// <summary>Reports the gamepad for the coming frame and starts collecting the next one.</summary>
+    public void Deliver(GamepadInput gamepad)
+    {
+        gamepad.Report(_horizontal, _a, _start);
+        _a = _start = false;
+    }
+}

@@ -1,0 +1,119 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Tests;
+
+/// <summary>The controller's level transitions as the telemetry sees them, through a sender that records every event.</summary>
+[Collection("Game singletons")]
+public sealed class ControllerTelemetryTests : IDisposable
+{
+    private readonly RecordedTelemetry _t = new();
+    private readonly GameUi _ui;
+    private readonly UiWin _win;
+
+    public ControllerTelemetryTests()
+    {
+        _win = _t.Runtime.CreateObject("Win").AddComponent<UiWin>();
+        UiLose lose = _t.Runtime.CreateObject("Lose").AddComponent<UiLose>();
+        _win.SceneObject.SetActive(false);
+        lose.SceneObject.SetActive(false);
+        _ui = _t.Runtime.CreateObject("Ui").AddComponent(new GameUi { uiWin = _win, uiLose = lose });
+        _t.Runtime.Prefs.SetInt("level", 4);
+        Game = _t.Runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = _ui, protoObjectsHolder = _t.Holder });
+        _t.Runtime.Step(1f / 30f);
+        _t.Record();
+    }
+
+    private GameManager Game { get; }
+
+    public void Dispose() => _t.Dispose();
+
+    private static (string Type, int Level, bool? Win) Row((string Type, Newtonsoft.Json.Linq.JObject Value) e) =>
+        (e.Type, (int)e.Value["levelId"]!, e.Value["win"] is { } win ? (bool)win : null);
+
+    /// <summary>
+    /// Start and end alternate: a second start without an end first reports the open level as lost,
+    /// an end closes it once, and a win with no open level reports nothing.
+    /// </summary>
+    [Fact]
+    public void A_second_StarLevel_reports_the_open_level_as_lost_and_ends_are_sent_once()
+    {
+        Game.StarLevel(3, 5);
+        Game.StarLevel(3, 5);
+        Game.Lose();
+        Game.Lose();
+        Game.Win(2);
+
+        var levelRows = _t.Events().Where(e => e.Type is "start_level" or "end_level").Select(Row).ToArray();
+        Assert.Equal(new (string, int, bool?)[]
+        {
+            ("start_level", 4, null), ("end_level", 4, false), ("start_level", 4, null), ("end_level", 4, false),
+        }, levelRows);
+        Assert.Empty(_t.Of("level_score_change"));
+        Assert.Equal(new long[] { 1, 2 }, _t.Of("start_level").Select(v => (long)v["played_games"]!));
+        Assert.Equal(new long[] { 3, 3 }, _t.Of("start_level").Select(v => (long)v["level_max_obstacle"]!));
+        Assert.Equal(new long[] { 5, 5 }, _t.Of("start_level").Select(v => (long)v["level_max_bonus"]!));
+    }
+
+    /// <summary>The level's score is reported multiplied, in the score change and in the end of the won level.</summary>
+    [Theory]
+    [InlineData(7, 3, 21)]
+    [InlineData(9, 2, 18)]
+    [InlineData(6, 1, 6)]
+    public void A_win_reports_the_multiplied_score(int score, int multiplier, int reported)
+    {
+        Game.StarLevel(3, 5);
+        GameManager.Score = score;
+        Game.Win(multiplier);
+
+        var rows = _t.Events().Where(e => e.Type is "level_score_change" or "end_level").ToArray();
+        Assert.Equal(new[] { "level_score_change", "end_level" }, rows.Select(r => r.Type));
+        Assert.All(rows, r => Assert.Equal(reported, (int)r.Value["level_score"]!));
+        Assert.True((bool)rows[1].Value["win"]!);
+    }
+
+    /// <summary>
+    /// The count-up runs on game time: frozen at time scale 0, half as fast at 0.5. One real second
+    /// of frames at 1/30 s moves it by that share of the way from 7 to 21.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 7)]
+    [InlineData(0.5f, 14)]
+    [InlineData(1f, 21)]
+    public void The_score_count_up_runs_on_game_time(float timeScale, int shownAfterOneRealSecond)
+    {
+        Game.StarLevel(3, 5);
+        GameManager.Score = 7;
+        _t.Runtime.Time.TimeScale = timeScale;
+        Game.Win(3);
+        for (int i = 0; i < 30; i++)
+            _t.Runtime.Step(1f / 30f);
+
+        Assert.InRange(GameManager.Score, shownAfterOneRealSecond - 1, shownAfterOneRealSecond);
+        Assert.Equal(GameManager.Score, _ui.diamondCount);
+        _t.Runtime.Time.TimeScale = 1f;
+        for (int i = 0; i < 31; i++)
+            _t.Runtime.Step(1f / 30f);
+        Assert.Equal(21, GameManager.Score);
+    }
+
+    /// <summary>A second win while the first still counts replaces that count-up: one runs, towards the second win's score.</summary>
+    [Fact]
+    public void A_second_win_replaces_the_running_count_up()
+    {
+        Game.StarLevel(3, 5);
+        GameManager.Score = 10;
+        Game.Win(3);
+        for (int i = 0; i < 15; i++)
+            _t.Runtime.Step(1f / 30f);
+        int routines = _t.Runtime.Routines.Count;
+        int midway = GameManager.Score;
+        Assert.InRange(midway, 18, 21);
+
+        Game.Win(2);
+        Assert.Equal(routines, _t.Runtime.Routines.Count);
+        for (int i = 0; i < 45; i++)
+            _t.Runtime.Step(1f / 30f);
+        Assert.Equal(2 * midway, GameManager.Score);
+        Assert.Equal(routines - 1, _t.Runtime.Routines.Count);
+    }
+}

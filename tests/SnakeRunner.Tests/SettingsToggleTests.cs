@@ -1,0 +1,69 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+using SnakeRunner.Game;
+
+namespace SnakeRunner.Tests;
+
+/// <summary>The sound and vibration toggles of the real play screen: M and clicks flip them, the icons follow, the game obeys, and the next start restores them.</summary>
+public sealed class SettingsToggleTests
+{
+    private static readonly Vector2 SoundToggle = new(44, 914);
+    private static readonly Vector2 VibrationToggle = new(112, 914);
+
+    [Fact]
+    public void M_and_clicks_flip_the_settings_the_icons_show_them_and_the_next_start_restores_them()
+    {
+        using var data = new TempDir();
+        using (var game = new HeadlessGame(data.Path))
+        {
+            SettingsToggles toggles = game.Runtime.FindObjectOfType<SettingsToggles>()!;
+            Assert.Equal((true, true), (toggles.sound!.IsInable, toggles.vibration!.IsInable));
+
+            game.Tap(Key.M);
+            Assert.False(AudioManager.instance!.soundEnabled);
+            Assert.False(toggles.sound.IsInable);
+            game.Click(SoundToggle);
+            Assert.True(AudioManager.instance.soundEnabled);
+            Assert.True(toggles.sound.IsInable);
+            game.Click(SoundToggle);
+
+            game.Click(VibrationToggle);
+            Assert.False(GameManager.IsVibration);
+            Assert.False(toggles.vibration.IsInable);
+            // With vibration off the game's requests reach no motor.
+            int requests = game.Runtime.Vibration.Requests;
+            game.Runtime.Vibration.Vibrate(50);
+            Assert.Equal(requests, game.Runtime.Vibration.Requests);
+            game.Runtime.Prefs.Save();
+        }
+
+        using var next = new HeadlessGame(data.Path);
+        SettingsToggles restored = next.Runtime.FindObjectOfType<SettingsToggles>()!;
+        Assert.Equal((false, false), (AudioManager.instance!.soundEnabled, GameManager.IsVibration));
+        Assert.Equal((false, false), (restored.sound!.IsInable, restored.vibration!.IsInable));
+        Assert.False(next.Runtime.Vibration.Enabled);
+    }
+
+    [Fact]
+    public void A_click_on_a_toggle_does_not_start_or_steer_the_run()
+    {
+        using var data = new TempDir();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = data.Path });
+        runtime.Application.IsNetworkReachable = false;
+        GameScene.Register(runtime);
+        runtime.Scenes.LoadScene(GameScene.Name);
+        for (int i = 0; i < 3; i++)
+            runtime.Step(1f / 30f);
+        var at = new Vector2(SoundToggle.X, runtime.Screen.Height - SoundToggle.Y);
+        runtime.Input.QueuePress(at);
+        runtime.Input.QueueMove(at + new Vector2(40, 0));
+        runtime.Input.QueueRelease(at + new Vector2(40, 0));
+        for (int i = 0; i < 5; i++)
+            runtime.Step(1f / 30f);
+        Assert.False(GameManager.CrowdRealSnake!.pathFollower!.move);
+        Assert.Equal(0f, GameManager.CrowdRealSnake.stickmanLeader!.LocalPosition.X);
+        runtime.NotifyQuit();
+        foreach (SceneObject root in runtime.AllRootObjects().ToArray())
+            runtime.DestroyImmediate(root);
+    }
+}
