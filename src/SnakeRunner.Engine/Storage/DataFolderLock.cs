@@ -40,8 +40,13 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    /// <summary>A sharing or lock violation: what the runtime reports, on every system, when another open file holds the lock.</summary>
-    private static bool IsHeldByAnother(IOException e) => e.HResult is SharingViolation or LockViolation;
+    /// <summary>
+    /// The lock is taken by someone else: on Windows a sharing or lock violation; on Linux and macOS
+    /// the runtime passes on flock's EWOULDBLOCK (11 and 35) as the error code.
+    /// </summary>
+    private static bool IsHeldByAnother(IOException e) =>
+        e.HResult is SharingViolation or LockViolation ||
+        !OperatingSystem.IsWindows() && e.HResult == (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11);
 
     private const int SharingViolation = unchecked((int)0x80070020);
     private const int LockViolation = unchecked((int)0x80070021);

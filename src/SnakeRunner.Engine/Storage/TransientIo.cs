@@ -29,13 +29,15 @@ public static class TransientIo
     }
 
     /// <summary>A bounded read of <paramref name="path"/>, again after each pause while the file is there but cannot be read.</summary>
-    public static BoundedRead Read(string path, long maxBytes)
+    /// <param name="reader">What one attempt does; a bounded read of the file unless a caller stands in its own.</param>
+    public static BoundedRead Read(string path, long maxBytes, Func<string, long, BoundedRead>? reader = null)
     {
-        BoundedRead read = BoundedFile.Read(path, maxBytes);
+        reader ??= BoundedFile.Read;
+        BoundedRead read = reader(path, maxBytes);
         for (int attempt = 0; read.Status == BoundedReadStatus.Unreadable && attempt < RetryDelays.Length; attempt++)
         {
             Thread.Sleep(RetryDelays[attempt]);
-            read = BoundedFile.Read(path, maxBytes);
+            read = reader(path, maxBytes);
         }
         return read;
     }

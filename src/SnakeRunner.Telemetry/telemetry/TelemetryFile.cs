@@ -22,13 +22,19 @@ internal static class TelemetryFile
     public const string LibraryName = "SnakeRunner.Telemetry";
 
     /// <summary>
+    /// One attempt at reading a file; tests stand in a reader that fails for a while, as a file locked
+    /// by another program does on Windows (on Linux a lock held by another program does not stop a read).
+    /// </summary>
+    internal static Func<string, long, BoundedRead>? Reader { get; set; }
+
+    /// <summary>
     /// Reads the file at <paramref name="path"/> as a bounded regular-file read, trying again for a
     /// moment when it is locked or otherwise unreadable; <paramref name="problem"/> says what was wrong
     /// unless the state is Read or Missing.
     /// </summary>
     public static StoredFileState Read(string path, int maxBytes, out byte[]? content, out string? problem)
     {
-        BoundedRead read = TransientIo.Read(path, maxBytes);
+        BoundedRead read = TransientIo.Read(path, maxBytes, Reader);
         content = read.Content;
         problem = read.Problem;
         return read.Status switch

@@ -25,9 +25,37 @@ public class UnreadableFileTests
         ProtoDataFile.Save(folder + CountersFile, new OrderedDictionary<string, object> { ["played_games"] = 14, ["total_app_time"] = 90.5f });
     }
 
-    /// <summary>Opens the files as another program would that takes them for itself.</summary>
-    private static FileStream[] Lock(string folder, string[] files) =>
-        [.. files.Select(name => new FileStream(folder + name, FileMode.Open, FileAccess.ReadWrite, FileShare.None))];
+    /// <summary>
+    /// Holds the files as another program would that takes them for itself: on Windows its lock alone
+    /// makes every read fail; on Linux a lock does not stop a read, so the telemetry's reader is told to
+    /// fail on them as well, with the error a sharing violation gives, until the returned hold is released.
+    /// </summary>
+    private static IDisposable Lock(string folder, string[] files)
+    {
+        FileStream[] streams = [.. files.Select(name => new FileStream(folder + name, FileMode.Open, FileAccess.ReadWrite, FileShare.None))];
+        var held = new HashSet<string>(files.Select(name => Path.GetFullPath(folder + name)));
+        var released = new ManualResetEventSlim(false);
+        TelemetryFile.Reader = (path, max) => !released.IsSet && held.Contains(Path.GetFullPath(path))
+            ? new BoundedRead(BoundedReadStatus.Unreadable, null, $"The process cannot access the file '{path}' because it is being used by another process.")
+            : BoundedFile.Read(path, max);
+        return new Hold(() =>
+        {
+            released.Set();
+            foreach (FileStream stream in streams)
+                stream.Dispose();
+        });
+    }
+
+    private sealed class Hold(Action release) : IDisposable
+    {
+        private int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 0)
+                release();
+        }
+    }
 
     private static Dictionary<string, byte[]> Contents(string folder) =>
         Directory.GetFiles(folder).ToDictionary(p => Path.GetFileName(p), File.ReadAllBytes);
@@ -40,12 +68,12 @@ public class UnreadableFileTests
     public void Files_locked_all_through_the_start_are_left_as_they_are_and_telemetry_sits_the_run_out(string[] locked, string named)
     {
         Dictionary<string, byte[]> before = [];
-        FileStream[] holds = [];
+        IDisposable? hold = null;
         using var f = new SenderFixture(seed: folder =>
         {
             EarlierRun(folder);
             before = Contents(folder);
-            holds = Lock(folder, locked);
+            hold = Lock(folder, locked);
         });
         try
         {
@@ -66,8 +94,8 @@ public class UnreadableFileTests
         }
         finally
         {
-            foreach (FileStream hold in holds)
-                hold.Dispose();
+            hold?.Dispose();
+            TelemetryFile.Reader = null;
         }
         Dictionary<string, byte[]> after = Contents(f.DataFolder);
         foreach (string name in locked)
@@ -78,14 +106,14 @@ public class UnreadableFileTests
     [Fact]
     public void A_lock_let_go_within_the_retries_reads_the_files_as_they_are()
     {
-        FileStream[] holds = [];
         using var f = new SenderFixture(seed: folder =>
         {
             EarlierRun(folder);
-            holds = Lock(folder, [IdFile, EventsFile, CountersFile]);
+            IDisposable hold = Lock(folder, [IdFile, EventsFile, CountersFile]);
             // Let go well inside the third of a second the retries wait in all.
-            _ = Task.Delay(60).ContinueWith(_ => Array.ForEach(holds, h => h.Dispose()));
+            _ = Task.Delay(60).ContinueWith(_ => hold.Dispose());
         });
+        TelemetryFile.Reader = null;
         Assert.True(f.Sender.IsEnabled);
         Assert.Equal(KeptId, f.Sender.InstallationId);
         Assert.Equal(8, f.Sender.PersistedEvents.Count);
