@@ -58,6 +58,7 @@ public static partial class PerformanceReport
             page.AppendLine();
         }
         Machine(page, results, facts);
+        Targets(page, results, facts);
         Frames(page, results);
         Building(page, results);
         PathQueries(page, results);
@@ -89,6 +90,56 @@ public static partial class PerformanceReport
                             "other work shared the machine, so read every figure below as rough.**");
         page.AppendLine();
     }
+
+    /// <summary>Each performance target beside this run's figure, and whether the figure meets it.</summary>
+    private static void Targets(StringBuilder page, Results results, Facts facts)
+    {
+        page.AppendLine("## Targets");
+        page.AppendLine();
+        page.AppendLine("| target | in this run | |");
+        page.AppendLine("|---|---:|---|");
+        Row game200 = results.Get("GameFrameBenchmarks", "GameFrame", "Members=200");
+        Row game1000 = results.Get("GameFrameBenchmarks", "GameFrame", "Members=1000");
+        Row bare200 = results.Get("CrowdBenchmarks", "BarePlacementArithmetic", "Members=200");
+        Row bare1000 = results.Get("CrowdBenchmarks", "BarePlacementArithmetic", "Members=1000");
+        Target(page, "headless game frame with 200 members ÷ the bare placement arithmetic of the same crowd ≤ 3×", Ratio(game200.MeanNs / bare200.MeanNs), game200.MeanNs / bare200.MeanNs <= 3);
+        double perMember = bare200.MeanNs / 200, perMember1000 = bare1000.MeanNs / 1000;
+        Target(page, "bare placement arithmetic ≤ 80 ns per member (200 members; 1,000)",
+            $"{perMember.ToString("0.0", Invariant)} ns; {perMember1000.ToString("0.0", Invariant)} ns", perMember <= 80 && perMember1000 <= 80);
+        Target(page, "game frame with 1,000 members ÷ with 200 ≤ 5×", Ratio(game1000.MeanNs / game200.MeanNs), game1000.MeanNs / game200.MeanNs <= 5);
+        WindowLine game = WindowLine.Parse(facts.One("window-game"));
+        Target(page, "window work per frame of the real game at 540 × 960 (median) ≤ 6 ms", game.WorkMs.ToString("0.0", Invariant) + " ms", game.WorkMs <= 6);
+        foreach ((string name, string label) in new[] { ("tall", "portrait"), ("wide", "landscape") })
+        {
+            WindowLine line = WindowLine.Parse(facts.One($"window-game-{name}"));
+            Target(page, $"frames per second of the real game, not capped, full screen {Size(facts.One($"window-game-{name}-size"))} ({label}) ≥ 60",
+                line.Fps.ToString("0.0", Invariant), line.Fps >= 60);
+        }
+        foreach ((string key, string label) in new[] { ("startup-window", "`dotnet run`'s build"), ("startup-published", "the published build (ReadyToRun)") })
+        {
+            double ms = Median(StartupTimes(facts.All(key), GameSceneLine));
+            Target(page, $"first window frame of the game scene after the process starts, median, {label} ≤ 500 ms", Ms(ms), ms <= 500);
+        }
+        foreach ((string label, string ours, string theirs) in new[]
+                 {
+                     ("stored-event list decoded ÷ System.Text.Json ≤ 1×", "EventListDecode", "SystemTextJsonDecode"),
+                     ("event file loaded ÷ System.Text.Json ≤ 1×", "StorageLoad", "SystemTextJsonLoad"),
+                 })
+        {
+            double ratio = results.Get("TelemetryFormatBenchmarks", ours).MeanNs / results.Get("TelemetryFormatBenchmarks", theirs).MeanNs;
+            Target(page, label, Ratio(ratio), ratio <= 1);
+        }
+        page.AppendLine();
+        page.AppendLine("That steady frames allocate nothing is held by the frame-allocation tests (`dotnet test`), not by a figure here: " +
+                        "the benchmark's average per frame below takes in level changes and crowd top-ups.");
+        page.AppendLine();
+    }
+
+    private static void Target(StringBuilder page, string target, string figure, bool met) =>
+        page.AppendLine($"| {target} | {figure} | {(met ? "met" : "**not met**")} |");
+
+    /// <summary>"1080x1920" as the page writes sizes.</summary>
+    private static string Size(string size) => size.Replace("x", " × ", StringComparison.Ordinal);
 
     private static void Frames(StringBuilder page, Results results)
     {
@@ -228,9 +279,13 @@ public static partial class PerformanceReport
         WindowLine game = WindowLine.Parse(facts.One("window-game"));
         page.AppendLine(crowd.Row("200 stickmen (the game's figure) on a themed road with confetti, a wall and the play screen, frame rate not capped"));
         page.AppendLine(game.Row("the game itself with the pilot playing, at its 30 fps target"));
+        page.AppendLine(WindowLine.Parse(facts.One("window-game-uncapped")).Row($"the game, frame rate not capped, {Size(facts.One("window-game-uncapped-size"))}"));
+        page.AppendLine(WindowLine.Parse(facts.One("window-game-tall")).Row($"the game, not capped, full screen {Size(facts.One("window-game-tall-size"))}"));
+        page.AppendLine(WindowLine.Parse(facts.One("window-game-wide")).Row($"the game, not capped, full screen {Size(facts.One("window-game-wide-size"))}"));
         page.AppendLine();
-        page.AppendLine("Both run in a 540 × 960 window on a virtual X screen (`xvfb-run -s \"-screen 0 540x960x24\"`), drawn by the machine's " +
-                        "software OpenGL. Work is the time from the start of a frame to the end of its drawing, without the wait for the next frame. " +
+        page.AppendLine("The first two run in a 540 × 960 window on a virtual X screen (`xvfb-run -s \"-screen 0 540x960x24\"`), the last two full screen " +
+                        "(as F11 puts it) on virtual screens of their size, all drawn by the machine's software OpenGL, where the window is not " +
+                        "multisampled. Work is the time from the start of a frame to the end of its drawing, without the wait for the next frame. " +
                         $"In this run the uncapped 200-member scene drew {crowd.Fps:0.0} frames per second, " +
                         (crowd.Fps >= 30 ? "above" : "below") + " the game's target of 30.");
         page.AppendLine();
@@ -244,7 +299,9 @@ public static partial class PerformanceReport
         page.AppendLine("|---|---:|---:|---:|---:|");
         StartupRow(page, "the first headless frame (`--headless`)", facts.All("startup-headless"), "The first headless frame was ready");
         StartupRow(page, "the first window frame (the start-up screen)", facts.All("startup-window"), "The first window frame was ready");
-        StartupRow(page, "the first window frame of the game scene", facts.All("startup-window"), "The first window frame of the 'Game' scene was ready");
+        StartupRow(page, "the first window frame of the game scene", facts.All("startup-window"), GameSceneLine);
+        StartupRow(page, "the first window frame, published build (ReadyToRun)", facts.All("startup-published"), "The first window frame was ready");
+        StartupRow(page, "the first window frame of the game scene, published build (ReadyToRun)", facts.All("startup-published"), GameSceneLine);
         IReadOnlyList<double> launch = facts.All("launch-headless").Select(v => ParseNumber(v, "launch-headless")).ToList();
         page.AppendLine($"| exit of a one-frame headless run, timed by the script from launching `dotnet` | {Ms(Median(launch))} | {Ms(launch.Min())} | {Ms(launch.Max())} | {launch.Count} |");
         page.AppendLine();
@@ -253,16 +310,22 @@ public static partial class PerformanceReport
                         "Each launch reuses one data folder, as a returning player's does, on files the system has already cached.");
     }
 
+    private const string GameSceneLine = "The first window frame of the 'Game' scene was ready";
+
     private static void StartupRow(StringBuilder page, string label, IReadOnlyList<string> lines, string prefix)
+    {
+        List<double> ms = StartupTimes(lines, prefix);
+        page.AppendLine($"| {label} | {Ms(Median(ms))} | {Ms(ms.Min())} | {Ms(ms.Max())} | {ms.Count} |");
+    }
+
+    private static List<double> StartupTimes(IReadOnlyList<string> lines, string prefix)
     {
         List<double> ms = lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
             .Select(l => FirstFrameMs().Match(l))
             .Where(m => m.Success)
             .Select(m => double.Parse(m.Groups[1].Value, Invariant))
             .ToList();
-        if (ms.Count == 0)
-            throw new ReportInputException($"no start-up line beginning \"{prefix}\" among {lines.Count} lines");
-        page.AppendLine($"| {label} | {Ms(Median(ms))} | {Ms(ms.Min())} | {Ms(ms.Max())} | {ms.Count} |");
+        return ms.Count > 0 ? ms : throw new ReportInputException($"no start-up line beginning \"{prefix}\" among {lines.Count} lines");
     }
 
     /// <summary>The higher one-minute load of the run's start and end, when it exceeded half the logical cores.</summary>

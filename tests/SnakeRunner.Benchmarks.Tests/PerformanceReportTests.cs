@@ -9,6 +9,10 @@ public sealed class PerformanceReportTests
     private const string CrowdWindow = "window frame time: median 8.1 ms (123.5 fps), work 7.9 ms (126.6 fps possible) over 900 frames, 12 bytes allocated per frame after frame 60";
     private const string GameWindow = "window frame time: median 33.3 ms (30.0 fps), work 10.7 ms (93.4 fps possible) over 200 frames, 398 bytes allocated per frame after frame 60";
 
+    private const string UncappedWindow = "window frame time: median 4.0 ms (250.0 fps), work 4.0 ms (250.0 fps possible) over 900 frames, 20 bytes allocated per frame after frame 60";
+    private const string TallWindow = "window frame time: median 12.5 ms (80.0 fps), work 12.5 ms (80.0 fps possible) over 900 frames, 30 bytes allocated per frame after frame 60";
+    private const string WideWindow = "window frame time: median 20.0 ms (50.0 fps), work 20.0 ms (50.0 fps possible) over 900 frames, 30 bytes allocated per frame after frame 60";
+
     private static readonly (string Type, string Method, string Parameters)[] Cases =
     [
         .. new[] { 50, 200, 1000 }.SelectMany(n => new[]
@@ -62,6 +66,11 @@ public sealed class PerformanceReportTests
         "mode=full", "date=2026-12-23 16:00 UTC", "cpu=Test CPU", "cores=8 logical (2 per core)", "memory=24.0 GiB",
         "os=Debian, Linux 6.1", "dotnet=10.0.401", "gl=llvmpipe", "job=short", "load-start=0.10 0.20 0.30", "load-end=0.40 0.50 0.60",
         "window-crowd=" + CrowdWindow, "window-game=" + GameWindow,
+        "window-game-uncapped=" + UncappedWindow, "window-game-uncapped-size=540x960",
+        "window-game-tall=" + TallWindow, "window-game-tall-size=1080x1920",
+        "window-game-wide=" + WideWindow, "window-game-wide-size=1920x1080",
+        "startup-published=The first window frame was ready 300 ms after the process started.",
+        "startup-published=The first window frame of the 'Game' scene was ready 450 ms after the process started.",
         "startup-headless=The first headless frame was ready 500 ms after the process started.",
         "startup-headless=The first headless frame was ready 700 ms after the process started.",
         "startup-headless=The first headless frame was ready 600 ms after the process started.",
@@ -96,6 +105,33 @@ public sealed class PerformanceReportTests
         Assert.DoesNotContain("quick trial", page);
     }
 
+    [Fact]
+    public void The_targets_say_met_or_not_met_from_the_same_figures()
+    {
+        Results results = AllResults();
+        // 200 members: frame 2.5x the bare arithmetic of 60 ns a member; 1,000 members: 6x the 200-member frame, 90 ns a member.
+        results.Add("GameFrameBenchmarks", "GameFrame", "Members=200", new Row(30_000, 31_000, 0));
+        results.Add("CrowdBenchmarks", "BarePlacementArithmetic", "Members=200", new Row(12_000, 13_000, 0));
+        results.Add("GameFrameBenchmarks", "GameFrame", "Members=1000", new Row(180_000, 190_000, 0));
+        results.Add("CrowdBenchmarks", "BarePlacementArithmetic", "Members=1000", new Row(90_000, 91_000, 0));
+        results.Add("TelemetryFormatBenchmarks", "EventListDecode", "", new Row(500, 600, 0));
+        results.Add("TelemetryFormatBenchmarks", "StorageLoad", "", new Row(1200, 1300, 0));
+
+        string page = Render(results, AllFacts());
+
+        Assert.Contains("| headless game frame with 200 members ÷ the bare placement arithmetic of the same crowd ≤ 3× | 2.50× | met |", page);
+        Assert.Contains("| bare placement arithmetic ≤ 80 ns per member (200 members; 1,000) | 60.0 ns; 90.0 ns | **not met** |", page);
+        Assert.Contains("| game frame with 1,000 members ÷ with 200 ≤ 5× | 6.00× | **not met** |", page);
+        Assert.Contains("| window work per frame of the real game at 540 × 960 (median) ≤ 6 ms | 10.7 ms | **not met** |", page);
+        Assert.Contains("| frames per second of the real game, not capped, full screen 1080 × 1920 (portrait) ≥ 60 | 80.0 | met |", page);
+        Assert.Contains("| frames per second of the real game, not capped, full screen 1920 × 1080 (landscape) ≥ 60 | 50.0 | **not met** |", page);
+        Assert.Contains("| first window frame of the game scene after the process starts, median, `dotnet run`'s build ≤ 500 ms | 1336 ms | **not met** |", page);
+        Assert.Contains("| first window frame of the game scene after the process starts, median, the published build (ReadyToRun) ≤ 500 ms | 450 ms | met |", page);
+        Assert.Contains("| stored-event list decoded ÷ System.Text.Json ≤ 1× | 0.50× | met |", page);
+        Assert.Contains("| event file loaded ÷ System.Text.Json ≤ 1× | 1.20× | **not met** |", page);
+        Assert.Contains("| the game, not capped, full screen 1920 × 1080 | 20.0 ms | 50.0 | 20.0 ms | 50.0 | 30 B | 900 |", page);
+    }
+
     [Theory]
     [InlineData("GameFrameBenchmarks.GameFrame(Members=1000)")]
     [InlineData("CrowdBenchmarks.BarePlacementArithmetic(Members=50)")]
@@ -109,7 +145,7 @@ public sealed class PerformanceReportTests
 
     [Theory]
     [InlineData("window-crowd=window frame time: 8 ms", "not a window frame-time line")]
-    [InlineData("startup-window=The first window frame was ready; the system does not say when the process started.", "no start-up line beginning \"The first window frame was ready\"")]
+    [InlineData("startup-window=The first window frame was ready; the system does not say when the process started.", "no start-up line beginning \"The first window frame of the 'Game' scene was ready\"")]
     public void A_line_the_report_cannot_read_stops_it(string replacement, string message)
     {
         Facts facts = FactsWithout(replacement[..replacement.IndexOf('=')], replacement);

@@ -20,6 +20,10 @@ public sealed class CameraShaker : Behaviour
 
     public int ActiveShakes => _shakes.Count;
 
+    /// <summary>The settings of the shakes still running, oldest first, as they were started.</summary>
+    public IEnumerable<(float Magnitude, float Roughness, float FadeIn, float FadeOut)> Running =>
+        _shakes.Select(s => (s.Magnitude, s.Roughness, s.FadeIn, s.FadeOut));
+
     /// <summary>Starts a shake: strength, noise speed, seconds to reach full strength and to fade away.</summary>
     public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime) =>
         _shakes.Add(new Shake(magnitude, roughness, fadeInTime, fadeOutTime, Random.Range(0f, 1000f)));

@@ -31,7 +31,7 @@ public static class StartupScene
 
         var loader = new RequiredResourceLoader { InternalStatusText = status };
         screen.AddComponent(loader);
-        var switcher = screen.AddComponent(new LoadeSceneBar { sceneName = GameScene.Name, timeToStar = 0.3f, progressValue = bar });
+        var switcher = screen.AddComponent(new LoadeSceneBar { sceneName = GameScene.Name, timeToStar = 0f, progressValue = bar });
         GameAssets assets = GameAssets.Of(runtime);
         // The bar fills by steps while the assets are prepared; the scene switch then takes it on to full.
         IRequiredResource[] steps =

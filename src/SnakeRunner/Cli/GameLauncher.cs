@@ -117,7 +117,7 @@ public static class GameLauncher
                     runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
                 }
                 int result = options.Headless
-                    ? new HeadlessHost(runtime).Run(options.Frames, stop)
+                    ? new HeadlessHost(runtime, options.Fps).Run(options.Frames, stop)
                     : RunWindow(runtime, options, stop);
                 // A bounded run ends with one line that sums it up, so runs can be compared.
                 if ((options.Levels is not null || options.Frames is not null) && runtime.FindObjectOfType<RunSummary>() is { } summary)
@@ -183,5 +183,5 @@ public static class GameLauncher
     // host's types, and so never loads the native graphics library.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunWindow(Runtime runtime, HostOptions options, StopSignal stop) =>
-        new WindowHost(runtime).Run(options.FrameLimit, options.Screenshot, stop);
+        new WindowHost(runtime, options.Fps, options.TuneNoise ? WindowHost.TuningTitle : WindowHost.Title).Run(options.FrameLimit, options.Screenshot, stop);
 }

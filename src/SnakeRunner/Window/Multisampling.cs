@@ -10,6 +10,32 @@ internal static unsafe class Multisampling
 {
     private const int GlSamples = 0x80A9;
 
+    /// <summary>
+    /// Whether to ask for a multisampled window. Not where OpenGL is drawn in software: there four
+    /// samples a pixel about double the cost of a frame, which a large window cannot afford at 60 fps.
+    /// On Linux, Mesa draws in software when it is told to, or when there is no GPU render node at all.
+    /// </summary>
+    public static bool Wanted(Func<string, string?> environment, Func<bool> hasRenderNode)
+    {
+        string? forced = environment("LIBGL_ALWAYS_SOFTWARE");
+        if (forced is not null && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return false;
+        return !OperatingSystem.IsLinux() || hasRenderNode();
+    }
+
+    /// <summary>Whether this machine has a GPU render node (/dev/dri/renderD*).</summary>
+    public static bool HasRenderNode()
+    {
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The window's samples per pixel, or null when the GL library cannot be asked.</summary>
     public static int? SamplesPerPixel()
     {

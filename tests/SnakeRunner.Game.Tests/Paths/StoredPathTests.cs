@@ -18,25 +18,40 @@ public sealed class StoredPathTests
     };
 
     /// <summary>
-    /// The committed files of the "PathEx" folder are exactly what the save button writes for the
-    /// designer's roads; with SNAKERUNNER_WRITE_CONTENT=1 the test writes them into the repository first.
+    /// The committed files of the "PathEx" folder hold the designer's roads, read here as plain JSON
+    /// rather than by the game's reader: every third point is the road's anchor, exactly; the roads
+    /// are open, in full 3D, with automatic controls and no twist; and they are smooth, each inner
+    /// anchor standing between its two controls on one straight line. The game's reader then lays
+    /// each one from the origin heading along +x.
     /// </summary>
     [Fact]
-    public void TheCommittedStoredPathsAreWhatTheSaveButtonWrites()
+    public void TheCommittedStoredPathsHoldTheDesignersRoadsSmoothly()
     {
-        using var scratch = new ContentFolder();
         using ContentFolder repository = ContentFolder.Repository();
-        if (Environment.GetEnvironmentVariable("SNAKERUNNER_WRITE_CONTENT") == "1")
-            SaveAll(scratch.Runtime, repository.Resources);
-        SaveAll(scratch.Runtime, scratch.Resources);
-
         for (int i = 0; i < StoredRoads.Length; i++)
         {
-            string name = System.IO.Path.Combine("PathEx", $"path{i}.json");
-            Assert.Equal(File.ReadAllText(System.IO.Path.Combine(scratch.Resources, name)), File.ReadAllText(System.IO.Path.Combine(repository.Resources, name)));
+            string file = System.IO.Path.Combine(repository.Resources, "PathEx", $"path{i}.json");
+            var document = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+            Vector3[] points = document["points"]!.Select(p => new Vector3((float)p[0]!, (float)p[1]!, (float)p[2]!)).ToArray();
+            Vector3[] anchors = StoredRoads[i];
+            Assert.Equal(3 * (anchors.Length - 1) + 1, points.Length);
+            Assert.Equal(anchors, Enumerable.Range(0, anchors.Length).Select(k => points[3 * k]));
+            Assert.False((bool)document["isClosed"]!);
+            Assert.Equal(0, (int)document["space"]!);
+            Assert.Equal((int)BezierPath.ControlMode.Automatic, (int)document["controlMode"]!);
+            Assert.Equal(0.3f, (float)document["autoControlLength"]!);
+            Assert.Equal(Enumerable.Repeat(0f, anchors.Length), document["perAnchorNormalsAngle"]!.Select(a => (float)a));
+            Assert.Equal(0f, (float)document["globalNormalsAngle"]!);
+            Assert.False((bool)document["flipNormals"]!);
+            for (int k = 1; k + 1 < anchors.Length; k++)
+            {
+                Vector3 before = Vector3.Normalize(points[3 * k] - points[3 * k - 1]);
+                Vector3 after = Vector3.Normalize(points[3 * k + 1] - points[3 * k]);
+                Assert.True(Vector3.Dot(before, after) > 0.9999f, $"path{i} bends sharply at anchor {k}");
+            }
         }
         VertexPathSerialisable[] stored = HandleScriptableFile.GetVertexPathsMyAssets(repository.Runtime);
-        Assert.True(stored.Length >= 3);
+        Assert.Equal(StoredRoads.Length, stored.Length);
         foreach (VertexPathSerialisable asset in stored)
         {
             VertexPath path = HandleScriptableFile.Split(asset.bezierPath, repository.Runtime.CreateObject("holder").Transform);
@@ -44,6 +59,42 @@ public sealed class StoredPathTests
             Assert.True(Vector3.Dot(path.GetTangent(0), Vector3.UnitX) > 0.99f, asset.name);
             Assert.InRange(path.length, 90f, 200f);
         }
+    }
+
+    /// <summary>The stored form, letter for letter, of a path whose every point is given: one line per point, then the settings.</summary>
+    [Fact]
+    public void TheSaveButtonWritesOneLinePerPointThenTheSettings()
+    {
+        var bezier = new BezierPath(new[] { Vector3.Zero, new Vector3(3f, 0f, 0f) })
+        {
+            points = new List<Vector3> { Vector3.Zero, new(1f, 0.5f, 0f), new(2f, -0.25f, 1.125f), new(3f, 0f, 0f) },
+            controlMode = BezierPath.ControlMode.Free,
+            perAnchorNormalsAngle = new List<float> { 0f, 15.5f },
+            globalNormalsAngle = 30f,
+            flipNormals = true,
+        };
+        const string expected = """
+            {
+              "points": [
+                [0, 0, 0],
+                [1, 0.5, 0],
+                [2, -0.25, 1.125],
+                [3, 0, 0]
+              ],
+              "isClosed": false,
+              "space": 0,
+              "controlMode": 2,
+              "autoControlLength": 0.3,
+              "perAnchorNormalsAngle": [
+                0.0,
+                15.5
+              ],
+              "globalNormalsAngle": 30.0,
+              "flipNormals": true
+            }
+
+            """;
+        Assert.Equal(expected.Replace("\r\n", "\n"), new VertexPathSerialisable("x", bezier).ToJson());
     }
 
     private static void SaveAll(Runtime runtime, string? folder)

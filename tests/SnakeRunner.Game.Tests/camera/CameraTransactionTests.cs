@@ -84,6 +84,30 @@ public sealed class CameraTransactionTests
         Assert.Equal(0f, MainWeight(rig), 4);
     }
 
+    /// <summary>A blend of no duration (or a negative one) puts the framing on its target at once, both ways, in both variants.</summary>
+    [Theory]
+    [InlineData(Variant.Basic, 0f)]
+    [InlineData(Variant.Mixing, 0f)]
+    [InlineData(Variant.Basic, -1f)]
+    [InlineData(Variant.Mixing, -1f)]
+    public void AZeroLengthBlendGoesStraightToItsTarget(Variant variant, float duration)
+    {
+        CameraTransaction rig = Rig(variant);
+        rig.InitAtP(Vector3.Zero);
+        rig.durationMain = rig.durationJump = duration;
+        rig.ActiveCameraMain();
+        Assert.Equal(1f, MainWeight(rig), 5);
+        _world.Step();
+        Assert.Equal(1f, MainWeight(rig), 5);
+
+        rig.ActiveCameraJumpPath();
+        Assert.Equal(0f, MainWeight(rig), 5);
+        if (rig is CmCameraTransaction cm)
+            Assert.Equal(1f, cm.mixingCamera!.GetWeight(1), 5);
+        _world.Step();
+        Assert.Equal(0f, MainWeight(rig), 5);
+    }
+
     [Theory]
     [InlineData(Variant.Basic)]
     [InlineData(Variant.Mixing)]

@@ -20,7 +20,9 @@ public class CrowdContactTests
         scene.Run();
 
         scene.StepUntil(() => wall.SceneObject.IsDestroyed);
-        Assert.True(scene.Shaker.ActiveShakes > 0);
+        // The wall's shakes, light and brief; the first may already have faded at high speed.
+        Assert.NotEmpty(scene.Shaker.Running);
+        Assert.All(scene.Shaker.Running, shake => Assert.Equal((0.5f, 5f, 0.1f, 1f), shake));
         scene.StepUntil(() => scene.Player.move);
         scene.Step(60);
 

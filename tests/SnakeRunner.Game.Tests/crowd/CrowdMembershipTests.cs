@@ -109,10 +109,14 @@ public class CrowdMembershipTests
         Assert.True(hit.UiLose.SceneObject.ActiveSelf);
     }
 
-    /// <summary>Ring j around the head holds 6j places; the members take them in order, inner ring first.</summary>
+    /// <summary>
+    /// Ring j around the head holds 6j places at angles k·π/(3j); the members take them in order,
+    /// inner ring first. With 20 members the third ring is begun: 6 + 12 + 2 places.
+    /// </summary>
     [Theory]
     [InlineData(6, 1)]
     [InlineData(7, 2)]
+    [InlineData(20, 3)]
     public void On_arrival_the_members_gather_in_rings_around_the_head_and_dance(int count, int rings)
     {
         const float radius = 1.5f;
@@ -122,20 +126,27 @@ public class CrowdMembershipTests
         scene.Step(30);
 
         scene.Crowd.ArrivalPose();
-        scene.Step(60);
+        scene.Step(90);
 
         Assert.True(scene.Player.move, "the hold phase keeps the rings around the moving head");
         Vector3 centre = scene.Members[0].Transform.Position;
         Assert.Equal(scene.Leader.Position, centre);
-        for (int k = 1; k < count; k++)
+        var expected = new List<Vector3>();
+        for (int j = 1; expected.Count < count; j++)
         {
-            float a = (k - 1) * MathF.PI / 3f;
-            Vector3 expected = centre + new Vector3(radius * MathF.Cos(a), 0f, radius * MathF.Sin(a));
-            Assert.True(Vector3.Distance(expected, scene.Members[k].Transform.Position) < 1e-3f, $"member {k} at {scene.Members[k].Transform.Position}, expected {expected}");
+            for (int k = 0; k < 6 * j && expected.Count < count; k++)
+            {
+                float a = k * MathF.PI / (3f * j);
+                expected.Add(centre + new Vector3(radius * j * MathF.Cos(a), 0f, radius * j * MathF.Sin(a)));
+            }
         }
+        for (int m = 1; m < count; m++)
+            Assert.True(Vector3.Distance(expected[m - 1], scene.Members[m].Transform.Position) < 1e-3f, $"member {m} at {scene.Members[m].Transform.Position}, expected {expected[m - 1]}");
         scene.Crowd.SetFlockPositions(out List<Vector3> places);
         Assert.Equal(count, places.Count);
-        Assert.Equal(rings == 2 ? centre + new Vector3(2f * radius, 0f, 0f) : centre + new Vector3(radius * 0.5f, 0f, -radius * MathF.Sqrt(3f) / 2f), places[^1], new VectorTolerance(1e-3f));
+        for (int i = 0; i < count; i++)
+            Assert.Equal(expected[i], places[i], new VectorTolerance(1e-3f));
+        Assert.Equal(rings * radius, places.Max(p => Vector3.Distance(p, centre)), 1e-3f);
         Assert.All(scene.Members, m => Assert.True(m.animator!.IsTriggerSet("Dance")));
 
         scene.Crowd.IsMove(false);
@@ -172,8 +183,15 @@ public class CrowdMembershipTests
 
         Assert.Empty(scene.Members);
         Assert.Equal(Vector3.Zero, scene.Leader.LocalPosition);
-        Assert.InRange((int)scene.Crowd.colorPick, 0, 2);
         Assert.Empty(scene.Crowd.GetComponentsInChildren<StickmanRealSnake>());
+        // Every rebuild draws one of the three groups afresh: over enough rebuilds each one comes up.
+        var drawn = new HashSet<MaterialColors> { scene.Crowd.colorPick };
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Crowd.ResetStickman();
+            drawn.Add(scene.Crowd.colorPick);
+        }
+        Assert.Equal(new[] { MaterialColors.red, MaterialColors.blue, MaterialColors.green }, drawn.Order());
 
         scene.Crowd.colorPick = MaterialColors.red;
         scene.Player.distanceTravelled = 5f;

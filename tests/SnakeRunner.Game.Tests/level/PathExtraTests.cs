@@ -127,6 +127,22 @@ public class PathExtraTests
         Assert.All(groups.SelectMany(g => new[] { g.wallNumber1, g.wallNumber2, g.wallNumber3 }), n => Assert.InRange(n, 1, 19));
     }
 
+    /// <summary>
+    /// Wall numbers run from 1 to 19 and never reach 20: over 600 draws a range that let 20 (or 0)
+    /// through would show it with near certainty (each draw misses 20 with 19/20, 600 draws with 4e-14).
+    /// </summary>
+    [Theory]
+    [InlineData(ExtraType.multiplierX, 600)]
+    [InlineData(ExtraType.multiplierX3, 200)]
+    public void Wall_numbers_are_drawn_from_1_to_19_and_never_20(ExtraType type, int count)
+    {
+        PathAddExtra line = Lay(type, count, paddingStart: 0f, paddingEnd: 0f);
+        int[] numbers = type == ExtraType.multiplierX
+            ? line.extraCreated.Select(o => o!.GetComponent<WallObstacle>()!.num).ToArray()
+            : line.extraCreated.Select(o => o!.GetComponent<WallObstacleX3>()!).SelectMany(g => new[] { g.wallNumber1, g.wallNumber2, g.wallNumber3 }).ToArray();
+        Assert.Equal(Enumerable.Range(1, 19), numbers.Distinct().Order());
+    }
+
     [Fact]
     public void Number_walls_get_numbers_from_1_to_19_and_empty_slots_keep_their_places()
     {

@@ -90,6 +90,86 @@ public class PathsVertexManagerTests
         Assert.False(GameManager.GameStart);
     }
 
+    /// <summary>
+    /// The end platform stands on the last vertex of the last path, upright, facing along the path's
+    /// heading there. The noise here bends the roads, so that heading is neither the first path's
+    /// nor a world axis.
+    /// </summary>
+    [Fact]
+    public void The_end_platform_stands_on_the_last_path_end_upright_and_facing_its_heading()
+    {
+        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 80f), Path(PathType.runner, 160f) }, noise: Gradient());
+        scene.Build();
+        VertexPath last = scene.PathOf(1);
+        int v = last.NumPoints - 1;
+        Vector3 heading = last.GetTangent(v) with { Y = 0f };
+        heading = Vector3.Normalize(heading);
+        Assert.True(MathF.Abs(heading.X) < 0.999f && MathF.Abs(heading.Z) < 0.999f, $"the test road ends along a world axis: {heading}");
+        Assert.True(Vector3.Dot(heading, Vector3.Normalize(last.GetTangent(0) with { Y = 0f })) < 0.999f, $"the last road does not bend: {last.GetTangent(0)}");
+
+        Transform platform = scene.Manager.endPlatform!.Transform;
+        Near.Equal(last.GetPoint(v), platform.Position, 1e-3f, "position");
+        Near.Equal(heading, platform.Forward, 1e-3f, "forward");
+        Near.Equal(Vector3.UnitY, platform.Up, 1e-4f, "up");
+    }
+
+    /// <summary>
+    /// Near the end of the last path the crowd takes its arrival pose once: the follower reports
+    /// "close to the end" every frame of its last 18 units, but the manager hears it only the first
+    /// time, so the dance is fired once and the arrangement is not restarted frame after frame.
+    /// </summary>
+    [Fact]
+    public void The_arrival_pose_is_taken_once_though_the_end_is_close_for_many_frames()
+    {
+        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 40f, speed: 6f), Path(PathType.runner, 60f, speed: 6f) }, members: 3);
+        scene.Build();
+        scene.Crowd.IsMove(true);
+        scene.StepUntil(() => scene.Crowd.followLeaderRoutine is null, 1500);
+        // The dance ripples one member a frame; then the triggers are taken back.
+        scene.Step(scene.Crowd.crowdMembers.Count + 2);
+        foreach (StickmanRealSnake member in scene.Crowd.crowdMembers)
+            member.animator!.ResetTrigger("Dance");
+
+        // At 6 units a second the last 18 units take 90 frames; most of them are still to come.
+        scene.Step(30);
+        Assert.False(scene.UiWin.SceneObject.ActiveSelf, "the level ended before the test could watch the close frames");
+        Assert.All(scene.Crowd.crowdMembers, m => Assert.False(m.animator!.IsTriggerSet("Dance"), "the arrival pose was taken again"));
+    }
+
+    /// <summary>A level rebuilt on its last path, before the arrival, leaves no arrival behind: a one-path level has none.</summary>
+    [Fact]
+    public void A_level_rebuilt_before_its_arrival_leaves_no_arrival_to_a_one_path_level()
+    {
+        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 20f, speed: 12f), Path(PathType.runner, 100f, speed: 12f) });
+        scene.Build();
+        scene.Crowd.IsMove(true);
+        scene.StepUntil(() => scene.Player.pathV == scene.Entry(1).pathVertex, 600);
+        scene.Manager.listPaths = new[] { Path(PathType.runner, 60f, speed: 12f) };
+        scene.Manager.Relead();
+        scene.Build();
+        scene.Crowd.IsMove(true);
+        scene.StepUntil(() => scene.UiWin.SceneObject.ActiveSelf, 900);
+        Assert.NotNull(scene.Crowd.followLeaderRoutine);
+    }
+
+    /// <summary>A noise image whose every channel climbs from dark to light down its rows, so the roads keep turning.</summary>
+    private static ImageData Gradient()
+    {
+        const int width = 16, height = 256;
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                byte value = (byte)(30 + y * 200 / height);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = value;
+                rgba[i + 3] = 255;
+            }
+        }
+        return new ImageData("gradient", width, height, rgba);
+    }
+
     [Fact]
     public void Progress_reaches_1_at_the_end_of_the_last_path_before_the_final_flight_and_goes_beyond_on_it()
     {

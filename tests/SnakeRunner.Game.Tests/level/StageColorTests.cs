@@ -67,6 +67,26 @@ public class StageColorTests
         Assert.Same(Entry(theme, MatColorType.pathWalkSide).Material, fresh.meshHolderWalkRenderer!.Material);
     }
 
+    /// <summary>Each new theme is drawn at random over the first palette's colours: over enough draws every one comes up, and every palette shows the drawn one.</summary>
+    [Fact]
+    public void A_new_theme_is_drawn_at_random_from_every_colour_of_the_palettes()
+    {
+        using LevelScene scene = Level();
+        scene.Build();
+        StageColor theme = scene.Theme;
+        int colours = theme.materialColors[0].colors.Length;
+        Assert.True(colours >= 3, $"the test palette has only {colours} colours");
+        var drawn = new HashSet<int>();
+        for (int i = 0; i < 30 * colours; i++)
+        {
+            theme.Initialized();
+            drawn.Add(theme.courentIndex);
+            foreach (StageColor.MaterialColor entry in theme.materialColors)
+                Assert.Equal(entry.ColorAt(theme.courentIndex), entry.Material!.GetColor(BaseColorProperty));
+        }
+        Assert.Equal(Enumerable.Range(0, colours), drawn.Order());
+    }
+
     [Fact]
     public void A_change_spreads_from_its_centre_past_40_in_47_steps_at_30_per_second_and_a_change_meanwhile_only_moves_the_index()
     {

@@ -90,6 +90,13 @@ internal sealed class SenderFixture : IDisposable
     public FpsManagerBehavior Fps { get; }
     public ApplicationGraph Graph { get; }
 
+    /// <summary>The fixture's UTC clock, which moves a frame's worth with every step; a test may set it.</summary>
+    public DateTime UtcNow
+    {
+        get => _clock.UtcNow;
+        set => _clock.UtcNow = value;
+    }
+
     public bool Online
     {
         set => _network.Reachability = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;

@@ -154,13 +154,21 @@ public class SenderTests
         Assert.Equal(["paused"], f.WaitForRequests(2)[1].EventTypes());
     }
 
-    [Fact]
-    public void The_time_stamp_is_whole_milliseconds_of_the_utc_clock()
+    /// <summary>
+    /// The stamp counts whole milliseconds of UTC since 1970-01-01, cut, not rounded: 2026-12-23
+    /// 12:00:00 UTC is 1798027200000, and 0.9999 ms later is still the same millisecond.
+    /// </summary>
+    [Theory]
+    [InlineData(0L, 1_798_027_200_000L)]
+    [InlineData(9_999L, 1_798_027_200_000L)]
+    [InlineData(1_239_999L, 1_798_027_200_123L)]
+    [InlineData(36_000_000_000L, 1_798_030_800_000L)]
+    public void The_time_stamp_is_whole_milliseconds_of_the_utc_clock(long ticksAfterNoon, long stamp)
     {
         using SenderFixture f = new SenderFixture().Settled();
+        f.UtcNow = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc).AddTicks(ticksAfterNoon);
         f.Sender.SendEvent("stamped", "");
-        long expected = (f.Runtime.Clock.UtcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMillisecond;
-        Assert.Equal(expected, f.Sender.PendingEvents[0].LongFields["local_ts_millis"]);
+        Assert.Equal(stamp, f.Sender.PendingEvents[^1].LongFields["local_ts_millis"]);
     }
 
     [Fact]
