@@ -171,6 +171,8 @@ public sealed class StickmanRealSnake : Behaviour
         crowd.RemoveStickman(this, false);
         wall.num = wall.num - 1;
         wall.wallAnimation?.Play();
+        wall.Flash();
+        crowd.floatingNumbers?.Show(wall.Transform.Position + System.Numerics.Vector3.UnitY * 2.8f, FloatingNumbers.Lost, FloatingNumbers.LossColor);
         if (wall.num == 0)
         {
             if (wall.piecesTemplate is not null)
