@@ -144,6 +144,7 @@ public sealed class StickmanRealSnake : Behaviour
                 Destroy(pickup.star);
         }
         crowd.AddStickman();
+        crowd.floatingNumbers?.Show(cherry.Transform.Position + System.Numerics.Vector3.UnitY * 1.6f, FloatingNumbers.Gained, FloatingNumbers.GainColor);
         GameManager.instant?.CountObstacle();
         AudioManager.play = "AddStickman";
         Runtime.Vibration.Vibrate(PickupVibrationMs);
