@@ -144,7 +144,7 @@ public sealed class StickmanRealSnake : Behaviour
                 Destroy(pickup.star);
         }
         crowd.AddStickman();
-        crowd.floatingNumbers?.Show(cherry.Transform.Position + System.Numerics.Vector3.UnitY * 1.6f, FloatingNumbers.Gained, FloatingNumbers.GainColor);
+        crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gained, FloatingNumbers.GainColor, crowd.pathFollower.Transform);
         GameManager.instant?.CountObstacle();
         AudioManager.play = "AddStickman";
         Runtime.Vibration.Vibrate(PickupVibrationMs);

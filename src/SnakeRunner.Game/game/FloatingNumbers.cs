@@ -24,16 +24,23 @@ public sealed class FloatingNumbers : Behaviour
     private TextLabel[] _labels = [];
     private float[] _age = [];
     private Color[] _colors = [];
+    private Transform?[] _carriers = [];
+    private Vector3[] _offsets = [];
     private int _next;
 
-    /// <summary>Shows a number rising from a point; the oldest one gives way when all are showing.</summary>
-    public void Show(Vector3 at, string text, Color color)
+    /// <summary>
+    /// Shows a number rising from a point, carried along by <paramref name="carrier"/> when one is
+    /// given (a pickup's number runs on with the crowd); the oldest one gives way when all are showing.
+    /// </summary>
+    public void Show(Vector3 at, string text, Color color, Transform? carrier = null)
     {
         if (_labels.Length == 0)
             return;
         TextLabel label = _labels[_next];
         _age[_next] = 0f;
         _colors[_next] = color;
+        _carriers[_next] = carrier;
+        _offsets[_next] = carrier is null ? at : carrier.InverseTransformPoint(at);
         label.Transform.Position = at;
         label.Text = text;
         label.Color = color;
@@ -46,6 +53,8 @@ public sealed class FloatingNumbers : Behaviour
         _labels = new TextLabel[capacity];
         _age = new float[capacity];
         _colors = new Color[capacity];
+        _carriers = new Transform?[capacity];
+        _offsets = new Vector3[capacity];
         for (int i = 0; i < capacity; i++)
         {
             SceneObject o = SceneObject.CreateChild($"Number {i}");
@@ -67,7 +76,8 @@ public sealed class FloatingNumbers : Behaviour
                 label.Enabled = false;
                 continue;
             }
-            label.Transform.Position += Vector3.UnitY * (riseSpeed * dt);
+            Vector3 from = _carriers[i] is { SceneObject.IsDestroyed: false } carrier ? carrier.TransformPoint(_offsets[i]) : _offsets[i];
+            label.Transform.Position = from + Vector3.UnitY * (riseSpeed * _age[i]);
             float fade = 1f - Mathf.Clamp01((_age[i] - lifetime * 0.4f) / (lifetime * 0.6f));
             label.Color = _colors[i].WithAlpha(fade);
         }
