@@ -207,8 +207,16 @@ public sealed class Runtime
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        if (tags.Contains(o.Tag))
-            results.Add(o);
+        string tag = o.Tag;
+        // A plain loop of ordinal compares: the generic span search goes through the default comparer for every object.
+        foreach (string wanted in tags)
+        {
+            if (string.Equals(wanted, tag))
+            {
+                results.Add(o);
+                break;
+            }
+        }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             CollectTagged(children[i].SceneObject, tags, results);

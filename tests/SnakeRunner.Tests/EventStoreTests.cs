@@ -195,8 +195,10 @@ public sealed class EventStoreTests
         await run.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(2L, Scalar(file, "SELECT count(*) FROM events"));
-        // The JSON-lines file still gets every batch that was answered 200, and only those.
-        Assert.Equal(new[] { batch, batch }, File.ReadAllLines(lines));
+        // The JSON-lines file still gets every batch that was answered 200, and only those, each written anew as compact JSON.
+        string[] kept = File.ReadAllLines(lines);
+        Assert.Equal(2, kept.Length);
+        Assert.All(kept, line => Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(batch), System.Text.Json.Nodes.JsonNode.Parse(line)), line));
         Assert.Contains("batch 2: 2 of its events were kept before and are not kept twice", output.ToString());
     }
 }

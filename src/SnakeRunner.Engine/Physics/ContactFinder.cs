@@ -99,12 +99,21 @@ internal sealed class ContactFinder
 
     /// <summary>
     /// Tests two shapes along the paths they moved and at their end poses. A pair that begins along
-    /// the path reports where it first met, so a fast collider gets the face it ran into.
+    /// the path reports where it first met, so a fast collider gets the face it ran into. For a pair
+    /// already touching the point and normal are not used and not worked out.
     /// </summary>
     private static bool Touch(PhysicsBody a, RigidBodyShape shapeA, PhysicsBody b, RigidBodyShape shapeB, bool paired, out JVector point, out JVector normal)
     {
         if (!paired && SweepHit(a, shapeA, b, shapeB, out point, out normal))
             return true;
+        // A pair that is already touching needs only a yes: shapes that overlap are within any release
+        // distance, and the overlap test is far cheaper than working out the penetration for a resting pair.
+        if (paired && NarrowPhase.Overlap(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position))
+        {
+            point = default;
+            normal = default;
+            return true;
+        }
         float distance = paired ? ReleaseDistance : BeginDistance;
         if (NarrowPhase.Collision(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
                 out JVector pointA, out JVector pointB, out normal, out float penetration) && penetration > -distance)

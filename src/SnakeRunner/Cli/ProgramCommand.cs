@@ -1,5 +1,5 @@
 using System.CommandLine;
-using System.Net;
+using System.Net.Sockets;
 using KPL.GameEventProto;
 using System.Globalization;
 using System.CommandLine.Parsing;
@@ -11,6 +11,9 @@ namespace SnakeRunner;
 public static class ProgramCommand
 {
     public const int DefaultCollectorPort = 8787;
+
+    /// <summary>The exit code of collect when its --out cannot be appended to (a folder, no permission).</summary>
+    public const int RefusedOutExitCode = 2;
 
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
@@ -76,6 +79,12 @@ public static class ProgramCommand
         };
 
         Option<int?> levels = WholeNumber("--levels", "Stop after this many levels have ended.", minimum: 1);
+        Option<int?> fps = WholeNumber("--fps", $"Frames per second instead of the game's 30 (at most {HostOptions.MaximumFps}); the window also takes it from the \"{WindowHost.FpsPreferenceKey}\" preference; headless, the step is 1/N s.", minimum: 10);
+        fps.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is > HostOptions.MaximumFps)
+                result.AddError($"--fps must be at most {HostOptions.MaximumFps}.");
+        });
         var autoplay = new Option<bool>("--autoplay")
         {
             Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
@@ -92,7 +101,7 @@ public static class ProgramCommand
         var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot);
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.");
         host.AddTo(root);
-        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene })
+        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene, fps })
             root.Options.Add(option);
         root.Subcommands.Add(CollectCommand());
         root.Subcommands.Add(ReportCommand());
@@ -107,6 +116,7 @@ public static class ProgramCommand
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels),
                 Scene = parse.GetValue(scene)!,
+                Fps = parse.GetValue(fps),
             };
             return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
         });
@@ -159,7 +169,7 @@ public static class ProgramCommand
 
     private static Command CollectCommand()
     {
-        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
+        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
         port.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is > 65535)
@@ -167,7 +177,7 @@ public static class ProgramCommand
         });
         var output = new Option<string>("--out")
         {
-            Description = "File each received batch is appended to, one batch a line.",
+            Description = "File each accepted batch is appended to, one batch a line of compact JSON.",
             HelpName = "FILE",
             DefaultValueFactory = _ => "collected-events.jsonl",
         };
@@ -187,6 +197,16 @@ public static class ProgramCommand
             string batchFile = Path.GetFullPath(parse.GetValue(output)!);
             string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
             TextWriter error = parse.InvocationConfiguration.Error;
+            // A batch file that cannot be written would answer the game's first batch and then lose it, so it is refused now.
+            try
+            {
+                new BatchLineFile(batchFile).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
+                return RefusedOutExitCode;
+            }
             SqliteEventStore store;
             try
             {
@@ -206,10 +226,15 @@ public static class ProgramCommand
                     await collector.RunAsync(stop);
                     return 0;
                 }
-                catch (HttpListenerException e)
+                catch (SocketException e)
                 {
                     error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
                     return 1;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
+                    return RefusedOutExitCode;
                 }
             }
         });

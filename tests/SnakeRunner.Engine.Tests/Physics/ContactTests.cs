@@ -109,6 +109,27 @@ public class ContactTests
         Assert.Equal(2, LogOf(wall).Contacts.Count);
     }
 
+    // Beside a corner of the box the two bounding boxes still overlap while the shapes are apart, so
+    // the pair is looked at every frame and must be let go on the shapes' own distance.
+    [Fact]
+    public void A_resting_pair_is_let_go_beside_a_corner_where_only_the_bounding_boxes_still_meet()
+    {
+        var t = new TestRuntime();
+        BoxCollider block = Box(t, "Block", Vector3.Zero, new Vector3(1f, 1f, 1f));
+        SphereCollider head = Sphere(t, "Head", new Vector3(0f, 0.95f, 0f), 0.5f);
+        t.Frames(2);
+        Assert.Single(LogOf(head).Contacts);
+
+        // 0.07 beyond the edge: more than the release distance; then back down onto the top face.
+        foreach (Vector3 at in new[] { new Vector3(0.9f, 0.9f, 0f), new Vector3(0.9f, 0.9f, 0.01f), new Vector3(0f, 0.95f, 0f) })
+        {
+            head.Transform.Position = at;
+            t.Frames(2);
+        }
+        Assert.Equal(2, LogOf(head).Contacts.Count);
+        Assert.Equal(2, LogOf(block).Contacts.Count);
+    }
+
     [Fact]
     public void A_trigger_volume_reports_each_entry_once_and_never_a_contact()
     {
