@@ -139,6 +139,7 @@ public sealed class GameManager : Behaviour
 
     public void Win(int multipleScore)
     {
+        Log.Info($"Level {_level} won.");
         GameStart = false;
         AudioManager.play = "Win";
         crowdRealSnake?.IsMove(false);
@@ -161,6 +162,7 @@ public sealed class GameManager : Behaviour
 
     public void Lose()
     {
+        Log.Info($"Level {_level} lost.");
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();
         gameUi?.ShowLose();
