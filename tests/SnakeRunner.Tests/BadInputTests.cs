@@ -104,7 +104,7 @@ public sealed class BadInputTests
             cases.Add(new($"settings asset a {kind}", Outcome.Plays, "Telemetry is off: the settings asset \"KPLEventSettingsPrototype\" cannot be read (it is a",
                 f => SpecialFiles.Make(kind, f.InContent(SettingsAsset)), SameLevel: true));
         }
-        cases.Add(new("settings asset without its attribution key", Outcome.Plays, "Telemetry is off: AppsFlyer Dev Key is missing",
+        cases.Add(new("settings asset without its attribution key", Outcome.Plays, "Telemetry: AppsFlyer Dev Key is missing",
             f => Edit(f.InContent(SettingsAsset), t => t.Replace("\"AppsFlyerDevKey\": \"Wd3Ke7Lr2Mt6Ns9Pu4Qv8X\",", "")), SameLevel: true));
 
         // The scene's designer data: values left out keep their defaults; a file that cannot be read

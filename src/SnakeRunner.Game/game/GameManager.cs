@@ -218,7 +218,15 @@ public sealed class GameManager : Behaviour
         Time.TimeScale = paused ? 0f : 1f;
     }
 
-    public void ReloadScene() => Runtime.Scenes.ReloadActiveScene();
+    /// <summary>
+    /// Builds the scene anew. A level under way is ended first, as lost, as a restarted level is: the
+    /// telemetry outlives the scene and would otherwise still count that level as running.
+    /// </summary>
+    public void ReloadScene()
+    {
+        End();
+        Runtime.Scenes.ReloadActiveScene();
+    }
 
     public void PreferencesClear() => Runtime.Prefs.DeleteAll();
 
@@ -228,7 +236,8 @@ public sealed class GameManager : Behaviour
         instant = this;
         ReloadPrefs();
         Time.TargetFrameRate = 30;
-        if (protoObjectsHolder is not null)
+        // A reloaded scene finds the telemetry already started: the application did not start again.
+        if (protoObjectsHolder is { IsInitialized: false })
         {
             protoObjectsHolder.Init(KPL.GameEventProto.LogLevel.Debug, 60);
             protoObjectsHolder.gameEventSender?.AddInterceptor(_multiplierField);
