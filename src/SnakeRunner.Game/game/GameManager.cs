@@ -31,12 +31,19 @@ public sealed class GameManager : Behaviour
     private int _maxlevel = 99999;
     private int _score;
     private bool _levelEvenStart;
+    private bool _levelEnded;
     private Routine? _countUp;
     private readonly WinMultiplierField _multiplierField = new();
 
     public static GameManager? instant;
 
     public static GameUi? GameUi => instant?.gameUi;
+
+    /// <summary>The level was won or lost and is not yet laid out again: nothing may set the crowd running.</summary>
+    public static bool LevelEnded => instant?._levelEnded ?? false;
+
+    /// <summary>How the last win came about, for the win panel: the diamonds, the multiplier and whether the crowd was used up on a wall.</summary>
+    public WinTally LastWin { get; private set; }
 
     public static Crowd? Crowd => instant?.crowd;
 
@@ -124,6 +131,7 @@ public sealed class GameManager : Behaviour
     public void StarLevel(int levelMaxObstacle, int levelMaxBonus)
     {
         GameStart = true;
+        _levelEnded = false;
         if (protoObjectsHolder is null)
             return;
         if (LevelEvenStart)
@@ -141,8 +149,10 @@ public sealed class GameManager : Behaviour
     {
         Log.Info($"Level {_level} won.");
         GameStart = false;
+        _levelEnded = true;
         AudioManager.play = "Win";
         crowdRealSnake?.IsMove(false);
+        LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 });
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
         int newScore = Math.Max(0, Saturating.Multiply(_score, multipleScore));
@@ -163,6 +173,7 @@ public sealed class GameManager : Behaviour
     public void Lose()
     {
         Log.Info($"Level {_level} lost.");
+        _levelEnded = true;
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();
         gameUi?.ShowLose();
@@ -202,6 +213,9 @@ public sealed class GameManager : Behaviour
 
     public void NextLevel()
     {
+        // The last win's count-up belongs to the level that was won, not to the one starting.
+        StopRoutine(_countUp);
+        _countUp = null;
         Level = Saturating.Add(Level, 1);
         Score = 0;
     }
