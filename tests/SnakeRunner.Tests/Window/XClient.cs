@@ -103,7 +103,27 @@ internal sealed unsafe partial class XClient : IDisposable
         return (x, y, (int)width, (int)height);
     }
 
+    /// <summary>Presses and releases a key, named as X names it ("F11", "Escape").</summary>
+    public void Key(string name)
+    {
+        uint code = XKeysymToKeycode(_display, XStringToKeysym(name));
+        _ = XTestFakeKeyEvent(_display, code, 1, 0);
+        _ = XSync(_display, 0);
+        Thread.Sleep(60);
+        _ = XTestFakeKeyEvent(_display, code, 0, 0);
+        _ = XSync(_display, 0);
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XStringToKeysym(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(nint display, ulong keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XMoveResizeWindow(nint display, ulong window, int x, int y, uint width, uint height);
