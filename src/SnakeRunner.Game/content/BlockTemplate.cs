@@ -26,6 +26,7 @@ public static class BlockTemplate
             block.Tag = ObjectTags.Block;
             block.AddComponent(new BoxCollider { Center = new Vector3(0f, Size * 0.5f, 0f), Size = new Vector3(Size, Size, Size) });
             block.AddComponent<ClipPlayer>().AddClip(hit);
+            BlobShadow.Add(block.Transform, Size + 0.5f, Size + 0.5f);
             SceneObject pieces = block.CreateChild("NormalPieces");
             pieces.Transform.LocalPosition = new Vector3(0f, Size * 0.5f, 0f);
             float q = Size * 0.25f;

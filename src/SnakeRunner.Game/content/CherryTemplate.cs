@@ -35,6 +35,7 @@ public static class CherryTemplate
         {
             root.Tag = ObjectTags.DoubleCherry;
             root.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.5f, 0f), Radius = 0.55f });
+            BlobShadow.Add(root.Transform, 1.1f, 1.1f);
             ClipPlayer clips = root.AddComponent<ClipPlayer>();
             clips.AddClip(take);
             clips.AddClip(hit);

@@ -19,6 +19,7 @@ public static class DiamondTemplate
         {
             root.Tag = ObjectTags.Diamond;
             root.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.7f, 0f), Radius = 0.5f });
+            BlobShadow.Add(root.Transform, 0.9f, 0.9f);
             SceneObject visual = ContentParts.Visual(root.Transform, "Gem", gem, cyan, new Vector3(0f, 0.7f, 0f));
             visual.AddComponent(new Motion.Rotation { rotation = new Vector3(0f, 90f, 0f) });
         });

@@ -41,6 +41,7 @@ public static class WallTemplate
         wall.Tag = ObjectTags.WallObstacle;
         wall.AddComponent(new BoxCollider { Center = new Vector3(0f, Size.Y * 0.5f, 0f), Size = Size });
         wall.AddComponent<ClipPlayer>().AddClip(hit);
+        BlobShadow.Add(wall.Transform, Size.X + 0.4f, Size.Z + 0.8f);
         // The slab is a child so the hit wobble never rescales the wall's collider.
         MeshRenderer renderer = ContentParts.Visual(wall.Transform, SlabChild, slab, looks[0]).GetComponent<MeshRenderer>()!;
         // The label sits just in front of the face the crowd runs at.

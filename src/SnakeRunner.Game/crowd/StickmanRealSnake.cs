@@ -143,6 +143,7 @@ public sealed class StickmanRealSnake : Behaviour
             if (pickup.star is not null)
                 Destroy(pickup.star);
         }
+        Content.BlobShadow.Hide(cherry);
         crowd.AddStickman();
         crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gained, FloatingNumbers.GainColor, crowd.pathFollower.Transform);
         GameManager.instant?.CountObstacle();
