@@ -5,6 +5,8 @@ if (args is [WindowCrowdScene.Command, ..])
     return WindowCrowdScene.Run(args);
 if (args is [SoakCommand.Command, ..])
     return SoakCommand.Run(args);
+if (args is [PilotTableCommand.Command, ..])
+    return PilotTableCommand.Run(args);
 if (args is [WindowGameRun.Command, ..])
     return WindowGameRun.Run(args);
 if (args is [ProfileLoop.Command, ..])

@@ -72,26 +72,26 @@ public class PreferenceStoreTests
         using var dir = new TempDir();
         string file = dir.File("prefs.json");
         // A half-written temporary from an earlier crash must neither be read nor get in the way.
-        File.WriteAllText(file + ".tmp", "{\"lev");
+        File.WriteAllText(file + ".0123456789abcdef.tmp", "{\"lev");
         var store = new PreferenceStore(file, Log.Silent());
         store.SetString("name", new string('x', 10_000));
         store.Save();
         store.SetString("name", "short");
         store.Save();
-        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Equal(["prefs.json", "prefs.json.0123456789abcdef.tmp"], Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
         Assert.Equal("short", new PreferenceStore(file, Log.Silent()).GetString("name"));
     }
 
     [Fact]
-    public void Atomic_write_keeps_the_old_file_when_the_new_content_cannot_be_written()
+    public void Atomic_write_keeps_the_old_content_and_no_temporary_when_the_rename_fails()
     {
         using var dir = new TempDir();
-        string file = dir.File("data.bin");
-        AtomicFile.WriteAllBytes(file, new byte[] { 1, 2, 3 });
-        // A directory squatting on the temporary's name makes the write fail before the rename.
-        Directory.CreateDirectory(file + ".tmp");
+        string file = dir.File("data");
+        // A folder in the target's place makes the rename fail after the temporary was written.
+        Directory.CreateDirectory(Path.Combine(file, "inside"));
         Assert.ThrowsAny<SystemException>(() => AtomicFile.WriteAllBytes(file, new byte[] { 9 }));
-        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(file));
+        Assert.True(Directory.Exists(Path.Combine(file, "inside")));
+        Assert.Equal(["data"], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
     }
 
     /// <summary>A file past the cap is not parsed (a million keys took 16 s and 1.9 GB): it is set aside whole, with one warning.</summary>

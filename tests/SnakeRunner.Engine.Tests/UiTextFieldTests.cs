@@ -63,9 +63,19 @@ public class UiTextFieldTests
 
         Press(150, 120);
         Assert.True(field.IsFocused);
-        Assert.Equal(field.FocusedColor, field.Background!.Color);
+        Assert.True(field.IsAllSelected);
+        Assert.Equal(field.SelectedColor, field.Background!.Color);
         Assert.Equal("10_", field.Label!.Text); // the caret shows while focused
 
+        // The press selected the whole text, so the first key replaces it: "25", not "1025".
+        Type("25");
+        Assert.Equal("25", field.Text);
+        Assert.False(field.IsAllSelected);
+        Assert.Equal(field.FocusedColor, field.Background.Color);
+        Type("0");
+        Assert.Equal("250", field.Text); // after the first key, typing goes on at the end
+
+        Tap(Key.Backspace);
         Tap(Key.Backspace);
         Tap(Key.Backspace);
         Type("2.5\t");       // a control character among the typed ones is dropped
@@ -83,6 +93,11 @@ public class UiTextFieldTests
         Press(150, 120);
         Tap(Key.Enter);
         Assert.Equal(2, _commits.Count);
+
+        // Backspace on the selected text clears all of it.
+        Press(150, 120);
+        Tap(Key.Backspace);
+        Assert.Equal("", field.Text);
     }
 
     [Fact]
@@ -95,9 +110,11 @@ public class UiTextFieldTests
         Press(150, 120);
         Type("0");
         Tap(Key.Tab);
-        Assert.Equal(new[] { "first=10" }, _commits);
+        Assert.Equal(new[] { "first=0" }, _commits);
         Assert.False(first.IsFocused);
         Assert.True(second.IsFocused);
+        // Tab selects the next field's text as a press does.
+        Assert.True(second.IsAllSelected);
 
         // Pressing another field hands the focus over; with no change there is nothing to commit.
         Press(150, 120);
@@ -108,7 +125,7 @@ public class UiTextFieldTests
         Type("9");
         Press(400, 600); // empty screen
         Assert.False(first.IsFocused);
-        Assert.Equal(new[] { "first=10", "first=109" }, _commits);
+        Assert.Equal(new[] { "first=0", "first=9" }, _commits);
 
         Press(150, 220);
         Type("99");
@@ -122,8 +139,9 @@ public class UiTextFieldTests
     [Fact]
     public void A_held_backspace_repeats_after_a_delay_and_an_owner_can_mark_the_text_as_bad()
     {
-        UiTextField field = Field("long", 100, "123456");
+        UiTextField field = Field("long", 100, "9");
         Press(150, 120);
+        Type("123456");
         _t.Runtime.Keyboard.Report(Key.Backspace, true);
         _t.Frames(1);
         Assert.Equal("12345", field.Text);

@@ -69,6 +69,8 @@ public class ProtoDataFileTests
             { "an event file", EventListFile.Write(Samples.ThreeEvents()) },
             { "an installation id file", InstallationIdFile.Write(InstallationIdProvider.NewInstallationId()) },
             { "a value of another kind", WithShortValue() },
+            { "the app time as an int", ProtoDataFile.Write(new OrderedDictionary<string, object> { ["played_games"] = 3, ["total_app_time"] = 12 }) },
+            { "the played games as a float", ProtoDataFile.Write(new OrderedDictionary<string, object> { ["played_games"] = 3f }) },
             { "a key twice", ProtoDataFile.Write(new OrderedDictionary<string, object> { ["aa"] = 1, ["ab"] = 2 }).Replace("ab"u8, "aa"u8) },
         };
         foreach (object[] row in HostileFiles.All)
@@ -88,6 +90,9 @@ public class ProtoDataFileTests
 
         Assert.Single(_sink.Lines, l => l.Severity == LogSeverity.Warning);
         Assert.True(_sink.Lines.Count == 1, kind);
+        // Set aside whole for a look, so the first save writes a good file in its place.
+        Assert.False(File.Exists(path), kind);
+        Assert.Equal(content, File.ReadAllBytes(path + GameEventStorage.CorruptSuffix));
     }
 
     [Fact]

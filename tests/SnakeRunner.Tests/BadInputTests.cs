@@ -104,7 +104,7 @@ public sealed class BadInputTests
             cases.Add(new($"settings asset a {kind}", Outcome.Plays, "Telemetry is off: the settings asset \"KPLEventSettingsPrototype\" cannot be read (it is a",
                 f => SpecialFiles.Make(kind, f.InContent(SettingsAsset)), SameLevel: true));
         }
-        cases.Add(new("settings asset without its attribution key", Outcome.Plays, "Telemetry is off: AppsFlyer Dev Key is missing",
+        cases.Add(new("settings asset without its attribution key", Outcome.Plays, "Telemetry: AppsFlyer Dev Key is missing",
             f => Edit(f.InContent(SettingsAsset), t => t.Replace("\"AppsFlyerDevKey\": \"Wd3Ke7Lr2Mt6Ns9Pu4Qv8X\",", "")), SameLevel: true));
 
         // The scene's designer data: values left out keep their defaults; a file that cannot be read
@@ -116,7 +116,7 @@ public sealed class BadInputTests
         foreach ((string name, Func<string, string> edit, string problem) in new (string, Func<string, string>, string)[]
         {
             ("negative road width", t => t.Replace("\"pathWidht\": 5.0", "\"pathWidht\": -5.0"), "pathWidht is -5 but must be a positive number"),
-            ("side limit NaN", t => t.Replace("\"sideLimit\": 3.5", "\"sideLimit\": NaN"), "sideLimit is NaN but must be zero or a positive number"),
+            ("side limit NaN", t => t.Replace("\"sideLimit\": 2.2", "\"sideLimit\": NaN"), "sideLimit is NaN but must be zero or a positive number"),
             ("start point infinite", t => t.Replace("\"Y\": 0.0", "\"Y\": Infinity"), "StartPoint.Y is Infinity but must be a finite number"),
             ("path speed zero", t => ReplaceNth(t, "\"speed\": 16.0", "\"speed\": 0", 1), "listPaths[3].speed is 0 but must be a positive number"),
             ("path length huge", t => t.Replace("\"lenght\": 110.0", "\"lenght\": 1e30"), "listPaths[5].lenght is 1E+30 but must be a length above 0 and at most 10000"),
@@ -125,8 +125,8 @@ public sealed class BadInputTests
             ("density negative", t => t.Replace("\"densiteDiamond\": 2.0", "\"densiteDiamond\": -2"), "densiteDiamond is -2 but must be between 0 and 100"),
             ("density absurd", t => t.Replace("\"densiteDoubleCherry\": 6.0", "\"densiteDoubleCherry\": 1e9"), "densiteDoubleCherry is 1E+09 but must be between 0 and 100"),
             ("block density absurd", t => t.Replace("\"densiteBlock\": 0.5", "\"densiteBlock\": 1e9"), "densiteBlock is 1E+09 but must be between 0 and 100"),
-            ("block band NaN", t => t.Replace("\"paddingBlock\": -2.0", "\"paddingBlock\": NaN"), "paddingBlock is NaN but must be a finite number"),
-            ("padding negative", t => t.Replace("\"paddingStart\": 20.0", "\"paddingStart\": -20"), "paddingStart is -20 but must be zero or a positive number"),
+            ("block band NaN", t => t.Replace("\"paddingBlock\": -2.8", "\"paddingBlock\": NaN"), "paddingBlock is NaN but must be a finite number"),
+            ("padding negative", t => t.Replace("\"paddingStart\": 32.0", "\"paddingStart\": -20"), "paddingStart is -20 but must be zero or a positive number"),
             ("bobbing frequency zero", t => t.Replace("\"pingPongFrequence\": 0.5", "\"pingPongFrequence\": 0"), "pingPongFrequence is 0 but must be a positive number"),
             ("crowd spacing negative", t => t.Replace("\"socialDistanceOnRunner\": 1.0", "\"socialDistanceOnRunner\": -1"), "socialDistanceOnRunner is -1 but must be between 0.1 and 100"),
             ("noise step zero", t => ReplaceNth(t, "\"distanceBetween\": 5.0", "\"distanceBetween\": 0", 0), "pathNoiseSettings.runner.distanceBetween is 0 but must be a positive number"),

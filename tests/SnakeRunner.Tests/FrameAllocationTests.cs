@@ -113,8 +113,10 @@ public class FrameAllocationTests(ITestOutputHelper output)
                 : wrote ? FrameKind.DataSaved
                 : frame - lastBuiltFrame <= 2 ? FrameKind.ObjectsBuilt
                 : !running ? FrameKind.CrowdStopped
-                : crowd.crowdMembers.Count != members ? FrameKind.CrowdChanged
+                // A finale row is taken member by member while the bricks of the wall before still tumble:
+                // the physics engine's contact store for them is what such a frame may allocate.
                 : FallingBodies(runtime) ? FrameKind.BodiesFalling
+                : crowd.crowdMembers.Count != members ? FrameKind.CrowdChanged
                 : runtime.LiveBehaviourCount < behaviours ? FrameKind.ObjectsRemoved
                 : crowd.pathFollower.pathV != path ? FrameKind.PathChanged
                 : runtime.Routines.Count > routines ? FrameKind.RoutineStarted

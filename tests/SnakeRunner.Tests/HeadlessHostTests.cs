@@ -42,6 +42,17 @@ public sealed class HeadlessHostTests
         Assert.Equal(1, recorder.QuitCalls);
     }
 
+    [Theory]
+    [InlineData(null, 1f / 30f)]
+    [InlineData(60, 1f / 60f)]
+    public void Fps_sets_the_headless_step(int? fps, float step)
+    {
+        var runtime = new Runtime();
+        var recorder = runtime.CreateObject("Recorder").AddComponent<Recorder>();
+        new HeadlessHost(runtime, fps).Run(4);
+        Assert.All(recorder.Deltas, d => Assert.Equal(step, d));
+    }
+
     [Fact]
     public void A_requested_stop_ends_the_run_after_the_current_frame()
     {

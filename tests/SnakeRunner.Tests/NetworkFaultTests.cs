@@ -21,20 +21,22 @@ public sealed class NetworkFaultTests(ITestOutputHelper output)
     private const int ProbeEveryFrames = 60;
 
     /// <summary>
-    /// What the collector does, for how many frames. Each fault is followed by a healthy spell; the
-    /// silent collector lasts longer than the sender's 15 s request time-out, so a post gives up during it.
+    /// What the collector does, for how many frames. Each fault is followed by a healthy spell, long
+    /// enough (16 s of game time) for the retry wait that grew during the fault's 15 s to run out, so the
+    /// sender is back to normal when the next fault starts; the silent collector lasts longer than the
+    /// sender's 15 s request time-out, so a post gives up during it.
     /// </summary>
     private static readonly (Fault Fault, int Frames, TimeSpan AtLeast)[] Plan =
     [
         (Fault.None, 240, TimeSpan.Zero),
         (Fault.ServerError, 450, TimeSpan.Zero),
-        (Fault.None, 240, TimeSpan.Zero),
+        (Fault.None, 480, TimeSpan.Zero),
         (Fault.NotHttp, 450, TimeSpan.Zero),
-        (Fault.None, 240, TimeSpan.Zero),
+        (Fault.None, 480, TimeSpan.Zero),
         (Fault.MalformedStatusLine, 450, TimeSpan.Zero),
-        (Fault.None, 240, TimeSpan.Zero),
+        (Fault.None, 480, TimeSpan.Zero),
         (Fault.CloseAtOnce, 450, TimeSpan.Zero),
-        (Fault.None, 240, TimeSpan.Zero),
+        (Fault.None, 480, TimeSpan.Zero),
         (Fault.NeverAnswer, 600, TimeSpan.FromSeconds(17.5)),
         (Fault.None, 450, TimeSpan.Zero),
     ];

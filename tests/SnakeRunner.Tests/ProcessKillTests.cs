@@ -12,14 +12,14 @@ namespace SnakeRunner.Tests;
 /// preferences and counters are saved, and kills it without warning again and again on one data
 /// folder. After every kill each file must read back whole and nothing stored may be lost or doubled.
 /// </summary>
-public sealed class ProcessKillTests(ITestOutputHelper output)
+public sealed partial class ProcessKillTests(ITestOutputHelper output)
 {
     private const int Kills = 30;
     private const string PrefsFile = "prefs.json";
     private const string EventsFile = "event-storage-path-3.dat";
     private const string IdFile = "game_event_iid.dat";
     private const string CountersFile = "proto_info_storage.data";
-    private const string TempSuffix = ".tmp";
+    private const string TempSuffix = AtomicFile.TempSuffix;
 
     private static readonly string[] StoredFiles = [PrefsFile, EventsFile, IdFile, CountersFile];
 
@@ -178,7 +178,7 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
     /// </summary>
     private static string? WaitForWrite(GameRun game, string[] targets, TimeSpan limit)
     {
-        string[] watched = [.. targets.SelectMany(name => new[] { name, name + TempSuffix }).Select(name => Path.Combine(game.DataFolder, name))];
+        string[] watched = [.. targets.Select(name => Path.Combine(game.DataFolder, name))];
         // A missing file reads as the far past rather than failing, so its creation shows as a change.
         DateTime[] before = [.. watched.Select(File.GetLastWriteTimeUtc)];
         var watch = Stopwatch.StartNew();
@@ -188,6 +188,13 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
             {
                 if (File.GetLastWriteTimeUtc(watched[i]) != before[i])
                     return Path.GetFileName(watched[i]);
+            }
+            // Each write makes a temporary file of its own name, so the folder is listed for one.
+            foreach (string path in Directory.EnumerateFiles(game.DataFolder, "*" + TempSuffix))
+            {
+                string name = Path.GetFileName(path);
+                if (targets.Any(t => AtomicFile.IsTempName(name, t)))
+                    return name;
             }
         }
         return null;
@@ -244,9 +251,11 @@ public sealed class ProcessKillTests(ITestOutputHelper output)
                 case GameLauncher.LogFileName or GameLauncher.PreviousLogFileName:
                     File.ReadAllText(path);
                     break;
+                case DataFolderLock.FileName:
+                    break;
                 default:
                     // A temporary file left by a kill is never read; anything else, a ".corrupt" file above all, should not be here.
-                    bool leftTemp = name.EndsWith(TempSuffix, StringComparison.Ordinal) && StoredFiles.Contains(name[..^TempSuffix.Length]);
+                    bool leftTemp = StoredFiles.Any(stored => AtomicFile.IsTempName(name, stored));
                     Assert.True(leftTemp, $"{context}: unexpected file {name} in the data folder");
                     break;
             }

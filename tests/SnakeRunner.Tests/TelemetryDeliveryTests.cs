@@ -159,4 +159,35 @@ public sealed class TelemetryDeliveryTests
         Assert.True(end > 0, "a level ended while the collector was up");
         Assert.Equal("level_score_change", types[end - 1]);
     }
+
+    [Fact]
+    public void After_a_scene_reload_events_keep_flowing_through_the_surviving_sender()
+    {
+        using var data = new TempDir();
+        using var collector = new Collector();
+        var log = new MemoryLogSink();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 21, DataDirectory = data.Path, Clock = new TickingClock(new DateTime(2026, 12, 24, 9, 0, 0, DateTimeKind.Utc)), Log = new Log(log) });
+        runtime.Application.IsNetworkReachable = true;
+        TelemetryEndpointOverride.Set(runtime, new Uri($"http://127.0.0.1:{collector.Port}/ev"));
+        GameScene.Register(runtime, autoplay: true);
+        runtime.Scenes.LoadScene(GameScene.Name);
+        GameEventSender sender = GameEventSender.Instance();
+        Play(runtime, 300);
+        Assert.Contains(collector.Received, e => e.Type == "start_level");
+
+        int before = collector.Received.Count;
+        GameManager.instant!.ReloadScene();
+        Play(runtime, 2400);
+
+        List<string> after = [.. collector.Received.Skip(before).Select(e => e.Type)];
+        // The abandoned level ends as lost, then the reloaded scene plays on through the same sender and counters.
+        Assert.Equal("end_level", after[0]);
+        Assert.Contains("start_level", after);
+        Assert.Contains("end_level", after.Skip(1));
+        Assert.DoesNotContain("application_start", after);
+        Assert.Same(sender, GameEventSender.Instance());
+        Assert.Single(runtime.FindObjectsOfType<ApplicationGraph>());
+        Assert.DoesNotContain(log.Lines, l => l.Severity != LogSeverity.Info);
+        Quit(runtime);
+    }
 }

@@ -8,7 +8,9 @@ namespace SnakeRunner.Engine;
 /// </summary>
 public sealed class CameraShaker : Behaviour
 {
-    private readonly List<Shake> _shakes = new();
+    // A row of walls taken member by member starts a shake every few frames, each lasting about a
+    // second; room for that many from the start keeps such a run from growing the list mid-play.
+    private readonly List<Shake> _shakes = new(64);
     private Vector3 _appliedPosition;
     private Quaternion _appliedRotation = Quaternion.Identity;
 

@@ -62,10 +62,11 @@ public abstract class Collider : Behaviour
     internal bool Queued { get; set; }
 
     /// <summary>
-    /// The colliders this one touches or overlaps now; room for a few from the start, so a pickup's
-    /// first touch during play does not grow the list.
+    /// The colliders this one touches or overlaps now; room for many from the start, so neither a
+    /// pickup's first touch nor a broken wall's bricks tumbling against each other and the walls
+    /// beside them grow the list during play.
     /// </summary>
-    internal List<Collider> Partners { get; } = new(4);
+    internal List<Collider> Partners { get; } = new(16);
 
     /// <summary>True while the collider may touch anything: enabled, on an active object, not destroyed.</summary>
     internal bool IsLive => IsActiveAndEnabled && !IsDestroyed && !SceneObject.IsDestroyed;

@@ -23,7 +23,8 @@ internal sealed class ContactFinder
     private readonly DynamicTree _tree;
     // Room for a landing's worth of road pieces at once, so a sweep over many of them does not grow the list mid-play.
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
-    private readonly HashSet<long> _touching = new();
+    // Sized for a head between two walls of a row while members are handed on, so play never grows it.
+    private readonly HashSet<long> _touching = new(256);
 
     public ContactFinder(PhysicsWorld world, DynamicTree tree)
     {

@@ -29,7 +29,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly BodyRegistry _bodies;
     private readonly List<TransformWatch> _moved = new();
     private readonly List<PhysicsBody> _movers = new();
-    private readonly List<ContactEvent> _events = new();
+    private readonly List<ContactEvent> _events = new(64);
     private readonly List<Behaviour> _receivers = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _rayMask;

@@ -24,6 +24,8 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private double? _dirtySince;
     private double _clock;
+    // Set when the file exists but could not be read: writing it would replace the player's saved values with defaults.
+    private bool _leaveFileAlone;
 
     private readonly bool _canSave;
 
@@ -72,7 +74,7 @@ public sealed class PreferenceStore
         if (_dirtySince is null)
             return;
         _dirtySince = null;
-        if (_path is null || !_canSave)
+        if (_path is null || !_canSave || _leaveFileAlone)
             return;
         var root = new JObject();
         foreach ((string key, object value) in _values)
@@ -116,13 +118,17 @@ public sealed class PreferenceStore
     {
         if (_path is null)
             return;
-        BoundedRead read = BoundedFile.Read(_path, MaxFileBytes);
+        BoundedRead read = TransientIo.Read(_path, MaxFileBytes);
         switch (read.Status)
         {
             case BoundedReadStatus.Missing:
                 return;
             case BoundedReadStatus.TooLarge:
                 SetAside(read.Problem!);
+                return;
+            case BoundedReadStatus.Unreadable:
+                _leaveFileAlone = true;
+                _log.Warning($"Preferences file '{_path}' cannot be read now ({read.Problem}); it is left as it is and this run's changes are not saved.");
                 return;
             case not BoundedReadStatus.Read:
                 _log.Warning($"Preferences file '{_path}' is unreadable ({read.Problem}); starting with empty preferences.");
@@ -145,7 +151,7 @@ public sealed class PreferenceStore
                     throw new FormatException($"entry '{key}' has no int, float or string value");
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or OverflowException or IOException or UnauthorizedAccessException or InvalidCastException)
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException)
         {
             _values.Clear();
             _log.Warning($"Preferences file '{_path}' is unreadable ({e.Message}); starting with empty preferences.");

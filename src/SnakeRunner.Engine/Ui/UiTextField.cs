@@ -1,7 +1,8 @@
 namespace SnakeRunner.Engine;
 
 /// <summary>
-/// A one-line text input on its object's <see cref="UiRect"/>. A press on it gives it the focus; while
+/// A one-line text input on its object's <see cref="UiRect"/>. A press on it gives it the focus with
+/// its whole text selected, so what is typed first replaces it (as in any desktop field); while
 /// focused it takes the typed characters and Backspace (held, it repeats). Enter commits, Tab commits
 /// and moves to <see cref="Next"/>, Esc puts back the text it had when it got the focus, and a press
 /// anywhere else commits and lets go. The text shows in <see cref="Label"/>, and <see cref="Background"/>
@@ -19,6 +20,7 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
     private string _withCaret = "_";
     private string _textAtFocus = "";
     private bool _focused;
+    private bool _allSelected;
     private bool _invalid;
     private bool _caretShown;
     private float _nextRepeat;
@@ -33,6 +35,9 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
     public Color NormalColor { get; set; } = new(0.18f, 0.2f, 0.25f);
 
     public Color FocusedColor { get; set; } = new(0.26f, 0.34f, 0.5f);
+
+    /// <summary>The tint while the whole text is selected, before the first key replaces it.</summary>
+    public Color SelectedColor { get; set; } = new(0.3f, 0.45f, 0.75f);
 
     public Color ErrorColor { get; set; } = new(0.62f, 0.16f, 0.16f);
 
@@ -49,6 +54,9 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
     public event Action<UiTextField>? Committed;
 
     public bool IsFocused => _focused;
+
+    /// <summary>True from the focus until the first key: typing then replaces the whole text.</summary>
+    public bool IsAllSelected => _focused && _allSelected;
 
     /// <summary>The text; setting it shows it without raising <see cref="Committed"/>.</summary>
     public string Text
@@ -91,6 +99,7 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
                 other.Release(commit: true, always: false);
         }
         _focused = true;
+        _allSelected = true;
         _focusFrame = Time.FrameCount;
         _textAtFocus = _text;
         _caretShown = true;
@@ -165,7 +174,8 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
 
     private void Type(ReadOnlySpan<char> typed)
     {
-        int room = MaxLength - _text.Length;
+        bool replace = TakeSelection();
+        int room = MaxLength - (replace ? 0 : _text.Length);
         int count = 0;
         Span<char> kept = stackalloc char[Math.Min(typed.Length, KeyboardInput.MaxTypedPerFrame)];
         for (int i = 0; i < typed.Length && count < room && count < kept.Length; i++)
@@ -174,13 +184,25 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
                 kept[count++] = typed[i];
         }
         if (count > 0)
-            Text = string.Concat(_text.AsSpan(), kept[..count]);
+            Text = replace ? new string(kept[..count]) : string.Concat(_text.AsSpan(), kept[..count]);
     }
 
     private void DeleteLast()
     {
-        if (_text.Length > 0)
+        if (TakeSelection())
+            Text = "";
+        else if (_text.Length > 0)
             Text = _text[..^1];
+    }
+
+    /// <summary>Whether the whole text was selected; the first key ends the selection either way.</summary>
+    private bool TakeSelection()
+    {
+        bool selected = _allSelected;
+        _allSelected = false;
+        if (selected)
+            ShowTint();
+        return selected;
     }
 
     private void OnPressedAnywhere(PointerEvent e)
@@ -193,6 +215,7 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
     private void Release(bool commit, bool always)
     {
         _focused = false;
+        _allSelected = false;
         ShowText();
         ShowTint();
         if (commit && (always || _text != _textAtFocus))
@@ -217,6 +240,6 @@ public sealed class UiTextField : Behaviour, IPointerDownHandler
     private void ShowTint()
     {
         if (Background is not null)
-            Background.Color = _invalid ? ErrorColor : _focused ? FocusedColor : NormalColor;
+            Background.Color = _invalid ? ErrorColor : IsAllSelected ? SelectedColor : _focused ? FocusedColor : NormalColor;
     }
 }

@@ -10,13 +10,22 @@ public static class ContentMaterials
 {
     public const string BaseColor = "_BaseColor";
 
-    /// <summary>Wall looks from weakest (count 0 or 1) to strongest (18 or 19): cool green through yellow to deep red.</summary>
+    /// <summary>
+    /// Wall looks from weakest (count 0 or 1) to strongest (18 or 19): light green through yellow and
+    /// orange to deep red and purple. The light ones carry dark numbers, the dark ones white.
+    /// </summary>
     private static readonly Color[] WallStrength =
     {
         new(0.30f, 0.80f, 0.45f), new(0.45f, 0.82f, 0.35f), new(0.65f, 0.82f, 0.28f), new(0.86f, 0.82f, 0.25f),
-        new(0.95f, 0.70f, 0.22f), new(0.96f, 0.55f, 0.20f), new(0.93f, 0.40f, 0.20f), new(0.86f, 0.27f, 0.22f),
-        new(0.72f, 0.17f, 0.26f), new(0.55f, 0.12f, 0.32f),
+        new(0.95f, 0.70f, 0.22f), new(0.97f, 0.58f, 0.22f), new(0.78f, 0.14f, 0.12f), new(0.66f, 0.10f, 0.18f),
+        new(0.54f, 0.08f, 0.28f), new(0.42f, 0.06f, 0.36f),
     };
+
+    private static readonly Color WallInk = new(0.10f, 0.10f, 0.12f);
+
+    /// <summary>The number colour of each wall look, the one of white and dark ink that reads best on it.</summary>
+    public static Color[] WallLabelColors() =>
+        WallStrength.Select(c => Contrast.Ratio(c, Color.White) >= Contrast.Ratio(c, WallInk) ? Color.White : WallInk).ToArray();
 
     public static Material Lit(string name, Color color)
     {
@@ -48,9 +57,9 @@ public static class ContentMaterials
     /// <summary>The crowd's colour groups, each with a few shades so members of one colour still differ.</summary>
     public static CrowdRealSnake.Mat[] CrowdGroups() =>
     [
-        Group("Red", new Color(0.90f, 0.22f, 0.22f), new Color(0.80f, 0.16f, 0.20f), new Color(0.96f, 0.34f, 0.30f)),
-        Group("Blue", new Color(0.20f, 0.45f, 0.92f), new Color(0.16f, 0.36f, 0.82f), new Color(0.32f, 0.56f, 0.98f)),
-        Group("Green", new Color(0.22f, 0.78f, 0.36f), new Color(0.16f, 0.66f, 0.30f), new Color(0.36f, 0.86f, 0.44f)),
+        Group("Red", new Color(0.98f, 0.36f, 0.32f), new Color(0.94f, 0.30f, 0.28f), new Color(1f, 0.45f, 0.40f)),
+        Group("Blue", new Color(0.36f, 0.62f, 1f), new Color(0.30f, 0.56f, 0.98f), new Color(0.45f, 0.70f, 1f)),
+        Group("Green", new Color(0.30f, 0.84f, 0.42f), new Color(0.24f, 0.78f, 0.36f), new Color(0.42f, 0.90f, 0.50f)),
     ];
 
     private static CrowdRealSnake.Mat Group(string name, params Color[] shades)

@@ -14,8 +14,8 @@ public static class WallGroupTemplate
     /// <summary>The multiplier label's object; the extras layout finds it by this name.</summary>
     public const string NumberLabelChild = "NumberLabel";
 
-    /// <summary>Centre-to-centre spacing of the walls, a little more than a wall's width.</summary>
-    public const float Spacing = 3.3f;
+    /// <summary>Centre-to-centre spacing of the walls: the row spans the road (half-width 5) with gaps narrower than a member.</summary>
+    public const float Spacing = 3.5f;
 
     public static Prefab Create(WallTemplate.Meshes meshes, Material[] looks)
     {

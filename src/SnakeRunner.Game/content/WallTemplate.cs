@@ -16,6 +16,8 @@ public static class WallTemplate
     public const float HitLength = 0.3f;
     public static readonly Vector3 Size = new(3f, 2f, 0.4f);
 
+    private static readonly Color[] LabelColors = ContentMaterials.WallLabelColors();
+
     private const int BrickColumns = 3;
     private const int BrickRows = 4;
 
@@ -48,6 +50,7 @@ public static class WallTemplate
             materials = looks,
             _renderers = [renderer],
             numText = label,
+            labelColors = LabelColors,
             piecesTemplate = pieces,
         });
     }

@@ -33,7 +33,7 @@ public sealed partial class CrowdRealSnake
     /// </summary>
     public int spareStickmanCount = 32;
 
-    private readonly Stack<StickmanRealSnake> _spare = new();
+    private readonly Stack<StickmanRealSnake> _spare = new(64);
     private MaterialColors _colorPick;
     private int _rankRemoved;
 

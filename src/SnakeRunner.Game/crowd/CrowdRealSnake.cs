@@ -313,7 +313,8 @@ public sealed partial class CrowdRealSnake : Behaviour
         }
         Vector3 local = stickmanLeader.LocalPosition;
         stickmanLeader.LocalPosition = new Vector3(local.X, local.Y, 0f);
-        IsMove(true);
+        if (!GameManager.LevelEnded)
+            IsMove(true);
         onWallObstacle = false;
         _steppingUp = false;
     }

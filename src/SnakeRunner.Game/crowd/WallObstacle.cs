@@ -12,6 +12,9 @@ public sealed class WallObstacle : Behaviour
     public Renderer[] _renderers = Array.Empty<Renderer>();
     public ClipPlayer? wallAnimation;
     public TextLabel? numText;
+
+    /// <summary>The number's colour on each look, so it stays readable on every wall colour; empty keeps the label's own.</summary>
+    public Color[] labelColors = Array.Empty<Color>();
     private Material?[] _looks = [];
 
     /// <summary>The count as the label shows it; writing it also picks the wall's look by strength.</summary>
@@ -54,6 +57,8 @@ public sealed class WallObstacle : Behaviour
             Log.Warning($"WallObstacle '{Name}': no look for count {num}; using the nearest one.");
             index = Math.Clamp(index, 0, materials.Length - 1);
         }
+        if (numText is not null && index < labelColors.Length)
+            numText.Color = labelColors[index];
         if (_looks.Length != _renderers.Length)
             _looks = new Material?[_renderers.Length];
         for (int i = 0; i < _renderers.Length; i++)

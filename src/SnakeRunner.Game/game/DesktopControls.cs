@@ -11,8 +11,8 @@ namespace SnakeRunner.Game;
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
-    /// <summary>How much of the screen width a held arrow sweeps per second.</summary>
-    public float arrowScreensPerSecond = 0.6f;
+    /// <summary>Seconds a held arrow takes to carry the leader across the running band, from one side limit to the other.</summary>
+    public float arrowCrossSeconds = 1f;
 
     public LateralMovement? lateral;
 
@@ -46,7 +46,8 @@ public sealed class DesktopControls : Behaviour
             lateral.OnPointerDown(new PointerEvent(PointerPhase.Pressed, Runtime.Input.Position, Vector2.Zero));
         if (direction != 0f)
         {
-            float pixels = direction * arrowScreensPerSecond * Runtime.Screen.Width * Time.UnscaledDeltaTime;
+            // Paced by the band of the running roads, so the keys feel the same on the wider final flight.
+            float pixels = direction * lateral.DragPixelsFor(2f * lateral.sideLimitConstant) / arrowCrossSeconds * Time.UnscaledDeltaTime;
             lateral.OnDrag(new PointerEvent(PointerPhase.Dragged, Runtime.Input.Position, new Vector2(pixels, 0f)));
         }
     }

@@ -31,12 +31,19 @@ public sealed class GameManager : Behaviour
     private int _maxlevel = 99999;
     private int _score;
     private bool _levelEvenStart;
+    private bool _levelEnded;
     private Routine? _countUp;
     private readonly WinMultiplierField _multiplierField = new();
 
     public static GameManager? instant;
 
     public static GameUi? GameUi => instant?.gameUi;
+
+    /// <summary>The level was won or lost and is not yet laid out again: nothing may set the crowd running.</summary>
+    public static bool LevelEnded => instant?._levelEnded ?? false;
+
+    /// <summary>How the last win came about, for the win panel: the diamonds, the multiplier and whether the crowd was used up on a wall.</summary>
+    public WinTally LastWin { get; private set; }
 
     public static Crowd? Crowd => instant?.crowd;
 
@@ -124,6 +131,7 @@ public sealed class GameManager : Behaviour
     public void StarLevel(int levelMaxObstacle, int levelMaxBonus)
     {
         GameStart = true;
+        _levelEnded = false;
         if (protoObjectsHolder is null)
             return;
         if (LevelEvenStart)
@@ -140,8 +148,10 @@ public sealed class GameManager : Behaviour
     public void Win(int multipleScore)
     {
         GameStart = false;
+        _levelEnded = true;
         AudioManager.play = "Win";
         crowdRealSnake?.IsMove(false);
+        LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 });
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
         int newScore = Math.Max(0, Saturating.Multiply(_score, multipleScore));
@@ -161,6 +171,7 @@ public sealed class GameManager : Behaviour
 
     public void Lose()
     {
+        _levelEnded = true;
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();
         gameUi?.ShowLose();
@@ -200,6 +211,9 @@ public sealed class GameManager : Behaviour
 
     public void NextLevel()
     {
+        // The last win's count-up belongs to the level that was won, not to the one starting.
+        StopRoutine(_countUp);
+        _countUp = null;
         Level = Saturating.Add(Level, 1);
         Score = 0;
     }
@@ -216,7 +230,15 @@ public sealed class GameManager : Behaviour
         Time.TimeScale = paused ? 0f : 1f;
     }
 
-    public void ReloadScene() => Runtime.Scenes.ReloadActiveScene();
+    /// <summary>
+    /// Builds the scene anew. A level under way is ended first, as lost, as a restarted level is: the
+    /// telemetry outlives the scene and would otherwise still count that level as running.
+    /// </summary>
+    public void ReloadScene()
+    {
+        End();
+        Runtime.Scenes.ReloadActiveScene();
+    }
 
     public void PreferencesClear() => Runtime.Prefs.DeleteAll();
 
@@ -226,7 +248,8 @@ public sealed class GameManager : Behaviour
         instant = this;
         ReloadPrefs();
         Time.TargetFrameRate = 30;
-        if (protoObjectsHolder is not null)
+        // A reloaded scene finds the telemetry already started: the application did not start again.
+        if (protoObjectsHolder is { IsInitialized: false })
         {
             protoObjectsHolder.Init(KPL.GameEventProto.LogLevel.Debug, 60);
             protoObjectsHolder.gameEventSender?.AddInterceptor(_multiplierField);

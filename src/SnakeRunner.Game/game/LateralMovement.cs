@@ -26,7 +26,8 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
         CrowdRealSnake? crowd = GameManager.CrowdRealSnake;
         if (crowd is null)
             return;
-        if (!crowd.pathFollower.move)
+        // A press after the level was won or lost must not send the crowd on along the empty course.
+        if (!crowd.pathFollower.move && !GameManager.LevelEnded)
         {
             crowd.IsMove(true);
             Log.Info("The crowd sets off.");

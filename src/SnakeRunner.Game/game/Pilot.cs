@@ -1,33 +1,56 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game;
 
 /// <summary>
-/// The built-in player: it presses to start the run, drags towards cherries and diamonds and away
-/// from blocks and walls it cannot afford, and presses the end screens' buttons. It uses the same
-/// pointer events a person makes, so it plays the real game.
+/// The built-in player: it presses to start the run, steers round blocks and the walls it cannot
+/// afford, takes the cherries and diamonds it can reach in time, goes through the weakest wall of
+/// each multiplier row, and presses the end screens' buttons. It uses the same pointer events a
+/// person makes, so it plays the real game.
 /// </summary>
 public sealed class Pilot : Behaviour
 {
-    private const float LaneStep = 0.25f;
-    private const float LaneHalfWidth = 0.9f;
-    private const float Unaffordable = -20f;
+    private const float LaneStep = 0.2f;
+    private const int MaxLanes = 64;
+    private const int MaxPlanned = 128;
 
-    /// <summary>Walls and blocks are wide: a lane this close to one's middle still runs into it.</summary>
-    private const float ObstacleHalfWidth = 2.1f;
+    // How far from a thing's middle the head (enlarged, about 0.5 across its middle) still touches it,
+    // with a little margin on what hurts and a little less than a touch on what is picked up.
+    private const float BlockReach = 1.7f;
+    private const float WallReach = 2.2f;
+    private const float CherryReach = 0.9f;
+    private const float DiamondReach = 0.8f;
+
+    /// <summary>A thing this far behind the head's middle may still be touched by it.</summary>
+    private const float BehindStillTouching = 1.5f;
+
+    private static readonly Quaternion StandUpright = Rotation.Euler(0f, 0f, 90f);
+
+    // Half a block's or a wall's length along the road plus the head's radius.
+    private const float BlockDepth = 1.45f;
+    private const float WallDepth = 0.75f;
+
+    private const float Deadly = -1000f;
+    private const float UsesUpTheCrowd = -300f;
 
     public CrowdRealSnake? crowd;
     public LateralMovement? steering;
     public GameUi? screens;
-    public float lookAhead = 30f;
-    public float steerSpeed = 3f;
+    public float lookAhead = 36f;
+
+    /// <summary>Units a second the pilot moves the leader sideways: a brisk drag of a player's mouse.</summary>
+    public float steerSpeed = 6f;
     public float endScreenDelay = 1.5f;
 
     private static readonly string[] WatchedTags = { ObjectTags.DoubleCherry, ObjectTags.Diamond, ObjectTags.Block, ObjectTags.WallObstacle };
 
-    private readonly List<SceneObject> _seen = new();
-    private readonly List<(float X, float Z, float Weight, float HalfWidth)> _ahead = new();
+    // Room for every watched thing of a level from the start, so a crowded stretch never grows a list mid-run.
+    private readonly List<SceneObject> _seen = new(512);
+    private readonly List<(float X, float Z, float Weight, float Reach)> _ahead = new(MaxPlanned);
+    private readonly float[] _value = new float[MaxPlanned * MaxLanes];
+    private readonly int[] _from = new int[MaxPlanned * MaxLanes];
     private Vector2 _pointer;
     private bool _holding;
     private float _endScreenShownAt = -1f;
@@ -95,34 +118,88 @@ public sealed class Pilot : Behaviour
         _endScreenShownAt = Time.GameTime + 10f; // one press per screen; the transition closes it
     }
 
-    /// <summary>The lane across the road that promises the most in the stretch ahead.</summary>
+    /// <summary>
+    /// The lane to head for now, from the best way through the stretch ahead. The head cannot jump
+    /// across: between two things it moves at most the pilot's steering speed, so the way is planned
+    /// thing by thing, nearest first, over a grid of lanes, and its first lane is where to go.
+    /// </summary>
     private float ChooseLane(LateralMovement lateral)
     {
         Transform carrier = crowd!.pathFollower.Transform;
         int members = crowd.crowdMembers.Count;
         _ahead.Clear();
         Collect(carrier, members);
+        SortByDistance(_ahead);
 
         float current = lateral.character!.LocalPosition.X;
-        float best = current;
-        float bestScore = float.NegativeInfinity;
-        for (float lane = -lateral.sideLimit; lane <= lateral.sideLimit + 1e-4f; lane += LaneStep)
+        float run = Math.Max(1f, crowd.pathFollower.speed);
+        int lanes = Math.Min(MaxLanes, 1 + (int)MathF.Floor(2f * lateral.sideLimit / LaneStep + 1e-3f));
+        float Lane(int i) => -lateral.sideLimit + i * LaneStep;
+        int steps = Math.Min(_ahead.Count, MaxPlanned);
+        if (steps == 0)
+            return current;
+        float previousZ = 0f;
+        for (int k = 0; k < steps; k++)
         {
-            float score = -0.05f * MathF.Abs(lane - current);
-            foreach ((float x, float z, float weight, float halfWidth) in _ahead)
+            (float x, float z, float weight, float reach) = _ahead[k];
+            // Half a lane of slack: the head stands between grid lanes as often as on one.
+            float move = steerSpeed * (z - previousZ) / run + LaneStep * 0.5f;
+            for (int i = 0; i < lanes; i++)
             {
+                float lane = Lane(i);
+                float best = float.NegativeInfinity;
+                int from = -1;
+                if (k == 0)
+                {
+                    if (MathF.Abs(lane - current) <= move)
+                        best = -0.05f * MathF.Abs(lane - current);
+                }
+                else
+                {
+                    for (int j = 0; j < lanes; j++)
+                    {
+                        float way = _value[(k - 1) * lanes + j] - 0.05f * MathF.Abs(lane - Lane(j));
+                        if (way > best && MathF.Abs(lane - Lane(j)) <= move)
+                        {
+                            best = way;
+                            from = j;
+                        }
+                    }
+                }
                 float off = MathF.Abs(lane - x);
-                // Nearer things count more, and a lane counts the more the closer it runs to the thing's middle.
-                if (off < halfWidth)
-                    score += weight * (1f - 0.5f * z / lookAhead) * (1f - 0.5f * off / halfWidth);
+                // Nearer things count more; a pickup counts more near its middle, where it is surely taken.
+                if (best > float.NegativeInfinity && off < reach)
+                    best += weight * (1f - 0.5f * z / lookAhead) * (weight > 0f ? 1f - 0.3f * off / reach : 1f);
+                _value[k * lanes + i] = best;
+                _from[k * lanes + i] = from;
             }
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = lane;
-            }
+            previousZ = z;
         }
-        return best;
+        int end = 0;
+        for (int i = 1; i < lanes; i++)
+        {
+            if (_value[(steps - 1) * lanes + i] > _value[(steps - 1) * lanes + end])
+                end = i;
+        }
+        for (int k = steps - 1; k > 0; k--)
+            end = _from[k * lanes + end];
+        return Lane(end);
+    }
+
+    /// <summary>Nearest first; a few dozen things at most, so a plain insertion sort that allocates nothing.</summary>
+    private static void SortByDistance(List<(float X, float Z, float Weight, float Reach)> things)
+    {
+        for (int i = 1; i < things.Count; i++)
+        {
+            var item = things[i];
+            int j = i - 1;
+            while (j >= 0 && things[j].Z > item.Z)
+            {
+                things[j + 1] = things[j];
+                j--;
+            }
+            things[j + 1] = item;
+        }
     }
 
     /// <summary>Everything the pilot cares about in the stretch ahead, found in one walk of the scene.</summary>
@@ -132,18 +209,72 @@ public sealed class Pilot : Behaviour
         Runtime.FindObjectsWithTags(WatchedTags, _seen);
         foreach (SceneObject o in _seen)
         {
-            Vector3 local = carrier.InverseTransformPoint(o.Transform.Position);
-            if (local.Z <= 0.5f || local.Z > lookAhead)
+            if (!AlongTheRoad(o, carrier, out float x, out float z) || z < -BehindStillTouching || z > lookAhead)
                 continue;
-            (float weight, float halfWidth) = o.Tag switch
+            (float weight, float reach) = o.Tag switch
             {
-                ObjectTags.DoubleCherry => (3f, LaneHalfWidth),
-                ObjectTags.Diamond => (1f, LaneHalfWidth),
-                ObjectTags.Block => (Unaffordable, ObstacleHalfWidth),
-                _ => (o.GetComponent<WallObstacle>() is { } wall && wall.num < members ? -wall.num : Unaffordable, ObstacleHalfWidth),
+                ObjectTags.DoubleCherry => (3f, CherryReach),
+                ObjectTags.Diamond => (1f, DiamondReach),
+                ObjectTags.Block => (Deadly, BlockReach),
+                // A wall costs a member per point; one the crowd cannot pay for ends the level there.
+                _ => (o.GetComponent<WallObstacle>() is { } wall && wall.num < members ? -1.5f * wall.num : UsesUpTheCrowd, WallReach),
             };
-            _ahead.Add((local.X, local.Z, weight, halfWidth));
+            if (weight > 0f)
+            {
+                // A pickup already beside the head is taken or missed; planning round it would only pin the head.
+                if (z > 0.3f && _ahead.Count < MaxPlanned)
+                    _ahead.Add((x, z, weight, reach));
+                continue;
+            }
+            // What hurts is deep enough to be touched from where the head meets it to where it leaves it.
+            float depth = o.Tag == ObjectTags.Block ? BlockDepth : WallDepth;
+            if (_ahead.Count + 2 > MaxPlanned)
+                continue;
+            _ahead.Add((x, Math.Max(0f, z - depth), weight, reach));
+            _ahead.Add((x, Math.Max(0f, z + depth), weight, reach));
         }
+    }
+
+    /// <summary>
+    /// Where a thing lies as the road sees it: across from the road's middle where it is closest,
+    /// and how far ahead along the road. A curve would skew both if they were read off the crowd's
+    /// own frame. Things on roads already passed, or beyond the next one, are not looked at.
+    /// </summary>
+    private bool AlongTheRoad(SceneObject o, Transform carrier, out float x, out float z)
+    {
+        x = z = 0f;
+        PathFollower follower = crowd!.pathFollower;
+        if (o.GetComponentInParent<PathVertex>(true) is not { path: { } road } holder)
+        {
+            // Something not laid on a road is taken where the crowd's own frame sees it.
+            Vector3 local = carrier.InverseTransformPoint(o.Transform.Position);
+            (x, z) = (local.X, local.Z);
+            return true;
+        }
+        float before = 0f;
+        if (holder != follower.pathV)
+        {
+            if (follower.pathV?.path is not { } current || !IsNext(follower.pathV, holder))
+                return false;
+            before = current.length - follower.distanceTravelled;
+        }
+        float t = road.GetClosestTimeOnPath(o.Transform.Position);
+        Quaternion frame = road.GetRotation(t, EndOfPathInstruction.Stop) * StandUpright;
+        x = Vector3.Dot(o.Transform.Position - road.GetPointAtTime(t, EndOfPathInstruction.Stop), frame.Rotate(Vector3.UnitX));
+        z = holder == follower.pathV ? t * road.length - follower.distanceTravelled : before + t * road.length;
+        return true;
+    }
+
+    private static bool IsNext(Paths.Path current, PathVertex candidate)
+    {
+        if (GameManager.PathsVertexManager?.listPaths is not { } paths)
+            return false;
+        for (int i = 0; i + 1 < paths.Length; i++)
+        {
+            if (paths[i].pathVertex == current)
+                return paths[i + 1].pathVertex == candidate;
+        }
+        return false;
     }
 
     private void Steer(LateralMovement lateral, float current, float target)

@@ -30,6 +30,9 @@ public sealed class PathNoiseForTest : Behaviour
     /// <summary>More steps than a preview can usefully show; a step length that asks for more is refused.</summary>
     public const int MaxSteps = 4096;
 
+    /// <summary>The largest row step a field takes.</summary>
+    public const int MaxRowStep = 1024;
+
     public LineDisplay? LineRendererPath;
     public float pathTargetLenght = 120f;
     public bool useCurve;
@@ -200,14 +203,16 @@ public sealed class PathNoiseForTest : Behaviour
         return ok ? value : lastGood;
     }
 
-    // Step counts are typed as numbers like the rest and cut to whole rows: 2.9 advances two rows.
+    // Row steps are whole rows, either way up the image: a fraction, a step of 0 (a walk that never
+    // moves on) or one too large is refused and shown red rather than cut to something the field does not show.
     private static int ReadSteps(UiTextField? field, int lastGood)
     {
         if (field is null)
             return lastGood;
-        bool ok = TryParse(field.Text, out float value) && MathF.Abs(value) < int.MaxValue / 2;
+        bool ok = int.TryParse(field.Text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+                  && value != 0 && Math.Abs(value) <= MaxRowStep;
         field.Invalid = !ok;
-        return ok ? (int)MathF.Truncate(value) : lastGood;
+        return ok ? value : lastGood;
     }
 
     private static bool TryParse(string text, out float value) =>

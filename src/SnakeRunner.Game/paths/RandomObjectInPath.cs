@@ -50,11 +50,13 @@ public sealed class RandomObjectInPath : UsePath
                 Log.Warning($"RandomObjectInPath on '{Name}' has a decoration without a template.");
                 continue;
             }
-            int count = Mathf.CeilToInt(r.densite * path.length / 100f);
+            // A path too short for both gaps gets nothing rather than something in a gap.
+            float gap = Math.Max(0f, r.gap) / Math.Max(path.length, 1e-6f);
+            int count = gap < 0.5f ? Mathf.CeilToInt(r.densite * path.length / 100f) : 0;
             for (int i = 0; i < count; i++)
             {
                 SceneObject o = Instantiate(r.template, Transform);
-                float t = Random.Value;
+                float t = Random.Range(gap, 1f - gap);
                 Vector3 p = path.GetPointAtTime(t, EndOfPathInstruction.Stop);
                 Vector3 e = Rotation.ToEuler(path.GetRotation(t, EndOfPathInstruction.Stop));
                 o.Transform.Rotation = Rotation.Euler(e.X, e.Y, e.Z + 90f);

@@ -12,6 +12,7 @@ internal sealed class GameCanvas
     private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.78f);
     private static readonly Color ButtonColour = new(0.98f, 0.72f, 0.18f);
     private static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
+    private static readonly Color Gold = new(1f, 0.84f, 0.25f);
 
     public GameCanvas(Runtime runtime, Transform leader)
     {
@@ -36,22 +37,29 @@ internal sealed class GameCanvas
         MembersLabel = Play.txt_stickmanCount!;
         Steering.slideToPlay = SlideToPlay;
 
+        // Above the lose panel that follows it, so the two never cover each other's text.
         SceneObject block = canvas.CreateChild("Block Panel");
-        Image(block, new Vector4(0, 380, 540, 160), new Color(0.7f, 0.1f, 0.1f, 0.6f));
-        Label(block, "Text", "Crash!", new Vector2(270, 460), 56f, Color.White);
+        Image(block, new Vector4(0, 130, 540, 110), new Color(0.7f, 0.1f, 0.1f, 0.6f));
+        Label(block, "Text", "Crash!", new Vector2(270, 185), 56f, Color.White);
         block.SetActive(false);
         BlockPanel = block;
 
         SceneObject win = canvas.CreateChild("Win");
-        Image(win, new Vector4(40, 300, 460, 360), Panel);
-        Label(win, "Title", "Level complete", new Vector2(270, 380), 46f, Color.White);
-        NextLevelButton = Button(win, "Next Level", "Next level", new Vector4(120, 520, 300, 90));
+        Image(win, new Vector4(40, 270, 460, 420), Panel);
         Win = win.AddComponent(new UiWin());
+        win.AddComponent(new WinPanel
+        {
+            title = Label(win, "Title", WinPanel.Arrived, new Vector2(270, 320), 40f, Color.White),
+            multiplier = Label(win, "Multiplier", "×1", new Vector2(270, 420), 120f, Gold),
+            sum = Label(win, "Sum", "", new Vector2(270, 510), 36f, Color.White),
+        });
+        NextLevelButton = Button(win, "Next Level", "Next level", new Vector4(120, 570, 300, 90));
 
         SceneObject lose = canvas.CreateChild("Lose");
-        Image(lose, new Vector4(40, 300, 460, 360), Panel);
-        Label(lose, "Title", "Crowd lost", new Vector2(270, 380), 46f, Color.White);
-        ReplayButton = Button(lose, "Replay", "Replay", new Vector4(120, 520, 300, 90));
+        Image(lose, new Vector4(40, 270, 460, 420), Panel);
+        Label(lose, "Title", "Crowd lost", new Vector2(270, 340), 46f, Color.White);
+        Label(lose, "Reason", "A block broke the crowd", new Vector2(270, 450), 30f, Color.White);
+        ReplayButton = Button(lose, "Replay", "Replay", new Vector4(120, 570, 300, 90));
         Lose = lose.AddComponent(new UiLose());
 
         SceneObject flash = canvas.CreateChild("Flash");

@@ -75,14 +75,7 @@ public static class GameScene
             _generatorMultiplierX3 = content.WallGroup,
             textureNoise = noise,
         });
-        // The sender sets itself up as it wakes, before the controller starts the layer and reports the start.
-        SceneObject telemetry = runtime.CreateObject("Telemetry");
-        var graph = telemetry.AddComponent(new ApplicationGraph
-        {
-            _gameEventSender = telemetry.AddComponent(new GameEventSender()),
-            _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
-            _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
-        });
+        ApplicationGraph graph = SurvivingTelemetry(runtime) ?? CreateTelemetry(runtime);
         var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd, protoObjectsHolder = graph });
 
         var manager = new PathsVertexManager
@@ -109,6 +102,32 @@ public static class GameScene
         runtime.CreateObject("Run Summary").AddComponent(new RunSummary { screens = canvas.Ui, crowd = crowd, stopAfterLevels = stopAfterLevels });
         // Last, so that everything it lays the level out for already exists.
         runtime.CreateObject("Paths").AddComponent(manager);
+    }
+
+    /// <summary>
+    /// The telemetry of an earlier load of this scene, which marked itself to outlive scene changes: a
+    /// reloaded scene goes on with it, since the sender, its counters and its save sequence exist once per run.
+    /// </summary>
+    private static ApplicationGraph? SurvivingTelemetry(Runtime runtime)
+    {
+        foreach (SceneObject root in runtime.Scenes.PersistentScene.RootObjects)
+        {
+            if (root.GetComponent<ApplicationGraph>() is { IsDestroyed: false } graph && graph.gameEventSender is { IsDestroyed: false })
+                return graph;
+        }
+        return null;
+    }
+
+    /// <summary>The sender sets itself up as it wakes, before the controller starts the layer and reports the start.</summary>
+    private static ApplicationGraph CreateTelemetry(Runtime runtime)
+    {
+        SceneObject telemetry = runtime.CreateObject("Telemetry");
+        return telemetry.AddComponent(new ApplicationGraph
+        {
+            _gameEventSender = telemetry.AddComponent(new GameEventSender()),
+            _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
+            _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
+        });
     }
 
     /// <param name="scatter">Objects strewn at random along the road (the runner roads' blocks), or null.</param>

@@ -4,13 +4,16 @@ using SnakeRunner.Game.Content;
 namespace SnakeRunner.Game;
 
 /// <summary>The colour themes a level can take: one colour per theme for the road, the sidewalks, the cherries and the diamonds.</summary>
-internal static class GameThemes
+public static class GameThemes
 {
-    // Each column is one theme; the road is calm, the sidewalks and pickups stand out against it.
-    private static readonly string[] Roads = { "#5B6C8F", "#6F8F5B", "#8F5B6F", "#8F7F5B", "#5B8A8F", "#7A5B8F" };
+    // Each column is one theme; the road is dark and calm so every crowd colour and pickup stands out on it.
+    private static readonly string[] Roads = { "#222B40", "#1E3326", "#3A2036", "#3A2D1C", "#17363A", "#2E2440" };
     private static readonly string[] Sidewalks = { "#F2C14E", "#F78154", "#4D9DE0", "#E15554", "#F2F2F2", "#3BB273" };
     private static readonly string[] Cherries = { "#E63946", "#D62828", "#E76F51", "#C1121F", "#FF006E", "#E63946" };
     private static readonly string[] Diamonds = { "#4CC9F0", "#7209B7", "#06D6A0", "#3A86FF", "#FFD166", "#00B4D8" };
+
+    /// <summary>The road colour of every theme.</summary>
+    public static IReadOnlyList<Color> RoadColors => Roads.Select(h => Color.TryParseHtml(h, out Color c) ? c : Color.White).ToArray();
 
     public static StageColor.MaterialColor[] Create(GameContent content) => new[]
     {

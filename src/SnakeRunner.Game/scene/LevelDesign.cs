@@ -29,10 +29,21 @@ public sealed class LevelDesign
 
     public float pathWidht = 5f;
     public Vector3 StartPoint = Vector3.Zero;
-    public float startDistanceTravelled;
-    public float sideLimit = 3.5f;
-    public float padding = 1.5f;
-    public float paddingStart = 20f;
+    /// <summary>Where the crowd stands on the first road (snapped to a bounce's touch-down), far enough in that the road fills the view behind it.</summary>
+    public float startDistanceTravelled = 12f;
+    /// <summary>Half-width of the band the leader is steered in; the final flight doubles it.</summary>
+    public float sideLimit = 2.2f;
+
+    /// <summary>
+    /// The steering gain: the leader moves this many units for a drag across the whole window
+    /// (on a 9:16 window), so a drag across two thirds of it crosses the band.
+    /// </summary>
+    public float steeringSpeed = 6.6f;
+
+    /// <summary>Margin from the road edges for the extras' random lanes: the road's half-width less the band, so every lane can be steered into.</summary>
+    public float padding = 2.8f;
+    /// <summary>Free distance at the first road's start, counted from the road's start: the spawn stands in it with room to spare.</summary>
+    public float paddingStart = 32f;
     public float paddingIntermediateStart = 10f;
     public float paddingIntermediateEnd = 20f;
     public float paddingEnd = 20f;
@@ -49,7 +60,10 @@ public sealed class LevelDesign
     public float densiteBlock = 0.5f;
 
     /// <summary>Added to the road's half-width for the blocks' lateral range; negative keeps them inside the steerable band.</summary>
-    public float paddingBlock = -2f;
+    public float paddingBlock = -2.8f;
+
+    /// <summary>Distance along every runner road, at its start and at its end, where no block is strewn: the crowd starts or lands there.</summary>
+    public float gapBlock = 40f;
     public float pingPongHeight = 0.6f;
     public float pingPongFrequence = 0.5f;
     public float socialDistanceOnRunner = 1f;
@@ -163,10 +177,14 @@ public sealed class LevelDesign
     }
 
     /// <summary>The scatter record of the runner roads' deadly blocks.</summary>
-    public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = densiteBlock, padding = paddingBlock };
+    public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = densiteBlock, padding = paddingBlock, gap = gapBlock };
 
-    /// <summary>Gives the steering its half-width; it must be set before the steering starts, which keeps it as the constant.</summary>
-    public void ApplyTo(LateralMovement steering) => steering.sideLimit = sideLimit;
+    /// <summary>Gives the steering its half-width and gain; it must be set before the steering starts, which keeps the half-width as the constant.</summary>
+    public void ApplyTo(LateralMovement steering)
+    {
+        steering.sideLimit = sideLimit;
+        steering.speed = steeringSpeed;
+    }
 
     /// <summary>
     /// How many pickups, walls and blocks the densities ask for at most, counted on the paths' whole
@@ -198,6 +216,7 @@ public sealed class LevelDesign
         check.Finite(nameof(StartPoint), StartPoint);
         check.AtLeastZero(nameof(startDistanceTravelled), startDistanceTravelled);
         check.AtLeastZero(nameof(sideLimit), sideLimit);
+        check.Positive(nameof(steeringSpeed), steeringSpeed);
         check.AtLeastZero(nameof(padding), padding);
         check.AtLeastZero(nameof(paddingStart), paddingStart);
         check.AtLeastZero(nameof(paddingIntermediateStart), paddingIntermediateStart);
@@ -210,6 +229,7 @@ public sealed class LevelDesign
         check.Density(nameof(densiteDiamondJump), densiteDiamondJump);
         check.Density(nameof(densiteBlock), densiteBlock);
         check.Finite(nameof(paddingBlock), paddingBlock);
+        check.AtLeastZero(nameof(gapBlock), gapBlock);
         check.Known(nameof(modeSeriaDObstacleX), modeSeriaDObstacleX);
         check.Known(nameof(modeSeriaDObstacleX3), modeSeriaDObstacleX3);
         check.Known(nameof(modeSeriaDoubleCherry), modeSeriaDoubleCherry);

@@ -44,15 +44,30 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 
     public AdsEventStrategy? GetAdsStrategy() => _adsEventStrategy;
 
-    /// <summary>Runs once per process; the three scene references must be set, or it fails with "Object is null".</summary>
+    /// <summary>
+    /// Runs once per process (later calls do nothing); the three scene references must be set, or it
+    /// fails with "Object is null". A counters file that cannot be read now turns telemetry off for the run.
+    /// </summary>
     public void Init(LogLevel logLevel, int criticalFpsLimit)
     {
         // Checked before anything is created, so a half-wired scene leaves no counters file or save sequence behind.
         GameEventSender sender = Precondition.CheckNotNull(_gameEventSender);
         ProtoTimeManagerBehavior timeManager = Precondition.CheckNotNull(_protoTimeManager);
         FpsManagerBehavior fpsManager = Precondition.CheckNotNull(_fpsManager);
+        if (_init)
+            return;
         _criticalFpsLimit = criticalFpsLimit;
-        var storage = new ProtoDataStorageFile(this, Runtime.Application.PersistentDataPath, Log, Runtime.Application.CanSaveData);
+        ProtoDataStorageFile storage;
+        try
+        {
+            storage = new ProtoDataStorageFile(this, Runtime.Application.PersistentDataPath, Log, Runtime.Application.CanSaveData);
+        }
+        catch (StoredFileUnreadableException e)
+        {
+            // Counters started from nothing would be saved over the real ones, and every event would report them.
+            sender.TurnOff(e.Message);
+            return;
+        }
         _protoDataManager = new ProtoDataManagerImpl(storage, fpsManager, this, logLevel, Log);
         timeManager.Init(storage, logLevel);
         _protoDataManager.Init(timeManager);

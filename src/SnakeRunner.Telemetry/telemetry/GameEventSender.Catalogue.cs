@@ -24,8 +24,12 @@ public sealed partial class GameEventSender
     public readonly string valueGenericActionValue = "value";
     public readonly string valuePrototypeKey = "app_key";
 
+    /// <summary>
+    /// The counters, which go on counting while the sender is off; a sender that is off and never got
+    /// any (they could not be read) answers with counters that do nothing, having said once why it is off.
+    /// </summary>
     private ProtoDataManager Counters =>
-        _protoDataManager ?? throw new InvalidOperationException("The event sender has no counters yet; ApplicationGraph.Init gives them.");
+        _protoDataManager ?? (_disabled ? InactiveCounters.Instance : throw new InvalidOperationException("The event sender has no counters yet; ApplicationGraph.Init gives them."));
 
     public void SendApplicationStartEvent(int maxLevel)
     {

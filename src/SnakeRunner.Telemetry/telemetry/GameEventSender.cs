@@ -7,14 +7,20 @@ namespace KPL.GameEventProto;
 
 /// <summary>
 /// Turns telemetry events into HTTP posts. Each event gets the standard fields and the interceptors'
-/// fields; online it waits in memory for a batch posted 1.5 seconds after the last online event,
-/// offline it goes to the event store. Failed posts and quitting put events back into the store, so
-/// nothing reported is lost. Stored events that leave with a batch stay on disk until the endpoint
-/// has taken them, so a crash during the post cannot lose them (the endpoint may then see them twice).
+/// fields and is written to the event store at once; online it also waits in memory for a batch
+/// posted 1.5 seconds after the last online event, offline it waits for a later batch. An event
+/// leaves the store only when the endpoint has accepted the batch it went with (or refused its
+/// content, which moves it to the rejected-events file), so a crash or kill at any moment loses
+/// none; the endpoint may then see the batch that was travelling twice. Posts that do not get
+/// through are tried again after a growing wait.
 /// </summary>
 public sealed partial class GameEventSender : Behaviour, IGameEventSender
 {
     public const int MaximumNumberOfEventsPersisted = 500;
+
+    /// <summary>The most events one post carries.</summary>
+    public const int MaximumEventsPerPost = 500;
+
     public const float SendJobDebounceTime = 1.5f;
     public const string VendorId = "android-vendor-id";
     public const string MissingDevKeyMessage = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
@@ -29,10 +35,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private readonly List<EventInterceptor> _interceptors = new();
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
 
-    /// <summary>Stored events that are in a post under way: still in the file, no longer in the store's list.</summary>
-    private readonly List<Event> _storedInFlight = new();
+    /// <summary>Events in posts under way: still in the file, in neither list.</summary>
+    private readonly List<Event> _inFlight = new();
+    private readonly SendBackoff _backoff = new();
+    private readonly HashSet<string> _warnedFailures = new(StringComparer.Ordinal);
     private InstallationIdProvider? _installationIdProvider;
     private EventStoreWriter? _storeWriter;
+    private RejectedEventsFile? _rejected;
     private List<Event> _persistedEvents = new();
     private List<Event> _pendingEvents = new();
     private Routine? _sendJobRoutine;
@@ -40,6 +49,10 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private Uri? _endpoint;
     private bool _disabled = true;
     private bool _placeholderWarned;
+    private bool _capWarned;
+    private int _droppedByCap;
+    private int _batchLimit = MaximumEventsPerPost;
+    private float _retryNotBefore = float.NegativeInfinity;
 
     public GameEventSettings? InternalGameEventSettings { get; private set; }
 
@@ -48,11 +61,14 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     /// <summary>The attribution SDK stand-in this sender started.</summary>
     public AttributionSdk Attribution { get; } = new();
 
-    /// <summary>False when set-up found no usable settings or data folder: every send is then ignored.</summary>
+    /// <summary>False when set-up found no usable settings or data folder, or the counters could not be read: every send is then ignored.</summary>
     public bool IsEnabled => !_disabled;
 
     /// <summary>The URL batches go to, once set-up has accepted one.</summary>
     public Uri? Endpoint => _endpoint;
+
+    /// <summary>The most events the next post may carry: 500, halved by every "413 Content Too Large" and doubled back by every batch taken.</summary>
+    public int BatchLimit => _batchLimit;
 
     internal IReadOnlyList<Event> PendingEvents => _pendingEvents;
 
@@ -62,11 +78,22 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     internal int PostsUnderWay => _postsUnderWay.Count;
 
+    internal string? RejectedEventsPath => _rejected?.FilePath;
+
     public static GameEventSender Instance() =>
         _instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("No GameEventSender has been attached to a scene.");
 
     /// <summary>Gives the sender the counters that the game's events report.</summary>
     public void Init(ProtoDataManager protoDataManager) => _protoDataManager = protoDataManager;
+
+    /// <summary>Stops sending for the rest of the run, with one error naming why; events already taken stay where they are.</summary>
+    public void TurnOff(string reason)
+    {
+        if (_disabled)
+            return;
+        _disabled = true;
+        Log.Error("Telemetry is off for this run: " + reason + ".");
+    }
 
     public void SendEvent(string eventType, string value) => SendEvent(new Event.Builder(eventType, value));
 
@@ -83,16 +110,14 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         for (int i = 0; i < _interceptors.Count; i++)
             _interceptors[i].Intercept(eventBuilder);
         Event built = eventBuilder.Build();
+        // Every event is handed to the store's writer at once, online or not, and leaves the file only once accepted.
         if (online)
-        {
             _pendingEvents.Add(built);
-            ScheduleSendJob();
-        }
         else
-        {
             _persistedEvents.Add(built);
-            TrimAndSaveStore();
-        }
+        TrimAndSaveStore(built);
+        if (online)
+            ScheduleSendJob();
     }
 
     public void AddInterceptor(EventInterceptor interceptor)
@@ -128,7 +153,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     /// <summary>Nothing may be lost on the way out: posts under way get a moment, then every event not delivered is stored.</summary>
     protected override void OnApplicationQuit()
     {
-        if (_disabled)
+        if (_storeWriter is null)
             return;
         StopRoutine(_sendJobRoutine);
         _sendJobRoutine = null;
@@ -142,23 +167,28 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
                 post.Cancel();
                 undelivered.AddRange(batch);
             }
-            else if (post.Result.IsWorthRetrying)
+            else if (IsContentRefusal(post.Result.StatusCode))
+            {
+                _rejected!.Add(batch);
+            }
+            else if (!post.Result.IsSuccess)
+            {
                 undelivered.AddRange(batch);
+            }
         }
         _postsUnderWay.Clear();
-        _storedInFlight.Clear();
+        _inFlight.Clear();
         undelivered.AddRange(_pendingEvents);
         _pendingEvents.Clear();
-        if (undelivered.Count > 0)
-            PutBackIntoStore(undelivered);
-        else
-            SaveStore();
-        _storeWriter!.Flush();
+        PutBackIntoStore(undelivered);
+        _storeWriter.Flush();
+        if (_droppedByCap > 0)
+            Log.Info($"Telemetry: {_droppedByCap} of this run's oldest waiting events were dropped to keep at most {MaximumNumberOfEventsPersisted}.");
     }
 
     private bool InternalSetUp()
     {
-        if (!GameEventSettings.TryLoad(Runtime.Resources, out GameEventSettings? settings, out string? problem))
+        if (!GameEventSettings.TryLoad(Runtime.Resources, Log, out GameEventSettings? settings, out string? problem))
         {
             Log.Error("Telemetry is off: " + problem + ".");
             return false;
@@ -172,30 +202,44 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         }
         _endpoint = endpoint;
         string dataFolder = Runtime.Application.PersistentDataPath;
+        GameEventStorage eventStorage;
+        bool canSave = Runtime.Application.CanSaveData;
         try
         {
-            bool canSave = Runtime.Application.CanSaveData;
             _installationIdProvider = new InstallationIdProvider(dataFolder, Log, canSave);
-            var eventStorage = new GameEventStorage(dataFolder, Log, canSave);
+            eventStorage = new GameEventStorage(dataFolder, Log, canSave);
             _persistedEvents = eventStorage.GetSavedEvents();
-            _storeWriter = new EventStoreWriter(eventStorage, Log);
+        }
+        catch (StoredFileUnreadableException e)
+        {
+            Log.Error("Telemetry is off for this run: " + e.Message + ".");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Telemetry is off: the data folder {dataFolder} cannot be used: {e.Message}");
             return false;
         }
+        _storeWriter = new EventStoreWriter(eventStorage, Log);
+        _rejected = new RejectedEventsFile(dataFolder, Log, canSave);
         _pendingEvents = new List<Event>();
-
-        Attribution.SetIsDebug(false);
-        // Without the key the set-up fails here, and the sender stays off rather than sending events
-        // that no attribution stands behind.
-        if (settings.AppsFlyerConfig?.AppsFlyerDevKey is not { } devKey)
+        // A store written by another program, or by a version without the cap, may hold more than we keep.
+        if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
         {
-            Log.Error("Telemetry is off: " + MissingDevKeyMessage + ".");
-            return false;
+            int dropped = _persistedEvents.Count - MaximumNumberOfEventsPersisted;
+            _persistedEvents.RemoveRange(0, dropped);
+            Log.Warning($"Telemetry: the event file held {dropped + MaximumNumberOfEventsPersisted} events; the oldest {dropped} are dropped to keep {MaximumNumberOfEventsPersisted}.");
+            SaveStore();
         }
         _disabled = false;
+
+        Attribution.SetIsDebug(false);
+        // Without the key there is no attribution: the two events that exist for it are skipped, every other event is sent.
+        if (settings.AppsFlyerConfig?.AppsFlyerDevKey is not { Length: > 0 } devKey)
+        {
+            Log.Warning("Telemetry: " + MissingDevKeyMessage + "; the advertising_id and app_ids events are not sent.");
+            return true;
+        }
         Attribution.InitSDK(devKey, "");
         Attribution.SetCustomerUserId(InstallationId!);
         Attribution.StartSDK();
@@ -226,15 +270,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private IEnumerator SendJob()
     {
         yield return WaitDebounceTime;
+        // After failed posts the endpoint gets a growing rest, however many events arrive meanwhile.
+        while (Time.GameTime < _retryNotBefore)
+            yield return null;
         _sendJobRoutine = null;
         if (!Runtime.Application.IsNetworkReachable)
             yield break;
-        var batch = new List<Event>(_pendingEvents.Count + _persistedEvents.Count);
-        batch.AddRange(_pendingEvents);
-        batch.AddRange(_persistedEvents);
-        int fromStore = _persistedEvents.Count;
-        _pendingEvents.Clear();
-        _persistedEvents.Clear();
+        List<Event> batch = TakeBatch();
         if (batch.Count == 0)
             yield break;
         if (TelemetryEndpoint.IsPlaceholder(_endpoint!))
@@ -245,9 +287,10 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             PutBackIntoStore(batch);
             yield break;
         }
-        // The stored part of the batch stays in the file while it travels, so the file does not change now.
-        for (int i = batch.Count - fromStore; i < batch.Count; i++)
-            _storedInFlight.Add(batch[i]);
+        // The batch stays in the file while it travels, so the file does not change now; it is kept oldest first like the rest.
+        Event[] travelling = [.. _inFlight.Concat(batch).OrderBy(TimeStamp)];
+        _inFlight.Clear();
+        _inFlight.AddRange(travelling);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
         HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey);
         _postsUnderWay.Add((batch, post));
@@ -255,26 +298,75 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             yield return null;
         if (!RemovePostUnderWay(post))
             yield break; // quitting has already dealt with this batch
-        for (int i = batch.Count - fromStore; i < batch.Count; i++)
-            _storedInFlight.Remove(batch[i]);
-        Result result = post.Result;
+        foreach (Event e in batch)
+            _inFlight.Remove(e);
+        HandleOutcome(batch, post.Result);
+    }
+
+    /// <summary>The next post's events: the pending ones first, then the stored ones, at most <see cref="BatchLimit"/>.</summary>
+    private List<Event> TakeBatch()
+    {
+        int fromPending = Math.Min(_batchLimit, _pendingEvents.Count);
+        int fromStore = Math.Min(_batchLimit - fromPending, _persistedEvents.Count);
+        var batch = new List<Event>(fromPending + fromStore);
+        batch.AddRange(_pendingEvents.GetRange(0, fromPending));
+        batch.AddRange(_persistedEvents.GetRange(0, fromStore));
+        _pendingEvents.RemoveRange(0, fromPending);
+        _persistedEvents.RemoveRange(0, fromStore);
+        return batch;
+    }
+
+    /// <summary>
+    /// Only an answer in the 2xx range takes the batch off the disk. A refusal of the content (400,
+    /// 422) moves it to the rejected-events file; 413 halves the batches; every other answer, no answer
+    /// and no connection keep it for a later try after a growing wait.
+    /// </summary>
+    private void HandleOutcome(List<Event> batch, Result result)
+    {
         if (result.IsSuccess)
         {
-            if (fromStore > 0)
-                SaveStore();
-            yield break;
+            // A limit that a 413 halved grows back, so a passing hiccup does not slow the sender for good.
+            _batchLimit = Math.Min(MaximumEventsPerPost, _batchLimit * 2);
+            _backoff.Reset();
+            _retryNotBefore = float.NegativeInfinity;
+            SaveStore();
         }
-        if (result.IsWorthRetrying)
+        else if (IsContentRefusal(result.StatusCode) || (result.StatusCode == 413 && batch.Count == 1))
         {
-            Log.Warning($"Telemetry: a post of {batch.Count} events failed ({result.ErrorString}); they are stored and leave with the next batch.");
+            bool kept = _rejected!.Add(batch);
+            WarnOnce(result, $"the endpoint refused the content of a batch of {batch.Count} events ({result.ErrorString}); sending it again cannot help, so " +
+                             (kept ? $"such batches are moved to {_rejected.FilePath}" : "they are dropped"));
+            SaveStore();
+        }
+        else if (result.StatusCode == 413)
+        {
+            _batchLimit = Math.Max(1, batch.Count / 2);
+            WarnOnce(result, $"the endpoint found a batch of {batch.Count} events too large ({result.ErrorString}); batches are halved until one gets through");
             PutBackIntoStore(batch);
         }
         else
         {
-            Log.Warning($"Telemetry: the endpoint refused a batch of {batch.Count} events ({result.ErrorString}); sending them again cannot help, so they are dropped.");
-            if (fromStore > 0)
-                SaveStore();
+            float delay = _backoff.NextDelay();
+            _retryNotBefore = Time.GameTime + delay;
+            WarnOnce(result, $"a post of {batch.Count} events failed ({result.ErrorString}); they stay stored and are sent again after a wait that grows from {SendBackoff.FirstDelaySeconds} s to at most {SendBackoff.MaxDelaySeconds} s");
+            PutBackIntoStore(batch);
         }
+        // What is still waiting goes on its own, without waiting for the next event.
+        if (_pendingEvents.Count + _persistedEvents.Count > 0)
+            ScheduleSendJob();
+    }
+
+    /// <summary>400 and 422: the server read the batch and will never take it.</summary>
+    private static bool IsContentRefusal(int status) => status is 400 or 422;
+
+    /// <summary>One warning per kind of failure in a run, not one per post.</summary>
+    private void WarnOnce(Result result, string message)
+    {
+        string kind = result.StatusCode != 0 ? "HTTP " + result.StatusCode : result.ErrorString ?? "";
+        if (result.StatusCode == 0 && kind.StartsWith(Query.NoAnswerPrefix, StringComparison.Ordinal))
+            kind = Query.NoAnswerPrefix;
+        if (_warnedFailures.Add(kind))
+            Log.Warning("Telemetry: " + message + ".");
     }
 
     private bool RemovePostUnderWay(HttpOperation post)
@@ -305,12 +397,34 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     private static long TimeStamp(Event e) => e.LongFields.TryGetValue("local_ts_millis", out long ts) ? ts : 0L;
 
-    private void TrimAndSaveStore()
+    /// <summary>At most 500 events wait, stored and pending together; the oldest of them make room.</summary>
+    private void TrimAndSaveStore(Event? added = null)
     {
-        if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
-            _persistedEvents.RemoveRange(0, _persistedEvents.Count - MaximumNumberOfEventsPersisted);
-        SaveStore();
+        int excess = _persistedEvents.Count + _pendingEvents.Count - MaximumNumberOfEventsPersisted;
+        if (excess > 0)
+        {
+            // Both lists are oldest first, so the oldest waiting event heads one of them; on a tie the pending one goes.
+            int fromStore = 0;
+            int fromPending = 0;
+            for (int i = 0; i < excess; i++)
+            {
+                bool storeHasOlder = fromPending >= _pendingEvents.Count ||
+                    fromStore < _persistedEvents.Count && TimeStamp(_persistedEvents[fromStore]) < TimeStamp(_pendingEvents[fromPending]);
+                if (storeHasOlder)
+                    fromStore++;
+                else
+                    fromPending++;
+            }
+            _persistedEvents.RemoveRange(0, fromStore);
+            _pendingEvents.RemoveRange(0, fromPending);
+            if (!_capWarned)
+                Log.Info($"Telemetry: {MaximumNumberOfEventsPersisted} events are waiting; from now on the oldest make room for new ones.");
+            _capWarned = true;
+            _droppedByCap += excess;
+        }
+        SaveStore(added);
     }
 
-    private void SaveStore() => _storeWriter!.Save(_storedInFlight, _persistedEvents);
+    /// <summary>The file holds every event not yet accepted: those travelling, those stored, those pending.</summary>
+    private void SaveStore(Event? added = null) => _storeWriter!.Save(_inFlight, _persistedEvents, _pendingEvents, added);
 }

@@ -8,7 +8,7 @@ namespace KPL.GameEventProto;
 /// </summary>
 public sealed class GameEventStorage
 {
-    public const string CorruptSuffix = ".corrupt";
+    public const string CorruptSuffix = StoredFileAside.CorruptSuffix;
 
     private readonly Log _log;
 
@@ -25,37 +25,35 @@ public sealed class GameEventStorage
     public string EventStorageFilePath { get; }
 
     /// <summary>
-    /// The stored events, oldest first; an empty list when there is no file. A file that cannot be
-    /// read is moved aside for inspection, so the set-up goes on with an empty store.
+    /// The stored events, oldest first; an empty list when there is no file. A file whose content does
+    /// not decode is moved aside for inspection, so the set-up goes on with an empty store; a file that
+    /// cannot be read now (locked, say) is left alone and <see cref="StoredFileUnreadableException"/> is thrown.
     /// </summary>
     public List<Event> GetSavedEvents()
     {
-        if (TelemetryFile.TryReadExisting(EventStorageFilePath, EventListFile.MaxFileBytes, out byte[]? content, out string? problem)
-            && EventListFile.TryRead(content, out List<Event>? events, out problem))
-            return events;
-        if (problem is not null)
-            MoveAside(problem);
+        StoredFileState state = TelemetryFile.Read(EventStorageFilePath, EventListFile.MaxFileBytes, out byte[]? content, out string? problem);
+        switch (state)
+        {
+            case StoredFileState.Missing:
+                return new List<Event>();
+            case StoredFileState.Unreadable:
+                throw new StoredFileUnreadableException("event file", EventStorageFilePath, problem!);
+            case StoredFileState.Read when EventListFile.TryRead(content!, out List<Event>? events, out problem):
+                return events;
+        }
+        StoredFileAside.Move(EventStorageFilePath, "event file", problem!, "starting with no stored events", _log);
         return new List<Event>();
     }
+
+    /// <summary>Called before each replace of the file, on the thread that writes it; tests stall it to stand for a disk that stopped answering.</summary>
+    internal static Action<string>? BeforeWrite { get; set; }
 
     /// <summary>Replaces the file with the given list, atomically; an empty list is kept as an empty list.</summary>
     public void SaveEvents(IReadOnlyList<Event> events)
     {
-        if (_canSave)
-            AtomicFile.WriteAllBytes(EventStorageFilePath, EventListFile.Write(events));
-    }
-
-    private void MoveAside(string problem)
-    {
-        string aside = EventStorageFilePath + CorruptSuffix;
-        try
-        {
-            File.Move(EventStorageFilePath, aside, overwrite: true);
-            _log.Warning($"Telemetry: the event file {EventStorageFilePath} cannot be read ({problem}); kept as {aside}, starting with no stored events.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Telemetry: the event file {EventStorageFilePath} cannot be read ({problem}) nor moved aside ({e.Message}); starting with no stored events.");
-        }
+        if (!_canSave)
+            return;
+        BeforeWrite?.Invoke(EventStorageFilePath);
+        AtomicFile.WriteAllBytes(EventStorageFilePath, EventListFile.Write(events));
     }
 }

@@ -53,16 +53,22 @@ public sealed class InstallationIdProvider
         return true;
     }
 
+    /// <summary>
+    /// The stored id, or null when there is none or its content is not an id. A file that cannot be read
+    /// now is never replaced: a new id would split one player's events across two installations.
+    /// </summary>
     private string? ReadStoredId(Log log)
     {
-        if (!TelemetryFile.TryReadExisting(InstallationIdFilePath, InstallationIdFile.MaxFileBytes, out byte[]? content, out string? problem))
+        StoredFileState state = TelemetryFile.Read(InstallationIdFilePath, InstallationIdFile.MaxFileBytes, out byte[]? content, out string? problem);
+        switch (state)
         {
-            if (problem is not null)
-                log.Warning($"Telemetry: the installation id file {InstallationIdFilePath} cannot be read ({problem}); a new id replaces it.");
-            return null;
+            case StoredFileState.Missing:
+                return null;
+            case StoredFileState.Unreadable:
+                throw new StoredFileUnreadableException("installation id file", InstallationIdFilePath, problem!);
+            case StoredFileState.Read when InstallationIdFile.TryRead(content!, out string? id, out problem):
+                return id;
         }
-        if (InstallationIdFile.TryRead(content, out string? id, out problem))
-            return id;
         log.Warning($"Telemetry: the installation id file {InstallationIdFilePath} is damaged ({problem}); a new id replaces it.");
         return null;
     }

@@ -16,14 +16,24 @@ public static class ProtoDataFile
     /// <summary>Far more than a few counters take; a bigger file is not ours and is not loaded.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    /// <summary>The counters in the file, or an empty map when it is missing or cannot be read.</summary>
+    /// <summary>
+    /// The counters in the file, or an empty map when there is none. A file whose content is not a
+    /// counters map of the right kinds is moved aside with one warning and the counters start empty;
+    /// a file that cannot be read now is left alone and <see cref="StoredFileUnreadableException"/> is thrown.
+    /// </summary>
     public static OrderedDictionary<string, object> Load(string path, Log log)
     {
-        if (TelemetryFile.TryReadExisting(path, MaxFileBytes, out byte[]? content, out string? problem)
-            && TryRead(content, out OrderedDictionary<string, object>? counters, out problem))
-            return counters;
-        if (problem is not null)
-            log.Warning($"Telemetry: the counters file {path} cannot be read ({problem}); the counters start empty.");
+        StoredFileState state = TelemetryFile.Read(path, MaxFileBytes, out byte[]? content, out string? problem);
+        switch (state)
+        {
+            case StoredFileState.Missing:
+                return new OrderedDictionary<string, object>();
+            case StoredFileState.Unreadable:
+                throw new StoredFileUnreadableException("counters file", path, problem!);
+            case StoredFileState.Read when TryRead(content!, out OrderedDictionary<string, object>? counters, out problem):
+                return counters;
+        }
+        StoredFileAside.Move(path, "counters file", problem!, "the counters start empty", log);
         return new OrderedDictionary<string, object>();
     }
 
@@ -97,8 +107,13 @@ public static class ProtoDataFile
                 PrimitiveTypeRecord<float> single => single.Value,
                 _ => throw new InvalidDataException($"The counter {keys[i]} is neither an int nor a float."),
             };
+            // Every reader casts a counter to its one kind, so a count stored as a float (or a time as an int) is a bad file.
+            if (ProtoDataConstants.KindOf(keys[i]) is { } kind && value.GetType() != kind)
+                throw new InvalidDataException($"The counter {keys[i]} holds a {KindName(value.GetType())}, not a {KindName(kind)}.");
             counters.Add(keys[i], value);
         }
         return counters;
     }
+
+    private static string KindName(Type kind) => kind == typeof(int) ? "32-bit int" : "32-bit float";
 }

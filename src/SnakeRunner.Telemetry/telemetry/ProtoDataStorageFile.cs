@@ -72,6 +72,5 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
             // The counters stay in memory and the next hand-over tries again.
             _log.Warning($"Telemetry: the counters could not be written to {STORAGE_FILE_PATH}: {e.Message}");
         }
-        _saveRoutine = null;
     }
 }

@@ -22,8 +22,9 @@ public sealed class ProtoTimeManagerBehavior : Behaviour, ProtoTimeManager
     public void Init(ProtoDataStorage protoDataStorage, LogLevel logLevel)
     {
         OrderedDictionary<string, object> saved = Precondition.CheckNotNull(protoDataStorage).GetSavedDatas();
-        _totalAppTime = saved.TryGetValue(ProtoDataConstants.TotalAppTime, out object? app) ? (float)app : 0f;
-        _totalPlayedTime = saved.TryGetValue(ProtoDataConstants.TotalPlayedTime, out object? played) ? (float)played : 0f;
+        // The counters file is checked for kinds when it is read; a map handed over by other code is not trusted to be.
+        _totalAppTime = saved.TryGetValue(ProtoDataConstants.TotalAppTime, out object? app) && app is float appTime ? appTime : 0f;
+        _totalPlayedTime = saved.TryGetValue(ProtoDataConstants.TotalPlayedTime, out object? played) && played is float playedTime ? playedTime : 0f;
         _logLevel = logLevel;
         _init = true;
     }

@@ -19,18 +19,33 @@ public static class GameLauncher
     /// <summary>The exit code of a run that cannot start because its data folder cannot be made.</summary>
     public const int DataFolderExitCode = 2;
 
+    /// <summary>The exit code of a run refused because another game already uses its data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+
+    /// <summary>The files the game keeps in its data folder, whose fixed-name temporary files older versions left behind.</summary>
+    public static readonly string[] DataFiles = ["prefs.json", "event-storage-path-3.dat", "game_event_iid.dat", "proto_info_storage.data"];
+
     public const string GameSceneChoice = "game";
     public const string ColumnSceneChoice = "column";
     public const string DelayedSceneChoice = "delayed";
 
     public static int Run(HostOptions options, TextWriter error)
     {
+        // First of all, so that a signal during start-up takes the quit path as well.
+        using var stop = new StopSignal();
+        // Before any file of the folder is touched, even the write test below: a second game on it must change nothing.
+        DataFolderLock? folderLock = null;
+        if (Directory.Exists(options.DataDirectory) && !TryLock(options.DataDirectory, out folderLock))
+            return RefuseSecondInstance(options, error);
         DataFolderAccess access = DataFolder.Prepare(options.DataDirectory, out string? problem);
         if (access == DataFolderAccess.CannotBeMade)
         {
             error.WriteLine($"The data folder '{options.DataDirectory}' cannot be made: {problem} Name another with --data-dir.");
             return DataFolderExitCode;
         }
+        // A folder this run has just made is locked now; a read-only one is written by nobody and needs no lock.
+        if (folderLock is null && access == DataFolderAccess.Writable && !TryLock(options.DataDirectory, out folderLock))
+            return RefuseSecondInstance(options, error);
         FileLogSink? fileSink = null;
         if (access == DataFolderAccess.Writable)
         {
@@ -47,6 +62,7 @@ public static class GameLauncher
             }
         }
 
+        using (folderLock)
         using (fileSink)
         {
             var log = fileSink is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileSink);
@@ -54,6 +70,9 @@ public static class GameLauncher
                 log.Warning($"The data folder '{options.DataDirectory}' cannot be written ({problem}); playing without saving: progress, settings, telemetry and the log last for this run only.");
             try
             {
+                // The folder is ours alone now, so any temporary file in it is a left-over of a run that was stopped mid-write.
+                if (access == DataFolderAccess.Writable)
+                    AtomicFile.RemoveStaleTemps(options.DataDirectory, DataFiles, log);
                 var runtime = new Runtime(new RuntimeOptions
                 {
                     DataDirectory = options.DataDirectory,
@@ -66,6 +85,9 @@ public static class GameLauncher
                     TelemetryEndpointOverride.Set(runtime, endpoint);
                 if (options.Offline)
                     runtime.Application.IsNetworkReachable = false;
+                // A collector on this machine needs no network but the loopback one, which is always there.
+                else if (options.TelemetryEndpoint is { } local && TelemetryEndpoint.IsLoopback(local))
+                    runtime.Application.IsNetworkReachable = true;
                 log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
                 // Designer data that no level can be played with stops the game before it starts, in one line.
                 try
@@ -94,13 +116,14 @@ public static class GameLauncher
                     // A player sees the start-up screen; headless runs go straight to the game.
                     runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
                 }
-                using var stop = new StopSignal();
                 int result = options.Headless
-                    ? new HeadlessHost(runtime).Run(options.Frames, stop)
+                    ? new HeadlessHost(runtime, options.Fps).Run(options.Frames, stop)
                     : RunWindow(runtime, options, stop);
                 // A bounded run ends with one line that sums it up, so runs can be compared.
                 if ((options.Levels is not null || options.Frames is not null) && runtime.FindObjectOfType<RunSummary>() is { } summary)
                     Console.Out.WriteLine(summary.Line(runtime.Time.FrameCount));
+                if (stop.Signal is { } signal)
+                    log.Info($"Stopped by {signal}; everything the game held is saved.");
                 return result;
             }
             catch (Exception e)
@@ -110,6 +133,37 @@ public static class GameLauncher
             }
         }
     }
+
+    /// <summary>
+    /// False only when another process holds the folder. A folder where the lock file cannot be opened
+    /// for writing cannot be written at all, which the write test then reports, so that is no refusal.
+    /// </summary>
+    private static bool TryLock(string folder, out DataFolderLock? folderLock)
+    {
+        folderLock = null;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(folder);
+            return folderLock is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>One line on the error stream, and in the window a short notice, naming the folder that is in use.</summary>
+    private static int RefuseSecondInstance(HostOptions options, TextWriter error)
+    {
+        string message = $"SnakeRunner is already running with the data folder '{options.DataDirectory}'; this copy exits without touching it.";
+        error.WriteLine(message);
+        if (!options.Headless)
+            ShowNotice(message);
+        return DataFolderInUseExitCode;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ShowNotice(string message) => WindowNotice.Show("SnakeRunner is already running", message);
 
     /// <summary>Moves the last run's log aside; if that fails (another copy of the game holds it), the new log simply replaces it.</summary>
     private static void KeepPreviousLog(string log, string previous)
@@ -129,5 +183,5 @@ public static class GameLauncher
     // host's types, and so never loads the native graphics library.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunWindow(Runtime runtime, HostOptions options, StopSignal stop) =>
-        new WindowHost(runtime).Run(options.FrameLimit, options.Screenshot, stop);
+        new WindowHost(runtime, options.Fps, options.TuneNoise ? WindowHost.TuningTitle : WindowHost.Title).Run(options.FrameLimit, options.Screenshot, stop);
 }

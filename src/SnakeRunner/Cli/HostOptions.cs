@@ -27,6 +27,12 @@ public sealed record HostOptions
     /// <summary>Stop after this many levels have ended; null plays on.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>The highest frame rate --fps and the preference may ask for.</summary>
+    public const int MaximumFps = 240;
+
+    /// <summary>Frames per second asked for instead of the game's own target; null keeps the game's.</summary>
+    public int? Fps { get; init; }
+
     /// <summary>The built-in pilot plays the game.</summary>
     public bool Autoplay { get; init; }
 

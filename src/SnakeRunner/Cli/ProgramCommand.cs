@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Net;
 using System.Net.Sockets;
 using KPL.GameEventProto;
 using System.Globalization;
@@ -80,6 +79,12 @@ public static class ProgramCommand
         };
 
         Option<int?> levels = WholeNumber("--levels", "Stop after this many levels have ended.", minimum: 1);
+        Option<int?> fps = WholeNumber("--fps", $"Frames per second instead of the game's 30 (at most {HostOptions.MaximumFps}); the window also takes it from the \"{WindowHost.FpsPreferenceKey}\" preference; headless, the step is 1/N s.", minimum: 10);
+        fps.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is > HostOptions.MaximumFps)
+                result.AddError($"--fps must be at most {HostOptions.MaximumFps}.");
+        });
         var autoplay = new Option<bool>("--autoplay")
         {
             Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
@@ -96,7 +101,7 @@ public static class ProgramCommand
         var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot);
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.");
         host.AddTo(root);
-        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene })
+        foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene, fps })
             root.Options.Add(option);
         root.Subcommands.Add(CollectCommand());
         root.Subcommands.Add(ReportCommand());
@@ -111,6 +116,7 @@ public static class ProgramCommand
                 Autoplay = parse.GetValue(autoplay),
                 Levels = parse.GetValue(levels),
                 Scene = parse.GetValue(scene)!,
+                Fps = parse.GetValue(fps),
             };
             return GameLauncher.Run(options, parse.InvocationConfiguration.Error);
         });

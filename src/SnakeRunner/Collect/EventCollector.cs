@@ -52,18 +52,6 @@ public sealed class EventCollector
 
     public TimeSpan ReadTimeout { get; init; } = DefaultReadTimeout;
 
-    /// <summary>Requests answered so far, by status code, for whoever watches the collector.</summary>
-    public IReadOnlyDictionary<int, int> Answers
-    {
-        get
-        {
-            lock (_answers)
-                return new Dictionary<int, int>(_answers);
-        }
-    }
-
-    private readonly Dictionary<int, int> _answers = new();
-
     /// <summary>A port free on both 127.0.0.1 and ::1 right now, for a collector of the program's own.</summary>
     public static int FreePort()
     {
@@ -320,8 +308,6 @@ public sealed class EventCollector
 
     private async Task AnswerAsync(NetworkStream stream, int status, string reason)
     {
-        lock (_answers)
-            _answers[status] = _answers.GetValueOrDefault(status) + 1;
         string text = status == 200 ? "" : TerminalText.Escape(reason) + "\n";
         var answer = new StringBuilder()
             .Append("HTTP/1.1 ").Append(status).Append(' ').Append(ReasonPhrase(status)).Append("\r\n")

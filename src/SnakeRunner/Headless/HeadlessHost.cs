@@ -3,14 +3,19 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner;
 
-/// <summary>Runs the game without a window: fixed 1/30 s steps, back to back, until told to stop.</summary>
+/// <summary>Runs the game without a window: fixed 1/30 s steps (or 1/N s when a frame rate is given), back to back, until told to stop.</summary>
 public sealed class HeadlessHost
 {
     public const float StepSeconds = 1f / 30f;
 
     private readonly Runtime _runtime;
+    private readonly float _step;
 
-    public HeadlessHost(Runtime runtime) => _runtime = runtime;
+    public HeadlessHost(Runtime runtime, int? fps = null)
+    {
+        _runtime = runtime;
+        _step = fps is > 0 ? 1f / fps.Value : StepSeconds;
+    }
 
     /// <summary>Steps until <paramref name="frames"/> have run, the game asks to quit, or a stop is requested.</summary>
     public int Run(int? frames, StopSignal? stop = null)
@@ -19,7 +24,7 @@ public sealed class HeadlessHost
         int count = 0;
         while ((frames is null || count < frames) && !_runtime.QuitRequested && stop?.IsRequested != true)
         {
-            _runtime.Step(StepSeconds);
+            _runtime.Step(_step);
             count++;
             if (count == 1)
                 _runtime.Log.Info(ProcessAge.FirstFrameLine("headless frame"));

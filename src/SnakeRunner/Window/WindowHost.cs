@@ -14,6 +14,12 @@ public sealed class WindowHost
     public const int DefaultHeight = 960;
     public const string Title = "SnakeRunner";
 
+    /// <summary>The noise tuning tool's own title, so it can be told from the game on a task bar.</summary>
+    public const string TuningTitle = "SnakeRunner noise tuning";
+
+    /// <summary>The preference a desktop player can set to a frame rate of their own (60, say); --fps wins over it.</summary>
+    public const string FpsPreferenceKey = "desktopFps";
+
     private readonly Runtime _runtime;
     // Frame times a run without a frame limit keeps for its report: the last ten minutes at 30 fps.
     private const int ReportWindowFrames = 18000;
@@ -34,10 +40,27 @@ public sealed class WindowHost
 
     private readonly GamepadBridge _gamepad = new();
 
-    public WindowHost(Runtime runtime)
+    private int? _chosenFps;
+
+    private readonly int? _fps;
+    private readonly string _title;
+
+    /// <param name="fps">Frames per second instead of the game's target; null takes the preference, if set.</param>
+    public WindowHost(Runtime runtime, int? fps = null, string title = Title)
     {
         _runtime = runtime;
         _log = runtime.Log;
+        _fps = fps;
+        _title = title;
+    }
+
+    /// <summary>The frame rate the player chose (--fps, else the preference), or null to follow the game.</summary>
+    private int? ChosenFps()
+    {
+        if (_fps is { } asked)
+            return asked;
+        int stored = _runtime.Prefs.GetInt(FpsPreferenceKey, 0);
+        return stored is >= 10 and <= HostOptions.MaximumFps ? stored : null;
     }
 
     /// <summary>Runs until the window closes, the game quits, a stop is requested or <paramref name="frameLimit"/> frames have run.</summary>
@@ -52,7 +75,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, _title);
         // Esc belongs to the game (pause), not to raylib's close-the-window default.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
@@ -61,6 +84,9 @@ public sealed class WindowHost
             return 1;
         }
         LogMultisampling(multisample);
+        _chosenFps = ChosenFps();
+        if (_chosenFps is { } fps)
+            _log.Info($"The window runs at {fps} frames per second, as the player chose (the game asks for 30).");
         if (OperatingSystem.IsLinux())
             X11Errors.Install(OnDisplayLost);
         try
@@ -180,7 +206,7 @@ public sealed class WindowHost
     // button and key states at each poll, so a quick click or tap inside the wait would otherwise vanish.
     private void WaitForNextFrame(Stopwatch clock, long frameStart, PointerBridge pointer, KeyboardBridge keyboard, StopSignal stop)
     {
-        int target = _runtime.Time.TargetFrameRate;
+        int target = _chosenFps ?? _runtime.Time.TargetFrameRate;
         if (target <= 0)
             return;
         long end = frameStart + Stopwatch.Frequency / target;

@@ -100,9 +100,9 @@ public sealed class NoiseTuningToolTests : IDisposable
     }
 
     [Theory]
-    [InlineData("12.5", "2.9", "-3", "7.99", "4", false, "50", 12.5f, 2, -3f, 7, 4f, 31)]
-    [InlineData("1e1", "-2.7", "0", "5", "7.5", true, "20", 10f, -2, 0f, 5, 7.5f, 17)]
-    [InlineData(" 6 ", "3", "2.25", "0.4", "120", true, "-8.5", 6f, 3, 2.25f, 0, 120f, 2)]
+    [InlineData("12.5", "2", "-3", "7", "4", false, "50", 12.5f, 2, -3f, 7, 4f, 31)]
+    [InlineData("1e1", "-2", "0", "5", "7.5", true, "20", 10f, -2, 0f, 5, 7.5f, 17)]
+    [InlineData(" 6 ", "3", "2.25", " 1 ", "120", true, "-8.5", 6f, 3, 2.25f, 1, 120f, 2)]
     public void A_rebuild_reads_the_inputs_saves_all_seven_keys_and_shows_the_generators_walk_from_the_origin(
         string normal, string stepZ, string normalY, string stepY, string distance, bool curve, string magnitude,
         float expectedNormal, int expectedStepZ, float expectedNormalY, int expectedStepY, float expectedDistance, int expectedPoints)
@@ -181,6 +181,11 @@ public sealed class NoiseTuningToolTests : IDisposable
     [InlineData(1, "3,5")]
     [InlineData(1, "9e12")]
     [InlineData(3, "two")]
+    [InlineData(1, "2.5")] // a whole-number field refuses a fraction rather than using 2
+    [InlineData(3, "0.4")]
+    [InlineData(1, "0")] // a walk that never moves on
+    [InlineData(3, "0")]
+    [InlineData(1, "5000")]
     [InlineData(4, "0")]
     [InlineData(4, "-5")]
     [InlineData(4, "0.001")] // 120 000 steps

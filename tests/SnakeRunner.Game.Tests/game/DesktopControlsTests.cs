@@ -19,11 +19,11 @@ public class DesktopControlsTests
         runtime.Step(1f / 30f);
 
         runtime.Keyboard.Report(Key.Right, true);
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 9; i++)
             runtime.Step(1f / 30f);
         runtime.Keyboard.Report(Key.Right, false);
-        // A second of arrow sweeps 0.6 of the screen; a full-width drag moves 1.5 units on a 9:16 screen.
-        Assert.Equal(0.9f, leader.LocalPosition.X, 3);
+        // A held arrow crosses the 10-unit band in a second, so 0.3 s carry the leader 3 units.
+        Assert.Equal(3f, leader.LocalPosition.X, 3);
 
         foreach (Key key in new[] { Key.Escape, Key.M, Key.F11 })
             runtime.Keyboard.Report(key, true);

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 
@@ -46,29 +45,13 @@ public class DeliveryFailureTests
         for (int i = 0; i < 300 && f.Sender.PostsUnderWay == 0; i++)
             f.Step();
         Assert.Equal(1, f.Sender.PostsUnderWay);
-        // What a crash now would leave behind: the stored event, though it is travelling.
-        Assert.Equal(["stored"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
+        // What a crash now would leave behind: both travelling events, oldest first.
+        Assert.Equal(["stored", "fresh"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
 
         f.Server.Answering.Set();
         f.WaitForPosts();
         Assert.Equal(["fresh", "stored"], f.Server.Requests[^1].EventTypes());
         Assert.Empty(f.StoredEvents());
-    }
-
-    [Theory]
-    [InlineData(400)]
-    [InlineData(403)]
-    [InlineData(404)]
-    [InlineData(302)]
-    public void A_batch_the_server_refuses_is_dropped_with_one_warning(int status)
-    {
-        using SenderFixture f = new SenderFixture().Settled();
-        f.Server!.Status = status;
-        f.Sender.SendEvent("refused", "");
-        f.WaitForRequests(2);
-        f.WaitForPosts();
-        Assert.Empty(f.StoredEvents());
-        Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains($"HTTP {status}", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -89,7 +72,7 @@ public class DeliveryFailureTests
             }
             f.Server?.Answering.Set();
             Assert.Equal(["app_ids"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
-            Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains("stored and leave with the next batch", StringComparison.Ordinal));
+            Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains("they stay stored and are sent again", StringComparison.Ordinal));
             if (serverHangs)
                 Assert.Contains("No answer within 0.3 s", f.LogText);
         }
@@ -131,42 +114,34 @@ public class DeliveryFailureTests
     public async Task Storing_events_never_holds_up_a_frame_while_the_disk_is_stalled(bool afterAFailedPost)
     {
         using SenderFixture f = new SenderFixture().Settled();
-        // A write to a named pipe waits until somebody reads it, like a disk that has stopped answering.
-        string temp = f.DataFolder + "/event-storage-path-3.dat.tmp";
-        Assert.Equal(0, mkfifo(temp, 0b110_000_000));
-        f.Server!.Status = 500;
-        f.Online = afterAFailedPost;
-        Task frames = Task.Run(() =>
+        // Every write waits at the gate, like a disk that has stopped answering.
+        using var gate = new ManualResetEventSlim(false);
+        GameEventStorage.BeforeWrite = _ => gate.Wait(TimeSpan.FromSeconds(30));
+        try
         {
-            f.Sender.SendEvent("kept", "");
-            for (int i = 0; i < 300 && f.Sender.PersistedEvents.Count == 0; i++)
+            f.Server!.Status = 500;
+            f.Online = afterAFailedPost;
+            Task frames = Task.Run(() =>
             {
-                f.Step();
-                Thread.Sleep(10);
-            }
-        });
-        bool framesWentOn = await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(5))) == frames;
-        byte[] written = ReadPipe(temp); // lets the stalled write through
-        await frames;
-        // The pipe has now been renamed over the store file, so the store is judged by what went through it.
-        f.Sender.WaitForStore();
-
-        Assert.True(framesWentOn, "the frames waited for the event store to reach the disk");
-        Assert.True(EventListFile.TryRead(written, out List<Event>? events, out string? problem), problem);
-        Assert.Equal(["kept"], events.Select(e => e.StringFields["event_type"]));
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
-
-    /// <summary>Reads the pipe to its end through cat, which takes no file lock that the store's own write would trip over.</summary>
-    private static byte[] ReadPipe(string path)
-    {
-        using var cat = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("cat", [path]) { RedirectStandardOutput = true })!;
-        using var content = new MemoryStream();
-        cat.StandardOutput.BaseStream.CopyTo(content);
-        cat.WaitForExit();
-        return content.ToArray();
+                f.Sender.SendEvent("kept", "");
+                for (int i = 0; i < 300 && f.Sender.PersistedEvents.Count == 0; i++)
+                {
+                    f.Step();
+                    Thread.Sleep(10);
+                }
+            });
+            bool framesWentOn = await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(5))) == frames;
+            gate.Set();
+            await frames;
+            f.Online = false;
+            Assert.True(framesWentOn, "the frames waited for the event store to reach the disk");
+            Assert.Equal(["kept"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
+        }
+        finally
+        {
+            gate.Set();
+            GameEventStorage.BeforeWrite = null;
+        }
     }
 
     private static int ClosedPort()

@@ -44,9 +44,11 @@ internal sealed class SenderFixture : IDisposable
     /// <param name="server">Whether to run a loopback server and point the sender at it.</param>
     /// <param name="wire">Whether to run the graph's Init, which gives the sender its counters.</param>
     /// <param name="endpoint">Where to post instead, when no server runs.</param>
-    public SenderFixture(string? asset = Asset, bool server = true, string? advertisingId = null, bool wire = true, Uri? endpoint = null)
+    /// <param name="seed">Writes files into the data folder before the sender sets itself up.</param>
+    public SenderFixture(string? asset = Asset, bool server = true, string? advertisingId = null, bool wire = true, Uri? endpoint = null, Action<string>? seed = null)
     {
         DataFolder = Path.Combine(_folder.Path, "data");
+        seed?.Invoke(DataFolder);
         string resources = Path.Combine(_folder.Path, "content", "Resources");
         Directory.CreateDirectory(resources);
         if (asset is not null)

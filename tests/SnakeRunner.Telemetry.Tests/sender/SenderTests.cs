@@ -65,7 +65,7 @@ public class SenderTests
             f.Sender.SendEvent("e" + i, "");
         List<Event> stored = f.StoredEvents();
         Assert.Equal(500, stored.Count);
-        // The set-up's "app_ids" was stored first, so it and "e0" are the two that went.
+        // The set-up's "app_ids" was stored first (pending, as it was sent online), so it and "e0" are the two that went.
         Assert.Equal(("e1", "e500"), (stored[0].StringFields["event_type"], stored[^1].StringFields["event_type"]));
     }
 
@@ -79,7 +79,8 @@ public class SenderTests
         f.Seconds(1f);
         Assert.False(f.Sender.IsSendJobWaiting);
         Assert.Equal(["first"], f.Sender.PendingEvents.Select(e => e.StringFields["event_type"]));
-        Assert.Empty(f.StoredEvents());
+        // Pending events are on disk as well, so a crash now would not lose them.
+        Assert.Equal(["first"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
 
         f.Online = true;
         f.Sender.SendEvent("second", "");

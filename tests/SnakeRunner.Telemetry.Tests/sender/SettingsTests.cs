@@ -14,7 +14,7 @@ public class SettingsTests
         while (!File.Exists(Path.Combine(root, "SnakeRunner.sln")))
             root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("No repository above the test binaries.");
         var resources = new ResourceStore(Path.Combine(root, "content", "Resources"), Log.Silent());
-        Assert.True(GameEventSettings.TryLoad(resources, out GameEventSettings? settings, out _));
+        Assert.True(GameEventSettings.TryLoad(resources, Log.Silent(), out GameEventSettings? settings, out _));
         string text = resources.LoadText("KPLEventSettingsPrototype")!;
         foreach (string field in new[] { "AppsFlyerConfig", "AppsFlyerDevKey", "AppleAppId", "EndPointUrlForDevelopment", "EndPointUrlForProduction", "PrototypeKey", "AndroidXAppKey", "iOSXAppKey" })
             Assert.Contains($"\"{field}\"", text);
@@ -29,7 +29,11 @@ public class SettingsTests
     {
         { null, "is missing" },
         { "{ \"EndPointUrlForProduction\": ", "cannot be read" },
-        { SenderFixture.Asset.Replace("\"PrototypeKey\"", "\"PrototypKey\""), "cannot be read" },
+        { SenderFixture.Asset.Replace("\"EndPointUrlForProduction\": ", "\"EndPointUrlForProduction\": 12, \"Unused\": "), "cannot be read" },
+        { SenderFixture.Asset.Replace(SenderFixture.AndroidKey, SenderFixture.AndroidKey + "\\r\\nX-Injected: yes"), "control character (CR, LF, NUL or another) in AndroidXAppKey" },
+        { SenderFixture.Asset.Replace(SenderFixture.AndroidKey, SenderFixture.AndroidKey + "\\u0000"), "control character (CR, LF, NUL or another) in AndroidXAppKey" },
+        { SenderFixture.Asset.Replace("events.example.invalid/ev", "events.example.invalid/ev\\n"), "in EndPointUrlForProduction" },
+        { SenderFixture.Asset.Replace(SenderFixture.DevKey, SenderFixture.DevKey + "\\r"), "in AppsFlyerConfig.AppsFlyerDevKey" },
         { SenderFixture.Asset.Replace("https://events.example.invalid/ev", "http://collector.example.com/ev"), "plain http is accepted only for a loopback address" },
     };
 
@@ -51,16 +55,45 @@ public class SettingsTests
     }
 
     [Fact]
-    public void An_asset_without_a_developer_key_stops_the_set_up_after_the_stores_and_sends_nothing()
+    public void A_key_holding_a_line_break_never_reaches_the_wire()
     {
-        using var f = new SenderFixture(SenderFixture.Asset.Replace($"\"AppsFlyerDevKey\": \"{SenderFixture.DevKey}\", ", ""), server: false);
-        Assert.Contains(GameEventSender.MissingDevKeyMessage, f.LogText);
-        Assert.DoesNotContain("Exception", f.LogText);
-        Assert.NotNull(f.Sender.InstallationId);
-        Assert.False(f.Sender.IsEnabled);
-        f.Sender.SendStartLevelEvent(1, 2, 3);
+        using var f = new SenderFixture(SenderFixture.Asset.Replace(SenderFixture.AndroidKey, SenderFixture.AndroidKey + "\\r\\nX-Injected: yes"));
+        f.Sender.SendEvent("ignored", "");
         f.Seconds(2f);
-        Assert.Empty(f.StoredEvents());
+        Assert.False(f.Sender.IsEnabled);
+        Assert.Empty(f.Server!.Requests);
+        Assert.Single(f.Log.Messages(LogSeverity.Error));
+    }
+
+    [Fact]
+    public void Fields_the_game_does_not_know_are_ignored_with_one_warning_naming_them_and_telemetry_goes_on()
+    {
+        string asset = SenderFixture.Asset
+            .Replace("\"PrototypeKey\"", "\"FutureSetting\": \"secret-value\", \"PrototypeKey\"")
+            .Replace("\"AppleAppId\": \"\"", "\"AppleAppId\": \"\", \"NewSdkFlag\": true");
+        using SenderFixture f = new SenderFixture(asset).Settled();
+        Assert.True(f.Sender.IsEnabled);
+        string warning = Assert.Single(f.Log.Messages(LogSeverity.Warning));
+        Assert.Contains("FutureSetting, AppsFlyerConfig.NewSdkFlag", warning);
+        Assert.DoesNotContain("secret-value", f.LogText);
+        Assert.Equal(["app_ids"], f.Server!.Requests[0].EventTypes());
+    }
+
+    [Theory]
+    [InlineData("\"AppsFlyerDevKey\": \"" + SenderFixture.DevKey + "\", ")]
+    [InlineData(SenderFixture.DevKey)]
+    public void Without_a_developer_key_only_the_attribution_events_are_skipped(string removed)
+    {
+        using var f = new SenderFixture(SenderFixture.Asset.Replace(removed, ""), advertisingId: "ad-id");
+        f.Seconds(2f);
+        Assert.Empty(f.Server!.Requests);
+        Assert.True(f.Sender.IsEnabled);
+        Assert.Contains(GameEventSender.MissingDevKeyMessage, Assert.Single(f.Log.Messages(LogSeverity.Warning)));
+        Assert.Empty(f.Log.Messages(LogSeverity.Error));
+
+        f.Sender.SendStartLevelEvent(1, 2, 3);
+        f.Sender.SendEvent("custom", "");
+        Assert.Equal(["start_level", "custom"], f.WaitForRequests(1)[0].EventTypes());
     }
 
     [Theory]
@@ -74,6 +107,8 @@ public class SettingsTests
     [InlineData("ftp://127.0.0.1/ev", false)]
     [InlineData("/ev", false)]
     [InlineData("", false)]
+    [InlineData("http://127.0.0.1:8787/ev\r\nX-Injected: yes", false)]
+    [InlineData("https://events.example.com/ev\u0000", false)]
     public void Plain_http_is_accepted_only_for_loopback_and_anything_else_must_be_https(string url, bool accepted) =>
         Assert.Equal(accepted, TelemetryEndpoint.TryParse(url, out _, out _));
 }

@@ -47,6 +47,22 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
         output.WriteLine($"{CloseRuns} close requests: slowest quit {exits.Max() * 1000:0} ms, median {exits.Order().ElementAt(exits.Count / 2) * 1000:0} ms");
     }
 
+    [SkippableFact]
+    public void The_tuning_tool_has_a_title_of_its_own_and_closes_on_request()
+    {
+        using VirtualScreen screen = VirtualScreen.Start();
+        using var x = new XClient(screen.Display);
+        using var data = new TempDir();
+        using WindowProcess tool = WindowProcess.Start(screen, "tune-noise", "--data-dir", data.Path);
+        ulong window = tool.WaitForWindow(x, "SnakeRunner noise tuning");
+        Assert.Equal(0ul, x.FindWindow("SnakeRunner"));
+        Thread.Sleep(500);
+        x.RequestClose(window);
+        Assert.True(tool.Process.WaitForExit(TimeSpan.FromSeconds(5)), $"the tool still ran 5 s after the close request:\n{tool.Output}");
+        tool.Process.WaitForExit();
+        Assert.Equal(0, tool.Process.ExitCode);
+    }
+
     [SkippableTheory]
     [InlineData(false, "The game window was destroyed by another program; the game saved its data and closed.")]
     [InlineData(true, "The connection to the X display was lost; the game saved its data and closed.")]

@@ -9,6 +9,9 @@ namespace KPL.GameEventProto;
 /// </summary>
 public static class Query
 {
+    /// <summary>How the error text of a request that got no answer in time begins.</summary>
+    public const string NoAnswerPrefix = "No answer within";
+
     private const int MaxResponseBytes = 1 << 20;
 
     private static readonly Lazy<HttpClient> LoopbackClient = new(() => CreateClient(useProxy: false));
@@ -61,6 +64,9 @@ public static class Query
     {
         if (!TelemetryEndpoint.TryParse(uri, out Uri? target, out string? problem))
             return new HttpOperation(_ => Task.FromResult(new Result(false, "Refused URL: " + problem)), RequestTimeout);
+        // The settings are checked when they are loaded; this keeps any other caller from splitting a header.
+        if (Settings.GameEventSettings.HasControlCharacter(xAppKey))
+            return new HttpOperation(_ => Task.FromResult(new Result(false, "Refused header: the key holds a control character")), RequestTimeout);
         var request = new HttpRequestMessage(method, target);
         if (body is not null)
             request.Content = new DeferredTextContent(body);
@@ -87,7 +93,7 @@ public static class Query
         }
         catch (OperationCanceledException)
         {
-            return new Result(false, $"No answer within {RequestTimeout.TotalSeconds:0.###} s");
+            return new Result(false, $"{NoAnswerPrefix} {RequestTimeout.TotalSeconds:0.###} s");
         }
         catch (HttpRequestException e)
         {

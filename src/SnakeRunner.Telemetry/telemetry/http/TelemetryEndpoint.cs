@@ -15,6 +15,11 @@ public static class TelemetryEndpoint
     public static bool TryParse(string? text, [NotNullWhen(true)] out Uri? endpoint, [NotNullWhen(false)] out string? problem)
     {
         endpoint = null;
+        if (Settings.GameEventSettings.HasControlCharacter(text))
+        {
+            problem = "it holds a control character (CR, LF, NUL or another)";
+            return false;
+        }
         if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             problem = "it must be an absolute http or https URL";

@@ -16,7 +16,8 @@ public sealed class GameEventSettings
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // A field this game does not know is caught by the extension data and ignored with a warning.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
 
     public AppsFlyerVariables? AppsFlyerConfig = new();
@@ -31,6 +32,10 @@ public sealed class GameEventSettings
 
     public string iOSXAppKey = "";
 
+    /// <summary>Fields of the asset that this game does not know; only their names are ever reported.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? UnknownFields;
+
     [JsonIgnore]
     public string EventEndPoint => EndPointUrlForProduction;
 
@@ -38,7 +43,7 @@ public sealed class GameEventSettings
     public string XAppKey => AndroidXAppKey;
 
     /// <summary>The asset from the resources, or null with the reason when it is missing or cannot be read.</summary>
-    public static bool TryLoad(ResourceStore resources, [NotNullWhen(true)] out GameEventSettings? settings, [NotNullWhen(false)] out string? problem)
+    public static bool TryLoad(ResourceStore resources, Log log, [NotNullWhen(true)] out GameEventSettings? settings, [NotNullWhen(false)] out string? problem)
     {
         settings = null;
         BoundedRead read = resources.Read(KPLEventConfigConst.KPLEventSettingsAssetName);
@@ -74,7 +79,51 @@ public sealed class GameEventSettings
             problem = $"the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" lacks the production endpoint or the Android key";
             return false;
         }
+        // A line break in a key or URL would end its header early and start one of its own on the wire.
+        if (settings.FirstWithControlCharacter() is { } name)
+        {
+            settings = null;
+            problem = $"the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" holds a control character (CR, LF, NUL or another) in {name}";
+            return false;
+        }
+        List<string> unknown = settings.UnknownFieldNames();
+        if (unknown.Count > 0)
+            log.Warning($"Telemetry: the settings asset \"{KPLEventConfigConst.KPLEventSettingsAssetName}\" has fields this game does not know, which are ignored: {string.Join(", ", unknown)}.");
         problem = null;
         return true;
+    }
+
+    /// <summary>Whether the text holds a C0 or C1 control character or DEL.</summary>
+    public static bool HasControlCharacter(string? text) =>
+        text is not null && (text.AsSpan().IndexOfAnyInRange('\0', '\u001f') >= 0 || text.AsSpan().IndexOfAnyInRange('\u007f', '\u009f') >= 0);
+
+    private string? FirstWithControlCharacter()
+    {
+        (string Name, string? Value)[] fields =
+        [
+            (nameof(EndPointUrlForDevelopment), EndPointUrlForDevelopment),
+            (nameof(EndPointUrlForProduction), EndPointUrlForProduction),
+            (nameof(PrototypeKey), PrototypeKey),
+            (nameof(AndroidXAppKey), AndroidXAppKey),
+            (nameof(iOSXAppKey), iOSXAppKey),
+            (nameof(AppsFlyerConfig) + "." + nameof(AppsFlyerVariables.AppsFlyerDevKey), AppsFlyerConfig?.AppsFlyerDevKey),
+            (nameof(AppsFlyerConfig) + "." + nameof(AppsFlyerVariables.AppleAppId), AppsFlyerConfig?.AppleAppId),
+        ];
+        foreach ((string name, string? value) in fields)
+        {
+            if (HasControlCharacter(value))
+                return name;
+        }
+        return null;
+    }
+
+    private List<string> UnknownFieldNames()
+    {
+        var names = new List<string>();
+        if (UnknownFields is not null)
+            names.AddRange(UnknownFields.Keys);
+        if (AppsFlyerConfig?.UnknownFields is { } nested)
+            names.AddRange(nested.Keys.Select(k => nameof(AppsFlyerConfig) + "." + k));
+        return names;
     }
 }

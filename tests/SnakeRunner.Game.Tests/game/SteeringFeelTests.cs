@@ -1,0 +1,68 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+using SnakeRunner.Game.Tests.Paths;
+
+namespace SnakeRunner.Game.Tests;
+
+/// <summary>The committed steering values, measured the way a player meets them in the 540 x 960 window.</summary>
+[Collection("Game singletons")]
+public class SteeringFeelTests
+{
+    private const float Frame = 1f / 30f;
+
+    private static (Runtime Runtime, Transform Leader, LateralMovement Steering, GameManager Game) Window()
+    {
+        using ContentFolder repository = ContentFolder.Repository();
+        LevelDesign design = LevelDesign.Load(repository.Runtime);
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        runtime.Screen.Width = 540;
+        runtime.Screen.Height = 960;
+        var game = runtime.CreateObject("Game").AddComponent(new GameManager());
+        Transform leader = runtime.CreateObject("Leader").Transform;
+        SceneObject surface = runtime.CreateObject("Steering");
+        surface.AddComponent(new UiRect { FullScreen = true });
+        var steering = surface.AddComponent(new LateralMovement { character = leader });
+        design.ApplyTo(steering);
+        runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = steering });
+        runtime.Step(Frame);
+        leader.LocalPosition = new Vector3(-steering.sideLimit, 0f, 0f);
+        return (runtime, leader, steering, game);
+    }
+
+    [Fact]
+    public void A_drag_across_about_two_thirds_of_the_window_carries_the_leader_from_one_side_limit_to_the_other()
+    {
+        var (runtime, leader, steering, game) = Window();
+        Assert.True(steering.sideLimit >= 2f, $"the band is ±{steering.sideLimit}, too narrow to steer round a wall");
+        var at = new Vector2(40f, 600f);
+        runtime.Input.QueuePress(at);
+        runtime.Step(Frame);
+        int pixels = 0;
+        while (leader.LocalPosition.X < steering.sideLimit - 1e-3f && pixels < 540)
+        {
+            at.X += 4f;
+            pixels += 4;
+            runtime.Input.QueueMove(at);
+            runtime.Step(Frame);
+        }
+        runtime.DestroyImmediate(game.SceneObject);
+
+        Assert.InRange(pixels / 540f, 0.6f, 0.72f);
+    }
+
+    [Fact]
+    public void A_held_arrow_key_crosses_the_band_in_about_a_second()
+    {
+        var (runtime, leader, steering, game) = Window();
+        runtime.Keyboard.Report(Key.Right, true);
+        int frames = 0;
+        while (leader.LocalPosition.X < steering.sideLimit - 1e-3f && frames < 300)
+        {
+            runtime.Step(Frame);
+            frames++;
+        }
+        runtime.DestroyImmediate(game.SceneObject);
+
+        Assert.InRange(frames * Frame, 0.85f, 1.2f);
+    }
+}

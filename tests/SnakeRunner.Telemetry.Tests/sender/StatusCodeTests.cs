@@ -1,0 +1,177 @@
+using KPL.GameEventProto;
+using SnakeRunner.Engine;
+using Xunit.Abstractions;
+
+namespace SnakeRunner.Telemetry.Tests.Sender;
+
+/// <summary>What the sender does with each answer a loopback endpoint can give: only 2xx takes events off the disk.</summary>
+[Collection(SharedStateCollection.Name)]
+public class StatusCodeTests(ITestOutputHelper output)
+{
+    public enum Outcome
+    {
+        /// <summary>The events are delivered and leave the store.</summary>
+        Accepted,
+        /// <summary>The events stay stored and are posted again, later and later, with one warning for all the failures.</summary>
+        Kept,
+        /// <summary>The events move to the rejected-events file, with one warning, and are not posted again.</summary>
+        Rejected,
+    }
+
+    [Theory]
+    [InlineData(200, Outcome.Accepted)]
+    [InlineData(201, Outcome.Accepted)]
+    [InlineData(202, Outcome.Accepted)]
+    [InlineData(204, Outcome.Accepted)]
+    [InlineData(301, Outcome.Kept)]
+    [InlineData(302, Outcome.Kept)]
+    [InlineData(307, Outcome.Kept)]
+    [InlineData(308, Outcome.Kept)]
+    [InlineData(401, Outcome.Kept)]
+    [InlineData(403, Outcome.Kept)]
+    [InlineData(404, Outcome.Kept)]
+    [InlineData(405, Outcome.Kept)]
+    [InlineData(408, Outcome.Kept)]
+    [InlineData(429, Outcome.Kept)]
+    [InlineData(500, Outcome.Kept)]
+    [InlineData(502, Outcome.Kept)]
+    [InlineData(503, Outcome.Kept)]
+    [InlineData(400, Outcome.Rejected)]
+    [InlineData(422, Outcome.Rejected)]
+    public void Each_answer_keeps_delivers_or_sets_aside_the_events_it_was_given(int status, Outcome expected)
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        f.Server!.Status = status;
+        string[] sent = ["first", "second", "third"];
+        foreach (string type in sent)
+            f.Sender.SendEvent(type, "");
+        f.WaitForRequests(2);
+        string[] stored = StoredTypes(f);
+        string[] rejected = RejectedTypes(f);
+
+        switch (expected)
+        {
+            case Outcome.Accepted:
+                Assert.Empty(stored);
+                Assert.Empty(rejected);
+                Assert.Empty(f.Log.Messages(LogSeverity.Warning));
+                break;
+            case Outcome.Kept:
+                Assert.Equal(sent, stored);
+                Assert.Empty(rejected);
+                // Two more posts fail by themselves, with no new event to start them, and still only one warning is written.
+                Assert.Equal(sent, f.WaitForRequests(4)[3].EventTypes());
+                Assert.Contains($"HTTP {status}", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
+                f.Server.Status = 200;
+                f.WaitForRequests(5);
+                Assert.Empty(StoredTypes(f));
+                break;
+            case Outcome.Rejected:
+                Assert.Empty(stored);
+                Assert.Equal(sent, rejected);
+                Assert.Contains($"HTTP {status}", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
+                // Nothing goes again by itself.
+                f.Seconds(10f);
+                Assert.Equal(2, f.Server.Requests.Count);
+                break;
+        }
+        output.WriteLine($"HTTP {status}: sent {sent.Length}, {f.Server.Requests.Skip(1).Count(r => r.EventTypes().Contains("first"))} posts carried them, " +
+                         $"stored afterwards {StoredTypes(f).Length}, rejected file {RejectedTypes(f).Length}, warnings {f.Log.Messages(LogSeverity.Warning).Count()}");
+    }
+
+    [Fact]
+    public void Too_large_halves_the_batch_until_it_fits_and_a_single_event_too_large_is_set_aside()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        f.Server!.Status = 413;
+        for (int i = 0; i < 8; i++)
+            f.Sender.SendEvent("e" + i, "");
+        // 8 refused, then 4, 2 and 1; the single event too large for the endpoint goes to the rejected file.
+        IReadOnlyList<LoopbackServer.Received> requests = f.WaitForRequests(5);
+        Assert.Equal([8, 4, 2, 1], requests.Skip(1).Select(r => r.EventTypes().Length));
+        Assert.Equal(1, f.Sender.BatchLimit);
+        Assert.Equal(["e0"], RejectedTypes(f));
+
+        // Batches that get through let the limit grow back, doubling each time.
+        f.Server.Status = 200;
+        IEnumerable<LoopbackServer.Received> after = f.WaitForRequests(8).Skip(5);
+        Assert.Equal([1, 2, 4], after.Select(r => r.EventTypes().Length));
+        Assert.Equal(["e1", "e2", "e3", "e4", "e5", "e6", "e7"], after.SelectMany(r => r.EventTypes()));
+        Assert.Equal(8, f.Sender.BatchLimit);
+        Assert.Empty(StoredTypes(f));
+        Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains("HTTP 413"));
+    }
+
+    [Fact]
+    public void A_loaded_store_above_the_cap_keeps_its_newest_500_and_no_post_carries_more()
+    {
+        var stored = new List<Event>();
+        for (int i = 0; i < 1200; i++)
+            stored.Add(new Event.Builder("old" + i, "").Put("local_ts_millis", 1_000L + i).Build());
+        using var f = new SenderFixture(seed: folder => new GameEventStorage(folder, Log.Silent()).SaveEvents(stored));
+        Assert.Contains("held 1200 events; the oldest 700 are dropped", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
+        // The set-up's "app_ids" waits on disk too, in the room of the oldest stored event.
+        Assert.Equal(500, f.StoredEvents().Count);
+
+        f.Sender.SendEvent("new", "");
+        IReadOnlyList<LoopbackServer.Received> requests = f.WaitForRequests(1);
+        Assert.All(requests, r => Assert.True(r.EventTypes().Length <= GameEventSender.MaximumEventsPerPost));
+        string[] delivered = [.. requests.SelectMany(r => r.EventTypes())];
+        Assert.Equal(500, delivered.Length);
+        Assert.Equal("old702", delivered.First(t => t.StartsWith("old", StringComparison.Ordinal)));
+        Assert.Contains("new", delivered);
+        Assert.Contains("app_ids", delivered);
+        Assert.Empty(StoredTypes(f));
+    }
+
+    [Fact]
+    public void The_wait_after_failures_grows_from_the_debounce_and_stops_at_five_minutes()
+    {
+        var backoff = new SendBackoff(new Random(5));
+        float[] delays = [.. Enumerable.Range(0, 12).Select(_ => backoff.NextDelay())];
+        output.WriteLine(string.Join(", ", delays.Select(d => d.ToString("0.00"))));
+        for (int i = 0; i < delays.Length; i++)
+        {
+            double plain = Math.Min(300, 1.5 * Math.Pow(2, i));
+            Assert.InRange(delays[i], Math.Max(1.5, plain * 0.8) - 1e-3, Math.Min(300, plain * 1.2) + 1e-3);
+        }
+        Assert.Equal(300f, delays[^1], 0.5f * 300 * SendBackoff.Spread);
+        Assert.True(delays.Distinct().Count() > delays.Length / 2, "the waits are not spread");
+        backoff.Reset();
+        Assert.InRange(backoff.NextDelay(), 1.5f, 1.8f);
+    }
+
+    [Fact]
+    public void Posts_after_failures_come_later_and_later_in_game_time()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        f.Server!.Status = 503;
+        f.Sender.SendEvent("kept", "");
+        var times = new List<float>();
+        for (int frame = 0; frame < 1500 && times.Count < 5; frame++)
+        {
+            f.Step();
+            Thread.Sleep(1);
+            while (f.Server.Requests.Count - 1 > times.Count)
+                times.Add(f.Runtime.Time.GameTime);
+        }
+        Assert.Equal(5, times.Count);
+        float[] gaps = [.. times.Zip(times.Skip(1), (a, b) => b - a)];
+        output.WriteLine("gaps between posts: " + string.Join(", ", gaps.Select(g => g.ToString("0.00"))));
+        // Each wait is the doubled one before it, spread by a fifth either way; a frame or two of post time rides on it.
+        for (int i = 0; i < gaps.Length; i++)
+            Assert.InRange(gaps[i], Math.Max(1.5, 1.5 * Math.Pow(2, i) * 0.8) - 0.1, 1.5 * Math.Pow(2, i) * 1.2 + 0.5);
+        Assert.Single(f.Log.Messages(LogSeverity.Warning));
+    }
+
+    private static string[] StoredTypes(SenderFixture f) => [.. f.StoredEvents().Select(e => e.StringFields["event_type"])];
+
+    private static string[] RejectedTypes(SenderFixture f)
+    {
+        string path = f.DataFolder + RejectedEventsFile.FileName;
+        if (!File.Exists(path))
+            return [];
+        Assert.True(EventListFile.TryRead(File.ReadAllBytes(path), out List<Event>? events, out string? problem), problem);
+        return [.. events.Select(e => e.StringFields["event_type"])];
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using SnakeRunner.Engine;
+using SnakeRunner.Game;
+
+namespace SnakeRunner.Tests;
+
+public class LevelEndingTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_win_or_a_loss_presses_leave_the_view_where_the_run_ended_and_only_that_panel_shows(bool won)
+    {
+        using var data = new TempDir();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 2, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path });
+        runtime.Application.IsNetworkReachable = false;
+        runtime.Screen.Width = 540;
+        runtime.Screen.Height = 960;
+        GameScene.Register(runtime);
+        runtime.Scenes.LoadScene(GameScene.Name);
+        try
+        {
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++)
+                    runtime.Step(1f / 30f);
+            }
+            void Tap(Vector2 at)
+            {
+                runtime.Input.QueuePress(at);
+                runtime.Step(1f / 30f);
+                runtime.Input.QueueRelease(at);
+                runtime.Step(1f / 30f);
+            }
+            Frames(5);
+            Tap(new Vector2(270f, 300f));
+            // Long enough for the start's camera blend to settle, short of the first wall.
+            Frames(80);
+            var crowd = runtime.FindObjectOfType<CrowdRealSnake>()!;
+            GameUi ui = runtime.FindObjectOfType<GameUi>()!;
+            Camera camera = runtime.FindObjectOfType<Camera>()!;
+            Assert.True(crowd.pathFollower.move, "the run started");
+            GameManager.Score = 5;
+            if (won)
+                GameManager.instant!.Win(3);
+            else
+                GameManager.instant!.Lose();
+            Frames(2);
+            float player = crowd.pathFollower.distanceTravelled, follower = crowd.pathFollowerCamera.distanceTravelled;
+            Vector3 view = camera.Transform.Position;
+
+            // A player taps beside the panel, as one does when a run ends.
+            Tap(new Vector2(270f, 120f));
+            Tap(new Vector2(270f, 850f));
+            Frames(40);
+
+            Assert.Equal((player, follower), (crowd.pathFollower.distanceTravelled, crowd.pathFollowerCamera.distanceTravelled));
+            Assert.True(Vector3.Distance(view, camera.Transform.Position) < 0.01f, $"the camera travelled on from {view} to {camera.Transform.Position}");
+            Assert.Equal((won, !won), (ui.uiWin!.SceneObject.ActiveSelf, ui.uiLose!.SceneObject.ActiveSelf));
+            if (won)
+            {
+                string[] texts = ui.uiWin.SceneObject.GetComponentsInChildren<TextLabel>().Select(l => l.Text).ToArray();
+                Assert.Equal(new[] { "Level complete", "×3", "5 × 3 = 15", "Next level" }, texts);
+            }
+        }
+        finally
+        {
+            runtime.NotifyQuit();
+            foreach (SceneObject root in runtime.AllRootObjects().ToArray())
+                runtime.DestroyImmediate(root);
+        }
+    }
+}
