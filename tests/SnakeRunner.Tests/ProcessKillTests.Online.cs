@@ -14,7 +14,7 @@ namespace SnakeRunner.Tests;
 /// </summary>
 public sealed partial class ProcessKillTests
 {
-    private const int OnlineKills = 12;
+    private const int OnlineKills = 15;
 
     /// <summary>A collector on 127.0.0.1 that takes every batch with 200 and keeps when it came.</summary>
     private sealed class BatchCollector : IDisposable
@@ -80,6 +80,8 @@ public sealed partial class ProcessKillTests
         }
     }
 
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
     [Fact]
     public void Kills_of_online_runs_leave_every_event_sent_on_the_server_or_on_disk()
     {
@@ -88,16 +90,27 @@ public sealed partial class ProcessKillTests
         using var collector = new BatchCollector(clock);
         var random = new Random(20_261_224);
         var sent = new List<(string Type, long Time)>();
-        int inFlightAtKills = 0;
+        int onBothAtKills = 0;
         int killsWithBatchInFlight = 0;
+        var carried = new HashSet<(string, long)>();
 
         for (int run = 0; run < OnlineKills; run++)
         {
             int seed = random.Next(1, 1_000_000);
+            TimeSpan startedAt = clock.Elapsed;
             using GameProcess game = GameProcess.Start("--headless", "--autoplay", "--data-dir", data.Path, "--seed", seed.ToString(), "--telemetry-endpoint", collector.Endpoint);
             Assert.True(game.WaitForLine("Telemetry: event", TimeSpan.FromSeconds(30)), $"run {run + 1} sent nothing:\n{string.Join('\n', game.ErrorLines)}");
             string how;
-            if (run % 2 == 0)
+            if (run % 3 == 2)
+            {
+                // Just after an event reached the disk, while it waits out the send debounce in the pending batch.
+                int known = game.SentEvents().Count;
+                var wait = Stopwatch.StartNew();
+                while (game.SentEvents().Count == known && wait.Elapsed < TimeSpan.FromSeconds(10))
+                    Thread.Sleep(0);
+                how = "just after an event was stored";
+            }
+            else if (run % 3 == 0)
             {
                 // Just after a batch reached the server, while the game may not yet have heard back.
                 int batches = collector.Batches.Count;
@@ -128,12 +141,17 @@ public sealed partial class ProcessKillTests
             List<(string Type, long Time)> lost = [.. sent.Where(e => !onServer.Contains(e) && !onDisk.Contains(e))];
             Assert.True(lost.Count == 0, $"{context}: {lost.Count} events sent but neither on the server nor on disk: {string.Join(", ", lost.Take(10))}");
 
-            // Only a batch that reached the server in the moments before the kill may still be on disk as well.
-            var recent = new HashSet<(string, long)>(batchesSoFar.Where(b => b.At >= killedAt - TimeSpan.FromSeconds(2)).SelectMany(b => b.Events));
+            // Only a batch that reached the server in the moments before this kill may still be on disk as well,
+            // besides those left so by an earlier kill that no run since has lived long enough to send again.
+            var allowed = new HashSet<(string, long)>(batchesSoFar.Where(b => b.At >= Max(startedAt, killedAt - TimeSpan.FromSeconds(5))).SelectMany(b => b.Events));
+            allowed.UnionWith(carried);
             List<(string Type, long Time)> both = [.. onDisk.Where(onServer.Contains)];
-            Assert.True(both.All(recent.Contains), $"{context}: events delivered long before the kill are still on disk: {string.Join(", ", both.Where(e => !recent.Contains(e)).Take(10))}");
-            inFlightAtKills += both.Count;
-            if (both.Count > 0)
+            Assert.True(both.All(allowed.Contains), $"{context}: events delivered long before the kill are still on disk: {string.Join(", ", both.Where(e => !allowed.Contains(e)).Take(10))}");
+            HashSet<(string, long)> carriedBefore = carried;
+            carried = [.. both];
+            // Each event on both at a kill may be sent once more by the next run: the bound on repeats.
+            onBothAtKills += both.Count;
+            if (both.Any(e => !carriedBefore.Contains(e)))
                 killsWithBatchInFlight++;
             output.WriteLine($"{context}: {game.SentEvents().Count} sent this run, {sent.Count} in all; server {batchesSoFar.Sum(b => b.Events.Count)}, disk {onDisk.Count}, on both {both.Count}");
         }
@@ -150,9 +168,9 @@ public sealed partial class ProcessKillTests
             .Select(e => (e.StringFields["event_type"], e.LongFields["local_ts_millis"]))];
         int repeats = received.Count - onServerAtEnd.Count;
         output.WriteLine($"{OnlineKills} online kills and a last run: {sent.Count} events sent, {onServerAtEnd.Count} distinct on the server, " +
-                         $"{repeats} repeats, {inFlightAtKills} events on disk and server at {killsWithBatchInFlight} kills, {leftOnDisk.Count} left on disk");
+                         $"{repeats} repeats, {killsWithBatchInFlight} kills with a batch in flight, {onBothAtKills} events on disk and server summed over the kills, {leftOnDisk.Count} left on disk");
         List<(string Type, long Time)> lostInAll = [.. sent.Where(e => !onServerAtEnd.Contains(e) && !leftOnDisk.Contains(e))];
         Assert.True(lostInAll.Count == 0, $"{lostInAll.Count} events sent are neither on the server nor on disk: {string.Join(", ", lostInAll.Take(10))}");
-        Assert.True(repeats <= inFlightAtKills, $"{repeats} repeats on the server, more than the {inFlightAtKills} events that were travelling at a kill");
+        Assert.True(repeats <= onBothAtKills, $"{repeats} repeats on the server, more than the {onBothAtKills} events on disk and server summed over the kills");
     }
 }

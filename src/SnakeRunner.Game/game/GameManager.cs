@@ -147,6 +147,7 @@ public sealed class GameManager : Behaviour
 
     public void Win(int multipleScore)
     {
+        Log.Info($"Level {_level} won.");
         GameStart = false;
         _levelEnded = true;
         AudioManager.play = "Win";
@@ -171,6 +172,7 @@ public sealed class GameManager : Behaviour
 
     public void Lose()
     {
+        Log.Info($"Level {_level} lost.");
         _levelEnded = true;
         crowdRealSnake?.IsMove(false);
         stageColor?.Initialized();

@@ -14,6 +14,9 @@ internal sealed unsafe class UiOverlay : IDisposable
     private readonly LabelTexts _texts = new();
     private readonly FontBank _fonts;
 
+    // Physical pixels per window pixel: above 1 on a high-density screen, where glyphs are rasterised that much larger.
+    private float _pixelScale = 1f;
+
     public UiOverlay(Log log, FontBank fonts)
     {
         _fonts = fonts;
@@ -23,6 +26,7 @@ internal sealed unsafe class UiOverlay : IDisposable
     public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, int width, int height)
     {
         UiLayout layout = UiLayout.For(width, height);
+        _pixelScale = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         for (int i = 0; i < images.Count; i++)
             DrawImage(images[i], layout, width, height);
         _texts.BeginFrame();
@@ -55,7 +59,7 @@ internal sealed unsafe class UiOverlay : IDisposable
     private void DrawLabel(TextLabel label, UiLayout layout)
     {
         float size = label.FontSize * layout.Scale;
-        Font font = _fonts.For(size);
+        Font font = _fonts.For(size * _pixelScale);
         // raylib's built-in font is spaced by a tenth of the size; the TTF carries its own spacing.
         float spacing = _fonts.IsFallback ? size / 10f : 0f;
         LabelText text = _texts.For(label);

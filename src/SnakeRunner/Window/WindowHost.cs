@@ -42,6 +42,8 @@ public sealed class WindowHost
 
     private int? _chosenFps;
 
+    private WindowPlacement? _placement;
+
     private readonly int? _fps;
     private readonly string _title;
 
@@ -74,7 +76,10 @@ public sealed class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
-        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        // High-DPI aware: on a dense screen the window gets a full-resolution surface instead of being
+        // scaled up by the system, and the text is rasterised at the physical size (see UiOverlay).
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, _title);
         // Esc belongs to the game (pause), not to raylib's close-the-window default.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -84,6 +89,9 @@ public sealed class WindowHost
             return 1;
         }
         LogMultisampling(multisample);
+        _placement = new WindowPlacement(_runtime.Prefs);
+        if (screenshot is null)
+            _placement.Restore();
         _chosenFps = ChosenFps();
         if (_chosenFps is { } fps)
             _log.Info($"The window runs at {fps} frames per second, as the player chose (the game asks for 30).");
@@ -143,6 +151,7 @@ public sealed class WindowHost
             int height = Raylib.GetScreenHeight();
             _runtime.Screen.Width = width;
             _runtime.Screen.Height = height;
+            _runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
             TrackFocus();
             keyboard.Deliver(_runtime.Keyboard);
             _gamepad.Deliver(_runtime.Gamepad);
@@ -166,6 +175,7 @@ public sealed class WindowHost
             // Ending the frame polled raylib's input: take it now, since every later poll replaces it.
             SampleInput(pointer, keyboard);
             busyTimes.Record((double)(clock.ElapsedTicks - frameStart) / Stopwatch.Frequency);
+            _placement?.Track();
             // Start-up time as a player sees it: the first frame on screen, and the first of the scene the start-up screen hands over to.
             if (frames == 1)
             {

@@ -23,7 +23,9 @@ internal sealed class WindowProcess : IDisposable
         get { lock (_lines) return [.. _lines]; }
     }
 
-    public static WindowProcess Start(VirtualScreen screen, params string[] arguments)
+    public static WindowProcess Start(VirtualScreen screen, params string[] arguments) => Start(screen, null, arguments);
+
+    public static WindowProcess Start(VirtualScreen screen, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -32,6 +34,8 @@ internal sealed class WindowProcess : IDisposable
             UseShellExecute = false,
         };
         info.Environment["DISPLAY"] = screen.Display;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[key] = value;
         info.ArgumentList.Add(typeof(GameLauncher).Assembly.Location);
         foreach (string argument in arguments)
             info.ArgumentList.Add(argument);

@@ -88,7 +88,51 @@ internal sealed unsafe partial class XClient : IDisposable
         _ = XFlush(_display);
     }
 
+    /// <summary>Moves and resizes the window, as a player dragging it and its border does.</summary>
+    public void MoveResize(ulong window, int x, int y, int width, int height)
+    {
+        _ = XMoveResizeWindow(_display, window, x, y, (uint)width, (uint)height);
+        _ = XSync(_display, 0);
+    }
+
+    /// <summary>The window's top-left corner on the screen and its size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry(ulong window)
+    {
+        _ = XGetGeometry(_display, window, out _, out _, out _, out uint width, out uint height, out _, out _);
+        _ = XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), 0, 0, out int x, out int y, out _);
+        return (x, y, (int)width, (int)height);
+    }
+
+    /// <summary>Presses and releases a key, named as X names it ("F11", "Escape").</summary>
+    public void Key(string name)
+    {
+        uint code = XKeysymToKeycode(_display, XStringToKeysym(name));
+        _ = XTestFakeKeyEvent(_display, code, 1, 0);
+        _ = XSync(_display, 0);
+        Thread.Sleep(60);
+        _ = XTestFakeKeyEvent(_display, code, 0, 0);
+        _ = XSync(_display, 0);
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XStringToKeysym(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(nint display, ulong keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMoveResizeWindow(nint display, ulong window, int x, int y, uint width, uint height);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetGeometry(nint display, ulong drawable, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XTranslateCoordinates(nint display, ulong source, ulong destination, int x, int y, out int destinationX, out int destinationY, out ulong child);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
