@@ -21,6 +21,9 @@ public sealed partial class CrowdRealSnake
     public Prefab? stickmanRagdoll;
     public SceneObject? blockPanel;
     public TextLabel? stickmanCountText;
+
+    /// <summary>Where the rising "+1" and "−1" of pickups and wall hits are shown, if the scene has them.</summary>
+    public FloatingNumbers? floatingNumbers;
     public int startStickmanCount = 1;
     public Mat[] materials = Array.Empty<Mat>();
     public float flockRadius = 1f;

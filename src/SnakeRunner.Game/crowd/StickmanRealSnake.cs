@@ -144,6 +144,7 @@ public sealed class StickmanRealSnake : Behaviour
                 Destroy(pickup.star);
         }
         crowd.AddStickman();
+        crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gained, FloatingNumbers.GainColor, crowd.pathFollower.Transform);
         GameManager.instant?.CountObstacle();
         AudioManager.play = "AddStickman";
         Runtime.Vibration.Vibrate(PickupVibrationMs);
@@ -171,6 +172,8 @@ public sealed class StickmanRealSnake : Behaviour
         crowd.RemoveStickman(this, false);
         wall.num = wall.num - 1;
         wall.wallAnimation?.Play();
+        wall.Flash();
+        crowd.floatingNumbers?.Show(wall.Transform.Position + System.Numerics.Vector3.UnitY * 2.8f, FloatingNumbers.Lost, FloatingNumbers.LossColor);
         if (wall.num == 0)
         {
             if (wall.piecesTemplate is not null)

@@ -16,6 +16,11 @@ public sealed class WallObstacle : Behaviour
     /// <summary>The number's colour on each look, so it stays readable on every wall colour; empty keeps the label's own.</summary>
     public Color[] labelColors = Array.Empty<Color>();
     private Material?[] _looks = [];
+    private int _lookIndex;
+    private float _flashLeft;
+
+    /// <summary>Seconds a hit lights the wall up.</summary>
+    public const float FlashSeconds = 0.15f;
 
     /// <summary>The count as the label shows it; writing it also picks the wall's look by strength.</summary>
     public int num
@@ -41,6 +46,25 @@ public sealed class WallObstacle : Behaviour
         return true;
     }
 
+    /// <summary>Lights the wall up for a moment: the player sees which wall took the member.</summary>
+    public void Flash() => _flashLeft = FlashSeconds;
+
+    protected override void Update()
+    {
+        if (_flashLeft <= 0f || materials.Length == 0)
+            return;
+        _flashLeft = Math.Max(0f, _flashLeft - Time.DeltaTime);
+        Color look = materials[_lookIndex].Color;
+        Color lit = Color.Lerp(look, Color.White, 0.6f * _flashLeft / FlashSeconds);
+        foreach (Material? own in _looks)
+        {
+            if (own is null)
+                continue;
+            own.Color = lit;
+            own.SetColor(Content.ContentMaterials.BaseColor, lit);
+        }
+    }
+
     protected override void Start()
     {
         wallAnimation = GetComponent<ClipPlayer>();
@@ -57,6 +81,7 @@ public sealed class WallObstacle : Behaviour
             Log.Warning($"WallObstacle '{Name}': no look for count {num}; using the nearest one.");
             index = Math.Clamp(index, 0, materials.Length - 1);
         }
+        _lookIndex = index;
         if (numText is not null && index < labelColors.Length)
             numText.Color = labelColors[index];
         if (_looks.Length != _renderers.Length)

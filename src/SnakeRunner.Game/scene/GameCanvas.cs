@@ -30,11 +30,9 @@ internal sealed class GameCanvas
             txt_currentLevelText = Label(play, "Level", "1", new Vector2(115, 55), 34f, Color.White),
             txt_nextLevelText = Label(play, "Next Level", "2", new Vector2(425, 55), 34f, Color.White),
             txt_diamondCount = Label(play, "Score", "0", new Vector2(270, 110), 44f, Color.White),
-            txt_stickmanCount = Label(play, "Members", "", new Vector2(270, 910), 30f, Color.White),
             progressionLevel = progress,
             slideToPlay = SlideToPlay,
         });
-        MembersLabel = Play.txt_stickmanCount!;
         Steering.slideToPlay = SlideToPlay;
 
         // Above the lose panel that follows it, so the two never cover each other's text.
@@ -104,7 +102,6 @@ internal sealed class GameCanvas
     public ClipPlayer Flash { get; }
     public SceneObject SlideToPlay { get; }
     public SceneObject BlockPanel { get; }
-    public TextLabel MembersLabel { get; }
     public UiButton NextLevelButton { get; }
     public UiButton ReplayButton { get; }
     public SettingsToggles Toggles { get; }

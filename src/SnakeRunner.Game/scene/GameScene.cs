@@ -47,6 +47,7 @@ public static class GameScene
         (Transform mainPose, Transform jumpPose) = CameraPoses.Attach(trailing.Transform);
 
         var canvas = new GameCanvas(runtime, leader);
+        CountBubble bubble = Bubble(runtime);
         design.ApplyTo(canvas.Steering);
         var crowd = runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
         {
@@ -56,11 +57,13 @@ public static class GameScene
             lateral = canvas.Steering,
             stickmanTemplate = content.Stickman,
             stickmanRagdoll = content.FallingBody,
-            stickmanCountText = canvas.MembersLabel,
+            stickmanCountText = bubble.label,
+            floatingNumbers = runtime.CreateObject("Floating Numbers").AddComponent(new FloatingNumbers()),
             blockPanel = canvas.BlockPanel,
             materials = content.CrowdGroups,
             VFXs = new[] { content.DiamondBurst },
         });
+        bubble.crowd = crowd;
         var cameraRig = runtime.CreateObject("Camera Rig").AddComponent(new BasicCameraTransaction
         {
             cameraTransaction = camera,
@@ -128,6 +131,16 @@ public static class GameScene
             _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
             _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
         });
+    }
+
+    /// <summary>The member count over the crowd's head: a dark disc with the number on it.</summary>
+    private static CountBubble Bubble(Runtime runtime)
+    {
+        SceneObject o = runtime.CreateObject("Count Bubble");
+        o.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
+        var backdrop = o.AddComponent(new SpriteRenderer { Sprite = new Sprite("Count Bubble", CountBubble.Disc()), Color = new Color(0.08f, 0.09f, 0.14f, 0.72f) });
+        TextLabel label = o.AddComponent(new TextLabel { InWorld = true, FontSize = 50f, Color = Color.White });
+        return o.AddComponent(new CountBubble { label = label, backdrop = backdrop });
     }
 
     /// <param name="scatter">Objects strewn at random along the road (the runner roads' blocks), or null.</param>

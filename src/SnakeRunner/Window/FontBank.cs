@@ -14,8 +14,8 @@ internal sealed class FontBank : IDisposable
     // Enough sizes for every label of a screen; past that, sizes are rasterised afresh.
     private const int MaxSizes = 24;
 
-    // Printable Latin-1: the game's texts, with room for signs such as "×".
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+    // Printable Latin-1: the game's texts, with room for signs such as "×", and the minus sign of "−1".
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x2212).ToArray();
 
     private readonly Dictionary<int, Font> _sizes = new();
     /// <summary>Several times the shipped font; a bigger file is not a font we ship.</summary>

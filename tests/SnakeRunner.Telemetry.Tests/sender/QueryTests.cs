@@ -24,7 +24,7 @@ public class QueryTests
         Drive(runtime, () => results.Count == 2);
 
         Assert.True(results[0] is { IsSuccess: true, ResponseString: "", ErrorString: null, StatusCode: 200 });
-        Assert.True(results[1] is { IsSuccess: false, ResponseString: null, StatusCode: 404, IsWorthRetrying: false });
+        Assert.True(results[1] is { IsSuccess: false, ResponseString: null, StatusCode: 404 });
         Assert.Contains(("X-Extra", "1"), server.Requests[0].Headers);
         Assert.Equal("{\"a\":1}", server.Requests[0].Text);
         Assert.Equal(["POST", "GET"], server.Requests.Select(r => r.Method));

@@ -26,7 +26,4 @@ public sealed class Result
 
     /// <summary>The HTTP status, or 0 when no answer came (no connection, time-out, refused address).</summary>
     public int StatusCode { get; }
-
-    /// <summary>A failure that the same request might get past later: no answer, a server error, 408 or 429.</summary>
-    public bool IsWorthRetrying => !IsSuccess && StatusCode is 0 or >= 500 or 408 or 429;
 }
