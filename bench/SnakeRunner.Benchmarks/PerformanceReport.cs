@@ -115,7 +115,7 @@ public static partial class PerformanceReport
             Target(page, $"frames per second of the real game, not capped, full screen {Size(facts.One($"window-game-{name}-size"))} ({label}) ≥ 60",
                 line.Fps.ToString("0.0", Invariant), line.Fps >= 60);
         }
-        foreach ((string key, string label) in new[] { ("startup-window", "`dotnet run`'s build"), ("startup-published", "the published build (ReadyToRun)") })
+        foreach ((string key, string label) in new[] { ("startup-window", "`dotnet run`'s build"), ("startup-published", "the release build (single file, ReadyToRun)") })
         {
             double ms = Median(StartupTimes(facts.All(key), GameSceneLine));
             Target(page, $"first window frame of the game scene after the process starts, median, {label} ≤ 500 ms", Ms(ms), ms <= 500);
@@ -300,8 +300,8 @@ public static partial class PerformanceReport
         StartupRow(page, "the first headless frame (`--headless`)", facts.All("startup-headless"), "The first headless frame was ready");
         StartupRow(page, "the first window frame (the start-up screen)", facts.All("startup-window"), "The first window frame was ready");
         StartupRow(page, "the first window frame of the game scene", facts.All("startup-window"), GameSceneLine);
-        StartupRow(page, "the first window frame, published build (ReadyToRun)", facts.All("startup-published"), "The first window frame was ready");
-        StartupRow(page, "the first window frame of the game scene, published build (ReadyToRun)", facts.All("startup-published"), GameSceneLine);
+        StartupRow(page, "the first window frame, release build (single file, ReadyToRun)", facts.All("startup-published"), "The first window frame was ready");
+        StartupRow(page, "the first window frame of the game scene, release build (single file, ReadyToRun)", facts.All("startup-published"), GameSceneLine);
         IReadOnlyList<double> launch = facts.All("launch-headless").Select(v => ParseNumber(v, "launch-headless")).ToList();
         page.AppendLine($"| exit of a one-frame headless run, timed by the script from launching `dotnet` | {Ms(Median(launch))} | {Ms(launch.Min())} | {Ms(launch.Max())} | {launch.Count} |");
         page.AppendLine();

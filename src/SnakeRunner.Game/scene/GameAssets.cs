@@ -16,6 +16,8 @@ public sealed class GameAssets
     private GameContent? _content;
     private LevelDesign? _design;
     private ImageData? _noise;
+    private Task<GameContent>? _making;
+    private Task<ImageData?>? _reading;
 
     private GameAssets(Runtime runtime) => _runtime = runtime;
 
@@ -27,7 +29,18 @@ public sealed class GameAssets
 
     public bool HasNoise => _noise is not null;
 
-    public GameContent Content => _content ??= GameContent.Create();
+    /// <summary>
+    /// Starts building the content and reading the noise image on worker threads, so that they are
+    /// made while the window opens and the start-up screen shows; the properties below then wait
+    /// for them (and throw what they threw) instead of doing the work themselves.
+    /// </summary>
+    public void PrepareInBackground()
+    {
+        _making ??= Task.Run(GameContent.Create);
+        _reading ??= Task.Run(() => _runtime.Resources.LoadImage(DesignerNoise.ResourceName));
+    }
+
+    public GameContent Content => _content ??= _making is null ? GameContent.Create() : _making.GetAwaiter().GetResult();
 
     public LevelDesign Design => _design ??= LevelDesign.Load(_runtime);
 
@@ -38,7 +51,7 @@ public sealed class GameAssets
         {
             if (_noise is null)
             {
-                _noise = _runtime.Resources.LoadImage(DesignerNoise.ResourceName);
+                _noise = _reading is null ? _runtime.Resources.LoadImage(DesignerNoise.ResourceName) : _reading.GetAwaiter().GetResult();
                 if (_noise is not { Width: > 0, Height: > 0 })
                 {
                     _runtime.Log.Warning($"The noise image '{DesignerNoise.ResourceName}' in '{_runtime.Resources.Root}' is missing or unreadable; the roads are walked on the built-in noise image.");

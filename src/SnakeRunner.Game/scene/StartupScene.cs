@@ -33,6 +33,8 @@ public static class StartupScene
         screen.AddComponent(loader);
         var switcher = screen.AddComponent(new LoadeSceneBar { sceneName = GameScene.Name, timeToStar = 0f, progressValue = bar });
         GameAssets assets = GameAssets.Of(runtime);
+        // The work itself starts now, beside the window opening; each step below shows it and waits for its part.
+        assets.PrepareInBackground();
         // The bar fills by steps while the assets are prepared; the scene switch then takes it on to full.
         IRequiredResource[] steps =
         {
