@@ -15,8 +15,9 @@ public sealed record StickmanMeshes(Mesh Head, Mesh Torso, Mesh Arm, Mesh Leg)
     public static StickmanMeshes Create() => new(
         MeshBuilder.Single("Stickman Head", b => b.AddSphere(Vector3.Zero, StickmanRig.HeadRadius, 8, 5)),
         MeshBuilder.Single("Stickman Torso", b => b.AddPrism(Vector3.Zero, new Vector3(0f, StickmanRig.TorsoLength, 0f), 0.10f, 0.13f, LimbSides)),
-        MeshBuilder.Single("Stickman Arm", b => b.AddPrism(Vector3.Zero, new Vector3(0f, -StickmanRig.ArmLength, 0f), LimbRadius, LimbRadius * 0.9f, LimbSides)),
-        MeshBuilder.Single("Stickman Leg", b => b.AddPrism(Vector3.Zero, new Vector3(0f, -StickmanRig.LegLength, 0f), LimbRadius * 1.15f, LimbRadius, LimbSides)));
+        // Each limb starts a little above its pivot, inside the torso, so no gap opens at the joint.
+        MeshBuilder.Single("Stickman Arm", b => b.AddPrism(new Vector3(0f, 0.05f, 0f), new Vector3(0f, -StickmanRig.ArmLength, 0f), LimbRadius, LimbRadius * 0.9f, LimbSides)),
+        MeshBuilder.Single("Stickman Leg", b => b.AddPrism(new Vector3(0f, 0.06f, 0f), new Vector3(0f, 0.02f - StickmanRig.LegLength, 0f), LimbRadius * 1.15f, LimbRadius, LimbSides)));
 
     /// <summary>Triangles one figure draws: the arm and leg meshes twice each.</summary>
     public int TriangleCount =>

@@ -15,11 +15,13 @@ public sealed class StickmanRig : Component
     public const float TorsoLength = 0.45f;
     public const float HeadRadius = 0.15f;
 
-    public static readonly Vector3 ShoulderLeft = new(-0.19f, 0.40f, 0f);
-    public static readonly Vector3 ShoulderRight = new(0.19f, 0.40f, 0f);
-    public static readonly Vector3 HipLeft = new(-0.09f, 0f, 0f);
-    public static readonly Vector3 HipRight = new(0.09f, 0f, 0f);
-    public static readonly Vector3 HeadCenter = new(0f, TorsoLength + 0.05f + HeadRadius, 0f);
+    // Shoulders and hips sit inside the torso's surface and the head sinks a little into its top,
+    // so however a pose turns a limb, it stays joined to the body.
+    public static readonly Vector3 ShoulderLeft = new(-0.14f, 0.39f, 0f);
+    public static readonly Vector3 ShoulderRight = new(0.14f, 0.39f, 0f);
+    public static readonly Vector3 HipLeft = new(-0.06f, 0.02f, 0f);
+    public static readonly Vector3 HipRight = new(0.06f, 0.02f, 0f);
+    public static readonly Vector3 HeadCenter = new(0f, TorsoLength + HeadRadius - 0.03f, 0f);
 
     public Transform figure = null!;
     public Transform body = null!;
