@@ -64,6 +64,7 @@ public static class GameScene
             VFXs = new[] { content.DiamondBurst },
         });
         bubble.crowd = crowd;
+        runtime.CreateObject("Crowd Shadows").AddComponent(new CrowdShadows { crowd = crowd });
         var cameraRig = runtime.CreateObject("Camera Rig").AddComponent(new BasicCameraTransaction
         {
             cameraTransaction = camera,
