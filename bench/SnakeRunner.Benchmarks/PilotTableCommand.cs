@@ -19,8 +19,8 @@ public static class PilotTableCommand
 
     public static int Run(string[] args)
     {
-        int seeds = Option(args, "--seeds", 50);
-        int levels = Option(args, "--levels", 3);
+        int seeds = CommandOption.Int(args, "--seeds", 50);
+        int levels = CommandOption.Int(args, "--levels", 3);
         bool each = args.Contains("--each");
         var played = new List<Level>();
         for (int seed = 1; seed <= seeds; seed++)
@@ -91,14 +91,4 @@ public static class PilotTableCommand
 
     private static float Median(List<float> sorted) =>
         sorted.Count == 0 ? 0f : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2f;
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        if (at < 0)
-            return fallback;
-        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
-            throw new ArgumentException($"{name} needs a whole number.");
-        return value;
-    }
 }

@@ -16,9 +16,9 @@ public static class SoakCommand
 
     public static int Run(string[] args)
     {
-        int levels = Option(args, "--levels", 300);
-        int seed = Option(args, "--seed", 7);
-        int baseline = Option(args, "--baseline", 10);
+        int levels = CommandOption.Int(args, "--levels", 300);
+        int seed = CommandOption.Int(args, "--seed", 7);
+        int baseline = CommandOption.Int(args, "--baseline", 10);
         string data = Path.Combine(Path.GetTempPath(), "snakerunner-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
@@ -39,15 +39,5 @@ public static class SoakCommand
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        if (at < 0)
-            return fallback;
-        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
-            throw new ArgumentException($"{name} needs a whole number.");
-        return value;
     }
 }

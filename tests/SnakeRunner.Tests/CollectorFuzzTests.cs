@@ -260,7 +260,7 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
         {
             // Refused before all of it was sent.
         }
-        return await ReadStatusAsync(socket);
+        return await HttpAnswer.ReadStatusAsync(socket);
     }
 
     /// <summary>Sends a request in pieces with pauses, as a slow or stalling sender does.</summary>
@@ -282,25 +282,6 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
         {
             // Cut off at the time-out while still sending.
         }
-        return await ReadStatusAsync(socket);
-    }
-
-    private static async Task<int> ReadStatusAsync(Socket socket)
-    {
-        var answer = new MemoryStream();
-        var buffer = new byte[4096];
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        try
-        {
-            int read;
-            while ((read = await socket.ReceiveAsync(buffer, SocketFlags.None, limit.Token)) > 0)
-                answer.Write(buffer, 0, read);
-        }
-        catch (SocketException)
-        {
-            // A reset after, or instead of, the answer.
-        }
-        string? status = Encoding.ASCII.GetString(answer.ToArray()).Split("\r\n").LastOrDefault(l => l.StartsWith("HTTP/1.1 ", StringComparison.Ordinal));
-        return status is null ? 0 : int.Parse(status.AsSpan(9, 3));
+        return await HttpAnswer.ReadStatusAsync(socket);
     }
 }

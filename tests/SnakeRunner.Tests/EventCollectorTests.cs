@@ -60,7 +60,7 @@ public sealed class EventCollectorTests
             await socket.SendAsync(request);
             if (half)
                 socket.Shutdown(SocketShutdown.Send);
-            return await ReadStatusAsync(socket);
+            return await HttpAnswer.ReadStatusAsync(socket);
         }
 
         public async ValueTask DisposeAsync()
@@ -69,26 +69,6 @@ public sealed class EventCollectorTests
             await _run.WaitAsync(TimeSpan.FromSeconds(20));
             Assert.DoesNotContain("A connection failed", Output);
         }
-    }
-
-    private static async Task<int> ReadStatusAsync(Socket socket)
-    {
-        var answer = new MemoryStream();
-        var buffer = new byte[4096];
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        try
-        {
-            int read;
-            while ((read = await socket.ReceiveAsync(buffer, SocketFlags.None, limit.Token)) > 0)
-                answer.Write(buffer, 0, read);
-        }
-        catch (SocketException)
-        {
-            // Reset after the answer, or instead of one.
-        }
-        // An interim 100 Continue may come first; the final answer is the last status line.
-        string? status = Encoding.ASCII.GetString(answer.ToArray()).Split("\r\n").LastOrDefault(l => l.StartsWith("HTTP/1.1 ", StringComparison.Ordinal));
-        return status is null ? 0 : int.Parse(status.AsSpan(9, 3));
     }
 
     /// <summary>A request as raw bytes: the request line, the headers given (Host first unless null), then the body.</summary>
@@ -238,7 +218,7 @@ public sealed class EventCollectorTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(HttpStatusCode.OK, await collector.PostAsync(GoodBatch));
         TimeSpan good = clock.Elapsed;
-        int[] stalled = await Task.WhenAll(stallers.Select(ReadStatusAsync));
+        int[] stalled = await Task.WhenAll(stallers.Select(HttpAnswer.ReadStatusAsync));
         TimeSpan cut = clock.Elapsed;
 
         Assert.True(good < TimeSpan.FromSeconds(1.5), $"a good post waited {good.TotalSeconds:F1} s behind the slow clients");
@@ -378,7 +358,7 @@ public sealed class EventCollectorTests
             await socket.ConnectAsync(IPAddress.Loopback, collector.Port);
             held.Add(socket);
         }
-        int[] statuses = await Task.WhenAll(held.Select(ReadStatusAsync));
+        int[] statuses = await Task.WhenAll(held.Select(HttpAnswer.ReadStatusAsync));
         foreach (Socket socket in held)
             socket.Dispose();
 
