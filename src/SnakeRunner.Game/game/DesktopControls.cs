@@ -6,7 +6,7 @@ namespace SnakeRunner.Game;
 /// <summary>
 /// The keys a desktop player expects: the arrows steer through the same steering surface as a
 /// drag (and the first one starts the run, as a touch does), Esc pauses, M mutes, F11 switches
-/// full screen. A gamepad plays too: the left stick or d-pad steers with the arrows' gain, A or
+/// full screen (Esc and Start leave an end panel alone). A gamepad plays too: the left stick or d-pad steers with the arrows' gain, A or
 /// Start starts the run and presses an end screen's button, and Start pauses and resumes.
 /// </summary>
 public sealed class DesktopControls : Behaviour
@@ -25,13 +25,18 @@ public sealed class DesktopControls : Behaviour
         GamepadInput pad = Runtime.Gamepad;
         bool a = pad.WasPressed(PadButton.A), start = pad.WasPressed(PadButton.Start);
         bool paused = GameManager.instant is { gamePause: true };
+        // An ended level has nothing to pause: the overlay would only cover the end panel and cost its button a click.
+        bool pausable = paused || !GameManager.LevelEnded;
         if (keys.WasPressed(Key.Escape))
-            GameManager.instant?.Pause();
+        {
+            if (pausable)
+                GameManager.instant?.Pause();
+        }
         else if (paused && (a || start))
             GameManager.instant!.Pause();
         else if ((a || start) && EndScreenButton() is { } button)
             button.Click();
-        else if (start && (lateral?.slideToPlay is not { ActiveSelf: true }))
+        else if (start && pausable && (lateral?.slideToPlay is not { ActiveSelf: true }))
             GameManager.instant?.Pause();
         else if (a || start)
             lateral?.OnPointerDown(new PointerEvent(PointerPhase.Pressed, Runtime.Input.Position, Vector2.Zero));

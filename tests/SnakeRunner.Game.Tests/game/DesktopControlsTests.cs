@@ -39,4 +39,29 @@ public class DesktopControlsTests
         runtime.DestroyImmediate(game.SceneObject);
         runtime.DestroyImmediate(audio.SceneObject);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Esc_and_start_leave_an_end_panel_unpaused(bool won)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var game = runtime.CreateObject("Game").AddComponent(new GameManager());
+        runtime.CreateObject("Keys").AddComponent(new DesktopControls());
+        runtime.Step(1f / 30f);
+        if (won)
+            game.Win(2);
+        else
+            game.Lose();
+
+        runtime.Keyboard.Report(Key.Escape, true);
+        runtime.Step(1f / 30f);
+        runtime.Keyboard.Report(Key.Escape, false);
+        Assert.Equal((false, 1f), (game.gamePause, runtime.Time.TimeScale));
+        runtime.Step(1f / 30f);
+        runtime.Gamepad.Report(0f, a: false, start: true);
+        runtime.Step(1f / 30f);
+        Assert.Equal((false, 1f), (game.gamePause, runtime.Time.TimeScale));
+        runtime.DestroyImmediate(game.SceneObject);
+    }
 }
