@@ -1,3 +1,4 @@
 using SnakeRunner;
+using SnakeRunner.Cli;
 
 return ProgramCommand.Run(args);

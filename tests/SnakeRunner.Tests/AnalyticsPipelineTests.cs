@@ -1,7 +1,10 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
+using SnakeRunner.Cli;
+using SnakeRunner.Collect;
+using SnakeRunner.Report;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Report;
 
 /// <summary>The pilot plays against the collector, the store fills, and the report tells what the runs did.</summary>
 public sealed class AnalyticsPipelineTests

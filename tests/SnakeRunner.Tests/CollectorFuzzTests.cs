@@ -3,11 +3,13 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using KPL.GameEventProto;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
 using Xunit.Abstractions;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Collect;
 
 /// <summary>
 /// A few thousand seeded hostile requests at a running collector while a real game posts to it:

@@ -1,4 +1,6 @@
-namespace SnakeRunner.Tests;
+using SnakeRunner.Cli;
+
+namespace SnakeRunner.Tests.Cli;
 
 public sealed class CommandLineTests
 {

@@ -2,8 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using SnakeRunner.Cli;
+using SnakeRunner.Collect;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Collect;
 
 /// <summary>The collector on this machine against the game's posts and against clients that try to break, stall or fool it.</summary>
 public sealed class EventCollectorTests

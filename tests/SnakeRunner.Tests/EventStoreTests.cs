@@ -2,9 +2,10 @@ using System.Net;
 using System.Text;
 using KPL.GameEventProto;
 using Microsoft.Data.Sqlite;
+using SnakeRunner.Collect;
 using static SnakeRunner.Tests.KnownEvents;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Collect;
 
 /// <summary>The collector's SQLite store: its rows, its repeat rule, its transactions and its schema.</summary>
 public sealed class EventStoreTests

@@ -1,8 +1,10 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Window;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 public sealed class GlSpaceTests
 {

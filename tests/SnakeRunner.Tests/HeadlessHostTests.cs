@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
+using SnakeRunner.Headless;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Headless;
 
 public sealed class HeadlessHostTests
 {

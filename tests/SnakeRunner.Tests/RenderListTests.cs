@@ -1,6 +1,7 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Window;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 public sealed class RenderListTests
 {

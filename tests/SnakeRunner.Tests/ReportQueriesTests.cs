@@ -2,10 +2,12 @@ using System.Buffers.Binary;
 using System.Text.RegularExpressions;
 using KPL.GameEventProto;
 using Microsoft.Data.Sqlite;
+using SnakeRunner.Collect;
 using SnakeRunner.Game;
+using SnakeRunner.Report;
 using static SnakeRunner.Tests.KnownEvents;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Report;
 
 /// <summary>Each figure of the report, computed from a small store of known events, and the page they make.</summary>
 public sealed class ReportQueriesTests : IDisposable

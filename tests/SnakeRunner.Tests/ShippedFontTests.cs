@@ -1,4 +1,6 @@
-namespace SnakeRunner.Tests;
+using SnakeRunner.Window;
+
+namespace SnakeRunner.Tests.Window;
 
 public sealed class ShippedFontTests
 {

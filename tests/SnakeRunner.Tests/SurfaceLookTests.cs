@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Window;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 public sealed class SurfaceLookTests
 {

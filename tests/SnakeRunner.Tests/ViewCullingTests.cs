@@ -1,6 +1,7 @@
 using System.Numerics;
+using SnakeRunner.Window;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 public sealed class ViewCullingTests
 {

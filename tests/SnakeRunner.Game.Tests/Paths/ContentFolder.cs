@@ -7,7 +7,7 @@ internal sealed class ContentFolder : IDisposable
 {
     private readonly bool _temporary;
 
-    public ContentFolder() : this(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N")), temporary: true)
+    public ContentFolder() : this(Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N")), temporary: true)
     {
     }
 
@@ -23,14 +23,14 @@ internal sealed class ContentFolder : IDisposable
     public static ContentFolder Repository()
     {
         string? dir = AppContext.BaseDirectory;
-        while (dir is not null && !File.Exists(System.IO.Path.Combine(dir, "SnakeRunner.sln")))
-            dir = System.IO.Path.GetDirectoryName(dir);
-        return new ContentFolder(System.IO.Path.Combine(dir ?? throw new DirectoryNotFoundException("repository root"), "content"), temporary: false);
+        while (dir is not null && !File.Exists(Path.Combine(dir, "SnakeRunner.sln")))
+            dir = Path.GetDirectoryName(dir);
+        return new ContentFolder(Path.Combine(dir ?? throw new DirectoryNotFoundException("repository root"), "content"), temporary: false);
     }
 
     public string Root { get; }
 
-    public string Resources => System.IO.Path.Combine(Root, "Resources");
+    public string Resources => Path.Combine(Root, "Resources");
 
     public Runtime Runtime { get; }
 
@@ -38,8 +38,8 @@ internal sealed class ContentFolder : IDisposable
 
     public void Write(string relative, string text)
     {
-        string file = System.IO.Path.Combine(Resources, relative);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        string file = Path.Combine(Resources, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, text);
     }
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
 public sealed class NoiseTuningToolTests : IDisposable
 {
-    private readonly string _data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
 
     public void Dispose()
@@ -134,7 +136,7 @@ public sealed class NoiseTuningToolTests : IDisposable
         Assert.Contains(walk, p => MathF.Abs(p.Z) > 0.5f);
 
         runtime.NotifyQuit();
-        var saved = new PreferenceStore(System.IO.Path.Combine(_data, "prefs.json"), new Log(new MemoryLogSink()));
+        var saved = new PreferenceStore(Path.Combine(_data, "prefs.json"), new Log(new MemoryLogSink()));
         Assert.Equal(expectedNormal, saved.GetFloat(PathNoiseForTest.NoiseNormalKey, float.NaN));
         Assert.Equal(expectedStepZ, saved.GetInt(PathNoiseForTest.NoiseStepZKey, int.MinValue));
         Assert.Equal(expectedNormalY, saved.GetFloat(PathNoiseForTest.NoiseNormalYKey, float.NaN));

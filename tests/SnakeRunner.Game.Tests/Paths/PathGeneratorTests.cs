@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -151,7 +152,7 @@ public sealed class PathGeneratorTests
     public void TheDesignerNoiseImageIsOursAndGreyAroundTheMiddle()
     {
         using ContentFolder repository = ContentFolder.Repository();
-        string file = System.IO.Path.Combine(repository.Resources, "NoiseTexture.png");
+        string file = Path.Combine(repository.Resources, "NoiseTexture.png");
         if (Environment.GetEnvironmentVariable("SNAKERUNNER_WRITE_CONTENT") == "1")
             File.WriteAllBytes(file, NoiseImages.DesignerPng());
 

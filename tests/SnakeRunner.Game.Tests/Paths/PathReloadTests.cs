@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -38,7 +39,7 @@ public sealed class PathReloadTests
         Assert.NotNull(reload.roadMeshCreatorVertexPath._mesh);
         Assert.Equal(1, announced);
 
-        File.Delete(System.IO.Path.Combine(content.Resources, "PathEx", "path0.json"));
+        File.Delete(Path.Combine(content.Resources, "PathEx", "path0.json"));
         reload.randomIndex = true;
         for (int i = 0; i < 10; i++)
             reload.PathCreated();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -30,7 +31,7 @@ public sealed class StoredPathTests
         using ContentFolder repository = ContentFolder.Repository();
         for (int i = 0; i < StoredRoads.Length; i++)
         {
-            string file = System.IO.Path.Combine(repository.Resources, "PathEx", $"path{i}.json");
+            string file = Path.Combine(repository.Resources, "PathEx", $"path{i}.json");
             var document = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
             Vector3[] points = document["points"]!.Select(p => new Vector3((float)p[0]!, (float)p[1]!, (float)p[2]!)).ToArray();
             Vector3[] anchors = StoredRoads[i];

@@ -1,8 +1,9 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 using SnakeRunner.Game.Tests.Paths;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 public class LevelDesignTests
 {
@@ -43,7 +44,7 @@ public class LevelDesignTests
     public void A_broken_file_or_an_impossible_value_is_refused_in_one_line_naming_the_file_and_the_value(string text, string problem)
     {
         using var content = new ContentFolder();
-        string file = System.IO.Path.Combine(content.Root, LevelDesign.FileName);
+        string file = Path.Combine(content.Root, LevelDesign.FileName);
         File.WriteAllText(file, text);
 
         var refused = Assert.Throws<LevelDesignRefusedException>(() => LevelDesign.Load(content.Runtime));
@@ -57,7 +58,7 @@ public class LevelDesignTests
     public void A_file_naming_some_values_keeps_the_built_in_ones_for_the_rest_and_hands_them_to_the_manager()
     {
         using var content = new ContentFolder();
-        File.WriteAllText(System.IO.Path.Combine(content.Root, LevelDesign.FileName),
+        File.WriteAllText(Path.Combine(content.Root, LevelDesign.FileName),
             "{ \"pathWidht\": 7, \"modeSeriaDoubleCherry\": \"noiseX2\", \"listPaths\": [ { \"pathType\": \"finalFlight\", \"lenght\": 90, \"speed\": 11 } ] }");
         LevelDesign design = LevelDesign.Load(content.Runtime);
         var manager = new PathsVertexManager();

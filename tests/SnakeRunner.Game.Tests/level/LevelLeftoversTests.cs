@@ -1,8 +1,9 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
-using static SnakeRunner.Game.Tests.Level.LevelScene;
+using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>What the crowd breaks or sets off on a road must not outlive the level when the next one is laid out quickly.</summary>
 [Collection("Game singletons")]

@@ -1,10 +1,13 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
-using SnakeRunner.Game.Tests.Crowd;
+using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Tests.Crowds;
 using SnakeRunner.Game.Tests.Paths;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>
 /// A level scene stepped headless at 30 frames a second: the crowd with its two followers and the

@@ -1,9 +1,12 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
-using SnakeRunner.Game.Tests.Crowd;
+using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Tests.Crowds;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>Small templates of a level: noise roads with their builders, the end platform and the four extras.</summary>
 internal static class LevelTemplates

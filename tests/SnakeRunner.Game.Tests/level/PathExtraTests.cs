@@ -1,10 +1,11 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Tests.Paths;
 using SnakeRunner.Game.Tests.Road;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>Extras lines on a straight road of length 100 along +z, whose right is +x and up is +y.</summary>
 public class PathExtraTests

@@ -1,10 +1,11 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Tests.Paths;
-using static SnakeRunner.Game.Tests.Level.LevelScene;
+using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 [Collection("Game singletons")]
 public class PathsVertexManagerTests

@@ -1,11 +1,13 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 using SnakeRunner.Game.Tests.Paths;
-using static SnakeRunner.Game.StageColor.MaterialColor;
-using static SnakeRunner.Game.Tests.Level.LevelScene;
+using static SnakeRunner.Game.Road.StageColor.MaterialColor;
+using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 [Collection("Game singletons")]
 public class StageColorTests

@@ -1,9 +1,11 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 using SnakeRunner.Game.Tests.Paths;
 
-namespace SnakeRunner.Game.Tests.Level;
+namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>The designer's level from content/scene.json, laid out headless and run by a driver that steers like a player.</summary>
 [Collection("Game singletons")]
