@@ -116,13 +116,26 @@ internal sealed class ContactFinder
             return true;
         }
         float distance = paired ? ReleaseDistance : BeginDistance;
-        if (NarrowPhase.Collision(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+        // Most candidates of a swept box are apart: the closest-point test says so without the
+        // penetration search, which only shapes that overlap need.
+        if (NarrowPhase.Distance(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+                out JVector nearA, out JVector nearB, out JVector apart, out float gap))
+        {
+            if (gap < distance)
+            {
+                point = (nearA + nearB) * 0.5f;
+                normal = apart;
+                return true;
+            }
+        }
+        else if (NarrowPhase.Collision(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
                 out JVector pointA, out JVector pointB, out normal, out float penetration) && penetration > -distance)
         {
             point = (pointA + pointB) * 0.5f;
             return true;
         }
         point = default;
+        normal = default;
         return paired && SweepHit(a, shapeA, b, shapeB, out point, out normal);
     }
 

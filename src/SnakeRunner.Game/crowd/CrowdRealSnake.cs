@@ -28,7 +28,7 @@ public sealed partial class CrowdRealSnake : Behaviour
     public Routine? adjustPositionRoutine;
     public Routine? followLeaderRoutine;
     public float distanceTostartPingPong = 20f;
-    private readonly List<Vector3> _pathPoints = new();
+    private readonly TrailPoints _pathPoints = new();
     private readonly List<Vector3> _snakePositions = new();
     private int _trimIndex;
     private Routine? _speedRoutine;
@@ -135,7 +135,7 @@ public sealed partial class CrowdRealSnake : Behaviour
         // A leader standing still adds nothing to the trail but its length.
         if (_pathPoints.Count > 0 && Vector3.DistanceSquared(_pathPoints[0], leader) < 1e-12f)
             return;
-        _pathPoints.Insert(0, leader);
+        _pathPoints.AddNewest(leader);
     }
 
     /// <summary>
@@ -184,8 +184,7 @@ public sealed partial class CrowdRealSnake : Behaviour
             {
                 // Keep the end of the segment that holds the last position, so the tail stays on the trail.
                 int keep = i + 2;
-                if (_pathPoints.Count > keep)
-                    _pathPoints.RemoveRange(keep, _pathPoints.Count - keep);
+                _pathPoints.KeepNewest(keep);
                 return;
             }
             since += rest;
@@ -198,7 +197,7 @@ public sealed partial class CrowdRealSnake : Behaviour
     }
 
     /// <summary>Drops the trail ahead of the new head, so the trail starts behind it.</summary>
-    internal void trimPathPoints() => _pathPoints.RemoveRange(0, Math.Min(_trimIndex + 1, _pathPoints.Count));
+    internal void trimPathPoints() => _pathPoints.RemoveNewest(_trimIndex + 1);
 
     /// <summary>A leader stepped back behind the trail's newest points leaves them out, so the members behind it do not fold forward.</summary>
     private void DropTrailAheadOfLeader()
@@ -208,7 +207,7 @@ public sealed partial class CrowdRealSnake : Behaviour
         int ahead = 0;
         while (ahead < _pathPoints.Count - 1 && Vector3.Dot(_pathPoints[ahead] - leader, f) > 0f)
             ahead++;
-        _pathPoints.RemoveRange(0, ahead);
+        _pathPoints.RemoveNewest(ahead);
     }
 
     /// <summary>One frame of placement: the head on the leader, every other member on its trail position, facing the one ahead.</summary>
