@@ -1,12 +1,13 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Benchmarks;
 
 /// <summary>
 /// The crowd's placement arithmetic with no scene behind it: the leader's spot read straight off the
-/// vertex path, the trail kept as a plain list, and the members as bare positions and rotations
+/// vertex path, the trail kept in the same ring as the crowd's, and the members as bare positions and rotations
 /// instead of scene objects. It repeats the crowd's steps one for one (record the trail, walk back
 /// along it, cut it, turn each member to the one ahead and stand it upright), so the crowd's cost
 /// over this one is what the engine adds.
@@ -17,7 +18,7 @@ internal sealed class BarePlacement
 
     private readonly VertexPath _road;
     private readonly float _spacing;
-    private readonly List<Vector3> _trail;
+    private readonly TrailPoints _trail;
     private readonly List<Vector3> _snake = new();
     private readonly Vector3[] _positions;
     private readonly Quaternion[] _rotations;
@@ -26,7 +27,9 @@ internal sealed class BarePlacement
     {
         _road = road;
         _spacing = spacing;
-        _trail = new List<Vector3>(trail);
+        _trail = new TrailPoints(1024);
+        foreach (Vector3 point in trail.Reverse())
+            _trail.AddNewest(point);
         _positions = positions;
         _rotations = rotations;
     }
@@ -61,7 +64,7 @@ internal sealed class BarePlacement
     {
         if (_trail.Count > 0 && Vector3.DistanceSquared(_trail[0], leader) < 1e-12f)
             return;
-        _trail.Insert(0, leader);
+        _trail.AddNewest(leader);
     }
 
     private void WalkBack(Vector3 leader, Vector3 forward)
@@ -100,8 +103,7 @@ internal sealed class BarePlacement
             if (_snake.Count >= n)
             {
                 int keep = i + 2;
-                if (_trail.Count > keep)
-                    _trail.RemoveRange(keep, _trail.Count - keep);
+                _trail.KeepNewest(keep);
                 return;
             }
             since += rest;
