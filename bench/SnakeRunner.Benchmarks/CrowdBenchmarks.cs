@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Benchmarks;

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Benchmarks;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -22,7 +25,7 @@ public class LevelBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string content = System.IO.Path.Combine(RepositoryRoot(), "content");
+        string content = Path.Combine(RepositoryRoot(), "content");
         _runtime = new Runtime(new RuntimeOptions { Seed = 1, ContentDirectory = content });
         LevelDesign design = LevelDesign.Load(_runtime);
         ImageData noise = _runtime.Resources.LoadImage("NoiseTexture") ?? throw new FileNotFoundException("NoiseTexture");
@@ -132,8 +135,8 @@ public class LevelBenchmarks
     private static string RepositoryRoot()
     {
         string? dir = AppContext.BaseDirectory;
-        while (dir is not null && !File.Exists(System.IO.Path.Combine(dir, "SnakeRunner.sln")))
-            dir = System.IO.Path.GetDirectoryName(dir);
+        while (dir is not null && !File.Exists(Path.Combine(dir, "SnakeRunner.sln")))
+            dir = Path.GetDirectoryName(dir);
         return dir ?? throw new DirectoryNotFoundException("the repository root (SnakeRunner.sln) above " + AppContext.BaseDirectory);
     }
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using SnakeRunner.Collect;
 
 namespace SnakeRunner.Benchmarks;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Benchmarks;
 

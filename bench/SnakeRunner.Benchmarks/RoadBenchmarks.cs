@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using KPL.GameEventProto;
+using SnakeRunner.Headless;
 
 namespace SnakeRunner.Benchmarks;
 

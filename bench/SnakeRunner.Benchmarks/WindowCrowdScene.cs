@@ -1,7 +1,10 @@
 using System.Numerics;
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Window;
 
 namespace SnakeRunner.Benchmarks;
 

@@ -1,5 +1,8 @@
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Window;
 
 namespace SnakeRunner.Benchmarks;
 

@@ -1,3 +1,3 @@
-using SnakeRunner;
+using SnakeRunner.Cli;
 
 return ProgramCommand.Run(args);

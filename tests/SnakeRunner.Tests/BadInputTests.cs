@@ -1,8 +1,11 @@
 using System.Text;
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
-using SnakeRunner.Game;
 using SnakeRunner.Engine.Tests;
+using SnakeRunner.Game;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Headless;
 
 namespace SnakeRunner.Tests;
 

@@ -1,6 +1,9 @@
 using KPL.GameEventProto;
+using SnakeRunner.Cli;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Headless;
 using Xunit.Abstractions;
 
 namespace SnakeRunner.Tests;

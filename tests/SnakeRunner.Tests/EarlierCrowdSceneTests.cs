@@ -1,5 +1,8 @@
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
@@ -30,7 +33,7 @@ public sealed class EarlierCrowdSceneTests
         using var data = new TempDir();
         var log = new MemoryLogSink();
         Runtime runtime = Load(data, log, EarlierCrowdScene.ColumnName);
-        Game.Crowd column = runtime.FindObjectOfType<Game.Crowd>()!;
+        Crowd column = runtime.FindObjectOfType<Crowd>()!;
         int most = 0;
         int least = int.MaxValue;
         for (int frame = 0; frame < 30 * 20; frame++)

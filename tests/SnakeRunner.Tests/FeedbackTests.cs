@@ -1,5 +1,7 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 

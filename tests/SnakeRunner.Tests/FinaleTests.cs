@@ -1,7 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
@@ -18,12 +20,12 @@ public class FinaleTests
     {
         using var content = new TempDir();
         CopyFolder(RuntimeOptions.DefaultContentDirectory(), content.Path);
-        LevelDesign design = LevelDesign.Parse(File.ReadAllText(System.IO.Path.Combine(content.Path, LevelDesign.FileName)));
+        LevelDesign design = LevelDesign.Parse(File.ReadAllText(Path.Combine(content.Path, LevelDesign.FileName)));
         LevelPathEntry finale = design.listPaths[^1];
         Assert.Equal(PathType.finalFlight, finale.pathType);
         design.listPaths = new[] { new LevelPathEntry { pathType = PathType.runner, lenght = 60f, speed = 12f }, finale };
         design.densiteBlock = design.densiteDObstacleX = 0f;
-        File.WriteAllText(System.IO.Path.Combine(content.Path, LevelDesign.FileName), design.ToJson());
+        File.WriteAllText(Path.Combine(content.Path, LevelDesign.FileName), design.ToJson());
 
         using var data = new TempDir();
         var runtime = new Runtime(new RuntimeOptions { Seed = 9, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path, ContentDirectory = content.Path });

@@ -1,3 +1,5 @@
+using SnakeRunner.Cli;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Tests;

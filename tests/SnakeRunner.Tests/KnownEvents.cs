@@ -1,4 +1,5 @@
 using KPL.GameEventProto;
+using SnakeRunner.Collect;
 
 namespace SnakeRunner.Tests;
 

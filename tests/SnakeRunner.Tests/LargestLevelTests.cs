@@ -1,8 +1,10 @@
 using System.Diagnostics;
-using SnakeRunner.Engine;
-using SnakeRunner.Game;
 using PathType = SnakeRunner.Game.Paths.PathType;
 using PathsVertexManager = SnakeRunner.Game.Paths.PathsVertexManager;
+using SnakeRunner.Engine;
+using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Headless;
 using Xunit.Abstractions;
 
 namespace SnakeRunner.Tests;

@@ -2,7 +2,9 @@ using System.Text.Json;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 

@@ -1,8 +1,9 @@
+using Fault = SnakeRunner.Tests.MisbehavingCollector.Fault;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
 using Xunit.Abstractions;
-using Fault = SnakeRunner.Tests.MisbehavingCollector.Fault;
 
 namespace SnakeRunner.Tests;
 

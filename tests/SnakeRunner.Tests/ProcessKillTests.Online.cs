@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using KPL.GameEventProto;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Tests;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using KPL.GameEventProto;
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using Xunit.Abstractions;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using SnakeRunner.Cli;
 
 namespace SnakeRunner.Tests;
 

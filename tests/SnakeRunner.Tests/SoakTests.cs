@@ -1,3 +1,5 @@
+using SnakeRunner.Headless;
+
 namespace SnakeRunner.Tests;
 
 public class SoakTests

@@ -1,5 +1,6 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 

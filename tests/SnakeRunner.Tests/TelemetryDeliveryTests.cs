@@ -2,8 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using KPL.GameEventProto;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Cameras;
 
 /// <summary>Moves the real camera itself, every frame, to a weighted mix of the main pose and the jump pose.</summary>
 public sealed class BasicCameraTransaction : CameraTransaction

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Cameras;
 
 /// <summary>Eases its object towards one of the designer's viewpoints; zooming switches between the first two.</summary>
 public sealed class CameraController : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Cameras;
 
 /// <summary>
 /// Switches the game camera between the main framing (running) and the jump framing (flights) and

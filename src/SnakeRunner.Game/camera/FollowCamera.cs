@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Cameras;
 
 /// <summary>Eases its object towards the main camera, so it trails the camera with a lag.</summary>
 public sealed class FollowCamera : Behaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Cameras;
 
 /// <summary>
 /// Keeps the noise tuning tool's preview readable: after every rebuild, and whenever the window changes

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Content;
 

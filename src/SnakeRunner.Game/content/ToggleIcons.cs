@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Content;
 
 /// <summary>
 /// The sound and vibration toggles' pictures, drawn at start-up as white shapes on clear pixels

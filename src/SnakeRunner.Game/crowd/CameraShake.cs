@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>Shakes the main camera (or any camera shaker in the scene), warning once per call when there is none.</summary>
 internal static class CameraShake

@@ -3,7 +3,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>
 /// The earliest crowd: a straight column whose members each chase the sideways position of the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>What every kind of crowd does the same way: making a member from its template and showing the count.</summary>
 internal static class CrowdMembers

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>The arrival on the end platform: the crowd gathers in rings around the head and dances.</summary>
 public sealed partial class CrowdRealSnake

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>
 /// Who is in the crowd: creating the members at level start, one more per pickup, one fewer per hit

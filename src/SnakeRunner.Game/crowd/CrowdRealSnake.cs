@@ -3,7 +3,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>
 /// The player's snake of stickmen. The head stands on an invisible leader carried along the road;
@@ -57,7 +57,7 @@ public sealed partial class CrowdRealSnake : Behaviour
         pathFollowerCamera.start = start;
     }
 
-    public void PathChanged(Paths.Path path, float speed)
+    public void PathChanged(Path path, float speed)
     {
         pathFollower.pathV = path;
         pathFollowerCamera.pathV = path;

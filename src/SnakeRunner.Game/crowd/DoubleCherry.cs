@@ -1,7 +1,7 @@
 using System.Collections;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>
 /// The controller of a pickup or a block that breaks: when a block is hit its pieces turn red while

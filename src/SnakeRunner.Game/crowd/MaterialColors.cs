@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>The colour groups a level's crowd can wear.</summary>
 public enum MaterialColors

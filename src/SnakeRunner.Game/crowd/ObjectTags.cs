@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>The object tags the crowd's head tells road objects apart by; level content must carry them.</summary>
 public static class ObjectTags

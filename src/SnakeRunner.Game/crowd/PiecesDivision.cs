@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>The parts of a broken wall: they fly ahead with the crowd and scatter to the right.</summary>
 public sealed class PiecesDivision : Behaviour

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>The falling body that replaces a member when the crowd collapses: thrown backwards and to either side.</summary>
 public sealed class RagdollForce : Behaviour

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>A member of the column crowd; its contacts count only while it is shown.</summary>
 public sealed class Stickman : Behaviour

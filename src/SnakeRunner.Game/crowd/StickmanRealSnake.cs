@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>
 /// One member of the crowd. Only the head (rank 1) has its collider on, so its contacts decide

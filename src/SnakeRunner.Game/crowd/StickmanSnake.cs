@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>A member of the delayed snake; only the head's collider is on, so only the head meets the road.</summary>
 public sealed class StickmanSnake : Behaviour

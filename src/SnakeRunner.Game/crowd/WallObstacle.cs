@@ -1,7 +1,7 @@
 using System.Globalization;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>A numbered wall: each member that runs into it costs one from its count, and it breaks at 0.</summary>
 public sealed class WallObstacle : Behaviour

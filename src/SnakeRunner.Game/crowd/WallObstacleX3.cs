@@ -1,7 +1,7 @@
 using System.Globalization;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Crowds;
 
 /// <summary>Three numbered walls side by side across the final road, with the score multiplier of their group.</summary>
 public sealed class WallObstacleX3 : Behaviour

@@ -1,7 +1,9 @@
 using System.Collections;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game;
 

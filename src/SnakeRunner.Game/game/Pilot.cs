@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game;
@@ -265,7 +266,7 @@ public sealed class Pilot : Behaviour
         return true;
     }
 
-    private static bool IsNext(Paths.Path current, PathVertex candidate)
+    private static bool IsNext(Path current, PathVertex candidate)
     {
         if (GameManager.PathsVertexManager?.listPaths is not { } paths)
             return false;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Paths;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Paths;
 

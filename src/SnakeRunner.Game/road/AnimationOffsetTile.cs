@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>Slides the texture of one material slot at a steady speed, on a private copy of the material.</summary>
 public sealed class AnimationOffsetTile : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>A flat strip at the path's own height, as wide as the road and both sidewalks, for the physics.</summary>
 public static class CollisionStrip

@@ -2,7 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>
 /// Sweeps a small profile, read from a designer's profile mesh, along a path to make curbs: one
@@ -15,7 +15,7 @@ public sealed class CurbVertices : Behaviour
     /// <summary>Profile meshes are modelled at a hundredth of their size on the road.</summary>
     private const float CurbProfileScale = 100f;
 
-    public Paths.Path? pathCreator;
+    public Path? pathCreator;
     public float width = 1f;
     public Mesh? _meshToExtrude;
     public Mesh? curbMesh;

@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>Index arithmetic shared by the sweeps.</summary>
 public static class Helper

@@ -1,7 +1,7 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>Base of the scene components that build something from a path.</summary>
 public abstract class PathSceneTool : Behaviour

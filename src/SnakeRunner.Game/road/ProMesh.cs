@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>The vertex grid of a swept track, before it becomes a mesh.</summary>
 public sealed class ProMesh

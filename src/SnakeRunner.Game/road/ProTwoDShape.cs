@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>A cross-section read from a profile mesh: points with x across the path and y up.</summary>
 public sealed class ProTwoDShape

@@ -2,7 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>
 /// Builds the visible road of one path in world space under a "Road Mesh Holder" object: the slab,

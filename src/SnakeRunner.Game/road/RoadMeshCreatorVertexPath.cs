@@ -1,6 +1,6 @@
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>The road builder fed with a generated vertex path; the generators install the path and rebuild it themselves.</summary>
 public sealed class RoadMeshCreatorVertexPath : RoadMeshCreator

@@ -2,7 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>
 /// The road itself: a slab swept along the path, eight vertices per path vertex (top, bottom and

@@ -2,7 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>
 /// Two raised boxes along the road edges in one mesh: a strip of eight-vertex blocks per box, then

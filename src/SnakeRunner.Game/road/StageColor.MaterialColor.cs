@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 public partial class StageColor
 {

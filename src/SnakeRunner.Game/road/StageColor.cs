@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Road;
 
 /// <summary>
 /// The level's colour theme: one working material per palette entry, all showing the colour at one

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>Builds axis-aligned box meshes: four vertices per face so each face keeps its own normal.</summary>
 public static class BoxMesh

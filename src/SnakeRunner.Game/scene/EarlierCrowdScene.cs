@@ -1,9 +1,11 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// A straight road on which one of the two earlier crowds runs, to play and watch it beside the game:

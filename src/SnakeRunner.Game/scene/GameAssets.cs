@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// What the game scene needs ready before it is built: the generated content, the level design and

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Ui;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// The game's screens on the 540 x 960 reference canvas: the steering surface under everything,

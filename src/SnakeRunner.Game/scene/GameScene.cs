@@ -1,10 +1,13 @@
 using System.Numerics;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// The game scene: content, camera, crowd with its followers, screens, controller, colour theme,

@@ -1,7 +1,8 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Road;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>The colour themes a level can take: one colour per theme for the road, the sidewalks, the cherries and the diamonds.</summary>
 public static class GameThemes

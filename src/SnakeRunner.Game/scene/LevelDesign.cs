@@ -4,7 +4,7 @@ using Newtonsoft.Json.Converters;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// The level's designer values, read from "scene.json" in the content folder so a level can be

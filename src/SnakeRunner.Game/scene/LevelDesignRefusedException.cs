@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// The level design file holds something no level can be played with; the message is one line

@@ -1,6 +1,6 @@
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>One path of the designer's level list: its kind, target length and running speed.</summary>
 public sealed class LevelPathEntry

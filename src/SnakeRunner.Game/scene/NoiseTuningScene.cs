@@ -1,8 +1,10 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Ui;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// The noise tuning tool's screen: the walk drawn as a line in the upper part, seven inputs below it with

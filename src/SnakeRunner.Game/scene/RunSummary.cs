@@ -1,7 +1,8 @@
 using System.Globalization;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// Keeps the tally of a run (levels ended, won and lost, best score, largest crowd) and asks the

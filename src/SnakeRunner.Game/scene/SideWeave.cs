@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>Sways the leader across the road and back, so an earlier crowd shows how it follows without anyone steering.</summary>
 public sealed class SideWeave : Behaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using KPL.Core.StartApplication;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Scenes;
 
 /// <summary>
 /// The start-up screen: a title, a status line and a progress bar while the game's assets are made

@@ -2,8 +2,11 @@ using System.Runtime.CompilerServices;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Headless;
+using SnakeRunner.Window;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Cli;
 
 /// <summary>Sets up the log and the runtime, loads the game scene and hands it to the chosen host.</summary>
 public static class GameLauncher

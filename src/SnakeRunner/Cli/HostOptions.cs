@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Cli;
 
 /// <summary>What the command line asked for, checked and ready to run.</summary>
 public sealed record HostOptions

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Cli;
 
 /// <summary>How long ago the operating system started this process, for the start-up time the hosts log.</summary>
 internal static class ProcessAge

@@ -1,11 +1,14 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using System.Net.Sockets;
 using KPL.GameEventProto;
-using System.Globalization;
-using System.CommandLine.Parsing;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
+using SnakeRunner.Report;
+using SnakeRunner.Window;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Cli;
 
 /// <summary>The command line: parses and checks the options, then starts the game in the host they ask for.</summary>
 public static class ProgramCommand

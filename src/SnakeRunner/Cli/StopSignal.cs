@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Cli;
 
 /// <summary>
 /// Turns the first Ctrl+C, SIGTERM (logout, shutdown, kill) or SIGHUP (the terminal closed) into a

@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// The batch file: one compact JSON batch a line, appended and flushed to disk before a batch

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// A posted batch that passed every check: well-formed UTF-8 JSON without lone surrogates or

@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// The collector's own keeping of an accepted batch: into the event store when there is one, then

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// A small event-collection endpoint for watching what the game reports. It listens on 127.0.0.1

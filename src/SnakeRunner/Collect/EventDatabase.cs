@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// The collector's SQLite file: opening it, and the schema, created on first use and marked with

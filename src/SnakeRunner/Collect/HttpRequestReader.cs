@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>A request that is answered with <see cref="Status"/> and no more of it is read.</summary>
 internal sealed class HttpRefusal(int status, string reason) : Exception(reason)

@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// What becomes of a batch the collector accepted. The HTTP side answers 200 only once

@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// Where the collector keeps the events of the batches it accepts. A batch is kept whole or not at

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// One event of a posted batch, split into the fields every event carries and whatever else it

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Collect;
 
 /// <summary>
 /// Text a client sent, made safe to print: control characters could steer the terminal and

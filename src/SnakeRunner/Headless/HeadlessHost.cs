@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Headless;
 
 /// <summary>Runs the game without a window: fixed 1/30 s steps (or 1/N s when a frame rate is given), back to back, until told to stop.</summary>
 public sealed class HeadlessHost

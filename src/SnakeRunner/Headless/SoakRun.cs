@@ -1,9 +1,11 @@
 using KPL.GameEventProto;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Headless;
 
 /// <summary>
 /// Lets the pilot play many levels in a row headless and watches for what
@@ -144,7 +146,7 @@ public sealed class SoakRun
     private Task StartCollector(Runtime runtime, CancellationToken stop)
     {
         int port = EventCollector.FreePort();
-        var collector = new EventCollector(port, System.IO.Path.Combine(_dataDirectory, "collected-events.jsonl"), TextWriter.Null);
+        var collector = new EventCollector(port, Path.Combine(_dataDirectory, "collected-events.jsonl"), TextWriter.Null);
         using var listening = new ManualResetEventSlim();
         Task running = Task.Run(() => collector.RunAsync(stop, listening.Set));
         if (!listening.Wait(TimeSpan.FromSeconds(10)))

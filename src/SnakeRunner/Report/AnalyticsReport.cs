@@ -1,8 +1,9 @@
 using System.Net;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using SnakeRunner.Collect;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Report;
 
 /// <summary>
 /// The analytics report: one HTML page, with its charts inline as PNG images, so it opens in any

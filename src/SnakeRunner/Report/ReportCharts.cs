@@ -1,6 +1,7 @@
 using ScottPlot;
+using SnakeRunner.Window;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Report;
 
 /// <summary>Draws the report's charts as PNG images with ScottPlot, all in one size and look.</summary>
 public static class ReportCharts

@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Report;
 
 /// <summary>Players seen and sessions begun in one stretch of time (minute, hour or day, by the data's span).</summary>
 public readonly record struct ActivityBucket(string Label, int Players, int Sessions);

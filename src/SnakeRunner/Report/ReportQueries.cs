@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Report;
 
 /// <summary>
 /// Every figure of the analytics report, each computed by one SQL query over the collector's store,

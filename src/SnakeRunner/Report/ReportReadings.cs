@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Report;
 
 /// <summary>The one-line reading under each chart: what a level designer would say first on seeing it.</summary>
 public static class ReportReadings

@@ -1,8 +1,11 @@
 using KPL.GameEventProto;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Headless;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Report;
 
 /// <summary>
 /// Sample data for the analytics report: a few players, each with a data folder of its own (so an

@@ -1,6 +1,6 @@
 using RlColor = Raylib_cs.Color;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>Engine colours (float channels) as raylib's 8-bit ones.</summary>
 internal static class ColorBytes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>Every copy of one sub-mesh drawn with one look in a frame: drawn as a single instanced call.</summary>
 internal sealed class DrawBatch

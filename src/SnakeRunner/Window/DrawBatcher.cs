@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Groups a frame's sub-mesh draws by mesh, sub-mesh and look, so a crowd of one stickman mesh is one

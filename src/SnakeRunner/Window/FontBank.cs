@@ -1,7 +1,7 @@
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// The game's TTF font rasterised at the pixel sizes text is really drawn at, so labels stay crisp
@@ -56,7 +56,7 @@ internal sealed class FontBank : IDisposable
             return font;
         if (_sizes.Count >= MaxSizes)
             UnloadAll();
-        font = Raylib.LoadFontFromMemory(System.IO.Path.GetExtension(_path), _font, size, Codepoints, Codepoints.Length);
+        font = Raylib.LoadFontFromMemory(Path.GetExtension(_path), _font, size, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             _missing = true;

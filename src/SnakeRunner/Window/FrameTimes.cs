@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// The most recent frame times of a window run, kept in a fixed ring so recording never allocates,

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Hands the first gamepad to the engine through raylib's gamepad functions: the d-pad steers at full

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Carries the engine's left-handed, y-up world into OpenGL's right-handed one by mirroring z.

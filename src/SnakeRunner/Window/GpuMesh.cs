@@ -3,7 +3,7 @@ using SnakeRunner.Engine;
 using RlMesh = Raylib_cs.Mesh;
 using Raylib = Raylib_cs.Raylib;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>An engine mesh uploaded to the GPU: per sub-mesh, the raylib meshes of its 16-bit chunks.</summary>
 internal sealed unsafe class GpuMesh : IDisposable

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Reports the keys the game listens to and the characters typed, and switches full screen when the

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>A label's text as the null-terminated UTF-8 raylib draws, encoded again only when the text changes.</summary>
 internal sealed class LabelText

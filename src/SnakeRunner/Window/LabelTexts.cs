@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>Each label's encoded text, kept while the label is drawn and forgotten the frame it is not.</summary>
 internal sealed class LabelTexts

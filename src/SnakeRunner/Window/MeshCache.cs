@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>Uploads each engine mesh once per version and unloads it when no filter holds it any more.</summary>
 internal sealed class MeshCache : IDisposable

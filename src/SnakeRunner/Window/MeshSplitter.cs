@@ -1,4 +1,4 @@
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Cuts a triangle list into chunks that each use at most a given number of distinct vertices, because

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Asks the current OpenGL context how many samples a pixel of the window has, since raylib only passes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// What one input poll saw of the left button: the cursor (pixels from the window's top-left), the

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Plays the game's audio through raylib. Each clip is uploaded once; one-shots play on a small pool

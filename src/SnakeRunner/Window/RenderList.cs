@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// What one frame draws, gathered in a single walk over every loaded scene: the main camera, the

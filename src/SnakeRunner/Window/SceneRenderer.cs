@@ -5,7 +5,7 @@ using Camera = SnakeRunner.Engine.Camera;
 using Light = SnakeRunner.Engine.Light;
 using Material = SnakeRunner.Engine.Material;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Draws a frame of the game: a sky, the main camera's view of every visible mesh batched by mesh and

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>A vertical sky gradient behind the scene: a deeper shade of the camera's background at the top, a paler one at the horizon.</summary>
 internal static class SkyBackdrop

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Everything about a material that changes how its surface is drawn, as a value: two materials

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Uploads each engine image once and lets go of it after it has gone unused for a while, so a texture

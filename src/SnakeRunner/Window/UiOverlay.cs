@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Draws the user interface over the scene: images in scene order (later ones on top), then the

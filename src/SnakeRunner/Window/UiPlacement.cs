@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>Where interface rectangles show in the window; kept free of raylib so it can be checked without a display.</summary>
 internal static class UiPlacement

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Leaves out meshes whose box lies wholly outside the camera's view. Software GL spends most of a frame

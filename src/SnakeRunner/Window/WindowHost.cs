@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
+using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Runs the game in a resizable raylib window at the game's target frame rate: pointer input in,

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// A small window that shows one short message for a few seconds, for a player who started the game

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Keeps the window's size and position in the preferences and puts the window back there at the next

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Draws what is made of flat quads inside the 3D view, after the meshes: particles as camera-facing

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace SnakeRunner;
+namespace SnakeRunner.Window;
 
 /// <summary>
 /// Counts left-button presses and releases as the X server reports them, on a connection of our

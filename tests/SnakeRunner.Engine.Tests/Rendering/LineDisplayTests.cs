@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner.Engine.Tests.Rendering;
+namespace SnakeRunner.Engine.Tests;
 
 public sealed class LineDisplayTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Testing;
 
-namespace SnakeRunner.Engine.Tests.Rendering;
+namespace SnakeRunner.Engine.Tests;
 
 public sealed class SteadyStateAllocationTests
 {

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Engine.Tests.Scene;
+namespace SnakeRunner.Engine.Tests;
 
 public class SceneObjectAddComponentTests
 {

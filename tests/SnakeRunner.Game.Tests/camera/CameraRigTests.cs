@@ -1,8 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Cameras;
 
-namespace SnakeRunner.Game.Tests;
+namespace SnakeRunner.Game.Tests.Cameras;
 
 public class CameraRigTests
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Tests.Paths;
 
-namespace SnakeRunner.Game.Tests;
+namespace SnakeRunner.Game.Tests.Cameras;
 
 public sealed class CameraTransactionTests
 {

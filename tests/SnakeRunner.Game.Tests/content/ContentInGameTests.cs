@@ -1,7 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Content;
-using SnakeRunner.Game.Tests.Crowd;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests.Content;
 

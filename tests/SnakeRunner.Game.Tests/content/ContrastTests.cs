@@ -1,5 +1,7 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Game.Tests.Content;
 

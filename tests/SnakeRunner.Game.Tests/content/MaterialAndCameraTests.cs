@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Tests.Content;
 

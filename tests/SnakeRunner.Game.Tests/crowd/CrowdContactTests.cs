@@ -1,7 +1,10 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Scenes;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>The crowd running into real colliders on a straight road: walls, multiplier groups, blocks and pickups.</summary>
 [Collection("Game singletons")]

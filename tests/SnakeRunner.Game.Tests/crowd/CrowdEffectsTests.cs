@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>What the crowd's hits set going: camera shakes, the pace of a collapse, and how bodies and wall pieces are thrown.</summary>
 [Collection("Game singletons")]

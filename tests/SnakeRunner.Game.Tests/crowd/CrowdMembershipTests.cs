@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 [Collection("Game singletons")]
 public class CrowdMembershipTests

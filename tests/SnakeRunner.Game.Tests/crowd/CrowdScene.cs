@@ -1,8 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>
 /// A small game scene, stepped headless at 30 frames a second: a straight road along +z, the

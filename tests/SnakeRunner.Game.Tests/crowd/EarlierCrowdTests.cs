@@ -1,8 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 [Collection("Game singletons")]
 public class EarlierCrowdTests
@@ -15,7 +16,7 @@ public class EarlierCrowdTests
             runtime.Step(Frame);
     }
 
-    private static (Runtime Runtime, Game.Crowd Column, Transform Leader, PathFollower Follower) MakeColumn(MemoryLogSink? log = null)
+    private static (Runtime Runtime, Crowd Column, Transform Leader, PathFollower Follower) MakeColumn(MemoryLogSink? log = null)
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 2, Log = new Log(log ?? new MemoryLogSink()) });
         var road = runtime.CreateObject("Road").AddComponent<PathCreator>();
@@ -25,7 +26,7 @@ public class EarlierCrowdTests
         Transform leader = node.CreateChild("Leader").Transform;
         var member = new Prefab("Stickman", o => o.AddComponent<Stickman>());
         var steering = runtime.CreateObject("Steer").AddComponent(new LateralMovement { sideLimit = 1.5f });
-        var column = node.AddComponent(new Game.Crowd { stickmanLeader = leader, stickmanTemplate = member, lateral = steering, pathFollower = follower, stickmanCountText = node.AddComponent(new TextLabel()) });
+        var column = node.AddComponent(new Crowd { stickmanLeader = leader, stickmanTemplate = member, lateral = steering, pathFollower = follower, stickmanCountText = node.AddComponent(new TextLabel()) });
         Frames(runtime, 1);
         column.AddStickman();
         column.AddStickman();

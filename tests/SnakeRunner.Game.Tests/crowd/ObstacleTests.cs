@@ -1,6 +1,7 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 [Collection("Game singletons")]
 public class ObstacleTests

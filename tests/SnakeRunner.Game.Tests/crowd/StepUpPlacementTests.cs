@@ -1,6 +1,7 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>Where the members stand while the crowd steps up to a wall, frame by frame.</summary>
 [Collection("Game singletons")]

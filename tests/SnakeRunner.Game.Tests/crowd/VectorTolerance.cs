@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>Compares vectors to within a distance.</summary>
 internal sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>

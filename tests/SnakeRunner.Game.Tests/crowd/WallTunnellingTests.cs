@@ -1,8 +1,9 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Tests.Content;
 
-namespace SnakeRunner.Game.Tests.Crowd;
+namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>
 /// A wall costs exactly one member per unit of its number, however close the members run and however

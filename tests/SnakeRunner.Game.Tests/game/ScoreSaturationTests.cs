@@ -7,7 +7,7 @@ namespace SnakeRunner.Game.Tests;
 [Collection("Game singletons")]
 public sealed class ScoreSaturationTests : IDisposable
 {
-    private readonly string _data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
     private readonly Runtime _runtime;
 
     public ScoreSaturationTests()

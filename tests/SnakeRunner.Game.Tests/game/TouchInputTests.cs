@@ -1,6 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Tests.Crowd;
+using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests;
 

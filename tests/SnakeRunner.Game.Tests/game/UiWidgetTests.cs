@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Tests;
 
@@ -28,12 +29,12 @@ public class UiWidgetTests
     [Fact]
     public void Number_sprites_carry_their_colour_in_their_name()
     {
-        string content = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(System.IO.Path.Combine(content, "Resources", "Number"));
-        Directory.CreateDirectory(System.IO.Path.Combine(content, "Resources", "Fruits"));
-        File.WriteAllBytes(System.IO.Path.Combine(content, "Resources", "Number", "7#FF0000.png"), TinyPng);
-        File.WriteAllBytes(System.IO.Path.Combine(content, "Resources", "Number", "3#nocolour.png"), TinyPng);
-        File.WriteAllBytes(System.IO.Path.Combine(content, "Resources", "Fruits", "cherry_12.png"), TinyPng);
+        string content = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "Resources", "Number"));
+        Directory.CreateDirectory(Path.Combine(content, "Resources", "Fruits"));
+        File.WriteAllBytes(Path.Combine(content, "Resources", "Number", "7#FF0000.png"), TinyPng);
+        File.WriteAllBytes(Path.Combine(content, "Resources", "Number", "3#nocolour.png"), TinyPng);
+        File.WriteAllBytes(Path.Combine(content, "Resources", "Fruits", "cherry_12.png"), TinyPng);
         try
         {
             var log = new MemoryLogSink();

@@ -2,8 +2,9 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Motion;
+using SnakeRunner.Game.Road;
 
-namespace SnakeRunner.Game.Tests;
+namespace SnakeRunner.Game.Tests.Motion;
 
 public class MotionTests
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 using SnakeRunner.Game.Tests.Paths;
 using static SnakeRunner.Game.Tests.Road.RoadFixtures;
 

@@ -18,7 +18,7 @@ internal sealed class CounterFixture : IDisposable
 
     public CounterFixture(string? dataFolder = null)
     {
-        DataFolder = dataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Log = new MemoryLogSink();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Log(Log) });

@@ -1,4 +1,4 @@
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>F11 in the real game on a screen larger than the window: the frame it draws covers the whole monitor.</summary>
 public sealed class FullScreenTests

@@ -1,7 +1,9 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
+using SnakeRunner.Window;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>Gamepad polls fed through the window host's gamepad bridge into the real game scene.</summary>
 public sealed class GamepadTests

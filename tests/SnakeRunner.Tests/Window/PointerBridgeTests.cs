@@ -1,7 +1,8 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Window;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>
 /// Input polls as the window host takes them, fed through the pointer bridge into a real runtime

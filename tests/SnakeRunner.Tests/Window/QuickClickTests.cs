@@ -1,4 +1,4 @@
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>A press and release that reach the real game together, as from <c>xdotool click</c> or a touchpad tap, still count.</summary>
 public sealed class QuickClickTests

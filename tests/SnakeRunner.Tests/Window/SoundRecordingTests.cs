@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using SnakeRunner.Cli;
 using Xunit.Abstractions;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>
 /// The real game in a window, playing into a virtual audio device that the test records: the

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>
 /// A PulseAudio server of the test's own with a null sink, so what the game plays can be recorded

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>
 /// A virtual X screen of the test's own (Xvfb picks a free display number), removed afterwards.

@@ -1,4 +1,6 @@
-namespace SnakeRunner.Tests;
+using SnakeRunner.Window;
+
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>A saved window place put back onto the monitors there are now.</summary>
 public sealed class WindowPlacementTests

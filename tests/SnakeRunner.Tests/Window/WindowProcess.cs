@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using SnakeRunner.Cli;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>The real game process in a window on a test's virtual screen, with its output kept.</summary>
 internal sealed class WindowProcess : IDisposable

@@ -3,7 +3,7 @@ using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using Xunit.Abstractions;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>SIGTERM and SIGHUP end the game in its window by the same quit path as the close button.</summary>
 public sealed class WindowSignalTests(ITestOutputHelper output)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Tests.Window;
 
 /// <summary>
 /// A second X client on a test's screen that does to the game window what a window manager or

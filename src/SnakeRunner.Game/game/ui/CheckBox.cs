@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>A two-state toggle that swaps the sprite of an image.</summary>
 public sealed class CheckBox : Behaviour

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>A two-state toggle that tints an image and remembers its state.</summary>
 public sealed class CheckBoxColor : Behaviour

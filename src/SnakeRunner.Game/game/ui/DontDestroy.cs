@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>Keeps its object alive when scenes change.</summary>
 public sealed class DontDestroy : Behaviour

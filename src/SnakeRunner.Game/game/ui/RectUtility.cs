@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>Keeps a point inside a rectangle's size, with padding; the rectangle's position does not count.</summary>
 public static class RectUtility

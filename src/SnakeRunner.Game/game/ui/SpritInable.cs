@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>A toggle with three looks: enabled, disabled and highlighted.</summary>
 public sealed class SpritInable : Behaviour

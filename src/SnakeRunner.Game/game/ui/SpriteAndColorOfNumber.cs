@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>
 /// The sprites of the "Number" folder by number, each with the colour its name carries

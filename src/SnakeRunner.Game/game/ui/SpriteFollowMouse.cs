@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>A cursor sprite that follows the pointer on the plane through the origin facing the camera.</summary>
 public sealed class SpriteFollowMouse : Behaviour

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>The sprites of the "Fruits" folder by the number after the underscore in their names.</summary>
 public sealed class SpriteIndex

@@ -1,0 +1,76 @@
+using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
+using SnakeRunner.Game.Tests.Paths;
+
+namespace SnakeRunner.Game.Tests.Scenes;
+
+public class LevelDesignTests
+{
+    [Fact]
+    public void The_committed_scene_file_holds_the_built_in_level()
+    {
+        using ContentFolder repository = ContentFolder.Repository();
+        LevelDesign design = LevelDesign.Load(repository.Runtime);
+
+        Assert.Empty(repository.LogLines.Messages(LogSeverity.Error));
+        Assert.Equal(new LevelDesign().ToJson(), design.ToJson());
+    }
+
+    [Fact]
+    public void A_missing_file_is_reported_and_the_built_in_level_is_played()
+    {
+        using var content = new ContentFolder();
+
+        LevelDesign design = LevelDesign.Load(content.Runtime);
+
+        Assert.Contains(content.LogLines.Messages(LogSeverity.Error), m => m.Contains("is missing") && m.Contains("built-in level"));
+        Assert.Equal(new LevelDesign().ToJson(), design.ToJson());
+    }
+
+    [Theory]
+    [InlineData("{ \"pathWidht\": ", "Unexpected end")]
+    [InlineData("{ \"pathWidth\": 6 }", "Could not find member 'pathWidth'")]
+    [InlineData("{ \"modeSeriaDiamond\": \"zigzag\" }", "zigzag")]
+    [InlineData("{ \"listPaths\": [] }", "listPaths must list at least one path")]
+    [InlineData("{ \"listPaths\": [ { \"pathType\": \"runner\", \"lenght\": 0, \"speed\": 10 } ] }", "listPaths[0].lenght is 0 but must be a length above 0")]
+    [InlineData("{ \"listPaths\": [ null ] }", "listPaths[0] is null")]
+    [InlineData("{ \"listPaths\": [ { \"pathType\": \"runner\", \"lenght\": 100, \"speed\": 41 } ] }", "listPaths[0].speed is 41 but must be between 0 and 40")]
+    [InlineData("{ \"socialDistanceOnRunner\": 0.09 }", "socialDistanceOnRunner is 0.09 but must be between 0.1 and 100")]
+    [InlineData("{ \"sideLimit\": -1 }", "sideLimit is -1 but must be zero or a positive number")]
+    [InlineData("{ \"pathNoiseSettings\": { \"runner\": { \"noiseNormalZ\": NaN } } }", "pathNoiseSettings.runner.noiseNormalZ is NaN")]
+    [InlineData("null", "The level design is empty")]
+    [InlineData("  \n", "the file is empty")]
+    public void A_broken_file_or_an_impossible_value_is_refused_in_one_line_naming_the_file_and_the_value(string text, string problem)
+    {
+        using var content = new ContentFolder();
+        string file = Path.Combine(content.Root, LevelDesign.FileName);
+        File.WriteAllText(file, text);
+
+        var refused = Assert.Throws<LevelDesignRefusedException>(() => LevelDesign.Load(content.Runtime));
+
+        Assert.StartsWith($"Level design '{file}' is refused: ", refused.Message);
+        Assert.Contains(problem, refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+    }
+
+    [Fact]
+    public void A_file_naming_some_values_keeps_the_built_in_ones_for_the_rest_and_hands_them_to_the_manager()
+    {
+        using var content = new ContentFolder();
+        File.WriteAllText(Path.Combine(content.Root, LevelDesign.FileName),
+            "{ \"pathWidht\": 7, \"modeSeriaDoubleCherry\": \"noiseX2\", \"listPaths\": [ { \"pathType\": \"finalFlight\", \"lenght\": 90, \"speed\": 11 } ] }");
+        LevelDesign design = LevelDesign.Load(content.Runtime);
+        var manager = new PathsVertexManager();
+
+        design.ApplyTo(manager);
+
+        Assert.Empty(content.LogLines.Messages(LogSeverity.Error));
+        Assert.Equal(7f, manager.pathWidht);
+        Assert.Equal(ModeSeriaExtra.noiseX2, manager.modeSeriaDoubleCherry);
+        Assert.Equal(new LevelDesign().densiteDoubleCherry, manager.densiteDoubleCherry);
+        PathsVertexFollowed entry = Assert.Single(manager.listPaths);
+        Assert.Equal((PathType.finalFlight, 90f, 11f), (entry.pathType, entry.lenght, entry.speed));
+        Assert.Equal(new LevelDesign().pathNoiseSettings.flight.curve!.Keys, manager.pathNoiseSettings.flight.curve!.Keys);
+    }
+}
