@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -46,6 +47,6 @@ public sealed class Stickman : Behaviour
         if (_renderer is { IsVisible: false })
             return;
         if (other.CompareTag(ObjectTags.JumpObstacle))
-            _animator?.SetTrigger("Jump");
+            _animator?.SetTrigger(AnimationNames.Jump);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -38,7 +39,7 @@ public sealed class StickmanRealSnake : Behaviour
             if (_collider is not null)
                 _collider.Enabled = head;
             if (head)
-                _animation?.Play("BigStickman");
+                _animation?.Play(AnimationNames.BigStickman);
         }
     }
 
@@ -98,12 +99,12 @@ public sealed class StickmanRealSnake : Behaviour
         }
         animator?.Rebind();
         if (_crowdSnake.pathFollower.move)
-            animator?.SetBool("Run", true);
+            animator?.SetBool(AnimationNames.Run, true);
         if (_animation is not null)
         {
             // A member that led before comes back enlarged; the enlarging clip's first frame is the normal size.
             _animation.Stop();
-            _animation.GetClip("BigStickman")?.Sample?.Invoke(SceneObject, 0f);
+            _animation.GetClip(AnimationNames.BigStickman)?.Sample?.Invoke(SceneObject, 0f);
         }
     }
 
@@ -133,7 +134,7 @@ public sealed class StickmanRealSnake : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(ObjectTags.JumpObstacle))
-            animator?.SetTrigger("Jump");
+            animator?.SetTrigger(AnimationNames.Jump);
     }
 
     private void TakeCherry(CrowdRealSnake crowd, SceneObject cherry)
@@ -207,7 +208,7 @@ public sealed class StickmanRealSnake : Behaviour
         }
         else
         {
-            breaker.anim?.Play("HitBlock");
+            breaker.anim?.Play(AnimationNames.HitBlock);
             breaker.DestroyAnimation();
             holder = breaker.Transform.Parent;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -63,7 +64,7 @@ public sealed class StickmanSnake : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(ObjectTags.JumpObstacle))
-            _animator?.SetTrigger("Jump");
+            _animator?.SetTrigger(AnimationNames.Jump);
     }
 
     private void Hurt()

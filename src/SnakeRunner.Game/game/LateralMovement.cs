@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game;
@@ -33,7 +34,7 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
             crowd.IsMove(true);
             Log.Info("The crowd sets off.");
         }
-        crowd.ChangeAnimation("Run", true, true, true);
+        crowd.ChangeAnimation(AnimationNames.Run, true, true, true);
     }
 
     public void OnDrag(PointerEvent e)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Paths;
@@ -276,13 +277,13 @@ public partial class PathsVertexManager : Behaviour
         _playerPathIndex = next;
         if (entry.pathType == PathType.runner)
         {
-            crowd.ChangeAnimation("Land", false, true, true);
+            crowd.ChangeAnimation(AnimationNames.Land, false, true, true);
             cmCameraTransaction?.ActiveCameraMain();
             crowd.socialDistance = socialDistanceOnRunner;
         }
         else
         {
-            crowd.ChangeAnimation("Jump", false, true, true);
+            crowd.ChangeAnimation(AnimationNames.Jump, false, true, true);
             cmCameraTransaction?.ActiveCameraJumpPath();
             pathFollowerPlayer!.modePingPong = false;
             crowd.socialDistance = socialDistanceOnflight;

@@ -68,7 +68,7 @@ internal sealed class GameCanvas
         cover.AddComponent(new UiRect { FullScreen = true });
         UiImage coverImage = cover.AddComponent(new UiImage { Color = Color.Black.WithAlpha(0f) });
         cover.SetActive(false);
-        Flash.AddClip(new AnimationClip("Flash", 0.6f, (_, t) => ShowFlash(cover, coverImage, t, 0.6f)));
+        Flash.AddClip(new AnimationClip(AnimationNames.Flash, 0.6f, (_, t) => ShowFlash(cover, coverImage, t, 0.6f)));
 
         SceneObject pause = canvas.CreateChild("Pause");
         SceneObject pauseCover = pause.CreateChild("Cover");

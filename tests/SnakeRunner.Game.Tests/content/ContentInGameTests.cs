@@ -20,7 +20,7 @@ public class ContentInGameTests
         WallObstacle wall = Place(scene, Content.Wall, 30f).GetComponent<WallObstacle>()!;
         wall.number = 2;
         scene.Step();
-        scene.Crowd.ChangeAnimation("Run", true, true, false);
+        scene.Crowd.ChangeAnimation(AnimationNames.Run, true, true, false);
         scene.Run();
         scene.Step(12);
 
@@ -28,7 +28,7 @@ public class ContentInGameTests
         Assert.All(scene.Members, m => Assert.All(m.GetComponentsInChildren<Renderer>(), r => Assert.Contains(green, g => g.Name == r.Material!.Name)));
         Assert.Equal(new Vector3(StickmanPoses.BigScale), scene.Members[0].GetComponent<StickmanRig>()!.figure.LocalScale);
         Assert.Equal(Vector3.One, scene.Members[1].GetComponent<StickmanRig>()!.figure.LocalScale);
-        Assert.All(scene.Members, m => Assert.Equal(StickmanAnimator.Run, m.animator!.CurrentState!.Name));
+        Assert.All(scene.Members, m => Assert.Equal(AnimationNames.Run, m.animator!.CurrentState!.Name));
 
         scene.StepUntil(() => wall.SceneObject.IsDestroyed);
         scene.Step();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Scenes;
 
@@ -156,7 +157,7 @@ public class CrowdContactTests
         scene.StepUntil(() => scene.Members.Count == 2);
         Assert.Equal(2, scene.Members[1].rank);
         Assert.False(scene.Members[1]._collider!.Enabled);
-        Assert.True(scene.Members[1].animator!.GetBool("Run"), "a member joining during the run runs at once");
+        Assert.True(scene.Members[1].animator!.GetBool(AnimationNames.Run), "a member joining during the run runs at once");
         Assert.Equal("2", scene.CountLabel.Text);
         Assert.Equal(50, scene.Runtime.Vibration.LastDurationMs);
         Assert.True(flyOff.Enabled);
@@ -172,8 +173,8 @@ public class CrowdContactTests
         scene.Step(31);
         Assert.True(effect.IsDestroyed);
 
-        scene.StepUntil(() => scene.Members[0].animator!.IsTriggerSet("Jump"));
-        Assert.False(scene.Members[1].animator!.IsTriggerSet("Jump"));
+        scene.StepUntil(() => scene.Members[0].animator!.IsTriggerSet(AnimationNames.Jump));
+        Assert.False(scene.Members[1].animator!.IsTriggerSet(AnimationNames.Jump));
         Assert.Equal(new[] { "AddStickman", "Diamond" }, scene.Played);
         Assert.Equal(2, scene.Members.Count);
     }
@@ -205,7 +206,7 @@ public class CrowdContactTests
         if (!withController)
             return (block.GetComponent<BoxCollider>()!, null);
         SceneObject breakable = holder.CreateChild("Breakable");
-        breakable.AddComponent<ClipPlayer>().AddClip(new AnimationClip("HitBlock", 0.5f));
+        breakable.AddComponent<ClipPlayer>().AddClip(new AnimationClip(AnimationNames.HitBlock, 0.5f));
         SceneObject pieces = breakable.CreateChild("Pieces");
         for (int i = 0; i < 3; i++)
         {

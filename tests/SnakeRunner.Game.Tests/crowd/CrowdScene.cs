@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
@@ -13,7 +14,6 @@ namespace SnakeRunner.Game.Tests.Crowds;
 internal sealed class CrowdScene : IDisposable
 {
     public const float FrameTime = 1f / 30f;
-    public const string BigStickmanClip = "BigStickman";
 
     private static readonly string[] SoundNames = { "Win", "HitWall", "WallExplode", "AddStickman", "Diamond", "HitBlock" };
 
@@ -112,7 +112,7 @@ internal sealed class CrowdScene : IDisposable
         root.AddComponent(new SphereCollider { Radius = 0.25f, Center = new Vector3(0f, 0.5f, 0f) });
         root.AddComponent<Animator>();
         var clips = root.AddComponent<ClipPlayer>();
-        clips.AddClip(new AnimationClip(BigStickmanClip, 0.5f));
+        clips.AddClip(new AnimationClip(AnimationNames.BigStickman, 0.5f));
         root.CreateChild("Body").AddComponent<MeshRenderer>();
         root.AddComponent<StickmanRealSnake>();
     });

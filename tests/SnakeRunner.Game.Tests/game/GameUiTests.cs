@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Tests;
@@ -23,7 +24,7 @@ public class GameUiTests
             Lose.SceneObject.SetActive(false);
             SceneObject flash = canvas.CreateChild("Flash");
             Flash = flash.AddComponent(new ClipPlayer());
-            Flash.AddClip(new AnimationClip("Flash", 0.5f));
+            Flash.AddClip(new AnimationClip(AnimationNames.Flash, 0.5f));
             FlashImage = flash.CreateChild("Image").AddComponent(new UiImage { Color = Color.Black });
             flash.Transform.Find("Image")!.SceneObject.SetActive(false);
             Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });

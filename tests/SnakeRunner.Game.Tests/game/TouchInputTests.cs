@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests;
@@ -61,14 +62,14 @@ public class TouchInputTests
         Assert.False(hint.ActiveSelf);
         Assert.True(scene.Player.move);
         Assert.True(scene.CameraFollower.move);
-        Assert.True(scene.Members[0].animator!.GetBool("Run"));
+        Assert.True(scene.Members[0].animator!.GetBool(AnimationNames.Run));
         scene.Step(10);
-        Assert.True(scene.Members[1].animator!.GetBool("Run"));
+        Assert.True(scene.Members[1].animator!.GetBool(AnimationNames.Run));
 
-        scene.Members[1].animator!.SetBool("Run", false);
+        scene.Members[1].animator!.SetBool(AnimationNames.Run, false);
         scene.Runtime.Input.QueuePress(new Vector2(500f, 500f));
         scene.Step(10);
-        Assert.True(scene.Members[1].animator!.GetBool("Run"));
+        Assert.True(scene.Members[1].animator!.GetBool(AnimationNames.Run));
         Assert.True(scene.Player.move);
     }
 
