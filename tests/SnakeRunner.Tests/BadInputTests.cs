@@ -173,9 +173,9 @@ public sealed class BadInputTests
 
         // Sounds are made in code, so a broken one is a clip without samples or no clip at all.
         cases.Add(new("sound without samples", Outcome.Plays, "Sound 'Jump' has a clip without samples", _ => { },
-            SameLevel: true, BeforeStart: r => SoundNamed(r, "Jump").clip = new AudioClip("Jump", [])));
+            SameLevel: true, BeforeStart: r => SoundNamed(r, SoundNames.Jump).clip = new AudioClip(SoundNames.Jump, [])));
         cases.Add(new("sound without a clip", Outcome.Plays, "Sound 'AddStickman' has no clip", _ => { },
-            SameLevel: true, BeforeStart: r => SoundNamed(r, "AddStickman").clip = null));
+            SameLevel: true, BeforeStart: r => SoundNamed(r, SoundNames.AddStickman).clip = null));
         return cases.ToArray();
     }
 

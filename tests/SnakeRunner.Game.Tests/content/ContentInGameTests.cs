@@ -33,7 +33,7 @@ public class ContentInGameTests
         scene.StepUntil(() => wall.SceneObject.IsDestroyed);
         scene.Step();
         Assert.Single(scene.Members);
-        Assert.Equal(new[] { "HitWall", "WallExplode", "HitWall" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.HitWall, SoundNames.WallExplode, SoundNames.HitWall }, scene.Played);
         PiecesDivision broken = Assert.Single(scene.Runtime.FindObjectsOfType<PiecesDivision>());
         Assert.True(broken.groups[0].SceneObject.GetComponent<Rigidbody>()!.Velocity.Z > 5f, "the bricks fly ahead with the crowd");
         // The head's enlargement and the wall's wobble animate while colliders move: physics must take it.
@@ -60,7 +60,7 @@ public class ContentInGameTests
         ParticleEffect burst = scene.Runtime.FindObjectOfType<ParticleEffect>()!;
         Assert.Equal(DiamondTemplate.EffectName, burst.Name);
         Assert.True(burst.ParticleCount > 0);
-        Assert.Equal(new[] { "AddStickman", "Diamond" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.AddStickman, SoundNames.Diamond }, scene.Played);
     }
 
     [Fact]

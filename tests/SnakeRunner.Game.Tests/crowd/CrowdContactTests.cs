@@ -30,7 +30,7 @@ public class CrowdContactTests
         scene.StepUntil(() => scene.Player.move);
         scene.Step(60);
 
-        Assert.Equal(new[] { "HitWall", "HitWall", "WallExplode", "HitWall" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.HitWall, SoundNames.HitWall, SoundNames.WallExplode, SoundNames.HitWall }, scene.Played);
         Assert.Equal(2, scene.Members.Count);
         Assert.Equal(new[] { 1, 2 }, scene.Members.Select(m => m.rank));
         Assert.True(scene.Members[0]._collider!.Enabled);
@@ -62,7 +62,7 @@ public class CrowdContactTests
 
         Assert.Equal(3, wall.num);
         Assert.False(wall.SceneObject.IsDestroyed);
-        Assert.Equal(new[] { "HitWall", "HitWall", "Win" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.HitWall, SoundNames.HitWall, SoundNames.Win }, scene.Played);
         Assert.True(scene.UiWin.SceneObject.ActiveSelf);
         Assert.False(GameManager.GameStart);
         Assert.False(scene.Player.move);
@@ -124,8 +124,8 @@ public class CrowdContactTests
         Assert.False(GameManager.GameStart);
         Assert.False(scene.Player.move);
         Assert.False(block.Enabled);
-        Assert.Equal("HitBlock", scene.Played.First());
-        Assert.DoesNotContain("Win", scene.Played);
+        Assert.Equal(SoundNames.HitBlock, scene.Played.First());
+        Assert.DoesNotContain(SoundNames.Win, scene.Played);
         Assert.Equal(withController, !scene.LogLines.Contains("no breaking controller"));
 
         Vector3 bodyStart = bodies[1].GetComponentInChildren<Rigidbody>()!.Transform.Position;
@@ -175,7 +175,7 @@ public class CrowdContactTests
 
         scene.StepUntil(() => scene.Members[0].animator!.IsTriggerSet(AnimationNames.Jump));
         Assert.False(scene.Members[1].animator!.IsTriggerSet(AnimationNames.Jump));
-        Assert.Equal(new[] { "AddStickman", "Diamond" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.AddStickman, SoundNames.Diamond }, scene.Played);
         Assert.Equal(2, scene.Members.Count);
     }
 

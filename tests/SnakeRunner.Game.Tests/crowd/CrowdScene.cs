@@ -15,7 +15,7 @@ internal sealed class CrowdScene : IDisposable
 {
     public const float FrameTime = 1f / 30f;
 
-    private static readonly string[] SoundNames = { "Win", "HitWall", "WallExplode", "AddStickman", "Diamond", "HitBlock" };
+    private static readonly string[] RegisteredSounds = { SoundNames.Win, SoundNames.HitWall, SoundNames.WallExplode, SoundNames.AddStickman, SoundNames.Diamond, SoundNames.HitBlock };
 
     public CrowdScene(int members = 1, float speed = 10f, float spacing = 1f, float roadLength = 400f, bool initialise = true)
     {
@@ -23,7 +23,7 @@ internal sealed class CrowdScene : IDisposable
         Runtime.Audio = Audio;
         Sounds = Runtime.CreateObject("Audio").AddComponent(new AudioManager
         {
-            sounds = SoundNames.Select(n => new Sound { name = n, clip = new AudioClip(n, new float[64], 44100) }).ToArray(),
+            sounds = RegisteredSounds.Select(n => new Sound { name = n, clip = new AudioClip(n, new float[64], 44100) }).ToArray(),
         });
         SceneObject camera = Runtime.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
