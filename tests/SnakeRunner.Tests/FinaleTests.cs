@@ -24,7 +24,7 @@ public class FinaleTests
         LevelPathEntry finale = design.listPaths[^1];
         Assert.Equal(PathType.finalFlight, finale.pathType);
         design.listPaths = new[] { new LevelPathEntry { pathType = PathType.runner, lenght = 60f, speed = 12f }, finale };
-        design.densiteBlock = design.densiteDObstacleX = 0f;
+        design.blockDensity = design.densiteDObstacleX = 0f;
         File.WriteAllText(Path.Combine(content.Path, LevelDesign.FileName), design.ToJson());
 
         using var data = new TempDir();
