@@ -172,7 +172,7 @@ public partial class PathsVertexManager : Behaviour
         return true;
     }
 
-    private PathVertex? CloneGenerator(PathType type, float lenght)
+    private PathVertex? CloneGenerator(PathType type, float length)
     {
         Prefab? template = type == PathType.runner ? _generatorPathReloadNoise : _generatorPathCurveNoise;
         if (template is null)
@@ -190,7 +190,7 @@ public partial class PathsVertexManager : Behaviour
         }
         if (holder is PathNoise noise)
         {
-            noise.pathTargetLenght = lenght;
+            noise.pathTargetLenght = length;
             noise.noiseSetting = type switch
             {
                 PathType.finalFlight => pathNoiseSettings.finalFlight,

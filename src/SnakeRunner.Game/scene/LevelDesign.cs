@@ -201,14 +201,14 @@ public sealed class LevelDesign
         double total = 0;
         foreach (LevelPathEntry path in listPaths)
         {
-            foreach (float densite in path.pathType switch
+            foreach (float density in path.pathType switch
             {
                 PathType.finalFlight => new[] { densiteDObstacleX3 },
                 PathType.flight => new[] { densiteDiamondJump },
                 _ => new[] { densiteDoubleCherry, densiteDObstacleX, densiteDiamond, blockDensity },
             })
             {
-                total += Math.Ceiling((double)path.lenght * densite / 100.0);
+                total += Math.Ceiling((double)path.lenght * density / 100.0);
             }
         }
         return total;
