@@ -291,9 +291,9 @@ public sealed class Pilot : Behaviour
     private Vector2 Centre(UiRect rect)
     {
         Screen screen = Runtime.Screen;
-        Vector4 r = rect.Rect;
+        Rect r = rect.Rect;
         // The host fits the reference frame into the window, so the pilot presses where the button shows.
-        Vector2 centre = UiLayout.For(screen.Width, screen.Height).ToScreen(new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f));
+        Vector2 centre = UiLayout.For(screen.Width, screen.Height).ToScreen(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
         return new Vector2(centre.X, screen.Height - centre.Y);
     }
 }

@@ -24,7 +24,7 @@ public class UiEventSystemTests
         steer.AddComponent(new UiRect { FullScreen = true });
         var steering = steer.AddComponent(new Surface());
         SceneObject button = canvas.CreateChild("Button");
-        button.AddComponent(new UiRect { Rect = new Vector4(0, 0, 100, 100) }); // top-left corner
+        button.AddComponent(new UiRect { Rect = new Rect(0, 0, 100, 100) }); // top-left corner
         var pressedButton = button.AddComponent(new Surface());
 
         t.Runtime.Input.QueuePress(new Vector2(540, 960));

@@ -19,7 +19,7 @@ public class UiTextFieldTests
     private UiTextField Field(string name, float top, string text = "")
     {
         SceneObject o = _t.Runtime.CreateObject(name);
-        o.AddComponent(new UiRect { Rect = new Vector4(100, top, 200, 40) });
+        o.AddComponent(new UiRect { Rect = new Rect(100, top, 200, 40) });
         var field = o.AddComponent(new UiTextField
         {
             Label = o.CreateChild("Text").AddComponent(new TextLabel()),

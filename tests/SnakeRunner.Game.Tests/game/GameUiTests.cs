@@ -104,10 +104,10 @@ public class GameUiTests
     {
         var runtime = new Runtime();
         SceneObject o = runtime.CreateObject("Bar");
-        o.AddComponent(new UiRect { Rect = new Vector4(10, 20, 5, 30) });
+        o.AddComponent(new UiRect { Rect = new Rect(10, 20, 5, 30) });
         var bar = o.AddComponent(new BarUI { minWidht = 0f, maxWidht = 400f });
         bar.value = value;
-        Assert.Equal(new Vector4(10, 20, width, 30), bar.rectTransform!.Rect);
+        Assert.Equal(new Rect(10, 20, width, 30), bar.rectTransform!.Rect);
         Assert.Equal(value, bar.value);
     }
 
@@ -128,7 +128,7 @@ public class GameUiTests
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
         SceneObject o = runtime.CreateObject("Next");
-        o.AddComponent(new UiRect { Rect = new Vector4(170, 700, 200, 80) });
+        o.AddComponent(new UiRect { Rect = new Rect(170, 700, 200, 80) });
         var button = o.AddComponent(new UiButton());
         int clicks = 0;
         button.OnClick.Add(() => clicks++);

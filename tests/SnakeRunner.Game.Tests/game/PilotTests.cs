@@ -20,7 +20,7 @@ public class PilotTests
         // The end screens are drawn over the steering surface, so they come after it.
         scene.UiWin.Transform.SetParent(runtime.CreateObject("Overlay").Transform);
         SceneObject next = scene.UiWin.SceneObject.CreateChild("Next Level");
-        next.AddComponent(new UiRect { Rect = new Vector4(170, 700, 200, 80) });
+        next.AddComponent(new UiRect { Rect = new Rect(170, 700, 200, 80) });
         next.AddComponent(new UiButton()).OnClick.Add(scene.Ui.NextGameLevel);
         var pilot = runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = scene.Crowd, steering = steering, screens = scene.Ui });
         scene.Step();

@@ -49,7 +49,7 @@ public sealed class NoiseTuningToolTests : IDisposable
         UiTextField Field(string name, float top)
         {
             SceneObject f = o.CreateChild(name);
-            f.AddComponent(new UiRect { Rect = new Vector4(300, top, 200, 40) });
+            f.AddComponent(new UiRect { Rect = new Rect(300, top, 200, 40) });
             return f.AddComponent(new UiTextField { Label = f.AddComponent(new TextLabel()), Background = f.AddComponent(new UiImage()) });
         }
         var tool = o.AddComponent(new PathNoiseForTest

@@ -7,7 +7,7 @@ namespace SnakeRunner.Tests.Window;
 public sealed class UiLayoutTests
 {
     // A bar of the play screen, 300 x 24 reference pixels from (120, 40).
-    private static readonly Vector4 Bar = new(120f, 40f, 300f, 24f);
+    private static readonly Rect Bar = new(120f, 40f, 300f, 24f);
 
     [Theory]
     [InlineData(540, 960, 120f, 40f, 300f, 24f)]
