@@ -16,7 +16,7 @@ public class PilotTests
         runtime.Screen.Height = 960;
         SceneObject surface = runtime.CreateObject("Steering");
         surface.AddComponent(new UiRect { FullScreen = true });
-        var steering = surface.AddComponent(new LateralMovement { character = scene.Leader, sideLimit = 1.5f });
+        var steering = surface.AddComponent(new LateralMovement { character = scene.Leader, crowd = scene.Crowd, sideLimit = 1.5f });
         // The end screens are drawn over the steering surface, so they come after it.
         scene.UiWin.Transform.SetParent(runtime.CreateObject("Overlay").Transform);
         SceneObject next = scene.UiWin.SceneObject.CreateChild("Next Level");
