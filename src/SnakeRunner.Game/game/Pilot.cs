@@ -84,7 +84,7 @@ public sealed class Pilot : Behaviour
         }
         if (!_holding)
         {
-            _pointer = new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.3f);
+            _pointer = new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.7f);
             Runtime.Input.QueuePress(_pointer);
             _holding = true;
             return;
@@ -295,7 +295,6 @@ public sealed class Pilot : Behaviour
         Screen screen = Runtime.Screen;
         Rect r = rect.Rect;
         // The host fits the reference frame into the window, so the pilot presses where the button shows.
-        Vector2 centre = UiLayout.For(screen.Width, screen.Height).ToScreen(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
-        return new Vector2(centre.X, screen.Height - centre.Y);
+        return UiLayout.For(screen.Width, screen.Height).ToScreen(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
     }
 }

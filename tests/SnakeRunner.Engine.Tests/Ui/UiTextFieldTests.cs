@@ -31,11 +31,11 @@ public class UiTextFieldTests
         return field;
     }
 
-    // Presses are in window pixels from the bottom-left; the window is the reference frame here.
+    // Presses are in window pixels from the top-left; the window is the reference frame here.
     private void Press(float x, float yFromTop)
     {
-        _t.Runtime.Input.QueuePress(new Vector2(x, 960 - yFromTop));
-        _t.Runtime.Input.QueueRelease(new Vector2(x, 960 - yFromTop));
+        _t.Runtime.Input.QueuePress(new Vector2(x, yFromTop));
+        _t.Runtime.Input.QueueRelease(new Vector2(x, yFromTop));
         _t.Frames(1);
     }
 

@@ -132,11 +132,11 @@ public class GameUiTests
         var button = o.AddComponent(new UiButton());
         int clicks = 0;
         button.OnClick.Add(() => clicks++);
-        // (270, 220) from the bottom is (270, 740) from the top: inside.
-        runtime.Input.QueuePress(new Vector2(270, 220));
-        runtime.Input.QueueRelease(new Vector2(270, 220));
-        runtime.Input.QueuePress(new Vector2(270, 220));
-        runtime.Input.QueueRelease(new Vector2(270, 600));
+        // (270, 740) is inside, (270, 360) above it.
+        runtime.Input.QueuePress(new Vector2(270, 740));
+        runtime.Input.QueueRelease(new Vector2(270, 740));
+        runtime.Input.QueuePress(new Vector2(270, 740));
+        runtime.Input.QueueRelease(new Vector2(270, 360));
         runtime.Step(1f / 30f);
         Assert.Equal(1, clicks);
     }

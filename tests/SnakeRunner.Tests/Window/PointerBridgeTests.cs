@@ -31,7 +31,7 @@ public sealed class PointerBridgeTests
         public void Polls(params PointerPoll[] polls)
         {
             foreach (PointerPoll poll in polls)
-                Bridge.Poll(Runtime.Input, 960, poll);
+                Bridge.Poll(Runtime.Input, poll);
             Runtime.Step(1f / 30f);
         }
     }
