@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using KPL.GameEventProto;
-using SnakeRunner.Headless;
 
 namespace SnakeRunner.Benchmarks;
 
