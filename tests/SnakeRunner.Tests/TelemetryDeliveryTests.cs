@@ -83,14 +83,6 @@ public sealed class TelemetryDeliveryTests
         }
     }
 
-    /// <summary>A clock that moves on a millisecond at every reading, so every event has a time stamp of its own.</summary>
-    private sealed class TickingClock(DateTime start) : IClock
-    {
-        private DateTime _now = start;
-
-        public DateTime UtcNow => _now = _now.AddMilliseconds(1);
-    }
-
     private static (Runtime Runtime, EventCounter Counter) StartGame(string data, Collector collector, DateTime clock)
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 21, DataDirectory = data, Clock = new TickingClock(clock), Log = Log.Silent() });

@@ -22,13 +22,6 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
     private const int Workers = 8;
     private const int RequestsPerWorker = 400;
 
-    private sealed class TickingClock(DateTime start) : IClock
-    {
-        private DateTime _now = start;
-
-        public DateTime UtcNow => _now = _now.AddMilliseconds(1);
-    }
-
     /// <summary>What one fuzz worker sent and heard: the markers of batches answered 200, of those refused, and the statuses.</summary>
     private sealed class Tally
     {
