@@ -46,7 +46,7 @@ public class FinaleTests
             var strength = rows.ToDictionary(r => r, Strength);
             GameUi ui = runtime.FindObjectOfType<GameUi>()!;
 
-            var at = new Vector2(270f, 500f);
+            var at = new Vector2(270f, 460f);
             runtime.Input.QueuePress(at);
             for (int frame = 0; frame < 60 * 30 && !ui.uiWin!.SceneObject.ActiveSelf && !ui.uiLose!.SceneObject.ActiveSelf; frame++)
             {

@@ -26,6 +26,9 @@ public partial class PathsVertexManager : Behaviour
     private const string ConfettiPath = "EndPlatform/Particles_Confettis";
 
     public CrowdRealSnake? crowdRealSnake;
+
+    /// <summary>The crowd's steering, whose side limit each path sets (doubled on the final flight).</summary>
+    public LateralMovement? lateral;
     public float pathWidht = 5f;
     public PathFollower? pathFollowerPlayer;
     public PathFollower? cameraPathFollower;
@@ -71,9 +74,6 @@ public partial class PathsVertexManager : Behaviour
 
     /// <summary>Raised once per layout, when every path and its extras exist.</summary>
     public event Action? onEndPathsCreated;
-
-    /// <summary>The crowd's steering, looked up through the game controller each time.</summary>
-    public LateralMovement? _lateral => (GameManager.CrowdRealSnake ?? crowdRealSnake)?.lateral;
 
     public SceneObject? endPlatform => _endPlatform;
 
@@ -222,8 +222,8 @@ public partial class PathsVertexManager : Behaviour
         onEndPathsCreated?.Invoke();
         InstanteFinalPathObj();
         cmCameraTransaction?.InitAtP(StartPoint);
-        if (_lateral is { } lateral)
-            lateral.sideLimit = lateral.sideLimitConstant;
+        if (lateral is { } steering)
+            steering.sideLimit = steering.sideLimitConstant;
     }
 
     /// <summary>Builds every path in order, each one started at the previous end and turned to its heading.</summary>
@@ -294,8 +294,8 @@ public partial class PathsVertexManager : Behaviour
             pathFollowerPlayer!.onCloseToEnd -= ArrivalPoseHandler;
             pathFollowerPlayer.onCloseToEnd += ArrivalPoseHandler;
         }
-        if (_lateral is { } lateral)
-            lateral.sideLimit = entry.pathType == PathType.finalFlight ? 2f * lateral.sideLimitConstant : lateral.sideLimitConstant;
+        if (lateral is { } steering)
+            steering.sideLimit = entry.pathType == PathType.finalFlight ? 2f * steering.sideLimitConstant : steering.sideLimitConstant;
     }
 
     private IEnumerator WidenEndGap()

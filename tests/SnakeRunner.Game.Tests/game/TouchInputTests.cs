@@ -14,7 +14,7 @@ public class TouchInputTests
         SceneObject surface = scene.Runtime.CreateObject("Steering");
         surface.AddComponent(new UiRect { FullScreen = true });
         LateralMovement steering = surface.AddComponent(new LateralMovement { character = scene.Leader, slideToPlay = hint });
-        scene.Crowd.lateral = steering;
+        steering.crowd = scene.Crowd;
         scene.Step();
         return steering;
     }
@@ -44,6 +44,33 @@ public class TouchInputTests
         Assert.Equal(expectedX, scene.Leader.LocalPosition.X, 1e-4f);
         Assert.Equal(0f, scene.Leader.LocalPosition.Z);
         Assert.Equal(0f, scene.Leader.LocalPosition.Y);
+    }
+
+    /// <summary>Drags, keys and the pilot steer through one entry, so a drag and a direct call of the same pixels land alike.</summary>
+    [Theory]
+    [InlineData(1080, 1920, 200f)]
+    [InlineData(1080, 1920, -4000f)]
+    [InlineData(1536, 2048, 300f)]
+    public void A_drag_and_a_steer_of_the_same_pixels_put_the_leader_in_the_same_place(int width, int height, float pixels)
+    {
+        float dragged, called;
+        using (var scene = new CrowdScene())
+        {
+            Steering(scene, width, height);
+            var start = new Vector2(width / 2f, height / 2f);
+            scene.Runtime.Input.QueuePress(start);
+            scene.Runtime.Input.QueueMove(start + new Vector2(pixels, 0f));
+            scene.Step();
+            dragged = scene.Leader.LocalPosition.X;
+        }
+        using (var scene = new CrowdScene())
+        {
+            Steering(scene, width, height).Steer(pixels);
+            called = scene.Leader.LocalPosition.X;
+        }
+
+        Assert.NotEqual(0f, dragged);
+        Assert.Equal(dragged, called);
     }
 
     [Fact]
