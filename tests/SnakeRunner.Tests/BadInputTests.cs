@@ -1,7 +1,6 @@
 using System.Text;
 using SnakeRunner.Cli;
 using SnakeRunner.Engine;
-using SnakeRunner.Engine.Tests;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Scenes;

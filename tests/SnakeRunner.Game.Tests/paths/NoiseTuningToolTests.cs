@@ -8,7 +8,7 @@ namespace SnakeRunner.Game.Tests.Paths;
 
 public sealed class NoiseTuningToolTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TempDir.NewPath();
     private readonly MemoryLogSink _log = new();
 
     public void Dispose()
