@@ -201,18 +201,18 @@ public class PathsVertexManagerTests
     [InlineData(3f, 0.5f, 0f)]
     [InlineData(1.5f * MathF.PI, 1f, 2f * MathF.PI)]
     [InlineData(2.5f * MathF.PI, 1f, 2f * MathF.PI)]
-    public void The_start_distance_snaps_to_where_a_bounce_arc_touches_the_road(float start, float frequency, float snapped)
+    public void The_start_distance_snaps_to_where_a_bounce_arc_touches_the_road(float start, float frequence, float snapped)
     {
         using var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 50f) };
             m.startDistanceTravelled = start;
-            m.pingPongFrequence = frequency;
+            m.pingPongFrequence = frequence;
         });
         Assert.Equal(snapped, scene.Manager.startDistanceTravelled, 4);
         Assert.Equal(snapped, scene.Player.distanceTravelled, 4);
         Assert.Equal(snapped, scene.CameraFollower.distanceTravelled, 4);
-        Assert.Equal(frequency, scene.Player.pingPongFrequence);
+        Assert.Equal(frequence, scene.Player.pingPongFrequence);
     }
 
     [Fact]
