@@ -40,7 +40,6 @@ public class LevelBenchmarks
             stickmanLeader = leader,
             pathFollower = player,
             pathFollowerCamera = camera,
-            lateral = steering,
             startStickmanCount = 3,
             stickmanTemplate = Template("Stickman", root =>
             {
@@ -51,6 +50,7 @@ public class LevelBenchmarks
             }),
             materials = new[] { new CrowdRealSnake.Mat { name = "Red", material = new[] { new Material("red") } } },
         });
+        steering.crowd = crowd;
         PathExtraManager extras = _runtime.CreateObject("Extras").AddComponent(new PathExtraManager
         {
             _generatorDoubleCherry = Pickup("Cherry", ObjectTags.DoubleCherry),
@@ -68,6 +68,7 @@ public class LevelBenchmarks
         var manager = new PathsVertexManager
         {
             crowdRealSnake = crowd,
+            lateral = steering,
             pathExtraManager = extras,
             _generatorPathReloadNoise = Road<PathNoise>(noise),
             _generatorPathCurveNoise = Road<PathNoiseCurve>(noise),

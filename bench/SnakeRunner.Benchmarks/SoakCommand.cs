@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using KPL.GameEventProto;
-using SnakeRunner.Headless;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -9,17 +8,36 @@ namespace SnakeRunner.Benchmarks;
 /// The long soak: the pilot plays many levels headless, its telemetry posted to a loopback collector
 /// (or kept on disk with --offline), and the run fails on an error
 /// line, on scene objects left behind by earlier levels, or on managed memory growing past its limit.
-/// Run: <c>dotnet run -c Release --project bench/SnakeRunner.Benchmarks -- soak [--levels 300] [--seed 7] [--baseline 10] [--offline]</c>
+/// Run: <c>dotnet run -c Release --project bench/SnakeRunner.Benchmarks -- soak [--levels 300] [--seed 7] [--baseline 10] [--offline]</c>;
+/// --levels must be more than --baseline.
 /// </summary>
 public static class SoakCommand
 {
     public const string Command = "soak";
 
-    public static int Run(string[] args)
+    /// <summary>Exit code of a command line the soak refuses, before anything is played.</summary>
+    public const int Refused = 2;
+
+    /// <param name="error">Where a refused command line is explained, in one line; the console's error stream by default.</param>
+    public static int Run(string[] args, TextWriter? error = null)
     {
-        int levels = CommandOption.Int(args, "--levels", 300);
-        int seed = CommandOption.Int(args, "--seed", 7);
-        int baseline = CommandOption.Int(args, "--baseline", 10);
+        int levels, seed, baseline;
+        try
+        {
+            levels = CommandOption.Int(args, "--levels", 300);
+            seed = CommandOption.Int(args, "--seed", 7);
+            baseline = CommandOption.Int(args, "--baseline", 10);
+        }
+        catch (ArgumentException e)
+        {
+            (error ?? Console.Error).WriteLine("soak: " + e.Message);
+            return Refused;
+        }
+        if (Refusal(levels, baseline) is { } refusal)
+        {
+            (error ?? Console.Error).WriteLine(refusal);
+            return Refused;
+        }
         string data = Path.Combine(Path.GetTempPath(), "snakerunner-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
@@ -40,5 +58,19 @@ public static class SoakCommand
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Why the soak cannot run with these counts, or null when it can. Memory is compared between the
+    /// end of the baseline level and the end of the last one, so the baseline must be a played level
+    /// and the run must go past it.
+    /// </summary>
+    public static string? Refusal(int levels, int baseline)
+    {
+        if (baseline < 1)
+            return $"soak: --baseline {baseline} must be at least 1, since the memory baseline is taken after a played level.";
+        if (levels <= baseline)
+            return $"soak: --levels {levels} must be more than --baseline {baseline}, since memory after the last level is compared with memory after level {baseline}.";
+        return null;
     }
 }

@@ -98,8 +98,8 @@ public static class WindowCrowdScene
         line.Color = new Color(1f, 1f, 1f, 0.8f);
         line.SetPositions(new[] { new Vector3(-3f, 0.05f, 0f), new Vector3(-2.5f, 0.05f, 10f), new Vector3(-3f, 0.05f, 20f), new Vector3(-2.5f, 0.05f, 30f) });
 
-        AddImage(runtime, "Bar back", new Vector4(120f, 40f, 300f, 24f), new Color(0f, 0f, 0f, 0.35f), 1f);
-        AddImage(runtime, "Bar fill", new Vector4(120f, 40f, 300f, 24f), new Color(0.3f, 0.9f, 0.4f), 0.6f);
+        AddImage(runtime, "Bar back", new Rect(120f, 40f, 300f, 24f), new Color(0f, 0f, 0f, 0.35f), 1f);
+        AddImage(runtime, "Bar fill", new Rect(120f, 40f, 300f, 24f), new Color(0.3f, 0.9f, 0.4f), 0.6f);
         AddLabel(runtime, "Level", "Level 12", new Vector2(270f, 100f), 44f);
         AddLabel(runtime, "Members", $"{members} members", new Vector2(270f, 900f), 28f);
     }
@@ -113,7 +113,7 @@ public static class WindowCrowdScene
         return box;
     }
 
-    private static void AddImage(Runtime runtime, string name, Vector4 rect, Color color, float fill)
+    private static void AddImage(Runtime runtime, string name, Rect rect, Color color, float fill)
     {
         SceneObject o = runtime.CreateObject(name);
         o.AddComponent<UiRect>().Rect = rect;

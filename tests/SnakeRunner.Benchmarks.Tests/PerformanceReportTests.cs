@@ -177,25 +177,17 @@ public sealed class PerformanceReportTests
     [Fact]
     public void Results_are_read_from_the_json_reports_and_a_failed_case_counts_as_missing()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "snakerunner-report-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "SnakeRunner.Benchmarks.CrowdBenchmarks-report-full-compressed.json"), """
-                {"Title":"t","HostEnvironmentInfo":{"RuntimeVersion":".NET 10.0.12"},"Benchmarks":[
-                 {"Type":"CrowdBenchmarks","Method":"FollowLeader","Parameters":"Members=50","Statistics":{"Mean":1234.5,"Max":2000.25},"Memory":{"BytesAllocatedPerOperation":16}},
-                 {"Type":"CrowdBenchmarks","Method":"BarePlacementArithmetic","Parameters":"Members=50","Statistics":null,"Memory":null}]}
-                """);
-            Results results = Results.Load(folder);
+        using var folder = new TempDir();
+        File.WriteAllText(folder.File("SnakeRunner.Benchmarks.CrowdBenchmarks-report-full-compressed.json"), """
+            {"Title":"t","HostEnvironmentInfo":{"RuntimeVersion":".NET 10.0.12"},"Benchmarks":[
+             {"Type":"CrowdBenchmarks","Method":"FollowLeader","Parameters":"Members=50","Statistics":{"Mean":1234.5,"Max":2000.25},"Memory":{"BytesAllocatedPerOperation":16}},
+             {"Type":"CrowdBenchmarks","Method":"BarePlacementArithmetic","Parameters":"Members=50","Statistics":null,"Memory":null}]}
+            """);
+        Results results = Results.Load(folder.Path);
 
-            Assert.Equal(new Row(1234.5, 2000.25, 16), results.Get("CrowdBenchmarks", "FollowLeader", "Members=50"));
-            Assert.Equal(".NET 10.0.12", results.Runtime);
-            var e = Assert.Throws<ReportInputException>(() => results.Get("CrowdBenchmarks", "BarePlacementArithmetic", "Members=50"));
-            Assert.Contains("BarePlacementArithmetic(Members=50)", e.Message);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(new Row(1234.5, 2000.25, 16), results.Get("CrowdBenchmarks", "FollowLeader", "Members=50"));
+        Assert.Equal(".NET 10.0.12", results.Runtime);
+        var e = Assert.Throws<ReportInputException>(() => results.Get("CrowdBenchmarks", "BarePlacementArithmetic", "Members=50"));
+        Assert.Contains("BarePlacementArithmetic(Members=50)", e.Message);
     }
 }

@@ -22,7 +22,7 @@ public class AdvertisingIdUtilsTests
     [Fact]
     public void TheDesktopAnswersWithNoIdentifierOnALaterFrameAndIsAskedAgain()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         var runtime = new Runtime(new RuntimeOptions { DataDirectory = folder.Path });
         AdvertisingIdUtils.Platform = new DesktopAdvertisingIdPlatform(runtime.Routines);
         var answers = new List<string?>();

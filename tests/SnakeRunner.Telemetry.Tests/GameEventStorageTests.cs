@@ -8,12 +8,12 @@ public class GameEventStorageTests
 {
     private readonly MemoryLogSink _sink = new();
 
-    private GameEventStorage Storage(TempFolder folder) => new(folder.Path, new Log(_sink));
+    private GameEventStorage Storage(TempDir folder) => new(folder.Path, new Log(_sink));
 
     [Fact]
     public void WithoutAFileTheStoreIsEmptyAndNoFileIsCreated()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         GameEventStorage storage = Storage(folder);
 
         Assert.Empty(storage.GetSavedEvents());
@@ -24,7 +24,7 @@ public class GameEventStorageTests
     [Fact]
     public void StoredEventsReadBackInOrderWithTheSameTexts()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         List<Event> events = Samples.ThreeEvents();
         Storage(folder).SaveEvents(events);
 
@@ -40,7 +40,7 @@ public class GameEventStorageTests
     [Fact]
     public void AnEmptyListIsKeptAsAnEmptyList()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         GameEventStorage storage = Storage(folder);
         storage.SaveEvents(Samples.ThreeEvents());
 
@@ -102,7 +102,7 @@ public class GameEventStorageTests
     [MemberData(nameof(BadEventFiles))]
     public void ABadFileIsMovedAsideAndTheStoreStartsEmpty(string kind, byte[] content)
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         GameEventStorage storage = Storage(folder);
         File.WriteAllBytes(storage.EventStorageFilePath, content);
 
@@ -135,7 +135,7 @@ public class GameEventStorageTests
     [Fact]
     public void SavingReplacesTheFileInsteadOfRewritingItInPlace()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         GameEventStorage storage = Storage(folder);
         storage.SaveEvents(Samples.ThreeEvents());
         byte[] first = File.ReadAllBytes(storage.EventStorageFilePath);

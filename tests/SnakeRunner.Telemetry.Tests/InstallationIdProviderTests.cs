@@ -11,7 +11,7 @@ public class InstallationIdProviderTests
     private static readonly Regex Version4 = new("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$");
     private readonly MemoryLogSink _sink = new();
 
-    private InstallationIdProvider Provider(TempFolder folder) => new(folder.Path, new Log(_sink));
+    private InstallationIdProvider Provider(TempDir folder) => new(folder.Path, new Log(_sink));
 
     /// <summary>The id file byte by byte: header record, string record with a one-byte length, end record.</summary>
     private static byte[] ExpectedFile(string id) =>
@@ -24,7 +24,7 @@ public class InstallationIdProviderTests
     [Fact]
     public void TheFirstRunMakesAVersion4IdAndWritesItAsSixtyBytes()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
 
         InstallationIdProvider provider = Provider(folder);
 
@@ -43,7 +43,7 @@ public class InstallationIdProviderTests
     [Fact]
     public void TheSecondRunReturnsTheSameIdAndLeavesTheFileAlone()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         string id = Provider(folder).GetInstallationId();
         string path = folder.Path + "/game_event_iid.dat";
         var longAgo = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -89,7 +89,7 @@ public class InstallationIdProviderTests
     [MemberData(nameof(BadIdFiles))]
     public void ABadIdFileCountsAsAbsentAndIsReplacedByANewId(string kind, byte[] content)
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         File.WriteAllBytes(folder.Path + "/game_event_iid.dat", content);
 
         string id = Provider(folder).GetInstallationId();

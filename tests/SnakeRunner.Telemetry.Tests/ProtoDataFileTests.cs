@@ -21,7 +21,7 @@ public class ProtoDataFileTests
     [Fact]
     public void CountersReadBackInOrderWithTheirKinds()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         string path = folder.Path + ProtoDataFile.FileName;
         ProtoDataFile.Save(path, Counters());
 
@@ -48,7 +48,7 @@ public class ProtoDataFileTests
     [Fact]
     public void AnEmptyMapIsKeptAndAMissingFileGivesAnEmptyMapQuietly()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         string path = folder.Path + ProtoDataFile.FileName;
 
         Assert.Empty(ProtoDataFile.Load(path, new Log(_sink)));
@@ -82,7 +82,7 @@ public class ProtoDataFileTests
     [MemberData(nameof(BadCounterFiles))]
     public void ABadFileStartsAnEmptyMapWithOneWarning(string kind, byte[] content)
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDir();
         string path = folder.Path + ProtoDataFile.FileName;
         File.WriteAllBytes(path, content);
 

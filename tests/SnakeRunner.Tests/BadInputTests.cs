@@ -1,7 +1,6 @@
 using System.Text;
 using SnakeRunner.Cli;
 using SnakeRunner.Engine;
-using SnakeRunner.Engine.Tests;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Scenes;
@@ -173,9 +172,9 @@ public sealed class BadInputTests
 
         // Sounds are made in code, so a broken one is a clip without samples or no clip at all.
         cases.Add(new("sound without samples", Outcome.Plays, "Sound 'Jump' has a clip without samples", _ => { },
-            SameLevel: true, BeforeStart: r => SoundNamed(r, "Jump").clip = new AudioClip("Jump", [])));
+            SameLevel: true, BeforeStart: r => SoundNamed(r, SoundNames.Jump).clip = new AudioClip(SoundNames.Jump, [])));
         cases.Add(new("sound without a clip", Outcome.Plays, "Sound 'AddStickman' has no clip", _ => { },
-            SameLevel: true, BeforeStart: r => SoundNamed(r, "AddStickman").clip = null));
+            SameLevel: true, BeforeStart: r => SoundNamed(r, SoundNames.AddStickman).clip = null));
         return cases.ToArray();
     }
 

@@ -24,7 +24,7 @@ public class FinaleTests
         LevelPathEntry finale = design.listPaths[^1];
         Assert.Equal(PathType.finalFlight, finale.pathType);
         design.listPaths = new[] { new LevelPathEntry { pathType = PathType.runner, lenght = 60f, speed = 12f }, finale };
-        design.densiteBlock = design.densiteDObstacleX = 0f;
+        design.blockDensity = design.densiteDObstacleX = 0f;
         File.WriteAllText(Path.Combine(content.Path, LevelDesign.FileName), design.ToJson());
 
         using var data = new TempDir();
@@ -46,7 +46,7 @@ public class FinaleTests
             var strength = rows.ToDictionary(r => r, Strength);
             GameUi ui = runtime.FindObjectOfType<GameUi>()!;
 
-            var at = new Vector2(270f, 500f);
+            var at = new Vector2(270f, 460f);
             runtime.Input.QueuePress(at);
             for (int frame = 0; frame < 60 * 30 && !ui.uiWin!.SceneObject.ActiveSelf && !ui.uiLose!.SceneObject.ActiveSelf; frame++)
             {

@@ -57,12 +57,11 @@ internal sealed class HeadlessGame : IDisposable
         Frames(1);
     }
 
-    /// <summary>A press and release at a point of the 540 x 960 reference screen (from the top-left, as the layout is given).</summary>
+    /// <summary>A press and release at a point of the 540 x 960 reference screen, which is the window here.</summary>
     public void Click(Vector2 reference)
     {
-        var at = new Vector2(reference.X, Runtime.Screen.Height - reference.Y);
-        Runtime.Input.QueuePress(at);
-        Runtime.Input.QueueRelease(at);
+        Runtime.Input.QueuePress(reference);
+        Runtime.Input.QueueRelease(reference);
         Frames(2);
     }
 

@@ -40,7 +40,7 @@ public sealed class LargestLevelTests(ITestOutputHelper output)
             densiteDoubleCherry = kind == PathType.runner ? 20f : 0f,
             densiteDObstacleX = 0f,
             densiteDiamond = 0f,
-            densiteBlock = 0f,
+            blockDensity = 0f,
             densiteDObstacleX3 = 20f,
         };
         using var content = new TempDir();

@@ -11,21 +11,6 @@ namespace SnakeRunner.Tests;
 /// <summary>The level events of a played game carry what happened in the level: pickups taken and how far the crowd got.</summary>
 public sealed class LevelCountersTests
 {
-    /// <summary>Keeps the value documents of the level events, in the order they were sent.</summary>
-    private sealed class LevelEvents : EventInterceptor
-    {
-        public readonly List<(string Type, JsonElement Value)> Sent = new();
-
-        public void Intercept(Event.Builder builder)
-        {
-            using JsonDocument batch = JsonDocument.Parse(Event.ToJson(new[] { builder.Build() }));
-            JsonElement e = batch.RootElement.GetProperty("events")[0];
-            string type = e.GetProperty("event_type").GetString()!;
-            if (type is "start_level" or "end_level" or "level_score_change")
-                Sent.Add((type, JsonDocument.Parse(e.GetProperty("value").GetString()!).RootElement.Clone()));
-        }
-    }
-
     /// <summary>What the level's road shows once it has ended, read from the objects laid on it, not from the counters.</summary>
     private readonly record struct Seen(int CherriesTaken, int FlightDiamondsTaken, float Progress);
 
@@ -82,7 +67,7 @@ public sealed class LevelCountersTests
         runtime.Application.IsNetworkReachable = false;
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
-        var events = new LevelEvents();
+        var events = new SentEvents("start_level", "end_level", "level_score_change");
         GameEventSender.Instance().AddInterceptor(events);
         RunSummary summary = runtime.FindObjectOfType<RunSummary>()!;
         var seen = new List<Seen>();
@@ -104,10 +89,10 @@ public sealed class LevelCountersTests
                 runtime.DestroyImmediate(root);
         }
 
-        var ends = events.Sent.Where(e => e.Type == "end_level").Select(e => e.Value).ToList();
+        var ends = events.Events.Where(e => e.Type == "end_level").Select(e => e.Value).ToList();
         Assert.Equal(3, ends.Count);
         Assert.Equal(seen.Count, ends.Count);
-        var starts = events.Sent.Where(e => e.Type == "start_level").Select(e => e.Value).ToList();
+        var starts = events.Events.Where(e => e.Type == "start_level").Select(e => e.Value).ToList();
         int totalCherries = 0, totalDiamonds = 0;
         for (int i = 0; i < ends.Count; i++)
         {
@@ -125,11 +110,11 @@ public sealed class LevelCountersTests
         }
         Assert.True(totalCherries > 0 && totalDiamonds > 0, $"the pilot took {totalCherries} cherries and {totalDiamonds} flight diamonds in three levels");
         // A win's score change, sent just before its end, carries the same counts.
-        foreach (int i in Enumerable.Range(0, events.Sent.Count).Where(i => events.Sent[i].Type == "level_score_change"))
+        foreach (int i in Enumerable.Range(0, events.Events.Count).Where(i => events.Events[i].Type == "level_score_change"))
         {
-            Assert.Equal("end_level", events.Sent[i + 1].Type);
-            Assert.Equal(events.Sent[i + 1].Value.GetProperty("level_obstacle").GetInt32(), events.Sent[i].Value.GetProperty("level_obstacle").GetInt32());
-            Assert.Equal(events.Sent[i + 1].Value.GetProperty("level_bonus").GetInt32(), events.Sent[i].Value.GetProperty("level_bonus").GetInt32());
+            Assert.Equal("end_level", events.Events[i + 1].Type);
+            Assert.Equal(events.Events[i + 1].Value.GetProperty("level_obstacle").GetInt32(), events.Events[i].Value.GetProperty("level_obstacle").GetInt32());
+            Assert.Equal(events.Events[i + 1].Value.GetProperty("level_bonus").GetInt32(), events.Events[i].Value.GetProperty("level_bonus").GetInt32());
         }
         return ends;
     }

@@ -35,7 +35,7 @@ public class LevelEndingTests
                 runtime.Step(1f / 30f);
             }
             Frames(5);
-            Tap(new Vector2(270f, 300f));
+            Tap(new Vector2(270f, 660f));
             // Long enough for the start's camera blend to settle, short of the first wall.
             Frames(80);
             var crowd = runtime.FindObjectOfType<CrowdRealSnake>()!;
@@ -52,8 +52,8 @@ public class LevelEndingTests
             Vector3 view = camera.Transform.Position;
 
             // A player taps beside the panel, as one does when a run ends.
-            Tap(new Vector2(270f, 120f));
-            Tap(new Vector2(270f, 850f));
+            Tap(new Vector2(270f, 840f));
+            Tap(new Vector2(270f, 110f));
             Frames(40);
 
             Assert.Equal((player, follower), (crowd.pathFollower.distanceTravelled, crowd.pathFollowerCamera.distanceTravelled));

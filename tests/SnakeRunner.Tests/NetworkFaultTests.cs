@@ -42,13 +42,6 @@ public sealed class NetworkFaultTests(ITestOutputHelper output)
         (Fault.None, 450, TimeSpan.Zero),
     ];
 
-    private sealed class TickingClock(DateTime start) : IClock
-    {
-        private DateTime _now = start;
-
-        public DateTime UtcNow => _now = _now.AddMilliseconds(1);
-    }
-
     private sealed class Numbering(long first) : EventInterceptor
     {
         public long Next = first;

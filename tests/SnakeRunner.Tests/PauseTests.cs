@@ -44,7 +44,7 @@ public sealed class PauseTests
     {
         using var game = new HeadlessGame();
         // Hold the steering surface, then pause: the drag that goes on must not move the leader.
-        game.Runtime.Input.QueuePress(new Vector2(270, 300));
+        game.Runtime.Input.QueuePress(new Vector2(270, 660));
         game.Frames(1);
         game.Esc();
         float x = game.Leader.LocalPosition.X;
@@ -52,10 +52,10 @@ public sealed class PauseTests
         float time = game.Runtime.Time.GameTime;
         for (int i = 0; i < 10; i++)
         {
-            game.Runtime.Input.QueueMove(new Vector2(270 + 20 * i, 300));
+            game.Runtime.Input.QueueMove(new Vector2(270 + 20 * i, 660));
             game.Frames(1);
         }
-        game.Runtime.Input.QueueRelease(new Vector2(470, 300));
+        game.Runtime.Input.QueueRelease(new Vector2(470, 660));
         game.Frames(1);
         Assert.True(game.Paused());
         Assert.Equal(x, game.Leader.LocalPosition.X);
@@ -63,9 +63,9 @@ public sealed class PauseTests
         Assert.Equal(time, game.Runtime.Time.GameTime);
 
         // A new press lands on the overlay, not on the steering surface, and resumes.
-        game.Runtime.Input.QueuePress(new Vector2(100, 300));
-        game.Runtime.Input.QueueMove(new Vector2(500, 300));
-        game.Runtime.Input.QueueRelease(new Vector2(500, 300));
+        game.Runtime.Input.QueuePress(new Vector2(100, 660));
+        game.Runtime.Input.QueueMove(new Vector2(500, 660));
+        game.Runtime.Input.QueueRelease(new Vector2(500, 660));
         game.Frames(1);
         Assert.False(game.Paused());
         Assert.Equal(x, game.Leader.LocalPosition.X);

@@ -55,7 +55,7 @@ public sealed class SettingsToggleTests
         runtime.Scenes.LoadScene(GameScene.Name);
         for (int i = 0; i < 3; i++)
             runtime.Step(1f / 30f);
-        var at = new Vector2(SoundToggle.X, runtime.Screen.Height - SoundToggle.Y);
+        Vector2 at = SoundToggle;
         runtime.Input.QueuePress(at);
         runtime.Input.QueueMove(at + new Vector2(40, 0));
         runtime.Input.QueueRelease(at + new Vector2(40, 0));

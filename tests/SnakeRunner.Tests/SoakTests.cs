@@ -1,4 +1,4 @@
-using SnakeRunner.Headless;
+using SnakeRunner.Benchmarks;
 
 namespace SnakeRunner.Tests;
 

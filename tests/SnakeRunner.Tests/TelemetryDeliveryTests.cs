@@ -83,29 +83,14 @@ public sealed class TelemetryDeliveryTests
         }
     }
 
-    /// <summary>A clock that moves on a millisecond at every reading, so every event has a time stamp of its own.</summary>
-    private sealed class TickingClock(DateTime start) : IClock
-    {
-        private DateTime _now = start;
-
-        public DateTime UtcNow => _now = _now.AddMilliseconds(1);
-    }
-
-    private sealed class Counter : EventInterceptor
-    {
-        public int Count;
-
-        public void Intercept(Event.Builder builder) => Interlocked.Increment(ref Count);
-    }
-
-    private static (Runtime Runtime, Counter Counter) StartGame(string data, Collector collector, DateTime clock)
+    private static (Runtime Runtime, EventCounter Counter) StartGame(string data, Collector collector, DateTime clock)
     {
         var runtime = new Runtime(new RuntimeOptions { Seed = 21, DataDirectory = data, Clock = new TickingClock(clock), Log = Log.Silent() });
         runtime.Application.IsNetworkReachable = true;
         TelemetryEndpointOverride.Set(runtime, new Uri($"http://127.0.0.1:{collector.Port}/ev"));
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
-        var counter = new Counter();
+        var counter = new EventCounter();
         GameEventSender.Instance().AddInterceptor(counter);
         return (runtime, counter);
     }
@@ -135,7 +120,7 @@ public sealed class TelemetryDeliveryTests
         using var collector = new Collector();
         var start = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
-        (Runtime first, Counter firstCount) = StartGame(data.Path, collector, start);
+        (Runtime first, EventCounter firstCount) = StartGame(data.Path, collector, start);
         Play(first, 2400);
         int deliveredWhileUp = collector.Received.Count;
         collector.Down = true;
@@ -143,7 +128,7 @@ public sealed class TelemetryDeliveryTests
         Quit(first);
 
         collector.Down = false;
-        (Runtime second, Counter secondCount) = StartGame(data.Path, collector, start.AddHours(1));
+        (Runtime second, EventCounter secondCount) = StartGame(data.Path, collector, start.AddHours(1));
         Play(second, 300);
         Quit(second);
 

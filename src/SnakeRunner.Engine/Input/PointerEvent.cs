@@ -10,7 +10,7 @@ public enum PointerPhase
 }
 
 /// <summary>
-/// One pointer event in screen pixels, origin at the bottom-left corner, with the movement since the
-/// previous event of the same press.
+/// One pointer event at a screen point (pixels from the top-left corner, y down; see <see cref="Screen"/>),
+/// with the movement since the previous event of the same press.
 /// </summary>
 public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Position, Vector2 Delta);

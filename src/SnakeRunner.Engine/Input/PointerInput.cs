@@ -43,7 +43,7 @@ public sealed class PointerInput
         remove => _released.Remove(value);
     }
 
-    /// <summary>Queues a press at a screen position (pixels, bottom-left origin).</summary>
+    /// <summary>Queues a press at a screen point (pixels, top-left origin).</summary>
     public void QueuePress(Vector2 position) => _queued.Enqueue((PointerPhase.Pressed, position));
 
     /// <summary>Queues a move; it counts as a drag only while the pointer is down.</summary>

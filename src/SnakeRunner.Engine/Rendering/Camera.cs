@@ -46,13 +46,14 @@ public sealed class Camera : Component
         return null;
     }
 
-    /// <summary>A world ray through a screen point (pixels, bottom-left origin).</summary>
+    /// <summary>A world ray through a screen point (pixels, top-left origin).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, int screenWidth, int screenHeight)
     {
         float aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f;
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
-        float x = (screenPoint.X / Math.Max(1, screenWidth) * 2f - 1f) * tanHalf * aspect;
-        float y = (screenPoint.Y / Math.Max(1, screenHeight) * 2f - 1f) * tanHalf;
+        Vector2 view = Screen.ToView(screenPoint, screenWidth, screenHeight);
+        float x = view.X * tanHalf * aspect;
+        float y = view.Y * tanHalf;
         Vector3 direction = Transform.TransformDirection(Vector3.Normalize(new Vector3(x, y, 1f)));
         return new Ray(Transform.Position, direction);
     }

@@ -18,5 +18,5 @@ public readonly record struct UiLayout(float Scale, Vector2 Origin)
 
     public Vector2 ToScreen(Vector2 reference) => Origin + reference * Scale;
 
-    public Vector2 ToReference(Vector2 screenFromTop) => (screenFromTop - Origin) / Scale;
+    public Vector2 ToReference(Vector2 screenPoint) => (screenPoint - Origin) / Scale;
 }

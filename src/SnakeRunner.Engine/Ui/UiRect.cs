@@ -15,15 +15,15 @@ public sealed class UiRect : Component
     public bool FullScreen { get; set; }
 
     /// <summary>Left, top, width and height in reference pixels.</summary>
-    public Vector4 Rect { get; set; }
+    public Rect Rect { get; set; }
 
-    /// <summary>Whether a screen point (pixels, bottom-left origin) lies inside.</summary>
+    /// <summary>Whether a screen point (pixels, top-left origin) lies inside.</summary>
     public bool Contains(Vector2 screenPoint, Screen screen)
     {
         if (FullScreen)
             return true;
         // The same fit the host draws the interface with, so a press lands where the rectangle shows.
-        Vector2 r = UiLayout.For(screen.Width, screen.Height).ToReference(new Vector2(screenPoint.X, screen.Height - screenPoint.Y));
-        return r.X >= Rect.X && r.X <= Rect.X + Rect.Z && r.Y >= Rect.Y && r.Y <= Rect.Y + Rect.W;
+        Vector2 r = UiLayout.For(screen.Width, screen.Height).ToReference(screenPoint);
+        return Rect.Contains(r);
     }
 }

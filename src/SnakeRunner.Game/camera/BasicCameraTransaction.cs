@@ -6,8 +6,8 @@ namespace SnakeRunner.Game.Cameras;
 /// <summary>Moves the real camera itself, every frame, to a weighted mix of the main pose and the jump pose.</summary>
 public sealed class BasicCameraTransaction : CameraTransaction
 {
-    private readonly Func<float> _readWeigh;
-    private readonly Action<float> _writeWeigh;
+    private readonly Func<float> _readWeight;
+    private readonly Action<float> _writeWeight;
 
     public Transform? cameraMain;
     public Transform? cameraJumpPath;
@@ -17,20 +17,20 @@ public sealed class BasicCameraTransaction : CameraTransaction
 
     public BasicCameraTransaction()
     {
-        _readWeigh = () => weigh;
-        _writeWeigh = w => weigh = w;
+        _readWeight = () => weigh;
+        _writeWeight = w => weigh = w;
     }
 
     public override void ActiveCameraMain()
     {
         base.ActiveCameraMain();
-        StartRoutine(Blend(_readWeigh, _writeWeigh, 1f, durationMain));
+        StartRoutine(Blend(_readWeight, _writeWeight, 1f, durationMain));
     }
 
     public override void ActiveCameraJumpPath()
     {
         base.ActiveCameraJumpPath();
-        StartRoutine(Blend(_readWeigh, _writeWeigh, 0f, durationJump));
+        StartRoutine(Blend(_readWeight, _writeWeight, 0f, durationJump));
     }
 
     public override void InitAtP(Vector3 position)

@@ -20,7 +20,7 @@ public static class BlockTemplate
     public static Prefab Create(Mesh piece)
     {
         Material dark = ContentMaterials.Lit("Block", new Color(0.16f, 0.14f, 0.2f));
-        var hit = new AnimationClip(CherryTemplate.HitBlockClip, CherryTemplate.HitBlockLength, BreakShake.Shake);
+        var hit = new AnimationClip(AnimationNames.HitBlock, CherryTemplate.HitBlockLength, BreakShake.Shake);
         return new Prefab(Name, root =>
         {
             SceneObject block = root.CreateChild(BlockChild);

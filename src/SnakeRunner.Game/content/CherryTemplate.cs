@@ -12,8 +12,6 @@ namespace SnakeRunner.Game.Content;
 public static class CherryTemplate
 {
     public const string Name = "DoubleCherry";
-    public const string TakeClip = "Take";
-    public const string HitBlockClip = "HitBlock";
     public const float TakeLength = 0.25f;
     public const float HitBlockLength = 0.6f;
 
@@ -31,8 +29,8 @@ public static class CherryTemplate
         Material red = ContentMaterials.Lit("Cherry", new Color(0.86f, 0.08f, 0.16f));
         Material green = ContentMaterials.Lit("Cherry Stem", new Color(0.30f, 0.62f, 0.20f));
         Material gold = ContentMaterials.Lit("Star", new Color(1f, 0.82f, 0.18f));
-        var take = new AnimationClip(TakeClip, TakeLength, Pop);
-        var hit = new AnimationClip(HitBlockClip, HitBlockLength, BreakShake.Shake);
+        var take = new AnimationClip(AnimationNames.Take, TakeLength, Pop);
+        var hit = new AnimationClip(AnimationNames.HitBlock, HitBlockLength, BreakShake.Shake);
         return new Prefab(Name, root =>
         {
             root.Tag = ObjectTags.DoubleCherry;

@@ -5,18 +5,18 @@ namespace SnakeRunner.Game.Content;
 /// <summary>The seven sound effects the game plays, synthesised, as records ready for an <see cref="AudioManager"/>.</summary>
 public static class GameSounds
 {
-    public static readonly string[] Names = ["AddStickman", "HitWall", "WallExplode", "HitBlock", "Diamond", "Win", "Jump"];
+    public static readonly string[] Names = [SoundNames.AddStickman, SoundNames.HitWall, SoundNames.WallExplode, SoundNames.HitBlock, SoundNames.Diamond, SoundNames.Win, SoundNames.Jump];
 
     /// <summary>Fresh records every call: registering a record gives it a source, which belongs to one manager.</summary>
     public static Sound[] Create() =>
     [
-        Record("AddStickman", AddStickman(), 0.6f),
-        Record("HitWall", HitWall(), 0.8f),
-        Record("WallExplode", WallExplode(), 0.8f),
-        Record("HitBlock", HitBlock(), 0.85f),
-        Record("Diamond", Diamond(), 0.6f),
-        Record("Win", Win(), 0.75f, pitchVariance: 0f),
-        Record("Jump", Jump(), 0.6f),
+        Record(SoundNames.AddStickman, AddStickman(), 0.6f),
+        Record(SoundNames.HitWall, HitWall(), 0.8f),
+        Record(SoundNames.WallExplode, WallExplode(), 0.8f),
+        Record(SoundNames.HitBlock, HitBlock(), 0.85f),
+        Record(SoundNames.Diamond, Diamond(), 0.6f),
+        Record(SoundNames.Win, Win(), 0.75f, pitchVariance: 0f),
+        Record(SoundNames.Jump, Jump(), 0.6f),
     ];
 
     /// <summary>A bright upward "bloop" with an octave on top.</summary>

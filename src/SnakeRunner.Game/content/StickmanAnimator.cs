@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using static SnakeRunner.Game.Content.AnimationNames;
 
 namespace SnakeRunner.Game.Content;
 
@@ -8,13 +9,6 @@ namespace SnakeRunner.Game.Content;
 /// </summary>
 public static class StickmanAnimator
 {
-    public const string Idle = "Idle";
-    public const string Run = "Run";
-    public const string Jump = "Jump";
-    public const string Land = "Land";
-    public const string Dance = "Dance";
-    public const string BigStickman = "BigStickman";
-
     public static AnimatorController Create()
     {
         var controller = new AnimatorController();

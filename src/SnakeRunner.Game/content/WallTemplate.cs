@@ -13,7 +13,6 @@ public static class WallTemplate
     public const string Name = "WallObstacle";
     public const string NumberChild = "Number";
     public const string SlabChild = "Slab";
-    public const string HitClip = "WallHit";
     public const float HitLength = 0.3f;
     public static readonly Vector3 Size = new(3f, 2f, 0.4f);
 
@@ -57,7 +56,7 @@ public static class WallTemplate
         });
     }
 
-    public static AnimationClip CreateHitClip() => new(HitClip, HitLength, Wobble);
+    public static AnimationClip CreateHitClip() => new(AnimationNames.WallHit, HitLength, Wobble);
 
     /// <summary>The broken wall: its bricks, each a rigid body, thrown by the pieces component.</summary>
     public static Prefab CreatePieces(Mesh brick, Material look) =>

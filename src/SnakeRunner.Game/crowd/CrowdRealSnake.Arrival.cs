@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -15,7 +16,7 @@ public sealed partial class CrowdRealSnake
     {
         StopRoutine(followLeaderRoutine);
         followLeaderRoutine = null;
-        ChangeAnimation("Dance", false, true, false);
+        ChangeAnimation(AnimationNames.Dance, false, true, false);
         StopRoutine(_arrangeRoutine);
         _arrangeRoutine = StartRoutine(Arrange());
     }

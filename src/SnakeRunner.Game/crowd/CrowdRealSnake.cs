@@ -22,7 +22,6 @@ public sealed partial class CrowdRealSnake : Behaviour
     public Transform stickmanLeader = null!;
     public PathFollower pathFollower = null!;
     public PathFollower pathFollowerCamera = null!;
-    public LateralMovement? lateral;
     public float socialDistance = 3f;
     public bool onWallObstacle;
     public Routine? adjustPositionRoutine;

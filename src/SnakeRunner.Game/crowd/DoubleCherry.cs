@@ -1,5 +1,6 @@
 using System.Collections;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -40,7 +41,7 @@ public sealed class DoubleCherry : Behaviour
                 renderer.Material = redMaterial;
         }
         float t0 = Time.GameTime;
-        float length = anim?.GetClipLength("HitBlock") ?? 0f;
+        float length = anim?.GetClipLength(AnimationNames.HitBlock) ?? 0f;
         while (Time.GameTime < t0 + length)
         {
             redMaterial.SetColor(BaseColor, Color.Lerp(initial, redColor, (Time.GameTime - t0) / length));

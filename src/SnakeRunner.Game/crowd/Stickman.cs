@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -28,14 +29,14 @@ public sealed class Stickman : Behaviour
             case ObjectTags.DoubleCherry:
                 Destroy(contact.OtherObject);
                 _crowd.AddStickman();
-                AudioManager.play = "AddStickman";
+                AudioManager.play = SoundNames.AddStickman;
                 break;
             case ObjectTags.WallObstacle when !_hitOnce:
                 _hitOnce = true;
                 StopRoutine(_crowd.routine);
                 _crowd.RemoveStickman(this);
                 contact.OtherObject.GetComponent<WallObstacle>()?.TakeHit();
-                AudioManager.play = "HitWall";
+                AudioManager.play = SoundNames.HitWall;
                 CameraShake.Once(Runtime, nameof(Stickman), 0.5f, 10f, 0.1f, 2f);
                 break;
         }
@@ -46,6 +47,6 @@ public sealed class Stickman : Behaviour
         if (_renderer is { IsVisible: false })
             return;
         if (other.CompareTag(ObjectTags.JumpObstacle))
-            _animator?.SetTrigger("Jump");
+            _animator?.SetTrigger(AnimationNames.Jump);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -38,7 +39,7 @@ public sealed class StickmanRealSnake : Behaviour
             if (_collider is not null)
                 _collider.Enabled = head;
             if (head)
-                _animation?.Play("BigStickman");
+                _animation?.Play(AnimationNames.BigStickman);
         }
     }
 
@@ -98,12 +99,12 @@ public sealed class StickmanRealSnake : Behaviour
         }
         animator?.Rebind();
         if (_crowdSnake.pathFollower.move)
-            animator?.SetBool("Run", true);
+            animator?.SetBool(AnimationNames.Run, true);
         if (_animation is not null)
         {
             // A member that led before comes back enlarged; the enlarging clip's first frame is the normal size.
             _animation.Stop();
-            _animation.GetClip("BigStickman")?.Sample?.Invoke(SceneObject, 0f);
+            _animation.GetClip(AnimationNames.BigStickman)?.Sample?.Invoke(SceneObject, 0f);
         }
     }
 
@@ -133,7 +134,7 @@ public sealed class StickmanRealSnake : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(ObjectTags.JumpObstacle))
-            animator?.SetTrigger("Jump");
+            animator?.SetTrigger(AnimationNames.Jump);
     }
 
     private void TakeCherry(CrowdRealSnake crowd, SceneObject cherry)
@@ -148,7 +149,7 @@ public sealed class StickmanRealSnake : Behaviour
         crowd.AddStickman();
         crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gained, FloatingNumbers.GainColor, crowd.pathFollower.Transform);
         GameManager.instant?.CountObstacle();
-        AudioManager.play = "AddStickman";
+        AudioManager.play = SoundNames.AddStickman;
         Runtime.Vibration.Vibrate(PickupVibrationMs);
         if (cherry.GetComponentInParent<FollowCamera>(true) is { } follow)
         {
@@ -181,9 +182,9 @@ public sealed class StickmanRealSnake : Behaviour
             if (wall.piecesTemplate is not null)
                 Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation, RoadOf(wall.SceneObject)), BrokenWallLifetime);
             Destroy(wall.SceneObject);
-            AudioManager.play = "WallExplode";
+            AudioManager.play = SoundNames.WallExplode;
         }
-        AudioManager.play = "HitWall";
+        AudioManager.play = SoundNames.HitWall;
         crowd.ShakeCamera(0.5f, 5f, 0.1f, 1f);
         _hitOnce = true;
         if (crowd.crowdMembers.Count > 0)
@@ -207,7 +208,7 @@ public sealed class StickmanRealSnake : Behaviour
         }
         else
         {
-            breaker.anim?.Play("HitBlock");
+            breaker.anim?.Play(AnimationNames.HitBlock);
             breaker.DestroyAnimation();
             holder = breaker.Transform.Parent;
         }
@@ -217,7 +218,7 @@ public sealed class StickmanRealSnake : Behaviour
         else
             foreach (Transform child in holder.Children)
                 DisableColliders(child);
-        AudioManager.play = "HitBlock";
+        AudioManager.play = SoundNames.HitBlock;
         crowd.StopRoutine(crowd.followLeaderRoutine);
         crowd.EnableRagdolls();
     }
@@ -237,7 +238,7 @@ public sealed class StickmanRealSnake : Behaviour
         if (GameManager.PathsVertexManager?.IsFlightRoad(RoadOf(diamond)) == true)
             GameManager.instant?.CountBonus();
         Destroy(diamond);
-        AudioManager.play = "Diamond";
+        AudioManager.play = SoundNames.Diamond;
         if (GameManager.instant is not null)
             GameManager.Score = Saturating.Add(GameManager.Score, 1);
     }

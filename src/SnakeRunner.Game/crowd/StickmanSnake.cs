@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -55,7 +56,7 @@ public sealed class StickmanSnake : Behaviour
                 break;
             case ObjectTags.Diamond:
                 Destroy(contact.OtherObject);
-                AudioManager.play = "Diamond";
+                AudioManager.play = SoundNames.Diamond;
                 break;
         }
     }
@@ -63,12 +64,12 @@ public sealed class StickmanSnake : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(ObjectTags.JumpObstacle))
-            _animator?.SetTrigger("Jump");
+            _animator?.SetTrigger(AnimationNames.Jump);
     }
 
     private void Hurt()
     {
-        AudioManager.play = "HitWall";
+        AudioManager.play = SoundNames.HitWall;
         CameraShake.Once(Runtime, nameof(StickmanSnake), 0.5f, 10f, 0.1f, 2f);
     }
 }

@@ -18,7 +18,7 @@ public sealed class BarUI : FloatValue
         {
             _value = value;
             if (rectTransform is { } rect)
-                rect.Rect = rect.Rect with { Z = Mathf.Lerp(minWidht, maxWidht, value) };
+                rect.Rect = rect.Rect with { Width = Mathf.Lerp(minWidht, maxWidht, value) };
         }
     }
 }

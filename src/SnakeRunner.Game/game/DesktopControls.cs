@@ -1,11 +1,10 @@
-using System.Numerics;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game;
 
 /// <summary>
-/// The keys a desktop player expects: the arrows steer through the same steering surface as a
-/// drag (and the first one starts the run, as a touch does), Esc pauses, M mutes, F11 switches
+/// The keys a desktop player expects: the arrows steer through <see cref="LateralMovement.Steer"/>, as a
+/// drag does (and the first one starts the run, as a touch does), Esc pauses, M mutes, F11 switches
 /// full screen (Esc and Start leave an end panel alone). A gamepad plays too: the left stick or d-pad steers with the arrows' gain, A or
 /// Start starts the run and presses an end screen's button, and Start pauses and resumes.
 /// </summary>
@@ -39,7 +38,7 @@ public sealed class DesktopControls : Behaviour
         else if (start && pausable && (lateral?.slideToPlay is not { ActiveSelf: true }))
             GameManager.instant?.Pause();
         else if (a || start)
-            lateral?.OnPointerDown(new PointerEvent(PointerPhase.Pressed, Runtime.Input.Position, Vector2.Zero));
+            lateral?.BeginSteering();
         if (keys.WasPressed(Key.M) && AudioManager.instance is { } audio)
             audio.SetSound(!audio.soundEnabled);
         if (keys.WasPressed(Key.F11))
@@ -48,12 +47,12 @@ public sealed class DesktopControls : Behaviour
             return;
         float direction = Math.Clamp((keys.IsDown(Key.Right) ? 1f : 0f) - (keys.IsDown(Key.Left) ? 1f : 0f) + pad.Horizontal, -1f, 1f);
         if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.Right) || keys.WasPressed(Key.Up) || keys.WasPressed(Key.Space))
-            lateral.OnPointerDown(new PointerEvent(PointerPhase.Pressed, Runtime.Input.Position, Vector2.Zero));
+            lateral.BeginSteering();
         if (direction != 0f)
         {
             // Paced by the band of the running roads, so the keys feel the same on the wider final flight.
             float pixels = direction * lateral.DragPixelsFor(2f * lateral.sideLimitConstant) / arrowCrossSeconds * Time.UnscaledDeltaTime;
-            lateral.OnDrag(new PointerEvent(PointerPhase.Dragged, Runtime.Input.Position, new Vector2(pixels, 0f)));
+            lateral.Steer(pixels);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Road;
@@ -152,7 +153,7 @@ public sealed class GameManager : Behaviour
         Log.Info($"Level {_level} won.");
         GameStart = false;
         _levelEnded = true;
-        AudioManager.play = "Win";
+        AudioManager.play = SoundNames.Win;
         crowdRealSnake?.IsMove(false);
         LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 });
         stageColor?.Initialized();

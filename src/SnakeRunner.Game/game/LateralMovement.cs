@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game;
@@ -14,17 +15,27 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
     private const float PortraitAspect = 9f / 16f;
 
     public Transform? character;
+
+    /// <summary>The crowd a touch sets off; none in a scene without one.</summary>
+    public CrowdRealSnake? crowd;
     public float speed = 1.5f;
     public float sideLimit = 1.5f;
     public SceneObject? slideToPlay;
     public float sideLimitConstant;
     private float _ratio = 1f;
 
-    public void OnPointerDown(PointerEvent e)
+    public void OnPointerDown(PointerEvent e) => BeginSteering();
+
+    public void OnDrag(PointerEvent e) => Steer(e.Delta.X);
+
+    /// <summary>
+    /// A touch, a first arrow or the gamepad's A: hides the hint, sets the crowd off if it stands,
+    /// and has every member run.
+    /// </summary>
+    public void BeginSteering()
     {
         if (slideToPlay is { ActiveSelf: true })
             slideToPlay.SetActive(false);
-        CrowdRealSnake? crowd = GameManager.CrowdRealSnake;
         if (crowd is null)
             return;
         // A press after the level was won or lost must not send the crowd on along the empty course.
@@ -33,16 +44,20 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
             crowd.IsMove(true);
             Log.Info("The crowd sets off.");
         }
-        crowd.ChangeAnimation("Run", true, true, true);
+        crowd.ChangeAnimation(AnimationNames.Run, true, true, true);
     }
 
-    public void OnDrag(PointerEvent e)
+    /// <summary>
+    /// Moves the leader sideways as a drag of <paramref name="pixels"/> across the screen does
+    /// (positive to the right), within the side limit. Drags, keys, the gamepad and the pilot all steer through here.
+    /// </summary>
+    public void Steer(float pixels)
     {
         // A drag that began before a pause must not move the leader while the game stands still.
         if (character is null || GameManager.instant is { gamePause: true })
             return;
         Vector3 local = character.LocalPosition;
-        float x = local.X + _ratio * speed * (e.Delta.X / Math.Max(1, Runtime.Screen.Width));
+        float x = local.X + _ratio * speed * (pixels / Math.Max(1, Runtime.Screen.Width));
         x = Math.Clamp(x, -sideLimit, sideLimit);
         character.LocalPosition = new Vector3(x, local.Y, local.Z);
     }

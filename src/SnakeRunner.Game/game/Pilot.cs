@@ -9,7 +9,8 @@ namespace SnakeRunner.Game;
 /// The built-in player: it presses to start the run, steers round blocks and the walls it cannot
 /// afford, takes the cherries and diamonds it can reach in time, goes through the weakest wall of
 /// each multiplier row, and presses the end screens' buttons. It uses the same pointer events a
-/// person makes, so it plays the real game.
+/// person makes, so it plays the real game: its drags go through the input stage and the interface's
+/// hit test to the steering surface, as a mouse's do.
 /// </summary>
 public sealed class Pilot : Behaviour
 {
@@ -83,12 +84,12 @@ public sealed class Pilot : Behaviour
         }
         if (!_holding)
         {
-            _pointer = new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.3f);
+            _pointer = new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.7f);
             Runtime.Input.QueuePress(_pointer);
             _holding = true;
             return;
         }
-        Steer(steering, steering.character.LocalPosition.X, ChooseLane(steering));
+        DragToward(steering, steering.character.LocalPosition.X, ChooseLane(steering));
     }
 
     private void HandleEndScreen(UiBaseLayer endScreen)
@@ -278,7 +279,8 @@ public sealed class Pilot : Behaviour
         return false;
     }
 
-    private void Steer(LateralMovement lateral, float current, float target)
+    /// <summary>Moves the held pointer sideways by at most the steering speed's worth of pixels towards the lane.</summary>
+    private void DragToward(LateralMovement lateral, float current, float target)
     {
         float step = Math.Clamp(target - current, -steerSpeed * Time.DeltaTime, steerSpeed * Time.DeltaTime);
         if (MathF.Abs(step) < 1e-4f)
@@ -291,9 +293,8 @@ public sealed class Pilot : Behaviour
     private Vector2 Centre(UiRect rect)
     {
         Screen screen = Runtime.Screen;
-        Vector4 r = rect.Rect;
+        Rect r = rect.Rect;
         // The host fits the reference frame into the window, so the pilot presses where the button shows.
-        Vector2 centre = UiLayout.For(screen.Width, screen.Height).ToScreen(new Vector2(r.X + r.Z * 0.5f, r.Y + r.W * 0.5f));
-        return new Vector2(centre.X, screen.Height - centre.Y);
+        return UiLayout.For(screen.Width, screen.Height).ToScreen(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
     }
 }

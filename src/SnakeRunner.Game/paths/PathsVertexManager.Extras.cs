@@ -146,7 +146,7 @@ public partial class PathsVertexManager
         return false;
     }
 
-    private static int Count(float room, float densite) => Mathf.CeilToInt(room * densite / 100f);
+    private static int Count(float room, float density) => Mathf.CeilToInt(room * density / 100f);
 
     private static float Length(PathsVertexFollowed entry) => entry.pathVertex?.path?.length ?? 0f;
 }

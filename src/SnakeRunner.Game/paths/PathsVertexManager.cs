@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Paths;
@@ -26,6 +27,9 @@ public partial class PathsVertexManager : Behaviour
     private const string ConfettiPath = "EndPlatform/Particles_Confettis";
 
     public CrowdRealSnake? crowdRealSnake;
+
+    /// <summary>The crowd's steering, whose side limit each path sets (doubled on the final flight).</summary>
+    public LateralMovement? lateral;
     public float pathWidht = 5f;
     public PathFollower? pathFollowerPlayer;
     public PathFollower? cameraPathFollower;
@@ -71,9 +75,6 @@ public partial class PathsVertexManager : Behaviour
 
     /// <summary>Raised once per layout, when every path and its extras exist.</summary>
     public event Action? onEndPathsCreated;
-
-    /// <summary>The crowd's steering, looked up through the game controller each time.</summary>
-    public LateralMovement? _lateral => (GameManager.CrowdRealSnake ?? crowdRealSnake)?.lateral;
 
     public SceneObject? endPlatform => _endPlatform;
 
@@ -171,7 +172,7 @@ public partial class PathsVertexManager : Behaviour
         return true;
     }
 
-    private PathVertex? CloneGenerator(PathType type, float lenght)
+    private PathVertex? CloneGenerator(PathType type, float length)
     {
         Prefab? template = type == PathType.runner ? _generatorPathReloadNoise : _generatorPathCurveNoise;
         if (template is null)
@@ -189,7 +190,7 @@ public partial class PathsVertexManager : Behaviour
         }
         if (holder is PathNoise noise)
         {
-            noise.pathTargetLenght = lenght;
+            noise.pathTargetLenght = length;
             noise.noiseSetting = type switch
             {
                 PathType.finalFlight => pathNoiseSettings.finalFlight,
@@ -222,8 +223,8 @@ public partial class PathsVertexManager : Behaviour
         onEndPathsCreated?.Invoke();
         InstanteFinalPathObj();
         cmCameraTransaction?.InitAtP(StartPoint);
-        if (_lateral is { } lateral)
-            lateral.sideLimit = lateral.sideLimitConstant;
+        if (lateral is { } steering)
+            steering.sideLimit = steering.sideLimitConstant;
     }
 
     /// <summary>Builds every path in order, each one started at the previous end and turned to its heading.</summary>
@@ -276,13 +277,13 @@ public partial class PathsVertexManager : Behaviour
         _playerPathIndex = next;
         if (entry.pathType == PathType.runner)
         {
-            crowd.ChangeAnimation("Land", false, true, true);
+            crowd.ChangeAnimation(AnimationNames.Land, false, true, true);
             cmCameraTransaction?.ActiveCameraMain();
             crowd.socialDistance = socialDistanceOnRunner;
         }
         else
         {
-            crowd.ChangeAnimation("Jump", false, true, true);
+            crowd.ChangeAnimation(AnimationNames.Jump, false, true, true);
             cmCameraTransaction?.ActiveCameraJumpPath();
             pathFollowerPlayer!.modePingPong = false;
             crowd.socialDistance = socialDistanceOnflight;
@@ -294,8 +295,8 @@ public partial class PathsVertexManager : Behaviour
             pathFollowerPlayer!.onCloseToEnd -= ArrivalPoseHandler;
             pathFollowerPlayer.onCloseToEnd += ArrivalPoseHandler;
         }
-        if (_lateral is { } lateral)
-            lateral.sideLimit = entry.pathType == PathType.finalFlight ? 2f * lateral.sideLimitConstant : lateral.sideLimitConstant;
+        if (lateral is { } steering)
+            steering.sideLimit = entry.pathType == PathType.finalFlight ? 2f * steering.sideLimitConstant : steering.sideLimitConstant;
     }
 
     private IEnumerator WidenEndGap()

@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Paths;
 
@@ -39,7 +40,7 @@ public sealed class ZoneSwitchPath : Behaviour
         follower.xSet = xSet;
         follower.speed = speed;
         follower.OnPathChanged();
-        AudioManager.play = "Jump";
+        AudioManager.play = SoundNames.Jump;
         _isJumping = true;
     }
 }

@@ -7,11 +7,11 @@ namespace SnakeRunner.Game.Road;
 /// <summary>A flat strip at the path's own height, as wide as the road and both sidewalks, for the physics.</summary>
 public static class CollisionStrip
 {
-    public static Mesh Build(VertexPath path, float roadWidth, float sideWalkWidht)
+    public static Mesh Build(VertexPath path, float roadWidth, float sideWalkWidth)
     {
         int n = path.NumPoints;
         int segments = n - 1 + (path.isClosedLoop ? 1 : 0);
-        float half = MathF.Abs(roadWidth) + sideWalkWidht;
+        float half = MathF.Abs(roadWidth) + sideWalkWidth;
         var vertices = new Vector3[2 * n];
         var triangles = new int[6 * segments];
         for (int i = 0; i < n; i++)

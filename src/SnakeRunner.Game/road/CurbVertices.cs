@@ -141,7 +141,7 @@ public sealed class CurbVertices : Behaviour
         }
     }
 
-    private void Sweep(VertexPath vertexPath, List<Vector2> profile, float offset, float sideWalkWidht, float sideWalkHeight, float offcetY,
+    private void Sweep(VertexPath vertexPath, List<Vector2> profile, float offset, float sideWalkWidth, float sideWalkHeight, float offsetY,
         List<Vector3> vertices, List<Vector2> uv, List<int> triangles)
     {
         int m = profile.Count;
@@ -150,12 +150,12 @@ public sealed class CurbVertices : Behaviour
         {
             Vector3 r = vertexPath.GetNormal(i);
             Vector3 u = Vector3.Cross(vertexPath.GetTangent(i), r);
-            Vector3 b = vertexPath.GetPoint(i) + r * offset + u * offcetY;
+            Vector3 b = vertexPath.GetPoint(i) + r * offset + u * offsetY;
             for (int p = m - 1; p >= 0; p--)
             {
                 (float x, float y) = (profile[p].X, profile[p].Y);
-                Vector3 q = b - r * (x * sideWalkWidht);
-                float h = y < 0f ? -sideWalkHeight - offcetY : y;
+                Vector3 q = b - r * (x * sideWalkWidth);
+                float h = y < 0f ? -sideWalkHeight - offsetY : y;
                 vertices.Add(onPlanXZ ? new Vector3(q.X, h, q.Z) : q + u * h);
                 uv.Add(new Vector2(TextureU(i, m), 0f));
             }

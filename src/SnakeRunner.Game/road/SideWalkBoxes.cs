@@ -13,7 +13,7 @@ public static class SideWalkBoxes
 {
     private static readonly int[] sidesWalkTriangleMap = [0, 8, 1, 1, 8, 9, 4, 6, 14, 12, 4, 14, 5, 15, 7, 13, 15, 5];
 
-    public static void Build(Mesh mesh, VertexPath path, float roadWidth, float sideWalkWidht)
+    public static void Build(Mesh mesh, VertexPath path, float roadWidth, float sideWalkWidth)
     {
         int n = path.NumPoints;
         int segments = n - 1 + (path.isClosedLoop ? 1 : 0);
@@ -27,12 +27,12 @@ public static class SideWalkBoxes
             Triangles = new int[36 * segments + 42],
         };
         float w = MathF.Abs(roadWidth);
-        float outer = -(w + sideWalkWidht);
-        Strip(ref cursor, path, w, sideWalkWidht);
-        Strip(ref cursor, path, outer, sideWalkWidht);
+        float outer = -(w + sideWalkWidth);
+        Strip(ref cursor, path, w, sideWalkWidth);
+        Strip(ref cursor, path, outer, sideWalkWidth);
         Vector3 d = path.GetDirection(1f, EndOfPathInstruction.Loop);
-        EndQuads(ref cursor, path, w, sideWalkWidht, d);
-        EndQuads(ref cursor, path, outer, sideWalkWidht, d);
+        EndQuads(ref cursor, path, w, sideWalkWidth, d);
+        EndQuads(ref cursor, path, outer, sideWalkWidth, d);
 
         mesh.Clear();
         mesh.Vertices = cursor.Vertices;

@@ -26,7 +26,7 @@ internal sealed class GameCanvas
         SceneObject play = canvas.CreateChild("Play");
         SlideToPlay = play.CreateChild("Slide To Play");
         Label(SlideToPlay, "Hint", "Slide to play", new Vector2(270, 720), 40f, Color.White);
-        BarUI progress = Bar(play, new Vector4(150, 46, 240, 18));
+        BarUI progress = Bar(play, new Rect(150, 46, 240, 18));
         Play = play.AddComponent(new UiPlay
         {
             txt_currentLevelText = Label(play, "Level", "1", new Vector2(115, 55), 34f, Color.White),
@@ -39,13 +39,13 @@ internal sealed class GameCanvas
 
         // Above the lose panel that follows it, so the two never cover each other's text.
         SceneObject block = canvas.CreateChild("Block Panel");
-        Image(block, new Vector4(0, 130, 540, 110), new Color(0.7f, 0.1f, 0.1f, 0.6f));
+        Image(block, new Rect(0, 130, 540, 110), new Color(0.7f, 0.1f, 0.1f, 0.6f));
         Label(block, "Text", "Crash!", new Vector2(270, 185), 56f, Color.White);
         block.SetActive(false);
         BlockPanel = block;
 
         SceneObject win = canvas.CreateChild("Win");
-        Image(win, new Vector4(40, 270, 460, 420), Panel);
+        Image(win, new Rect(40, 270, 460, 420), Panel);
         Win = win.AddComponent(new UiWin());
         win.AddComponent(new WinPanel
         {
@@ -53,13 +53,13 @@ internal sealed class GameCanvas
             multiplier = Label(win, "Multiplier", "×1", new Vector2(270, 420), 120f, Gold),
             sum = Label(win, "Sum", "", new Vector2(270, 510), 36f, Color.White),
         });
-        NextLevelButton = Button(win, "Next Level", "Next level", new Vector4(120, 570, 300, 90));
+        NextLevelButton = Button(win, "Next Level", "Next level", new Rect(120, 570, 300, 90));
 
         SceneObject lose = canvas.CreateChild("Lose");
-        Image(lose, new Vector4(40, 270, 460, 420), Panel);
+        Image(lose, new Rect(40, 270, 460, 420), Panel);
         Label(lose, "Title", "Crowd lost", new Vector2(270, 340), 46f, Color.White);
         Label(lose, "Reason", "A block broke the crowd", new Vector2(270, 450), 30f, Color.White);
-        ReplayButton = Button(lose, "Replay", "Replay", new Vector4(120, 570, 300, 90));
+        ReplayButton = Button(lose, "Replay", "Replay", new Rect(120, 570, 300, 90));
         Lose = lose.AddComponent(new UiLose());
 
         SceneObject flash = canvas.CreateChild("Flash");
@@ -68,14 +68,14 @@ internal sealed class GameCanvas
         cover.AddComponent(new UiRect { FullScreen = true });
         UiImage coverImage = cover.AddComponent(new UiImage { Color = Color.Black.WithAlpha(0f) });
         cover.SetActive(false);
-        Flash.AddClip(new AnimationClip("Flash", 0.6f, (_, t) => ShowFlash(cover, coverImage, t, 0.6f)));
+        Flash.AddClip(new AnimationClip(AnimationNames.Flash, 0.6f, (_, t) => ShowFlash(cover, coverImage, t, 0.6f)));
 
         SceneObject pause = canvas.CreateChild("Pause");
         SceneObject pauseCover = pause.CreateChild("Cover");
         pauseCover.AddComponent(new UiRect { FullScreen = true });
         pauseCover.AddComponent(new UiImage { Color = new Color(0.02f, 0.03f, 0.08f, 0.6f) });
         pauseCover.AddComponent(new PauseCover());
-        Image(pauseCover, new Vector4(60, 360, 420, 220), Panel);
+        Image(pauseCover, new Rect(60, 360, 420, 220), Panel);
         Label(pauseCover, "Title", "Paused", new Vector2(270, 430), 64f, Color.White);
         Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 520), 28f, Color.White);
         pauseCover.SetActive(false);
@@ -83,8 +83,8 @@ internal sealed class GameCanvas
 
         // After the pause overlay, so the toggles can be used while the game is paused.
         SceneObject toggles = canvas.CreateChild("Toggles");
-        SpritInable sound = Toggle(toggles, "Sound", new Vector4(14, 884, 60, 60), ToggleIcons.SoundOn, ToggleIcons.SoundOff, out UiButton soundButton);
-        SpritInable vibration = Toggle(toggles, "Vibration", new Vector4(82, 884, 60, 60), ToggleIcons.VibrationOn, ToggleIcons.VibrationOff, out UiButton vibrationButton);
+        SpritInable sound = Toggle(toggles, "Sound", new Rect(14, 884, 60, 60), ToggleIcons.SoundOn, ToggleIcons.SoundOff, out UiButton soundButton);
+        SpritInable vibration = Toggle(toggles, "Vibration", new Rect(82, 884, 60, 60), ToggleIcons.VibrationOn, ToggleIcons.VibrationOff, out UiButton vibrationButton);
 
         Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
         Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui });
@@ -119,41 +119,41 @@ internal sealed class GameCanvas
     private static TextLabel Label(SceneObject parent, string name, string text, Vector2 at, float size, Color colour) =>
         parent.CreateChild(name).AddComponent(new TextLabel { Text = text, ScreenPosition = at, FontSize = size, Color = colour });
 
-    private static UiImage Image(SceneObject parent, Vector4 rect, Color colour)
+    private static UiImage Image(SceneObject parent, Rect rect, Color colour)
     {
         SceneObject o = parent.CreateChild("Image");
         o.AddComponent(new UiRect { Rect = rect });
         return o.AddComponent(new UiImage { Color = colour });
     }
 
-    private static BarUI Bar(SceneObject parent, Vector4 rect)
+    private static BarUI Bar(SceneObject parent, Rect rect)
     {
         Image(parent, rect, new Color(1f, 1f, 1f, 0.25f));
         SceneObject fill = parent.CreateChild("Progress");
-        fill.AddComponent(new UiRect { Rect = rect with { Z = 0f } });
+        fill.AddComponent(new UiRect { Rect = rect with { Width = 0f } });
         fill.AddComponent(new UiImage { Color = ButtonColour });
-        return fill.AddComponent(new BarUI { minWidht = 0f, maxWidht = rect.Z });
+        return fill.AddComponent(new BarUI { minWidht = 0f, maxWidht = rect.Width });
     }
 
     /// <summary>A round-cornered dark tile with an icon that shows the setting; the tile is the button.</summary>
-    private static SpritInable Toggle(SceneObject parent, string name, Vector4 rect, Sprite on, Sprite off, out UiButton button)
+    private static SpritInable Toggle(SceneObject parent, string name, Rect rect, Sprite on, Sprite off, out UiButton button)
     {
         SceneObject o = parent.CreateChild(name);
         o.AddComponent(new UiRect { Rect = rect });
         o.AddComponent(new UiImage { Color = Panel });
         SceneObject icon = o.CreateChild("Icon");
-        icon.AddComponent(new UiRect { Rect = new Vector4(rect.X + 8, rect.Y + 8, rect.Z - 16, rect.W - 16) });
+        icon.AddComponent(new UiRect { Rect = new Rect(rect.X + 8, rect.Y + 8, rect.Width - 16, rect.Height - 16) });
         UiImage image = icon.AddComponent(new UiImage { Sprite = on, Color = Color.White });
         button = o.AddComponent(new UiButton());
         return icon.AddComponent(new SpritInable { inableSpt = on, disableSpt = off, highSpt = on, image = image });
     }
 
-    private static UiButton Button(SceneObject parent, string name, string text, Vector4 rect)
+    private static UiButton Button(SceneObject parent, string name, string text, Rect rect)
     {
         SceneObject o = parent.CreateChild(name);
         o.AddComponent(new UiRect { Rect = rect });
         o.AddComponent(new UiImage { Color = ButtonColour });
-        o.AddComponent(new TextLabel { Text = text, ScreenPosition = new Vector2(rect.X + rect.Z / 2f, rect.Y + rect.W / 2f), FontSize = 40f, Color = Ink });
+        o.AddComponent(new TextLabel { Text = text, ScreenPosition = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), FontSize = 40f, Color = Ink });
         return o.AddComponent(new UiButton());
     }
 }

@@ -57,7 +57,6 @@ public static class GameScene
             stickmanLeader = leader,
             pathFollower = player,
             pathFollowerCamera = cameraFollower,
-            lateral = canvas.Steering,
             stickmanTemplate = content.Stickman,
             stickmanRagdoll = content.FallingBody,
             stickmanCountText = bubble.label,
@@ -67,6 +66,7 @@ public static class GameScene
             VFXs = new[] { content.DiamondBurst },
         });
         bubble.crowd = crowd;
+        canvas.Steering.crowd = crowd;
         runtime.CreateObject("Crowd Shadows").AddComponent(new CrowdShadows { crowd = crowd });
         var cameraRig = runtime.CreateObject("Camera Rig").AddComponent(new BasicCameraTransaction
         {
@@ -88,6 +88,7 @@ public static class GameScene
         var manager = new PathsVertexManager
         {
             crowdRealSnake = crowd,
+            lateral = canvas.Steering,
             pathExtraManager = extras,
             cmCameraTransaction = cameraRig,
             suivPathFollower = trailing,

@@ -18,6 +18,10 @@ public sealed class LevelDesign
     /// <summary>Hundreds of times the committed file; a bigger one is not a level anyone drew by hand.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    // The block values are ours and spelt our way in code; the file keeps the keys it has always had, in the designers' style.
+    public const string BlockDensityKey = "densiteBlock";
+    public const string BlockPaddingKey = "paddingBlock";
+
     private static readonly JsonSerializerSettings Settings = new()
     {
         // A misspelt key would otherwise be dropped without a word and its default used.
@@ -57,10 +61,12 @@ public sealed class LevelDesign
     public float densiteDiamondJump = 5f;
     public ModeSeriaExtra modeSeriaDiamond = ModeSeriaExtra.random;
     /// <summary>Deadly blocks strewn at random along every runner road, per 100 units of road.</summary>
-    public float densiteBlock = 0.5f;
+    [JsonProperty(BlockDensityKey)]
+    public float blockDensity = 0.5f;
 
     /// <summary>Added to the road's half-width for the blocks' lateral range; negative keeps them inside the steerable band.</summary>
-    public float paddingBlock = -2.8f;
+    [JsonProperty(BlockPaddingKey)]
+    public float blockPadding = -2.8f;
 
     /// <summary>Distance along every runner road, at its start and at its end, where no block is strewn: the crowd starts or lands there.</summary>
     public float gapBlock = 40f;
@@ -177,7 +183,7 @@ public sealed class LevelDesign
     }
 
     /// <summary>The scatter record of the runner roads' deadly blocks.</summary>
-    public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = densiteBlock, padding = paddingBlock, gap = gapBlock };
+    public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = blockDensity, padding = blockPadding, gap = gapBlock };
 
     /// <summary>Gives the steering its half-width and gain; it must be set before the steering starts, which keeps the half-width as the constant.</summary>
     public void ApplyTo(LateralMovement steering)
@@ -195,14 +201,14 @@ public sealed class LevelDesign
         double total = 0;
         foreach (LevelPathEntry path in listPaths)
         {
-            foreach (float densite in path.pathType switch
+            foreach (float density in path.pathType switch
             {
                 PathType.finalFlight => new[] { densiteDObstacleX3 },
                 PathType.flight => new[] { densiteDiamondJump },
-                _ => new[] { densiteDoubleCherry, densiteDObstacleX, densiteDiamond, densiteBlock },
+                _ => new[] { densiteDoubleCherry, densiteDObstacleX, densiteDiamond, blockDensity },
             })
             {
-                total += Math.Ceiling((double)path.lenght * densite / 100.0);
+                total += Math.Ceiling((double)path.lenght * density / 100.0);
             }
         }
         return total;
@@ -227,8 +233,8 @@ public sealed class LevelDesign
         check.Density(nameof(densiteDoubleCherry), densiteDoubleCherry);
         check.Density(nameof(densiteDiamond), densiteDiamond);
         check.Density(nameof(densiteDiamondJump), densiteDiamondJump);
-        check.Density(nameof(densiteBlock), densiteBlock);
-        check.Finite(nameof(paddingBlock), paddingBlock);
+        check.Density(BlockDensityKey, blockDensity);
+        check.Finite(BlockPaddingKey, blockPadding);
         check.AtLeastZero(nameof(gapBlock), gapBlock);
         check.Known(nameof(modeSeriaDObstacleX), modeSeriaDObstacleX);
         check.Known(nameof(modeSeriaDObstacleX3), modeSeriaDObstacleX3);

@@ -53,7 +53,7 @@ public static class NoiseTuningScene
         TextLabel status = Label(canvas, "Status", "", new Vector2(270f, 548f), 18f, HintColor, TextAlignment.Center);
 
         SceneObject panel = canvas.CreateChild("Panel");
-        panel.AddComponent(new UiRect { Rect = new Vector4(20f, RowTop - 12f, 500f, RowStep * 6f + RowHeight + 24f) });
+        panel.AddComponent(new UiRect { Rect = new Rect(20f, RowTop - 12f, 500f, RowStep * 6f + RowHeight + 24f) });
         panel.AddComponent(new UiImage { Color = PanelColor });
 
         var tool = preview.AddComponent(new PathNoiseForTest
@@ -80,7 +80,7 @@ public static class NoiseTuningScene
             order[i]!.Next = order[(i + 1) % order.Length];
 
         SceneObject again = canvas.CreateChild("New Walk");
-        again.AddComponent(new UiRect { Rect = new Vector4(170f, 880f, 200f, 40f) });
+        again.AddComponent(new UiRect { Rect = new Rect(170f, 880f, 200f, 40f) });
         again.AddComponent(new UiImage { Color = new Color(0.26f, 0.34f, 0.5f) });
         again.AddComponent(new UiButton()).OnClick.Add(tool.Rebuild);
         Label(again, "Text", "New walk", new Vector2(270f, 900f), TextSize, Color.White, TextAlignment.Center);
@@ -104,7 +104,7 @@ public static class NoiseTuningScene
     {
         Label(canvas, name, name, new Vector2(NameRight, RowCentre(row)), TextSize, NameColor, TextAlignment.Right);
         SceneObject box = canvas.CreateChild(name + " Field");
-        box.AddComponent(new UiRect { Rect = new Vector4(FieldLeft, RowTop + row * RowStep, FieldWidth, RowHeight) });
+        box.AddComponent(new UiRect { Rect = new Rect(FieldLeft, RowTop + row * RowStep, FieldWidth, RowHeight) });
         UiImage background = box.AddComponent(new UiImage());
         TextLabel text = Label(box, "Text", "", new Vector2(FieldLeft + 12f, RowCentre(row)), TextSize, Color.White, TextAlignment.Left);
         return box.AddComponent(new UiTextField { Label = text, Background = background, MaxLength = 12 });
@@ -114,7 +114,7 @@ public static class NoiseTuningScene
     {
         Label(canvas, name, name, new Vector2(NameRight, RowCentre(row)), TextSize, NameColor, TextAlignment.Right);
         SceneObject box = canvas.CreateChild(name + " Toggle");
-        box.AddComponent(new UiRect { Rect = new Vector4(FieldLeft, RowTop + row * RowStep, 64f, RowHeight) });
+        box.AddComponent(new UiRect { Rect = new Rect(FieldLeft, RowTop + row * RowStep, 64f, RowHeight) });
         UiImage image = box.AddComponent(new UiImage { Color = ToggleOff });
         TextLabel state = Label(box, "State", "off", new Vector2(FieldLeft + 32f, RowCentre(row)), TextSize, Color.White, TextAlignment.Center);
         var toggle = box.AddComponent(new CheckBoxColor { inableSpt = ToggleOn, disableSpt = ToggleOff, image = image });

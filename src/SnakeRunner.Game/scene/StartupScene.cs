@@ -22,10 +22,10 @@ public static class StartupScene
         screen.CreateChild("Title").AddComponent(new TextLabel { Text = "SnakeRunner", ScreenPosition = new Vector2(270, 380), FontSize = 64f });
         TextLabel status = screen.CreateChild("Status").AddComponent(new TextLabel { ScreenPosition = new Vector2(270, 560), FontSize = 28f });
         SceneObject track = screen.CreateChild("Track");
-        track.AddComponent(new UiRect { Rect = new Vector4(120, 600, 300, 16) });
+        track.AddComponent(new UiRect { Rect = new Rect(120, 600, 300, 16) });
         track.AddComponent(new UiImage { Color = new Color(1f, 1f, 1f, 0.3f) });
         SceneObject fill = screen.CreateChild("Progress");
-        fill.AddComponent(new UiRect { Rect = new Vector4(120, 600, 0, 16) });
+        fill.AddComponent(new UiRect { Rect = new Rect(120, 600, 0, 16) });
         fill.AddComponent(new UiImage { Color = new Color(0.98f, 0.72f, 0.18f) });
         BarUI bar = fill.AddComponent(new BarUI { minWidht = 0f, maxWidht = 300f });
 

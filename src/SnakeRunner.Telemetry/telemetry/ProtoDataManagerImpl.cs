@@ -156,7 +156,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
             return;
         _dataDictionary[ProtoDataConstants.TotalPlayedTime] = _timeManager.GetTotalPlayedTime();
         _dataDictionary[ProtoDataConstants.TotalAppTime] = _timeManager.GetTotalAppTime();
-        _storage.SaveDatasNow(_dataDictionary);
+        _storage.SaveDataNow(_dataDictionary);
     }
 
     private ProtoTimeManager TimeManager => _timeManager ?? throw new InvalidOperationException("[ProtoData] Init() must be called with a time manager first");

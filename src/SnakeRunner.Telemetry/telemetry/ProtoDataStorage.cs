@@ -10,5 +10,5 @@ public interface ProtoDataStorage
     void SaveDatas(OrderedDictionary<string, object> dictionary);
 
     /// <summary>Keeps a copy of the counters and writes them before returning; a store with no delay just saves.</summary>
-    void SaveDatasNow(OrderedDictionary<string, object> dictionary) => SaveDatas(dictionary);
+    void SaveDataNow(OrderedDictionary<string, object> dictionary) => SaveDatas(dictionary);
 }

@@ -44,7 +44,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     }
 
     /// <summary>Writes at once, replacing a delayed write that was waiting.</summary>
-    public void SaveDatasNow(OrderedDictionary<string, object> dictionary)
+    public void SaveDataNow(OrderedDictionary<string, object> dictionary)
     {
         _dataDictionary = new OrderedDictionary<string, object>(Precondition.CheckNotNull(dictionary));
         if (_saveRoutine is not null)

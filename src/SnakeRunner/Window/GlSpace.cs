@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnakeRunner.Engine;
 
 namespace SnakeRunner.Window;
 
@@ -51,7 +52,7 @@ internal static class GlSpace
             screen = default;
             return false;
         }
-        screen = new Vector2((clip.X / clip.W + 1f) * 0.5f * width, (1f - clip.Y / clip.W) * 0.5f * height);
+        screen = Screen.FromView(new Vector2(clip.X / clip.W, clip.Y / clip.W), width, height);
         return true;
     }
 }

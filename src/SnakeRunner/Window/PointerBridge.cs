@@ -25,10 +25,10 @@ internal sealed class PointerBridge
     private readonly long[] _serverReleasesBefore = new long[Lag];
     private int _polls;
 
-    /// <summary>Queues the press, move and release of one poll, flipping the window's top-left origin to the engine's bottom-left.</summary>
-    public void Poll(PointerInput input, int screenHeight, in PointerPoll poll)
+    /// <summary>Queues the press, move and release of one poll at the cursor, whose window pixels are the engine's screen points.</summary>
+    public void Poll(PointerInput input, in PointerPoll poll)
     {
-        var position = new Vector2(poll.Cursor.X, screenHeight - poll.Cursor.Y);
+        Vector2 position = poll.Cursor;
         int presses = poll.Pressed ? 1 : 0;
         int releases = poll.Released ? 1 : 0;
         int lost = LostClicks(poll, presses, releases);

@@ -15,6 +15,6 @@ internal static class UiPlacement
         if (rect.FullScreen)
             return new Vector4(0f, 0f, width * fill, height);
         Vector2 topLeft = layout.ToScreen(new Vector2(rect.Rect.X, rect.Rect.Y));
-        return new Vector4(topLeft.X, topLeft.Y, rect.Rect.Z * layout.Scale * fill, rect.Rect.W * layout.Scale);
+        return new Vector4(topLeft.X, topLeft.Y, rect.Rect.Width * layout.Scale * fill, rect.Rect.Height * layout.Scale);
     }
 }

@@ -248,7 +248,7 @@ public sealed class WindowHost
         var poll = new PointerPoll(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
             presses, releases, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
-        pointer.Poll(_runtime.Input, Raylib.GetScreenHeight(), poll);
+        pointer.Poll(_runtime.Input, poll);
         keyboard.Sample(_runtime.Keyboard);
         _gamepad.Sample(GamepadBridge.Read());
     }

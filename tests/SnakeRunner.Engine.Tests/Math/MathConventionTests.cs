@@ -5,9 +5,6 @@ namespace SnakeRunner.Engine.Tests;
 
 public class MathConventionTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     private static void SameRotation(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
 
@@ -23,7 +20,7 @@ public class MathConventionTests
     [InlineData(90, 0, 90, 1, 0, 0, 0, 0, 1)] // z before x: right goes up, then x tips up to +z
     public void Euler_applies_z_then_x_then_y(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
     {
-        Near(new Vector3(ex, ey, ez), Rotation.Euler(x, y, z).Rotate(new Vector3(vx, vy, vz)));
+        Near.Equal(new Vector3(ex, ey, ez), Rotation.Euler(x, y, z).Rotate(new Vector3(vx, vy, vz)), 1e-5f);
     }
 
     [Theory]
@@ -45,8 +42,8 @@ public class MathConventionTests
     [Fact]
     public void ToEuler_returns_in_range_angles_unchanged()
     {
-        Near(new Vector3(30, 45, 60), Rotation.ToEuler(Rotation.Euler(30, 45, 60)), 1e-3f);
-        Near(new Vector3(330, 0, 0), Rotation.ToEuler(Rotation.Euler(-30, 0, 0)), 1e-3f);
+        Near.Equal(new Vector3(30, 45, 60), Rotation.ToEuler(Rotation.Euler(30, 45, 60)), 1e-3f);
+        Near.Equal(new Vector3(330, 0, 0), Rotation.ToEuler(Rotation.Euler(-30, 0, 0)), 1e-3f);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3> LookCases => new()
@@ -64,7 +61,7 @@ public class MathConventionTests
     {
         Quaternion q = Rotation.LookRotation(forward, up);
         SameRotation(Rotation.Euler(expectedEuler), q);
-        Near(Vector3.Normalize(forward), q.Rotate(Vector3.UnitZ));
+        Near.Equal(Vector3.Normalize(forward), q.Rotate(Vector3.UnitZ), 1e-5f);
     }
 
     // Headings all round the compass, just either side of the wrap at 0/360 and of the half-turn,
@@ -114,8 +111,8 @@ public class MathConventionTests
     public void Composition_applies_the_right_operand_first()
     {
         Quaternion yaw = Rotation.Euler(0, 90, 0), pitch = Rotation.Euler(90, 0, 0);
-        Near(new Vector3(0, -1, 0), (yaw * pitch).Rotate(Vector3.UnitZ));
-        Near(new Vector3(1, 0, 0), (pitch * yaw).Rotate(Vector3.UnitZ));
+        Near.Equal(new Vector3(0, -1, 0), (yaw * pitch).Rotate(Vector3.UnitZ), 1e-5f);
+        Near.Equal(new Vector3(1, 0, 0), (pitch * yaw).Rotate(Vector3.UnitZ), 1e-5f);
     }
 
     [Theory]
@@ -130,7 +127,7 @@ public class MathConventionTests
     [Fact]
     public void Slerp_turns_along_the_arc_and_blends_length()
     {
-        Near(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) * 1.5f, VectorMath.Slerp(Vector3.UnitX, Vector3.UnitZ * 2f, 0.5f));
+        Near.Equal(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) * 1.5f, VectorMath.Slerp(Vector3.UnitX, Vector3.UnitZ * 2f, 0.5f), 1e-5f);
         SameRotation(Rotation.Euler(0, 45, 0), Rotation.Slerp(Quaternion.Identity, Rotation.Euler(0, 90, 0), 0.5f));
         SameRotation(Rotation.Euler(0, 90, 0), Rotation.Slerp(Quaternion.Identity, Rotation.Euler(0, 90, 0), 3f));
     }
@@ -148,7 +145,7 @@ public class MathConventionTests
     {
         Assert.Equal(1f, Mathf.MoveTowards(0f, 1f, 5f));
         Assert.Equal(0.25f, Mathf.MoveTowards(0f, 1f, 0.25f));
-        Near(new Vector3(0, 0, 2), VectorMath.MoveTowards(Vector3.Zero, new Vector3(0, 0, 10), 2f));
+        Near.Equal(new Vector3(0, 0, 2), VectorMath.MoveTowards(Vector3.Zero, new Vector3(0, 0, 10), 2f), 1e-5f);
     }
 
     [Fact]

@@ -74,11 +74,3 @@ internal static class PhysicsScene
         return mesh;
     }
 }
-
-/// <summary>Compares vectors to within a distance.</summary>
-internal sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
-}

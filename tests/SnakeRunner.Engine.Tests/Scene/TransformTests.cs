@@ -5,9 +5,6 @@ namespace SnakeRunner.Engine.Tests;
 
 public class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
-
     [Fact]
     public void World_pose_composes_parent_translation_rotation_and_scale()
     {
@@ -20,21 +17,21 @@ public class TransformTests
         child.Transform.LocalPosition = new Vector3(0, 0, 1);
 
         // Local +z of a parent yawed 90 degrees is world +x, doubled by the scale.
-        Near(new Vector3(12, 0, 0), child.Transform.Position);
-        Near(new Vector3(1, 0, 0), child.Transform.Forward);
-        Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
+        Near.Equal(new Vector3(12, 0, 0), child.Transform.Position, 1e-4f);
+        Near.Equal(new Vector3(1, 0, 0), child.Transform.Forward, 1e-4f);
+        Near.Equal(new Vector3(2, 2, 2), child.Transform.LossyScale, 1e-4f);
         // Yawing right turns local -x (left) onto world +z.
-        Near(new Vector3(10, 0, 2), parent.Transform.TransformPoint(new Vector3(-1, 0, 0)));
-        Near(new Vector3(-1, 0, 0), parent.Transform.InverseTransformPoint(new Vector3(10, 0, 2)));
-        Near(new Vector3(0, 0, 1), parent.Transform.TransformDirection(new Vector3(-1, 0, 0)));
+        Near.Equal(new Vector3(10, 0, 2), parent.Transform.TransformPoint(new Vector3(-1, 0, 0)), 1e-4f);
+        Near.Equal(new Vector3(-1, 0, 0), parent.Transform.InverseTransformPoint(new Vector3(10, 0, 2)), 1e-4f);
+        Near.Equal(new Vector3(0, 0, 1), parent.Transform.TransformDirection(new Vector3(-1, 0, 0)), 1e-4f);
 
         parent.Transform.Position = Vector3.Zero;
-        Near(new Vector3(2, 0, 0), child.Transform.Position);
+        Near.Equal(new Vector3(2, 0, 0), child.Transform.Position, 1e-4f);
 
         child.Transform.Position = new Vector3(0, 4, 0);
-        Near(new Vector3(0, 2, 0), child.Transform.LocalPosition);
+        Near.Equal(new Vector3(0, 2, 0), child.Transform.LocalPosition, 1e-4f);
         child.Transform.Rotation = Quaternion.Identity;
-        Near(new Vector3(0, 0, 1), child.Transform.Forward);
+        Near.Equal(new Vector3(0, 0, 1), child.Transform.Forward, 1e-4f);
     }
 
     [Fact]
@@ -48,12 +45,12 @@ public class TransformTests
         b.Transform.Position = new Vector3(1, 1, 1);
 
         b.Transform.SetParent(a.Transform);
-        Near(new Vector3(1, 1, 1), b.Transform.Position);
-        Near(new Vector3(4, 1, -1), b.Transform.LocalPosition);
+        Near.Equal(new Vector3(1, 1, 1), b.Transform.Position, 1e-4f);
+        Near.Equal(new Vector3(4, 1, -1), b.Transform.LocalPosition, 1e-4f);
         Assert.DoesNotContain(b, t.Runtime.Scenes.ActiveScene.RootObjects);
 
         b.Transform.SetParent(null, worldPositionStays: false);
-        Near(new Vector3(4, 1, -1), b.Transform.Position);
+        Near.Equal(new Vector3(4, 1, -1), b.Transform.Position, 1e-4f);
         Assert.Contains(b, t.Runtime.Scenes.ActiveScene.RootObjects);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(a.Transform));
     }
@@ -65,8 +62,8 @@ public class TransformTests
         SceneObject o = t.Runtime.CreateObject("o");
         o.Transform.Position = new Vector3(1, 0, 1);
         o.Transform.LookAt(new Vector3(1, 0, -4));
-        Near(new Vector3(0, 0, -1), o.Transform.Forward);
-        Near(new Vector3(0, 180, 0), o.Transform.EulerAngles);
+        Near.Equal(new Vector3(0, 0, -1), o.Transform.Forward, 1e-4f);
+        Near.Equal(new Vector3(0, 180, 0), o.Transform.EulerAngles, 1e-4f);
     }
 
     [Fact]

@@ -24,24 +24,24 @@ public class UiEventSystemTests
         steer.AddComponent(new UiRect { FullScreen = true });
         var steering = steer.AddComponent(new Surface());
         SceneObject button = canvas.CreateChild("Button");
-        button.AddComponent(new UiRect { Rect = new Vector4(0, 0, 100, 100) }); // top-left corner
+        button.AddComponent(new UiRect { Rect = new Rect(0, 0, 100, 100) }); // top-left corner
         var pressedButton = button.AddComponent(new Surface());
 
         t.Runtime.Input.QueuePress(new Vector2(540, 960));
         t.Runtime.Input.QueueMove(new Vector2(1080, 960));
         t.Runtime.Input.QueueMove(new Vector2(1080, 960));
-        t.Runtime.Input.QueueRelease(new Vector2(100, 1900));
+        t.Runtime.Input.QueueRelease(new Vector2(100, 20));
         t.Frames(1);
         Assert.Equal(new[] { "down 540", "drag 540", "up" }, steering.Events);
 
-        t.Runtime.Input.QueuePress(new Vector2(50, 1900));
-        t.Runtime.Input.QueueRelease(new Vector2(50, 1900));
+        t.Runtime.Input.QueuePress(new Vector2(50, 20));
+        t.Runtime.Input.QueueRelease(new Vector2(50, 20));
         t.Frames(1);
         Assert.Equal(new[] { "down 50", "up" }, pressedButton.Events);
         Assert.Equal(3, steering.Events.Count);
 
         button.SetActive(false);
-        t.Runtime.Input.QueuePress(new Vector2(50, 1900));
+        t.Runtime.Input.QueuePress(new Vector2(50, 20));
         t.Frames(1);
         Assert.Equal("down 50", steering.Events[^1]);
     }

@@ -19,7 +19,7 @@ public class UiTextFieldTests
     private UiTextField Field(string name, float top, string text = "")
     {
         SceneObject o = _t.Runtime.CreateObject(name);
-        o.AddComponent(new UiRect { Rect = new Vector4(100, top, 200, 40) });
+        o.AddComponent(new UiRect { Rect = new Rect(100, top, 200, 40) });
         var field = o.AddComponent(new UiTextField
         {
             Label = o.CreateChild("Text").AddComponent(new TextLabel()),
@@ -31,11 +31,11 @@ public class UiTextFieldTests
         return field;
     }
 
-    // Presses are in window pixels from the bottom-left; the window is the reference frame here.
+    // Presses are in window pixels from the top-left; the window is the reference frame here.
     private void Press(float x, float yFromTop)
     {
-        _t.Runtime.Input.QueuePress(new Vector2(x, 960 - yFromTop));
-        _t.Runtime.Input.QueueRelease(new Vector2(x, 960 - yFromTop));
+        _t.Runtime.Input.QueuePress(new Vector2(x, yFromTop));
+        _t.Runtime.Input.QueueRelease(new Vector2(x, yFromTop));
         _t.Frames(1);
     }
 

@@ -20,7 +20,7 @@ public class ContentInGameTests
         WallObstacle wall = Place(scene, Content.Wall, 30f).GetComponent<WallObstacle>()!;
         wall.number = 2;
         scene.Step();
-        scene.Crowd.ChangeAnimation("Run", true, true, false);
+        scene.Crowd.ChangeAnimation(AnimationNames.Run, true, true, false);
         scene.Run();
         scene.Step(12);
 
@@ -28,12 +28,12 @@ public class ContentInGameTests
         Assert.All(scene.Members, m => Assert.All(m.GetComponentsInChildren<Renderer>(), r => Assert.Contains(green, g => g.Name == r.Material!.Name)));
         Assert.Equal(new Vector3(StickmanPoses.BigScale), scene.Members[0].GetComponent<StickmanRig>()!.figure.LocalScale);
         Assert.Equal(Vector3.One, scene.Members[1].GetComponent<StickmanRig>()!.figure.LocalScale);
-        Assert.All(scene.Members, m => Assert.Equal(StickmanAnimator.Run, m.animator!.CurrentState!.Name));
+        Assert.All(scene.Members, m => Assert.Equal(AnimationNames.Run, m.animator!.CurrentState!.Name));
 
         scene.StepUntil(() => wall.SceneObject.IsDestroyed);
         scene.Step();
         Assert.Single(scene.Members);
-        Assert.Equal(new[] { "HitWall", "WallExplode", "HitWall" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.HitWall, SoundNames.WallExplode, SoundNames.HitWall }, scene.Played);
         PiecesDivision broken = Assert.Single(scene.Runtime.FindObjectsOfType<PiecesDivision>());
         Assert.True(broken.groups[0].SceneObject.GetComponent<Rigidbody>()!.Velocity.Z > 5f, "the bricks fly ahead with the crowd");
         // The head's enlargement and the wall's wobble animate while colliders move: physics must take it.
@@ -60,7 +60,7 @@ public class ContentInGameTests
         ParticleEffect burst = scene.Runtime.FindObjectOfType<ParticleEffect>()!;
         Assert.Equal(DiamondTemplate.EffectName, burst.Name);
         Assert.True(burst.ParticleCount > 0);
-        Assert.Equal(new[] { "AddStickman", "Diamond" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.AddStickman, SoundNames.Diamond }, scene.Played);
     }
 
     [Fact]

@@ -86,8 +86,8 @@ public class ObstacleTemplateTests
         Assert.Equal(ObjectTags.DoubleCherry, o.Tag);
         Assert.NotNull(o.GetComponent<Collider>());
         Assert.Same(o.GetComponent<ClipPlayer>(), cherry.anim);
-        Assert.Equal(CherryTemplate.TakeClip, cherry.anim!.DefaultClip!.Name);
-        Assert.True(cherry.anim.GetClipLength("HitBlock") > 0f);
+        Assert.Equal(AnimationNames.Take, cherry.anim!.DefaultClip!.Name);
+        Assert.True(cherry.anim.GetClipLength(AnimationNames.HitBlock) > 0f);
         Assert.True(cherry.star!.Transform.IsChildOf(o.Transform));
         Assert.True(cherry.normalPieces!.ChildCount >= 2);
         Assert.All(cherry.normalPieces.Children, p => Assert.NotNull(p.SceneObject.GetComponent<MeshFilter>()?.Mesh));
@@ -111,9 +111,9 @@ public class ObstacleTemplateTests
 
         // What the head's contact does: the breaker is found from the block's parent.
         DoubleCherry breaker = block.Parent!.SceneObject.GetComponentInChildren<DoubleCherry>()!;
-        float length = breaker.anim!.GetClipLength("HitBlock");
+        float length = breaker.anim!.GetClipLength(AnimationNames.HitBlock);
         Color start = breaker.normalPieces!.GetChild(0).SceneObject.GetComponent<Renderer>()!.Material!.GetColor(ContentMaterials.BaseColor);
-        breaker.anim.Play("HitBlock");
+        breaker.anim.Play(AnimationNames.HitBlock);
         breaker.DestroyAnimation();
         world.Step((int)(length * 30f * 0.8f));
         Color during = breaker.redMaterial!.GetColor(ContentMaterials.BaseColor);

@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Testing;
+using static SnakeRunner.Game.Content.AnimationNames;
 
 namespace SnakeRunner.Game.Tests.Content;
 
@@ -19,7 +20,7 @@ public class StickmanTests
 
         StickmanRealSnake stickman = Assert.IsType<StickmanRealSnake>(member.GetComponent<StickmanRealSnake>());
         Assert.NotNull(stickman.animator?.Controller);
-        Assert.True(stickman._animation!.GetClipLength(StickmanAnimator.BigStickman) > 0f);
+        Assert.True(stickman._animation!.GetClipLength(AnimationNames.BigStickman) > 0f);
         Assert.NotNull(stickman._collider);
         Assert.Equal(member.GetComponentInChildren<Renderer>(true), stickman.rendera);
         Assert.Equal(new[] { "Figure" }, member.Transform.Children.Select(c => c.Name));
@@ -43,15 +44,15 @@ public class StickmanTests
 
     /// <summary>Each row: the parameters set, in order, and the state the machine must settle in.</summary>
     [Theory]
-    [InlineData("", "Idle")]
-    [InlineData("Run", "Run")]
-    [InlineData("Run,!Run", "Idle")]
-    [InlineData("Run,^Jump", "Jump")]
-    [InlineData("Run,^Jump,^Land", "Run")]
-    [InlineData("^Jump,^Land", "Idle")]
-    [InlineData("Run,^Jump,^Jump,^Land", "Run")]
-    [InlineData("Run,^Dance", "Dance")]
-    [InlineData("^Jump,^Dance", "Dance")]
+    [InlineData("", Idle)]
+    [InlineData(Run, Run)]
+    [InlineData($"{Run},!{Run}", Idle)]
+    [InlineData($"{Run},^{Jump}", Jump)]
+    [InlineData($"{Run},^{Jump},^{Land}", Run)]
+    [InlineData($"^{Jump},^{Land}", Idle)]
+    [InlineData($"{Run},^{Jump},^{Jump},^{Land}", Run)]
+    [InlineData($"{Run},^{Dance}", Dance)]
+    [InlineData($"^{Jump},^{Dance}", Dance)]
     public void The_state_machine_follows_run_jump_land_and_dance(string changes, string expected)
     {
         var world = new ContentWorld();
@@ -92,14 +93,14 @@ public class StickmanTests
     }
 
     [Theory]
-    [InlineData("Jump")]
-    [InlineData("Dance")]
+    [InlineData(Jump)]
+    [InlineData(Dance)]
     public void Jumping_and_dancing_raise_both_hands_above_the_head(string pose)
     {
         var world = new ContentWorld();
         SceneObject member = world.Spawn(ContentWorld.Content.Stickman);
         StickmanRig rig = member.GetComponent<StickmanRig>()!;
-        Action<SceneObject, float> sample = pose == "Jump" ? StickmanPoses.Jump : StickmanPoses.Dance;
+        Action<SceneObject, float> sample = pose == Jump ? StickmanPoses.Jump : StickmanPoses.Dance;
 
         foreach (float t in new[] { 0f, 0.2f, 0.45f })
         {
@@ -128,7 +129,7 @@ public class StickmanTests
         var world = new ContentWorld();
         SceneObject member = world.Spawn(ContentWorld.Content.Stickman);
         world.Step();
-        member.GetComponent<ClipPlayer>()!.Play(StickmanAnimator.BigStickman);
+        member.GetComponent<ClipPlayer>()!.Play(AnimationNames.BigStickman);
         world.Step(20);
 
         Assert.Equal(new Vector3(1.75f), member.GetComponent<StickmanRig>()!.figure.LocalScale);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Scenes;
 
@@ -29,7 +30,7 @@ public class CrowdContactTests
         scene.StepUntil(() => scene.Player.move);
         scene.Step(60);
 
-        Assert.Equal(new[] { "HitWall", "HitWall", "WallExplode", "HitWall" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.HitWall, SoundNames.HitWall, SoundNames.WallExplode, SoundNames.HitWall }, scene.Played);
         Assert.Equal(2, scene.Members.Count);
         Assert.Equal(new[] { 1, 2 }, scene.Members.Select(m => m.rank));
         Assert.True(scene.Members[0]._collider!.Enabled);
@@ -61,7 +62,7 @@ public class CrowdContactTests
 
         Assert.Equal(3, wall.num);
         Assert.False(wall.SceneObject.IsDestroyed);
-        Assert.Equal(new[] { "HitWall", "HitWall", "Win" }, scene.Played);
+        Assert.Equal(new[] { SoundNames.HitWall, SoundNames.HitWall, SoundNames.Win }, scene.Played);
         Assert.True(scene.UiWin.SceneObject.ActiveSelf);
         Assert.False(GameManager.GameStart);
         Assert.False(scene.Player.move);
@@ -123,8 +124,8 @@ public class CrowdContactTests
         Assert.False(GameManager.GameStart);
         Assert.False(scene.Player.move);
         Assert.False(block.Enabled);
-        Assert.Equal("HitBlock", scene.Played.First());
-        Assert.DoesNotContain("Win", scene.Played);
+        Assert.Equal(SoundNames.HitBlock, scene.Played.First());
+        Assert.DoesNotContain(SoundNames.Win, scene.Played);
         Assert.Equal(withController, !scene.LogLines.Contains("no breaking controller"));
 
         Vector3 bodyStart = bodies[1].GetComponentInChildren<Rigidbody>()!.Transform.Position;
@@ -156,7 +157,7 @@ public class CrowdContactTests
         scene.StepUntil(() => scene.Members.Count == 2);
         Assert.Equal(2, scene.Members[1].rank);
         Assert.False(scene.Members[1]._collider!.Enabled);
-        Assert.True(scene.Members[1].animator!.GetBool("Run"), "a member joining during the run runs at once");
+        Assert.True(scene.Members[1].animator!.GetBool(AnimationNames.Run), "a member joining during the run runs at once");
         Assert.Equal("2", scene.CountLabel.Text);
         Assert.Equal(50, scene.Runtime.Vibration.LastDurationMs);
         Assert.True(flyOff.Enabled);
@@ -172,9 +173,9 @@ public class CrowdContactTests
         scene.Step(31);
         Assert.True(effect.IsDestroyed);
 
-        scene.StepUntil(() => scene.Members[0].animator!.IsTriggerSet("Jump"));
-        Assert.False(scene.Members[1].animator!.IsTriggerSet("Jump"));
-        Assert.Equal(new[] { "AddStickman", "Diamond" }, scene.Played);
+        scene.StepUntil(() => scene.Members[0].animator!.IsTriggerSet(AnimationNames.Jump));
+        Assert.False(scene.Members[1].animator!.IsTriggerSet(AnimationNames.Jump));
+        Assert.Equal(new[] { SoundNames.AddStickman, SoundNames.Diamond }, scene.Played);
         Assert.Equal(2, scene.Members.Count);
     }
 
@@ -205,7 +206,7 @@ public class CrowdContactTests
         if (!withController)
             return (block.GetComponent<BoxCollider>()!, null);
         SceneObject breakable = holder.CreateChild("Breakable");
-        breakable.AddComponent<ClipPlayer>().AddClip(new AnimationClip("HitBlock", 0.5f));
+        breakable.AddComponent<ClipPlayer>().AddClip(new AnimationClip(AnimationNames.HitBlock, 0.5f));
         SceneObject pieces = breakable.CreateChild("Pieces");
         for (int i = 0; i < 3; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Tests.Crowds;
@@ -29,7 +30,7 @@ public class CrowdMembershipTests
         if (removedRank == 1)
         {
             Assert.Same(next, scene.Members[0]);
-            Assert.True(next!._animation!.IsPlayingClip(CrowdScene.BigStickmanClip), "the new head is shown enlarged");
+            Assert.True(next!._animation!.IsPlayingClip(AnimationNames.BigStickman), "the new head is shown enlarged");
         }
         else
         {
@@ -49,7 +50,7 @@ public class CrowdMembershipTests
         scene.Step(10);
         StickmanRealSnake head = scene.Members[0];
         Material ownColour = head.rendera!.Material!;
-        head.animator!.SetTrigger("Jump");
+        head.animator!.SetTrigger(AnimationNames.Jump);
         head.willRagdolled = true;
         scene.Crowd.RemoveStickman(head, false);
         scene.StepUntil(() => scene.Player.move);
@@ -68,8 +69,8 @@ public class CrowdMembershipTests
         Assert.False(head.willRagdolled);
         Assert.False(head._collider!.Enabled, "only the head has its collider on");
         Assert.False(head._animation!.IsPlaying, "the enlarging clip of its time as head is over");
-        Assert.False(head.animator.IsTriggerSet("Jump"), "no trigger from its earlier stay lingers");
-        Assert.True(head.animator.GetBool("Run"), "it joins a running crowd running");
+        Assert.False(head.animator.IsTriggerSet(AnimationNames.Jump), "no trigger from its earlier stay lingers");
+        Assert.True(head.animator.GetBool(AnimationNames.Run), "it joins a running crowd running");
         Assert.Same(ownColour, head.rendera.Material);
         Assert.Equal("red", head.rendera.Material!.Name);
         Assert.Equal("2", scene.CountLabel.Text);
@@ -148,7 +149,7 @@ public class CrowdMembershipTests
         for (int i = 0; i < count; i++)
             Assert.Equal(expected[i], places[i], new VectorTolerance(1e-3f));
         Assert.Equal(rings * radius, places.Max(p => Vector3.Distance(p, centre)), 1e-3f);
-        Assert.All(scene.Members, m => Assert.True(m.animator!.IsTriggerSet("Dance")));
+        Assert.All(scene.Members, m => Assert.True(m.animator!.IsTriggerSet(AnimationNames.Dance)));
 
         scene.Crowd.IsMove(false);
         scene.Step(2);
@@ -208,15 +209,15 @@ public class CrowdMembershipTests
     public void The_run_ripples_down_the_snake_at_its_pace_and_skips_members_that_collapse()
     {
         using var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
-        scene.Crowd.ChangeAnimation("Run", true, true, true);
-        Assert.True(scene.Members[0].animator!.GetBool("Run"), "the head switches at once");
+        scene.Crowd.ChangeAnimation(AnimationNames.Run, true, true, true);
+        Assert.True(scene.Members[0].animator!.GetBool(AnimationNames.Run), "the head switches at once");
         var switchedAt = new int[4];
         for (int frame = 1; frame <= 20; frame++)
         {
             scene.Step();
             for (int i = 0; i < 4; i++)
             {
-                if (i > 0 && switchedAt[i] == 0 && scene.Members[i].animator!.GetBool("Run"))
+                if (i > 0 && switchedAt[i] == 0 && scene.Members[i].animator!.GetBool(AnimationNames.Run))
                     switchedAt[i] = frame;
             }
         }
@@ -226,8 +227,8 @@ public class CrowdMembershipTests
 
         foreach (StickmanRealSnake m in scene.Members)
             m.willRagdolled = true;
-        scene.Crowd.ChangeAnimation("Jump", false, true, false);
+        scene.Crowd.ChangeAnimation(AnimationNames.Jump, false, true, false);
         scene.Step(6);
-        Assert.All(scene.Members, m => Assert.False(m.animator!.IsTriggerSet("Jump")));
+        Assert.All(scene.Members, m => Assert.False(m.animator!.IsTriggerSet(AnimationNames.Jump)));
     }
 }

@@ -20,8 +20,8 @@ public class CrowdMovementTests
         Vector3 leader = scene.Leader.Position;
         Assert.Equal(30f, leader.Z, Tolerance);
         for (int i = 0; i < 5; i++)
-            AssertNear(leader - new Vector3(0f, 0f, 1.5f * i), scene.Members[i].Transform.Position, $"member {i}");
-        AssertNear(Vector3.UnitZ, scene.Members[0].Transform.Forward, "the head faces along the road");
+            Near.Equal(leader - new Vector3(0f, 0f, 1.5f * i), scene.Members[i].Transform.Position, Tolerance, $"member {i}");
+        Near.Equal(Vector3.UnitZ, scene.Members[0].Transform.Forward, Tolerance, "the head faces along the road");
         Assert.Single(scene.Crowd.pathPoints);
     }
 
@@ -56,7 +56,7 @@ public class CrowdMovementTests
             }
             sawLongSegment |= longest > 2f * spacing;
             sawShortTrail |= trailLength < (count - 1) * spacing;
-            AssertNear(scene.Leader.Position, scene.Members[0].Transform.Position, $"frame {frame}: the head is on the leader");
+            Near.Equal(scene.Leader.Position, scene.Members[0].Transform.Position, Tolerance, $"frame {frame}: the head is on the leader");
             for (int i = 1; i < count; i++)
             {
                 Vector3 p = scene.Members[i].Transform.Position;
@@ -190,7 +190,4 @@ public class CrowdMovementTests
         float beyond = -Vector3.Dot(back, forward);
         return Vector3.Distance(trail[^1] - forward * beyond, p) < Tolerance ? walked + beyond : float.PositiveInfinity;
     }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual, string what) =>
-        Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"{what}: expected {expected}, got {actual}");
 }

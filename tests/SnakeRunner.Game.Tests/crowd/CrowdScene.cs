@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 
@@ -13,9 +14,8 @@ namespace SnakeRunner.Game.Tests.Crowds;
 internal sealed class CrowdScene : IDisposable
 {
     public const float FrameTime = 1f / 30f;
-    public const string BigStickmanClip = "BigStickman";
 
-    private static readonly string[] SoundNames = { "Win", "HitWall", "WallExplode", "AddStickman", "Diamond", "HitBlock" };
+    private static readonly string[] RegisteredSounds = { SoundNames.Win, SoundNames.HitWall, SoundNames.WallExplode, SoundNames.AddStickman, SoundNames.Diamond, SoundNames.HitBlock };
 
     public CrowdScene(int members = 1, float speed = 10f, float spacing = 1f, float roadLength = 400f, bool initialise = true)
     {
@@ -23,7 +23,7 @@ internal sealed class CrowdScene : IDisposable
         Runtime.Audio = Audio;
         Sounds = Runtime.CreateObject("Audio").AddComponent(new AudioManager
         {
-            sounds = SoundNames.Select(n => new Sound { name = n, clip = new AudioClip(n, new float[64], 44100) }).ToArray(),
+            sounds = RegisteredSounds.Select(n => new Sound { name = n, clip = new AudioClip(n, new float[64], 44100) }).ToArray(),
         });
         SceneObject camera = Runtime.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -112,7 +112,7 @@ internal sealed class CrowdScene : IDisposable
         root.AddComponent(new SphereCollider { Radius = 0.25f, Center = new Vector3(0f, 0.5f, 0f) });
         root.AddComponent<Animator>();
         var clips = root.AddComponent<ClipPlayer>();
-        clips.AddClip(new AnimationClip(BigStickmanClip, 0.5f));
+        clips.AddClip(new AnimationClip(AnimationNames.BigStickman, 0.5f));
         root.CreateChild("Body").AddComponent<MeshRenderer>();
         root.AddComponent<StickmanRealSnake>();
     });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Tests.Content;
 
@@ -72,7 +73,7 @@ public class WallTunnellingTests
         scene.StepUntil(() => scene.Player.move, 600);
         scene.Step(30);
         Assert.Equal(members - number, scene.Members.Count);
-        Assert.Equal(number, scene.Played.Count(p => p == "HitWall"));
+        Assert.Equal(number, scene.Played.Count(p => p == SoundNames.HitWall));
         for (int i = 1; i < scene.Members.Count; i++)
             Assert.Equal(spacing, scene.Members[i - 1].Transform.Position.Z - scene.Members[i].Transform.Position.Z, 1e-3f);
     }

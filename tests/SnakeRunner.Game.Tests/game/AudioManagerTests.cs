@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game;
 
 namespace SnakeRunner.Game.Tests;
@@ -21,9 +22,9 @@ public class AudioManagerTests
     public void A_later_manager_hands_over_new_names_only_and_removes_itself()
     {
         var (runtime, audio, _) = Make();
-        Sound firstWin = MakeSound("Win");
+        Sound firstWin = MakeSound(SoundNames.Win);
         runtime.Scenes.Register("A", _ => runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { firstWin } }));
-        runtime.Scenes.Register("B", _ => runtime.CreateObject("Audio B").AddComponent(new AudioManager { sounds = new[] { MakeSound("Win"), MakeSound("Jump") } }));
+        runtime.Scenes.Register("B", _ => runtime.CreateObject("Audio B").AddComponent(new AudioManager { sounds = new[] { MakeSound(SoundNames.Win), MakeSound(SoundNames.Jump) } }));
         runtime.Scenes.LoadScene("A");
         AudioManager survivor = AudioManager.instance!;
         runtime.Scenes.LoadScene("B");
@@ -31,12 +32,12 @@ public class AudioManagerTests
 
         Assert.Same(survivor, AudioManager.instance);
         Assert.False(survivor.IsDestroyed);
-        Assert.Same(firstWin, AudioManager.listSound["Win"]);
-        Assert.True(AudioManager.listSound.ContainsKey("Jump"));
+        Assert.Same(firstWin, AudioManager.listSound[SoundNames.Win]);
+        Assert.True(AudioManager.listSound.ContainsKey(SoundNames.Jump));
         Assert.DoesNotContain(runtime.AllRootObjects(), o => o.Name == "Audio B");
 
-        AudioManager.play = "Jump";
-        Assert.Equal("Jump", Assert.Single(audio.Played).Clip.Name);
+        AudioManager.play = SoundNames.Jump;
+        Assert.Equal(SoundNames.Jump, Assert.Single(audio.Played).Clip.Name);
         Assert.Same(survivor.SceneObject, audio.Played[0].Source.SceneObject);
         runtime.DestroyImmediate(survivor.SceneObject);
     }
@@ -45,9 +46,9 @@ public class AudioManagerTests
     public void Every_playback_varies_volume_and_pitch_within_half_the_variance_and_overlaps()
     {
         var (runtime, audio, _) = Make();
-        var manager = runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { MakeSound("Diamond") } });
+        var manager = runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { MakeSound(SoundNames.Diamond) } });
         for (int i = 0; i < 200; i++)
-            AudioManager.play = "Diamond";
+            AudioManager.play = SoundNames.Diamond;
         Assert.Equal(200, audio.Played.Count);
         Assert.All(audio.Played, p =>
         {
@@ -64,17 +65,17 @@ public class AudioManagerTests
     public void Unknown_names_and_disabled_sound_play_nothing()
     {
         var (runtime, audio, log) = Make();
-        var manager = runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { MakeSound("Win") } });
+        var manager = runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { MakeSound(SoundNames.Win) } });
         AudioManager.play = "Nope";
         manager.Play("Nope");
         AudioManager.Play(null);
         Assert.Equal(new[] { "Sound: Nope not found!", "Sound: Nope not found!", "Sound: null!" }, log.Messages(LogSeverity.Warning));
         manager.soundEnabled = false;
-        AudioManager.play = "Win";
-        manager.Play("Win");
+        AudioManager.play = SoundNames.Win;
+        manager.Play(SoundNames.Win);
         Assert.Empty(audio.Played);
         manager.soundEnabled = true;
-        manager.Play("Win");
+        manager.Play(SoundNames.Win);
         Assert.False(Assert.Single(audio.Played).OneShot);
         runtime.DestroyImmediate(manager.SceneObject);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Tests;
@@ -23,7 +24,7 @@ public class GameUiTests
             Lose.SceneObject.SetActive(false);
             SceneObject flash = canvas.CreateChild("Flash");
             Flash = flash.AddComponent(new ClipPlayer());
-            Flash.AddClip(new AnimationClip("Flash", 0.5f));
+            Flash.AddClip(new AnimationClip(AnimationNames.Flash, 0.5f));
             FlashImage = flash.CreateChild("Image").AddComponent(new UiImage { Color = Color.Black });
             flash.Transform.Find("Image")!.SceneObject.SetActive(false);
             Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
@@ -104,10 +105,10 @@ public class GameUiTests
     {
         var runtime = new Runtime();
         SceneObject o = runtime.CreateObject("Bar");
-        o.AddComponent(new UiRect { Rect = new Vector4(10, 20, 5, 30) });
+        o.AddComponent(new UiRect { Rect = new Rect(10, 20, 5, 30) });
         var bar = o.AddComponent(new BarUI { minWidht = 0f, maxWidht = 400f });
         bar.value = value;
-        Assert.Equal(new Vector4(10, 20, width, 30), bar.rectTransform!.Rect);
+        Assert.Equal(new Rect(10, 20, width, 30), bar.rectTransform!.Rect);
         Assert.Equal(value, bar.value);
     }
 
@@ -128,15 +129,15 @@ public class GameUiTests
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
         SceneObject o = runtime.CreateObject("Next");
-        o.AddComponent(new UiRect { Rect = new Vector4(170, 700, 200, 80) });
+        o.AddComponent(new UiRect { Rect = new Rect(170, 700, 200, 80) });
         var button = o.AddComponent(new UiButton());
         int clicks = 0;
         button.OnClick.Add(() => clicks++);
-        // (270, 220) from the bottom is (270, 740) from the top: inside.
-        runtime.Input.QueuePress(new Vector2(270, 220));
-        runtime.Input.QueueRelease(new Vector2(270, 220));
-        runtime.Input.QueuePress(new Vector2(270, 220));
-        runtime.Input.QueueRelease(new Vector2(270, 600));
+        // (270, 740) is inside, (270, 360) above it.
+        runtime.Input.QueuePress(new Vector2(270, 740));
+        runtime.Input.QueueRelease(new Vector2(270, 740));
+        runtime.Input.QueuePress(new Vector2(270, 740));
+        runtime.Input.QueueRelease(new Vector2(270, 360));
         runtime.Step(1f / 30f);
         Assert.Equal(1, clicks);
     }

@@ -16,11 +16,11 @@ public class PilotTests
         runtime.Screen.Height = 960;
         SceneObject surface = runtime.CreateObject("Steering");
         surface.AddComponent(new UiRect { FullScreen = true });
-        var steering = surface.AddComponent(new LateralMovement { character = scene.Leader, sideLimit = 1.5f });
+        var steering = surface.AddComponent(new LateralMovement { character = scene.Leader, crowd = scene.Crowd, sideLimit = 1.5f });
         // The end screens are drawn over the steering surface, so they come after it.
         scene.UiWin.Transform.SetParent(runtime.CreateObject("Overlay").Transform);
         SceneObject next = scene.UiWin.SceneObject.CreateChild("Next Level");
-        next.AddComponent(new UiRect { Rect = new Vector4(170, 700, 200, 80) });
+        next.AddComponent(new UiRect { Rect = new Rect(170, 700, 200, 80) });
         next.AddComponent(new UiButton()).OnClick.Add(scene.Ui.NextGameLevel);
         var pilot = runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = scene.Crowd, steering = steering, screens = scene.Ui });
         scene.Step();

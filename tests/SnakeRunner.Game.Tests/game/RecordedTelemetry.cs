@@ -13,7 +13,7 @@ namespace SnakeRunner.Game.Tests;
 internal sealed class RecordedTelemetry : IDisposable, EventInterceptor
 {
     private readonly List<Event.Builder> _sent = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TempDir.NewPath();
     private readonly ContentFolder _content = ContentFolder.Repository();
 
     public RecordedTelemetry()

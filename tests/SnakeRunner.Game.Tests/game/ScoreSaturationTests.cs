@@ -7,7 +7,7 @@ namespace SnakeRunner.Game.Tests;
 [Collection("Game singletons")]
 public sealed class ScoreSaturationTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TempDir.NewPath();
     private readonly Runtime _runtime;
 
     public ScoreSaturationTests()
@@ -21,20 +21,6 @@ public sealed class ScoreSaturationTests : IDisposable
         foreach (SceneObject root in _runtime.AllRootObjects().ToArray())
             _runtime.DestroyImmediate(root);
         Directory.Delete(_data, recursive: true);
-    }
-
-    /// <summary>Keeps every event's type and value document as it is sent.</summary>
-    private sealed class ValueRecorder : EventInterceptor
-    {
-        public readonly List<(string Type, JsonElement Value)> Events = new();
-
-        public void Intercept(Event.Builder builder)
-        {
-            using JsonDocument json = JsonDocument.Parse(Event.ToJson([builder.Build()]));
-            JsonElement e = json.RootElement.GetProperty("events")[0];
-            using JsonDocument value = JsonDocument.Parse(e.GetProperty("value").GetString()!);
-            Events.Add((e.GetProperty("event_type").GetString()!, value.RootElement.Clone()));
-        }
     }
 
     /// <summary>A stored level and score at the largest int stay there through a diamond, a win and the next level; no event carries a negative number.</summary>
@@ -53,7 +39,7 @@ public sealed class ScoreSaturationTests : IDisposable
             _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
             _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
         });
-        var recorder = new ValueRecorder();
+        var recorder = new SentEvents();
         graph.gameEventSender!.AddInterceptor(recorder);
         GameManager game = _runtime.CreateObject("Game").AddComponent(new GameManager { protoObjectsHolder = graph });
 

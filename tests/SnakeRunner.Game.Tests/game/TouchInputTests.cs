@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests;
@@ -14,7 +15,7 @@ public class TouchInputTests
         SceneObject surface = scene.Runtime.CreateObject("Steering");
         surface.AddComponent(new UiRect { FullScreen = true });
         LateralMovement steering = surface.AddComponent(new LateralMovement { character = scene.Leader, slideToPlay = hint });
-        scene.Crowd.lateral = steering;
+        steering.crowd = scene.Crowd;
         scene.Step();
         return steering;
     }
@@ -46,6 +47,33 @@ public class TouchInputTests
         Assert.Equal(0f, scene.Leader.LocalPosition.Y);
     }
 
+    /// <summary>Drags, keys and the pilot steer through one entry, so a drag and a direct call of the same pixels land alike.</summary>
+    [Theory]
+    [InlineData(1080, 1920, 200f)]
+    [InlineData(1080, 1920, -4000f)]
+    [InlineData(1536, 2048, 300f)]
+    public void A_drag_and_a_steer_of_the_same_pixels_put_the_leader_in_the_same_place(int width, int height, float pixels)
+    {
+        float dragged, called;
+        using (var scene = new CrowdScene())
+        {
+            Steering(scene, width, height);
+            var start = new Vector2(width / 2f, height / 2f);
+            scene.Runtime.Input.QueuePress(start);
+            scene.Runtime.Input.QueueMove(start + new Vector2(pixels, 0f));
+            scene.Step();
+            dragged = scene.Leader.LocalPosition.X;
+        }
+        using (var scene = new CrowdScene())
+        {
+            Steering(scene, width, height).Steer(pixels);
+            called = scene.Leader.LocalPosition.X;
+        }
+
+        Assert.NotEqual(0f, dragged);
+        Assert.Equal(dragged, called);
+    }
+
     [Fact]
     public void The_first_press_hides_the_hint_and_starts_the_run_and_every_press_ripples_it()
     {
@@ -61,14 +89,14 @@ public class TouchInputTests
         Assert.False(hint.ActiveSelf);
         Assert.True(scene.Player.move);
         Assert.True(scene.CameraFollower.move);
-        Assert.True(scene.Members[0].animator!.GetBool("Run"));
+        Assert.True(scene.Members[0].animator!.GetBool(AnimationNames.Run));
         scene.Step(10);
-        Assert.True(scene.Members[1].animator!.GetBool("Run"));
+        Assert.True(scene.Members[1].animator!.GetBool(AnimationNames.Run));
 
-        scene.Members[1].animator!.SetBool("Run", false);
+        scene.Members[1].animator!.SetBool(AnimationNames.Run, false);
         scene.Runtime.Input.QueuePress(new Vector2(500f, 500f));
         scene.Step(10);
-        Assert.True(scene.Members[1].animator!.GetBool("Run"));
+        Assert.True(scene.Members[1].animator!.GetBool(AnimationNames.Run));
         Assert.True(scene.Player.move);
     }
 

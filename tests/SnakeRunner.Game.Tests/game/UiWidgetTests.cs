@@ -29,7 +29,7 @@ public class UiWidgetTests
     [Fact]
     public void Number_sprites_carry_their_colour_in_their_name()
     {
-        string content = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+        string content = TempDir.NewPath();
         Directory.CreateDirectory(Path.Combine(content, "Resources", "Number"));
         Directory.CreateDirectory(Path.Combine(content, "Resources", "Fruits"));
         File.WriteAllBytes(Path.Combine(content, "Resources", "Number", "7#FF0000.png"), TinyPng);

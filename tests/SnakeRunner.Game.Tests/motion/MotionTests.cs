@@ -20,9 +20,6 @@ public class MotionTests
             runtime.Step(Frame);
     }
 
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void A_movement_tween_goes_out_and_back_forever()
     {
@@ -31,11 +28,11 @@ public class MotionTests
         o.AddComponent(new MovementTween { target = o.Transform, endPosition = new Vector3(0, 1, 0) });
         runtime.Step(Frame);
         Seconds(runtime, 1f);
-        Near(new Vector3(0, 0.5f, 0), o.Transform.LocalPosition, 0.05f); // cubic in-out is halfway at half time
+        Near.Equal(new Vector3(0, 0.5f, 0), o.Transform.LocalPosition, 0.05f); // cubic in-out is halfway at half time
         Seconds(runtime, 1.05f);
-        Near(new Vector3(0, 1, 0), o.Transform.LocalPosition, 0.01f);
+        Near.Equal(new Vector3(0, 1, 0), o.Transform.LocalPosition, 0.01f);
         Seconds(runtime, 2f);
-        Near(Vector3.Zero, o.Transform.LocalPosition, 0.01f);
+        Near.Equal(Vector3.Zero, o.Transform.LocalPosition, 0.01f);
     }
 
     [Fact]
@@ -54,13 +51,13 @@ public class MotionTests
         });
         runtime.Step(Frame);
         Seconds(runtime, 1.05f);
-        Near(new Vector3(2, 0, 0), o.Transform.LocalPosition, 0.1f);
+        Near.Equal(new Vector3(2, 0, 0), o.Transform.LocalPosition, 0.1f);
         Seconds(runtime, 1.5f); // halfway back on the slow leg
-        Near(new Vector3(1, 0, 0), o.Transform.LocalPosition, 0.1f);
+        Near.Equal(new Vector3(1, 0, 0), o.Transform.LocalPosition, 0.1f);
         Seconds(runtime, 1.5f);
-        Near(Vector3.Zero, o.Transform.LocalPosition, 0.1f);
+        Near.Equal(Vector3.Zero, o.Transform.LocalPosition, 0.1f);
         Seconds(runtime, 0.5f); // out again on the fast leg
-        Near(new Vector3(1, 0, 0), o.Transform.LocalPosition, 0.1f);
+        Near.Equal(new Vector3(1, 0, 0), o.Transform.LocalPosition, 0.1f);
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public class MotionValueTests
         o.Transform.LocalScale = new Vector3(7f);
         o.AddComponent(new ScaleTo { starScale = new Vector3(1f, 2f, 1f), endScale = new Vector3(3f, 2f, 5f), duration = 1f });
         Frames(runtime, 15);
-        Assert.Equal(new Vector3(2f, 2f, 3f), o.Transform.LocalScale, new Crowds.VectorTolerance(1e-3f));
+        Assert.Equal(new Vector3(2f, 2f, 3f), o.Transform.LocalScale, new VectorTolerance(1e-3f));
         int frame = 15;
         while (Vector3.Distance(o.Transform.LocalScale, new Vector3(3f, 2f, 5f)) > 1e-4f)
         {
@@ -106,7 +106,7 @@ public class MotionValueTests
         Assert.NotNull(o.GetComponent<ScaleTo>());
         Frames(runtime, 1);
         Assert.Null(o.GetComponent<ScaleTo>());
-        Assert.Equal(new Vector3(3f, 2f, 5f), o.Transform.LocalScale, new Crowds.VectorTolerance(1e-4f));
+        Assert.Equal(new Vector3(3f, 2f, 5f), o.Transform.LocalScale, new VectorTolerance(1e-4f));
     }
 
     /// <summary>MoveToTarget starts from its point of the z = 0 plane and closes on where the target is now, even as it moves.</summary>
@@ -119,20 +119,20 @@ public class MotionValueTests
         SceneObject o = runtime.CreateObject("Prop");
         o.AddComponent(new MoveToTarget { starPosition = new Vector2(2f, 2f), target = goal.Transform, duration = 1f });
         runtime.Step(Frame);
-        Assert.Equal(Vector3.Lerp(new Vector3(2f, 2f, 0f), goal.Transform.Position, 1f / 30f), o.Transform.Position, new Crowds.VectorTolerance(1e-3f));
+        Assert.Equal(Vector3.Lerp(new Vector3(2f, 2f, 0f), goal.Transform.Position, 1f / 30f), o.Transform.Position, new VectorTolerance(1e-3f));
         for (int i = 1; i < 15; i++)
         {
             goal.Transform.Position += new Vector3(0f, 0f, 1f);
             runtime.Step(Frame);
         }
-        Assert.Equal(Vector3.Lerp(new Vector3(2f, 2f, 0f), goal.Transform.Position, 0.5f), o.Transform.Position, new Crowds.VectorTolerance(1e-3f));
+        Assert.Equal(Vector3.Lerp(new Vector3(2f, 2f, 0f), goal.Transform.Position, 0.5f), o.Transform.Position, new VectorTolerance(1e-3f));
         while (o.GetComponent<MoveToTarget>() is not null)
         {
             goal.Transform.Position += new Vector3(0f, 0f, 1f);
             runtime.Step(Frame);
             Assert.True(runtime.Time.FrameCount < 100, "the move never ends");
         }
-        Assert.Equal(goal.Transform.Position, o.Transform.Position, new Crowds.VectorTolerance(1e-4f));
+        Assert.Equal(goal.Transform.Position, o.Transform.Position, new VectorTolerance(1e-4f));
         Assert.Null(o.GetComponent<MoveToTarget>());
     }
 }

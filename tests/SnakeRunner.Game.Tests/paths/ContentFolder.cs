@@ -7,7 +7,7 @@ internal sealed class ContentFolder : IDisposable
 {
     private readonly bool _temporary;
 
-    public ContentFolder() : this(Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N")), temporary: true)
+    public ContentFolder() : this(TempDir.NewPath(), temporary: true)
     {
     }
 

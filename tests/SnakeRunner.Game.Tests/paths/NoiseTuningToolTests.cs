@@ -8,7 +8,7 @@ namespace SnakeRunner.Game.Tests.Paths;
 
 public sealed class NoiseTuningToolTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _data = TempDir.NewPath();
     private readonly MemoryLogSink _log = new();
 
     public void Dispose()
@@ -49,7 +49,7 @@ public sealed class NoiseTuningToolTests : IDisposable
         UiTextField Field(string name, float top)
         {
             SceneObject f = o.CreateChild(name);
-            f.AddComponent(new UiRect { Rect = new Vector4(300, top, 200, 40) });
+            f.AddComponent(new UiRect { Rect = new Rect(300, top, 200, 40) });
             return f.AddComponent(new UiTextField { Label = f.AddComponent(new TextLabel()), Background = f.AddComponent(new UiImage()) });
         }
         var tool = o.AddComponent(new PathNoiseForTest
@@ -231,8 +231,8 @@ public sealed class NoiseTuningToolTests : IDisposable
         void Edit(string text)
         {
             // Press the field (its rectangle is 200..240 from the top), type, Enter.
-            runtime.Input.QueuePress(new Vector2(400, 960 - 220));
-            runtime.Input.QueueRelease(new Vector2(400, 960 - 220));
+            runtime.Input.QueuePress(new Vector2(400, 220));
+            runtime.Input.QueueRelease(new Vector2(400, 220));
             runtime.Step(1f / 30f);
             runtime.Keyboard.Report(Key.Backspace, true);
             runtime.Step(1f / 30f);

@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Scenes;
@@ -73,4 +74,29 @@ public class LevelDesignTests
         Assert.Equal((PathType.finalFlight, 90f, 11f), (entry.pathType, entry.lenght, entry.speed));
         Assert.Equal(new LevelDesign().pathNoiseSettings.flight.curve!.Keys, manager.pathNoiseSettings.flight.curve!.Keys);
     }
+
+    [Fact]
+    public void Writing_the_committed_scene_file_back_gives_the_same_keys_in_the_same_order()
+    {
+        using ContentFolder repository = ContentFolder.Repository();
+        string committed = File.ReadAllText(Path.Combine(repository.Root, LevelDesign.FileName));
+
+        List<string> written = Keys(LevelDesign.Parse(committed).ToJson());
+
+        Assert.Equal(Keys(committed), written);
+        Assert.Contains("densiteBlock", written);
+        Assert.Contains("paddingBlock", written);
+    }
+
+    [Fact]
+    public void The_block_values_are_read_from_the_keys_the_file_has_always_used()
+    {
+        LevelDesign design = LevelDesign.Parse("{ \"densiteBlock\": 7, \"paddingBlock\": -1.5 }");
+
+        Assert.Equal((7f, -1.5f), (design.blockDensity, design.blockPadding));
+    }
+
+    /// <summary>Every property path of a JSON document, in document order (array entries by index).</summary>
+    private static List<string> Keys(string json) =>
+        JObject.Parse(json).Descendants().OfType<JProperty>().Select(p => p.Path).ToList();
 }

@@ -46,12 +46,12 @@ internal sealed class LevelScene : IDisposable
             stickmanLeader = Leader,
             pathFollower = Player,
             pathFollowerCamera = CameraFollower,
-            lateral = Steering,
             stickmanTemplate = CrowdScene.Member,
             stickmanRagdoll = CrowdScene.FallingBody,
             startStickmanCount = members,
             materials = new[] { new CrowdRealSnake.Mat { name = "Red", material = new[] { new Material("red") } } },
         });
+        Steering.crowd = Crowd;
         Camera = Runtime.CreateObject("Camera Rig").AddComponent(new BasicCameraTransaction
         {
             cameraMain = Runtime.CreateObject("Main Pose").Transform,
@@ -63,6 +63,7 @@ internal sealed class LevelScene : IDisposable
         var manager = new PathsVertexManager
         {
             crowdRealSnake = Crowd,
+            lateral = Steering,
             pathExtraManager = Extras,
             cmCameraTransaction = Camera,
             suivPathFollower = Trailing,

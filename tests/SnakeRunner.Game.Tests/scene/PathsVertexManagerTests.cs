@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Tests.Paths;
@@ -129,12 +130,12 @@ public class PathsVertexManagerTests
         // The dance ripples one member a frame; then the triggers are taken back.
         scene.Step(scene.Crowd.crowdMembers.Count + 2);
         foreach (StickmanRealSnake member in scene.Crowd.crowdMembers)
-            member.animator!.ResetTrigger("Dance");
+            member.animator!.ResetTrigger(AnimationNames.Dance);
 
         // At 6 units a second the last 18 units take 90 frames; most of them are still to come.
         scene.Step(30);
         Assert.False(scene.UiWin.SceneObject.ActiveSelf, "the level ended before the test could watch the close frames");
-        Assert.All(scene.Crowd.crowdMembers, m => Assert.False(m.animator!.IsTriggerSet("Dance"), "the arrival pose was taken again"));
+        Assert.All(scene.Crowd.crowdMembers, m => Assert.False(m.animator!.IsTriggerSet(AnimationNames.Dance), "the arrival pose was taken again"));
     }
 
     /// <summary>A level rebuilt on its last path, before the arrival, leaves no arrival behind: a one-path level has none.</summary>
@@ -326,7 +327,7 @@ public class PathsVertexManagerTests
         scene.Crowd.IsMove(true);
 
         scene.StepUntil(() => scene.Player.pathV == scene.Entry(1).pathVertex);
-        Assert.True(scene.Crowd.crowdMembers[0].animator!.IsTriggerSet("Jump"));
+        Assert.True(scene.Crowd.crowdMembers[0].animator!.IsTriggerSet(AnimationNames.Jump));
         Assert.Equal(2.5f, scene.Crowd.socialDistance);
         Assert.False(scene.Player.modePingPong);
         Assert.Same(scene.Entry(1).pathVertex, scene.CameraFollower.pathV);
@@ -335,7 +336,7 @@ public class PathsVertexManagerTests
         Assert.Equal(3.5f, scene.Steering.sideLimit);
 
         scene.StepUntil(() => scene.Player.pathV == scene.Entry(2).pathVertex);
-        Assert.True(scene.Crowd.crowdMembers[0].animator!.IsTriggerSet("Land"));
+        Assert.True(scene.Crowd.crowdMembers[0].animator!.IsTriggerSet(AnimationNames.Land));
         Assert.Equal(1.5f, scene.Crowd.socialDistance);
         scene.Step(30);
         Assert.Equal(1f, scene.Camera.weigh);
@@ -348,7 +349,7 @@ public class PathsVertexManagerTests
         Assert.NotNull(scene.Crowd.followLeaderRoutine);
         scene.StepUntil(() => scene.Crowd.followLeaderRoutine is null);
         Assert.InRange(scene.PathOf(3).length - scene.Player.distanceTravelled, 0f, 18f);
-        Assert.True(scene.Crowd.crowdMembers[0].animator!.IsTriggerSet("Dance"));
+        Assert.True(scene.Crowd.crowdMembers[0].animator!.IsTriggerSet(AnimationNames.Dance));
     }
 
     [Fact]

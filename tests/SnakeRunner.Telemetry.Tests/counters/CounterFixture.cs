@@ -18,7 +18,7 @@ internal sealed class CounterFixture : IDisposable
 
     public CounterFixture(string? dataFolder = null)
     {
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "snakerunner-tests", Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? TempDir.NewPath();
         Directory.CreateDirectory(DataFolder);
         Log = new MemoryLogSink();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Log(Log) });

@@ -36,7 +36,7 @@ internal sealed class SenderFixture : IDisposable
         public void RequestAdvertisingIdentifier(Action<string?, bool, string?> answer) => answer(id, id is not null, null);
     }
 
-    private readonly TempFolder _folder = new();
+    private readonly TempDir _folder = new();
     private readonly SteppedClock _clock = new();
     private readonly FixedNetworkStatus _network = new(NetworkReachability.ReachableViaLocalAreaNetwork);
 

@@ -22,20 +22,6 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
     private const int Workers = 8;
     private const int RequestsPerWorker = 400;
 
-    private sealed class TickingClock(DateTime start) : IClock
-    {
-        private DateTime _now = start;
-
-        public DateTime UtcNow => _now = _now.AddMilliseconds(1);
-    }
-
-    private sealed class Counter : EventInterceptor
-    {
-        public int Count;
-
-        public void Intercept(Event.Builder builder) => Interlocked.Increment(ref Count);
-    }
-
     /// <summary>What one fuzz worker sent and heard: the markers of batches answered 200, of those refused, and the statuses.</summary>
     private sealed class Tally
     {
@@ -70,7 +56,7 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
         TelemetryEndpointOverride.Set(runtime, new Uri($"http://localhost:{port}/ev"));
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
-        var produced = new Counter();
+        var produced = new EventCounter();
         GameEventSender.Instance().AddInterceptor(produced);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -32,8 +32,8 @@ public sealed class GlSpaceTests
     public void A_world_point_lands_on_the_pixel_whose_engine_ray_passes_through_it(float pitch, float yaw, float x, float y)
     {
         (Camera camera, Matrix4x4 viewProjection) = MakeCamera(new Vector3(3f, 2f, -4f), new Vector3(pitch, yaw, 0f));
-        // The engine's rays use a bottom-left origin; the GL screen here counts rows from the top.
-        Ray ray = camera.ScreenPointToRay(new Vector2(x, y), Width, Height);
+        // y counts rows from the bottom here; screen points, the ray's and the GL screen's alike, count them from the top.
+        Ray ray = camera.ScreenPointToRay(new Vector2(x, Height - y), Width, Height);
 
         Assert.True(GlSpace.TryWorldToScreen(ray.GetPoint(12f), viewProjection, Width, Height, out Vector2 screen));
 

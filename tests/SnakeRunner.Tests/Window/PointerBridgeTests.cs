@@ -23,7 +23,7 @@ public sealed class PointerBridgeTests
         public Rig()
         {
             SceneObject button = Runtime.CreateObject("Button");
-            button.AddComponent(new UiRect { Rect = new Vector4(170, 430, 200, 100) });
+            button.AddComponent(new UiRect { Rect = new Rect(170, 430, 200, 100) });
             button.AddComponent(new UiButton()).OnClick.Add(() => Clicks++);
         }
 
@@ -31,7 +31,7 @@ public sealed class PointerBridgeTests
         public void Polls(params PointerPoll[] polls)
         {
             foreach (PointerPoll poll in polls)
-                Bridge.Poll(Runtime.Input, 960, poll);
+                Bridge.Poll(Runtime.Input, poll);
             Runtime.Step(1f / 30f);
         }
     }

@@ -7,7 +7,7 @@ namespace SnakeRunner.Tests.Window;
 public sealed class UiLayoutTests
 {
     // A bar of the play screen, 300 x 24 reference pixels from (120, 40).
-    private static readonly Vector4 Bar = new(120f, 40f, 300f, 24f);
+    private static readonly Rect Bar = new(120f, 40f, 300f, 24f);
 
     [Theory]
     [InlineData(540, 960, 120f, 40f, 300f, 24f)]
@@ -33,8 +33,8 @@ public sealed class UiLayoutTests
         var screen = new Screen { Width = width, Height = height };
         Vector4 drawn = UiPlacement.ScreenRect(rect, UiLayout.For(width, height), width, height, fill: 1f);
 
-        // Presses arrive with a bottom-left origin; drawing counts rows from the top.
-        bool Pressed(float x, float yFromTop) => rect.Contains(new Vector2(x, height - yFromTop), screen);
+        // Presses and drawing both count rows from the top.
+        bool Pressed(float x, float yFromTop) => rect.Contains(new Vector2(x, yFromTop), screen);
 
         Assert.True(Pressed(drawn.X + 1f, drawn.Y + 1f));
         Assert.True(Pressed(drawn.X + drawn.Z - 1f, drawn.Y + drawn.W - 1f));

@@ -1,9 +1,9 @@
-using SnakeRunner.Game.Paths;
 using System.Numerics;
 
-namespace SnakeRunner.Game.Tests.Paths;
+namespace SnakeRunner.Testing;
 
-internal static class Near
+/// <summary>Asserts that two values are at most a tolerance apart, saying by how much they were off.</summary>
+public static class Near
 {
     public static void Equal(Vector3 expected, Vector3 actual, float tolerance, string? what = null)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace SnakeRunner.Headless;
+namespace SnakeRunner.Benchmarks;
 
 /// <summary>What a <see cref="SoakRun"/> saw: the object count after each layout, memory at two levels, the errors logged.</summary>
 public sealed class SoakResult

@@ -6,7 +6,7 @@ namespace SnakeRunner.Testing;
 /// path), so one measurement can blame the work for bytes it never asked for. Work that allocates
 /// does so every time; the runtime's extra does not come back round after round.
 /// </summary>
-internal static class Allocation
+public static class Allocation
 {
     /// <summary>Rounds measured after the warm-up round, at most.</summary>
     public const int Rounds = 6;

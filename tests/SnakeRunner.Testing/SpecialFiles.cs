@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace SnakeRunner.Engine.Tests;
+namespace SnakeRunner.Testing;
 
 /// <summary>Puts something other than a regular file where a file is expected: a FIFO, a device, a folder.</summary>
 public static class SpecialFiles

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace SnakeRunner.Game.Tests.Crowds;
+namespace SnakeRunner.Testing;
 
 /// <summary>Compares vectors to within a distance.</summary>
-internal sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>
+public sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
 

@@ -1,9 +1,9 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Engine.Tests;
+namespace SnakeRunner.Testing;
 
 /// <summary>A runtime with a captured log, stepped at the headless 1/30 s.</summary>
-internal sealed class TestRuntime
+public sealed class TestRuntime
 {
     public const float Step = 1f / 30f;
 

@@ -4,8 +4,9 @@ using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Scenes;
+using SnakeRunner.Headless;
 
-namespace SnakeRunner.Headless;
+namespace SnakeRunner.Benchmarks;
 
 /// <summary>
 /// Lets the pilot play many levels in a row headless and watches for what
