@@ -10,6 +10,12 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     private float _stateTime;
+    // Bumped by every change of a parameter or trigger. While it and the state stay as they were when
+    // no transition was ready, transitions that wait only on parameters cannot be ready either.
+    private int _parametersVersion;
+    private int _settledVersion = -1;
+    private AnimatorState? _settledState;
+    private AnimatorController? _settledController;
 
     public AnimatorController? Controller { get; set; }
 
@@ -21,13 +27,25 @@ public sealed class Animator : Behaviour
     /// <summary>Multiplies the rate at which the clips play.</summary>
     public float Speed { get; set; } = 1f;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        _bools[name] = value;
+        _parametersVersion++;
+    }
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void SetTrigger(string name)
+    {
+        _triggers.Add(name);
+        _parametersVersion++;
+    }
 
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        _triggers.Remove(name);
+        _parametersVersion++;
+    }
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
@@ -36,6 +54,7 @@ public sealed class Animator : Behaviour
     {
         _bools.Clear();
         _triggers.Clear();
+        _parametersVersion++;
         CurrentState = Controller?.DefaultState;
         _stateTime = 0f;
     }
@@ -66,23 +85,32 @@ public sealed class Animator : Behaviour
         if (CurrentState is null)
             return;
         _stateTime += Time.DeltaTime * Speed;
-        AnimatorTransition? taken = FirstReady(Controller.AnyStateTransitions) ?? FirstReady(CurrentState.Transitions);
+        bool settled = _settledVersion == _parametersVersion && _settledState == CurrentState && _settledController == Controller;
+        AnimatorTransition? taken = FirstReady(Controller.AnyStateTransitions, settled) ?? FirstReady(CurrentState.Transitions, settled);
         if (taken is not null)
         {
             foreach (AnimatorCondition c in taken.Conditions)
                 _triggers.Remove(c.Parameter);
+            _parametersVersion++;
             Enter(taken.Destination);
+        }
+        else
+        {
+            (_settledVersion, _settledState, _settledController) = (_parametersVersion, CurrentState, Controller);
         }
         AnimationClip? clip = CurrentState.Clip;
         if (clip?.Sample is { } sample)
             sample(SceneObject, clip.Loop && clip.Length > 0f ? _stateTime % clip.Length : MathF.Min(_stateTime, clip.Length));
     }
 
-    private AnimatorTransition? FirstReady(List<AnimatorTransition> transitions)
+    private AnimatorTransition? FirstReady(List<AnimatorTransition> transitions, bool settled)
     {
         foreach (AnimatorTransition t in transitions)
         {
             if (t.Destination == CurrentState && transitions == Controller!.AnyStateTransitions)
+                continue;
+            // Nothing it waits on changed since it was last found not ready.
+            if (settled && t.ExitTime is null)
                 continue;
             if (t.ExitTime is { } exit && CurrentState!.Clip is { Length: > 0f } clip && _stateTime < exit * clip.Length)
                 continue;

@@ -57,6 +57,59 @@ public class AnimationAndAudioTests
         Assert.Same(run, animator.CurrentState);
     }
 
+    /// <summary>An animator that has stood in one state for a while still sees every kind of parameter change.</summary>
+    [Theory]
+    [InlineData("bool")]
+    [InlineData("trigger")]
+    [InlineData("reset trigger")]
+    [InlineData("rebind")]
+    public void A_change_after_frames_in_one_state_still_takes_its_transition(string change)
+    {
+        var t = new TestRuntime();
+        var controller = new AnimatorController();
+        AnimatorState idle = controller.AddState("Idle");
+        AnimatorState run = controller.AddState("Run");
+        AnimatorState wave = controller.AddState("Wave");
+        idle.AddTransition(run, new AnimatorCondition("Run"));
+        idle.AddTransition(wave, new AnimatorCondition("Wave"));
+        run.AddTransition(idle, new AnimatorCondition("Run", AnimatorConditionMode.IfNot));
+        var animator = t.Runtime.CreateObject("Stickman").AddComponent(new Animator { Controller = controller });
+        if (change == "rebind")
+            animator.SetBool("Run", true);
+        t.Frames(5);
+        AnimatorState expected = idle;
+        switch (change)
+        {
+            case "bool":
+                animator.SetBool("Run", true);
+                expected = run;
+                break;
+            case "trigger":
+                animator.SetTrigger("Wave");
+                expected = wave;
+                break;
+            case "reset trigger":
+                // Set and taken back between two frames: nothing happens, and a later set still counts.
+                animator.SetTrigger("Wave");
+                animator.ResetTrigger("Wave");
+                t.Frames(3);
+                Assert.Same(idle, animator.CurrentState);
+                animator.SetTrigger("Wave");
+                expected = wave;
+                break;
+            case "rebind":
+                Assert.Same(run, animator.CurrentState);
+                animator.Rebind();
+                t.Frames(3);
+                Assert.Same(idle, animator.CurrentState);
+                animator.SetBool("Run", true);
+                expected = run;
+                break;
+        }
+        t.Frames(1);
+        Assert.Same(expected, animator.CurrentState);
+    }
+
     [Fact]
     public void Sources_replace_their_own_playback_and_overlap_one_shots()
     {
