@@ -167,7 +167,7 @@ public static partial class PerformanceReport
         double maxAllocated = CrowdSizes.Max(n => game[n].AllocatedBytes);
         page.AppendLine("The whole game frame is one headless step of the real game scene while the pilot plays, the crowd topped up to its size " +
                         "(placement, contacts, physics, themes, telemetry and screens). The two placement columns run the crowd's own placement, " +
-                        "and the same arithmetic on plain lists, on one winding loop road with the same leader motion; the bare version is checked " +
+                        "and the same arithmetic on plain arrays and the same trail ring, on one winding loop road with the same leader motion; the bare version is checked " +
                         "against the crowd, member by member, before it is timed, so the ratio is what the scene objects and transforms add.");
         page.AppendLine();
         page.AppendLine($"In this run the game frame grew {growth:0.0}× from {small:N0} to {large:N0} members (a crowd {large / small}× larger); " +
