@@ -191,36 +191,13 @@ public sealed class Runtime
     /// <summary>Adds every active object with the tag, in any loaded scene, to <paramref name="results"/>.</summary>
     public void FindObjectsWithTag(string tag, List<SceneObject> results) => FindObjectsWithTags(new ReadOnlySpan<string>(in tag), results);
 
-    /// <summary>Adds every active object with one of the tags to <paramref name="results"/>, in one walk of the scenes.</summary>
-    public void FindObjectsWithTags(ReadOnlySpan<string> tags, List<SceneObject> results)
-    {
-        List<Scene> scenes = Scenes.AllScenes();
-        for (int i = 0; i < scenes.Count; i++)
-        {
-            ListView<SceneObject> roots = scenes[i].RootObjects;
-            for (int r = 0; r < roots.Count; r++)
-                CollectTagged(roots[r], tags, results);
-        }
-    }
+    /// <summary>
+    /// Adds every active object with one of the tags, in any loaded scene, to <paramref name="results"/>,
+    /// oldest first. Looks only at tagged objects, never walks the scenes.
+    /// </summary>
+    public void FindObjectsWithTags(ReadOnlySpan<string> tags, List<SceneObject> results) => Tags.Find(tags, results);
 
-    private static void CollectTagged(SceneObject o, ReadOnlySpan<string> tags, List<SceneObject> results)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed)
-            return;
-        string tag = o.Tag;
-        // A plain loop of ordinal compares: the generic span search goes through the default comparer for every object.
-        foreach (string wanted in tags)
-        {
-            if (string.Equals(wanted, tag))
-            {
-                results.Add(o);
-                break;
-            }
-        }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            CollectTagged(children[i].SceneObject, tags, results);
-    }
+    internal TagIndex Tags { get; } = new();
 
     /// <summary>Every loaded scene's root objects, the persistent ones last.</summary>
     public IEnumerable<SceneObject> AllRootObjects() => Scenes.AllScenes().SelectMany(s => s.RootObjects);

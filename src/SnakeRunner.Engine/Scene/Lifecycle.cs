@@ -334,6 +334,7 @@ internal sealed class Lifecycle
     private void TearDown(SceneObject o)
     {
         o.IsDestroyed = true;
+        _runtime.Tags.Destroyed(o);
         var children = o.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
             TearDown(children[i].SceneObject);

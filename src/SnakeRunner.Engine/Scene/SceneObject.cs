@@ -10,6 +10,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private string _tag = TagIndex.Untagged;
 
     /// <summary>Creates an object at the root of the runtime's active scene, or under a parent.</summary>
     public SceneObject(Runtime runtime, string name = "SceneObject", Transform? parent = null)
@@ -44,7 +45,19 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (string.Equals(_tag, value))
+                return;
+            string previous = _tag;
+            _tag = value;
+            Runtime.Tags.Retag(this, previous, value);
+        }
+    }
 
     /// <summary>Layer index; <see cref="Layers"/> turns names into indices.</summary>
     public int Layer { get; set; }

@@ -28,6 +28,9 @@ public sealed class Pilot : Behaviour
     /// <summary>A thing this far behind the head's middle may still be touched by it.</summary>
     private const float BehindStillTouching = 1.5f;
 
+    /// <summary>Straight-line distance beyond which a thing on a road cannot be within the look ahead: the look ahead plus room for the widest road and the crowd's lift.</summary>
+    private float SurelyOutOfSight => lookAhead + BehindStillTouching + 40f;
+
     private static readonly Quaternion StandUpright = Rotation.Euler(0f, 0f, 90f);
 
     // Half a block's or a wall's length along the road plus the head's radius.
@@ -158,7 +161,10 @@ public sealed class Pilot : Behaviour
                 }
                 else
                 {
-                    for (int j = 0; j < lanes; j++)
+                    // Only lanes within a move can lead here; one lane more each side covers the rounding of Lane().
+                    int reachLanes = (int)(move / LaneStep) + 1;
+                    int first = Math.Max(0, i - reachLanes), last = Math.Min(lanes - 1, i + reachLanes);
+                    for (int j = first; j <= last; j++)
                     {
                         float way = _value[(k - 1) * lanes + j] - 0.05f * MathF.Abs(lane - Lane(j));
                         if (way > best && MathF.Abs(lane - Lane(j)) <= move)
@@ -253,6 +259,10 @@ public sealed class Pilot : Behaviour
             (x, z) = (local.X, local.Z);
             return true;
         }
+        // Along the road a thing is at least as far as in a straight line, less its offsets from the
+        // road's middle; one beyond that is out of sight, and the closest-point search need not run.
+        if (Vector3.DistanceSquared(o.Transform.Position, carrier.Position) > SurelyOutOfSight * SurelyOutOfSight)
+            return false;
         float before = 0f;
         if (holder != follower.pathV)
         {
