@@ -78,6 +78,9 @@ internal sealed class ContactFinder
             // Colliders of one object move as one; they never touch each other.
             if (other.SceneObject == self.SceneObject || other.Body is not { Removed: false } otherBody || otherBody == mover || !other.IsLive || !_world.Collide(self, other))
                 continue;
+            // A pair no behaviour of either object hears of is never tracked: nothing would come of it.
+            if (!Heard(self) && !Heard(other))
+                continue;
             long key = Key(self, other);
             if (_touching.Contains(key))
                 continue;
@@ -169,6 +172,18 @@ internal sealed class ContactFinder
                 other.Partners.Remove(self);
             }
         }
+    }
+
+    /// <summary>True when a behaviour of the collider's object would hear of a contact or trigger.</summary>
+    private static bool Heard(Collider collider)
+    {
+        ListView<Component> components = collider.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false, HearsContacts: true })
+                return true;
+        }
+        return false;
     }
 
     private static long Key(Collider a, Collider b)

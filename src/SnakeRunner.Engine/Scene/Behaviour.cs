@@ -17,6 +17,11 @@ public abstract class Behaviour : Component
 
     internal bool Started;
 
+    /// <summary>Whether this behaviour's type overrides a contact or trigger call; looked up once.</summary>
+    internal bool HearsContacts => _hearsContacts ??= BehaviourOverrides.HearsContacts(GetType());
+
+    private bool? _hearsContacts;
+
     public bool Enabled
     {
         get => _enabled;

@@ -109,6 +109,24 @@ public class ContactTests
         Assert.Equal(2, LogOf(wall).Contacts.Count);
     }
 
+    [Fact]
+    public void A_pair_nobody_hears_is_not_kept_so_a_listener_added_while_touching_hears_it_begin()
+    {
+        var t = new TestRuntime();
+        SceneObject wall = t.Runtime.CreateObject("Wall");
+        wall.Position = new Vector3(0f, 0f, 2f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 1f) });
+        SceneObject head = t.Runtime.CreateObject("Head");
+        head.AddComponent(new SphereCollider { Radius = 0.5f });
+
+        Run(t, head.Transform, 15f, 4); // pressed into the wall with no one listening
+        ContactLog log = head.AddComponent<ContactLog>();
+        Run(t, head.Transform, 0.5f, 3); // still touching, now heard
+
+        Contact contact = Assert.Single(log.Contacts);
+        Assert.Equal("Wall", contact.OtherObject.Name);
+    }
+
     // Beside a corner of the box the two bounding boxes still overlap while the shapes are apart, so
     // the pair is looked at every frame and must be let go on the shapes' own distance.
     [Fact]
