@@ -16,6 +16,7 @@ internal static class CrowdMembers
             return null;
         }
         SceneObject created = crowd.Runtime.Instantiate(template, position, rotation, crowd.Transform);
+        GameLayers.Put(created, GameLayers.Crowd);
         T? member = created.GetComponent<T>();
         if (member is null)
         {

@@ -133,6 +133,7 @@ public class RoadMeshCreator : PathSceneTool
         Mesh strip = CollisionStrip.Build(vertexPath, roadWidth, sideWalkWidht);
         MeshCollider collider = _meshHolder!.GetComponent<MeshCollider>() ?? _meshHolder.AddComponent<MeshCollider>();
         collider.SharedMesh = strip;
+        GameLayers.Put(_meshHolder, GameLayers.Road);
     }
 
     private void InstanteFinalPathObj(VertexPath vertexPath)

@@ -31,6 +31,7 @@ public static class GameScene
         LevelDesign design = assets.Design;
         ImageData? noise = assets.Noise;
         runtime.Layers.Define("Player");
+        GameLayers.Define(runtime);
 
         SceneObject light = runtime.CreateObject("Directional Light");
         light.AddComponent(new Light { Ambient = 0.45f });
