@@ -68,6 +68,7 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
             sender.TurnOff(e.Message);
             return;
         }
+        CountersStorage = storage;
         _protoDataManager = new ProtoDataManagerImpl(storage, fpsManager, this, logLevel, Log);
         timeManager.Init(storage, logLevel);
         _protoDataManager.Init(timeManager);
@@ -83,6 +84,9 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
         Log.Info("init ga");
         _init = true;
     }
+
+    /// <summary>Where the counters are kept once <see cref="Init"/> made it; tools wait on its writes.</summary>
+    public ProtoDataStorageFile? CountersStorage { get; private set; }
 
     public Routine StartRoutineTask(IEnumerator routineToStart) => StartRoutine(routineToStart);
 

@@ -48,6 +48,8 @@ internal sealed class CounterFixture : IDisposable
         int frames = (int)MathF.Round(seconds / step);
         for (int i = 0; i < frames; i++)
             Runtime.Step(step);
+        // Delayed writes reach the disk on a worker; a test reads the file as it stands after them.
+        Storage.WaitForWrites();
     }
 
     public void Dispose()

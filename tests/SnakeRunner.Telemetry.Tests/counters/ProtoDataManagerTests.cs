@@ -97,6 +97,35 @@ public class ProtoDataManagerTests
     }
 
     [Fact]
+    public void Frames_never_wait_for_a_delayed_write_and_one_asked_for_at_once_is_never_replaced_by_it()
+    {
+        using var f = new CounterFixture();
+        using var took = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        f.Storage.WorkerTookWrite = () =>
+        {
+            took.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        f.Storage.SaveDatas(new OrderedDictionary<string, object> { [ProtoDataConstants.PlayedGames] = 1 });
+        for (int i = 0; i < 31; i++)
+            f.Runtime.Step(CounterFixture.Frame); // a second on: the delayed write goes to the worker
+        Assert.True(took.Wait(TimeSpan.FromSeconds(10)), "the delayed write never reached the worker");
+        // The game goes on while the disk is busy.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 10; i++)
+            f.Runtime.Step(CounterFixture.Frame);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "frames waited for the disk");
+
+        // Quitting writes the newer counters while the worker still holds the older ones.
+        f.Storage.SaveDataNow(new OrderedDictionary<string, object> { [ProtoDataConstants.PlayedGames] = 2 });
+        release.Set();
+        f.Storage.WaitForWrites();
+
+        Assert.Equal(2, (int)ProtoDataFile.Load(f.FilePath, Log.Silent())[ProtoDataConstants.PlayedGames]);
+    }
+
+    [Fact]
     public void Missing_collaborators_are_refused()
     {
         using var f = new CounterFixture();

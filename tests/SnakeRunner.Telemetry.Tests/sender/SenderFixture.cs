@@ -120,7 +120,12 @@ internal sealed class SenderFixture : IDisposable
         }
     }
 
-    public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    /// <summary>Steps this long, then lets the counters' delayed writes reach the disk.</summary>
+    public void Seconds(float seconds)
+    {
+        Step((int)MathF.Round(seconds / Frame));
+        Graph.CountersStorage?.WaitForWrites();
+    }
 
     /// <summary>
     /// Steps frames, with short real pauses, until the server has <paramref name="count"/> requests
