@@ -37,14 +37,18 @@ public static class StickmanPoses
     {
         if (figure.GetComponent<StickmanRig>() is not { } rig)
             return;
-        float phase = MathF.Tau * t / RunCycle;
-        float s = MathF.Sin(phase);
-        rig.Body(0.05f * MathF.Abs(MathF.Cos(phase)), 10f, 6f * s);
-        StickmanRig.Aim(rig.legLeft, Swing(-0.05f, 35f * s));
-        StickmanRig.Aim(rig.legRight, Swing(0.05f, -35f * s));
-        StickmanRig.Aim(rig.armLeft, Swing(-0.3f, -50f * s));
-        StickmanRig.Aim(rig.armRight, Swing(0.3f, 50f * s));
+        // Every member runs this every frame: the mirrored limbs share one sine and cosine each.
+        (float s, float c) = MathF.SinCos(MathF.Tau * t / RunCycle);
+        rig.Body(0.05f * MathF.Abs(c), RunLean, 6f * s);
+        (float legSin, float legCos) = MathF.SinCos(35f * s * Deg);
+        (float armSin, float armCos) = MathF.SinCos(50f * s * Deg);
+        StickmanRig.Aim(rig.legLeft, new Vector3(-0.05f, -legCos, legSin));
+        StickmanRig.Aim(rig.legRight, new Vector3(0.05f, -legCos, -legSin));
+        StickmanRig.Aim(rig.armLeft, new Vector3(-0.3f, -armCos, -armSin));
+        StickmanRig.Aim(rig.armRight, new Vector3(0.3f, -armCos, armSin));
     }
+
+    private static readonly Quaternion RunLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 10f * Deg);
 
     /// <summary>Arms thrown up in a V and waving a little, legs split as in a leap.</summary>
     public static void Jump(SceneObject figure, float t)

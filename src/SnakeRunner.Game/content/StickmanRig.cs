@@ -32,14 +32,29 @@ public sealed class StickmanRig : Component
     public Transform legRight = null!;
 
     /// <summary>Aims a limb that hangs along -y in the given direction (in its parent's space).</summary>
-    public static void Aim(Transform limb, Vector3 direction) =>
-        limb.LocalRotation = Rotation.FromToRotation(-Vector3.UnitY, direction);
+    public static void Aim(Transform limb, Vector3 direction)
+    {
+        // The shortest turn from -y to d is the quaternion (-d.z, 0, d.x, |d| - d.y) normalised: one
+        // square root instead of three, for the four limbs of every member every frame.
+        float length = direction.Length();
+        float w = length - direction.Y;
+        if (w <= 1e-6f * length || !float.IsFinite(w))
+        {
+            // Straight up (a half turn about any level axis) and the degenerate cases.
+            limb.LocalRotation = Rotation.FromToRotation(-Vector3.UnitY, direction);
+            return;
+        }
+        limb.LocalRotation = new Quaternion(-direction.Z, 0f, direction.X, w);
+    }
 
     /// <summary>Puts the body at hip height plus a lift, turned by a lean and a yaw.</summary>
-    public void Body(float lift, float leanDegrees, float yawDegrees, float sway = 0f)
+    public void Body(float lift, float leanDegrees, float yawDegrees, float sway = 0f) =>
+        Body(lift, Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanDegrees * Mathf.Deg2Rad), yawDegrees, sway);
+
+    /// <summary>The same with the lean given as a turn about x, for poses whose lean never changes.</summary>
+    public void Body(float lift, Quaternion lean, float yawDegrees, float sway = 0f)
     {
         body.LocalPosition = new Vector3(sway, HipHeight + lift, 0f);
-        body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Mathf.Deg2Rad)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanDegrees * Mathf.Deg2Rad);
+        body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Mathf.Deg2Rad) * lean;
     }
 }

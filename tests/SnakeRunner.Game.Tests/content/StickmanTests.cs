@@ -136,6 +136,28 @@ public class StickmanTests
         Assert.Equal(Vector3.One, member.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(0.3f, -1f, 0.2f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(-0.55f, 0.85f, 0.1f)]
+    [InlineData(0f, 2f, 0f)]
+    [InlineData(0f, 1f, 1e-8f)]
+    [InlineData(5f, 0f, -3f)]
+    [InlineData(0f, 0f, 0f)]
+    public void Aiming_a_limb_turns_its_hanging_direction_onto_the_aim(float x, float y, float z)
+    {
+        var world = new ContentWorld();
+        Transform limb = world.Runtime.CreateObject("Limb").Transform;
+        var aim = new Vector3(x, y, z);
+
+        StickmanRig.Aim(limb, aim);
+
+        Vector3 hanging = Vector3.Transform(-Vector3.UnitY, limb.LocalRotation);
+        Vector3 expected = aim.LengthSquared() > 0f ? Vector3.Normalize(aim) : -Vector3.UnitY;
+        Assert.True(Vector3.Distance(expected, hanging) < 1e-4f, $"hangs along {hanging}, aimed at {expected}");
+        Assert.Equal(1f, limb.LocalRotation.Length(), 4);
+    }
+
     [Fact]
     public void Sampling_the_poses_allocates_nothing()
     {
