@@ -52,7 +52,26 @@ internal sealed class TagIndex
             }
         }
         if (lists > 1)
-            results.Sort(start, results.Count - start, OldestFirst.Instance);
+            OldestFirst(results, start);
+    }
+
+    /// <summary>
+    /// Orders the found objects by age. Each tag's run is in order already, so an insertion sort does
+    /// little work, and unlike the list's own sort it makes no comparison delegate every call.
+    /// </summary>
+    private static void OldestFirst(List<SceneObject> results, int start)
+    {
+        for (int i = start + 1; i < results.Count; i++)
+        {
+            SceneObject item = results[i];
+            int j = i - 1;
+            while (j >= start && results[j].InstanceId > item.InstanceId)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = item;
+        }
     }
 
     /// <summary>True when the tag at <paramref name="index"/> was already asked for earlier in the span.</summary>
@@ -83,12 +102,5 @@ internal sealed class TagIndex
             else
                 hi = mid - 1;
         }
-    }
-
-    private sealed class OldestFirst : IComparer<SceneObject>
-    {
-        public static readonly OldestFirst Instance = new();
-
-        public int Compare(SceneObject? a, SceneObject? b) => a!.InstanceId.CompareTo(b!.InstanceId);
     }
 }

@@ -11,7 +11,12 @@ public class SceneWalkAllocationTests
         var t = new TestRuntime();
         SceneObject level = t.Runtime.CreateObject("Level");
         for (int i = 0; i < 20; i++)
+        {
             level.CreateChild("Wall " + i).Tag = "WallObstacle";
+            if (i % 2 == 0)
+                level.CreateChild("Cherry " + i).Tag = "DoubleCherry";
+        }
+        string[] both = { "DoubleCherry", "WallObstacle" };
         SceneObject camera = t.Runtime.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.AddComponent(new Camera());
@@ -21,6 +26,8 @@ public class SceneWalkAllocationTests
         {
             found.Clear();
             t.Runtime.FindObjectsWithTag("WallObstacle", found);
+            // Two tags are merged oldest first, which must not allocate either.
+            t.Runtime.FindObjectsWithTags(both, found);
             Assert.NotNull(Camera.Main(t.Runtime));
             foreach (Transform child in level.Transform.Children)
                 Assert.NotNull(child);
@@ -31,6 +38,6 @@ public class SceneWalkAllocationTests
             for (int i = 0; i < 100; i++)
                 Walk();
         }));
-        Assert.Equal(20, found.Count);
+        Assert.Equal(20 + 30, found.Count);
     }
 }
