@@ -54,6 +54,7 @@ public sealed class Pilot : Behaviour
     // Room for every watched thing of a level from the start, so a crowded stretch never grows a list mid-run.
     private readonly List<SceneObject> _seen = new(512);
     private readonly List<(float X, float Z, float Weight, float Reach)> _ahead = new(MaxPlanned);
+    private readonly Dictionary<SceneObject, (RoadLook Look, float T)> _closest = new(1024);
     private readonly float[] _value = new float[MaxPlanned * MaxLanes];
     private readonly int[] _from = new int[MaxPlanned * MaxLanes];
     private Vector2 _pointer;
@@ -215,6 +216,9 @@ public sealed class Pilot : Behaviour
     {
         _seen.Clear();
         Runtime.FindObjectsWithTags(WatchedTags, _seen);
+        // Things of levels gone are forgotten now and then; clearing keeps the room, so nothing is allocated.
+        if (_closest.Count > 2 * _seen.Count + 64)
+            _closest.Clear();
         foreach (SceneObject o in _seen)
         {
             if (!AlongTheRoad(o, carrier, out float x, out float z) || z < -BehindStillTouching || z > lookAhead)
@@ -270,12 +274,30 @@ public sealed class Pilot : Behaviour
                 return false;
             before = current.length - follower.distanceTravelled;
         }
-        float t = road.GetClosestTimeOnPath(o.Transform.Position);
+        float t = ClosestTime(o, road);
         Quaternion frame = road.GetRotation(t, EndOfPathInstruction.Stop) * StandUpright;
         x = Vector3.Dot(o.Transform.Position - road.GetPointAtTime(t, EndOfPathInstruction.Stop), frame.Rotate(Vector3.UnitX));
         z = holder == follower.pathV ? t * road.length - follower.distanceTravelled : before + t * road.length;
         return true;
     }
+
+    /// <summary>
+    /// The road time closest to a thing. The search looks at every vertex of the road, and the things
+    /// ahead stand still, so the answer is kept until the thing or the road moves.
+    /// </summary>
+    private float ClosestTime(SceneObject o, VertexPath road)
+    {
+        Vector3 at = o.Transform.Position;
+        Transform pose = road.transform;
+        var key = new RoadLook(road, pose.Position, pose.Rotation, pose.LossyScale, at);
+        if (_closest.TryGetValue(o, out (RoadLook Look, float T) kept) && kept.Look == key)
+            return kept.T;
+        float t = road.GetClosestTimeOnPath(at);
+        _closest[o] = (key, t);
+        return t;
+    }
+
+    private readonly record struct RoadLook(VertexPath Road, Vector3 RoadPosition, Quaternion RoadRotation, Vector3 RoadScale, Vector3 At);
 
     private static bool IsNext(Path current, PathVertex candidate)
     {
