@@ -1,3 +1,4 @@
+using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Crowds;
@@ -103,6 +104,9 @@ public class FrameAllocationTests(ITestOutputHelper output)
             // The test's own sink is emptied every frame, so its growth is never counted against the game.
             var lines = log.Drain();
             errors += lines.Count(l => l.Severity == LogSeverity.Error);
+            // The counters' delayed write reaches the disk on a worker: it is let land before the look,
+            // so the frame that handed it over counts as a save.
+            runtime.FindObjectOfType<ApplicationGraph>()?.CountersStorage?.WaitForWrites();
             bool wrote = Snapshot(data.Path, files) | TelemetryLogged(lines);
             if (runtime.ObjectsMade != made)
                 lastBuiltFrame = frame;
