@@ -130,6 +130,19 @@ public static partial class PerformanceReport
             Target(page, label, Ratio(ratio), ratio <= 1);
         }
         page.AppendLine();
+        Row placement200 = results.Get("CrowdBenchmarks", "FollowLeader", "Members=200");
+        double placementRatio = placement200.MeanNs / bare200.MeanNs;
+        if (game200.MeanNs / bare200.MeanNs > 3 && placementRatio > 1)
+        {
+            // Said from the figures of this run, so the page keeps telling why as long as the first target stays out of reach.
+            string rest = placementRatio >= 3
+                ? "which is already more than the whole frame is allowed"
+                : $"which leaves {Time(3 * bare200.MeanNs - placement200.MeanNs)} of the allowance";
+            page.AppendLine($"The first target is out of reach of a frame that moves the members as scene objects: the crowd's placement through the engine alone " +
+                            $"(the member transforms moved, nothing else) takes {Ratio(placementRatio)} the bare arithmetic in this run, {rest} for the rest of the frame: " +
+                            "the physics of a broken wall's bricks, the members' animation, the pilot, the screens and the telemetry.");
+            page.AppendLine();
+        }
         page.AppendLine("That steady frames allocate nothing is held by the frame-allocation tests (`dotnet test`), not by a figure here: " +
                         "the benchmark's average per frame below takes in level changes and crowd top-ups.");
         page.AppendLine();
