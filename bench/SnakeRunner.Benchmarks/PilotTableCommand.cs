@@ -19,10 +19,20 @@ public static class PilotTableCommand
 
     private readonly record struct Level(int Seed, int Number, bool Won, float Seconds, int Multiplier, bool UsedUp, int MostMembers);
 
-    public static int Run(string[] args)
+    /// <param name="error">Where a refused command line is explained, in one line; the console's error stream by default.</param>
+    public static int Run(string[] args, TextWriter? error = null)
     {
-        int seeds = CommandOption.Int(args, "--seeds", 50);
-        int levels = CommandOption.Int(args, "--levels", 3);
+        int seeds, levels;
+        try
+        {
+            seeds = CommandOption.Int(args, "--seeds", 50);
+            levels = CommandOption.Int(args, "--levels", 3);
+        }
+        catch (ArgumentException e)
+        {
+            (error ?? Console.Error).WriteLine("pilot: " + e.Message);
+            return SoakCommand.Refused;
+        }
         bool each = args.Contains("--each");
         var played = new List<Level>();
         for (int seed = 1; seed <= seeds; seed++)

@@ -31,3 +31,20 @@ public sealed class SoakCommandTests
     public void A_soak_that_goes_past_its_baseline_level_is_not_refused(int levels, int baseline) =>
         Assert.Null(SoakCommand.Refusal(levels, baseline));
 }
+
+public sealed class PilotTableCommandTests
+{
+    [Theory]
+    [InlineData(new[] { "pilot", "--seeds", "x" }, "--seeds needs a whole number")]
+    [InlineData(new[] { "pilot", "--levels" }, "--levels needs a whole number")]
+    public void A_pilot_table_with_an_unreadable_option_is_refused_in_one_line(string[] args, string reason)
+    {
+        var error = new StringWriter();
+
+        int exit = PilotTableCommand.Run(args, error);
+
+        Assert.Equal(SoakCommand.Refused, exit);
+        string line = Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("pilot: " + reason + ".", line);
+    }
+}
