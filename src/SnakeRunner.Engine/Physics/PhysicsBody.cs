@@ -16,13 +16,17 @@ internal sealed class PhysicsBody
     private const int GroundPartnerRoom = 32;
 
     private readonly World _world;
-    private readonly TransformWatch _watch;
+    private readonly PhysicsWorld _physics;
+    // Off its transform while parked: a parked body does not follow it, so its moves are not reported.
+    private TransformWatch _watch;
+    private bool _watching = true;
     private Vector3 _writtenPosition;
     private Quaternion _writtenRotation;
 
     public PhysicsBody(PhysicsWorld owner, World world, Transform transform, Rigidbody? rigidbody)
     {
         _world = world;
+        _physics = owner;
         Transform = transform;
         Owner = rigidbody;
         _watch = TransformWatch.Attach(owner, transform, this);
@@ -247,6 +251,7 @@ internal sealed class PhysicsBody
         if (Removed)
             return;
         Parked = true;
+        StopWatching();
         foreach (Collider c in Colliders)
         {
             if (c.Body == this)
@@ -262,6 +267,12 @@ internal sealed class PhysicsBody
         if (!Parked)
             return;
         Parked = false;
+        if (!_watching)
+        {
+            // The same watch goes back on, so switching a kept collider on builds nothing.
+            _watch = TransformWatch.Attach(_physics, Transform, this, _watch);
+            _watching = true;
+        }
         foreach (Collider c in Colliders)
             c.Body = this;
         foreach (RigidBodyShape shape in Shapes)
@@ -283,7 +294,7 @@ internal sealed class PhysicsBody
             return;
         _removed = true;
         Parked = false;
-        _watch.Detach(this);
+        StopWatching();
         Owner?.KeepVelocity(Jitter);
         foreach (Collider c in Colliders)
         {
@@ -293,6 +304,14 @@ internal sealed class PhysicsBody
         Colliders.Clear();
         Shapes.Clear();
         _world.Remove(Jitter);
+    }
+
+    private void StopWatching()
+    {
+        if (!_watching)
+            return;
+        _watch.Detach(this);
+        _watching = false;
     }
 
     private void Teleport()
