@@ -136,11 +136,11 @@ public static partial class PerformanceReport
         {
             // Said from the figures of this run, so the page keeps telling why as long as the first target stays out of reach.
             string rest = placementRatio >= 3
-                ? "which is already more than the whole frame is allowed"
+                ? "already more than the whole frame is allowed, with nothing left"
                 : $"which leaves {Time(3 * bare200.MeanNs - placement200.MeanNs)} of the allowance";
             page.AppendLine($"The first target is out of reach of a frame that moves the members as scene objects: the crowd's placement through the engine alone " +
-                            $"(the member transforms moved, nothing else) takes {Ratio(placementRatio)} the bare arithmetic in this run, {rest} for the rest of the frame: " +
-                            "the physics of a broken wall's bricks, the members' animation, the pilot, the screens and the telemetry.");
+                            $"(the member transforms moved, nothing else) takes {Ratio(placementRatio)} the bare arithmetic in this run, {rest} for the rest of the frame " +
+                            "(the physics of a broken wall's bricks, the members' animation, the pilot, the screens and the telemetry).");
             page.AppendLine();
         }
         page.AppendLine("That steady frames allocate nothing is held by the frame-allocation tests (`dotnet test`), not by a figure here: " +
