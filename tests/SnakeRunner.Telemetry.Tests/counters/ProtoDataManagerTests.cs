@@ -97,7 +97,7 @@ public class ProtoDataManagerTests
     }
 
     [Fact]
-    public void Frames_never_wait_for_a_delayed_write_and_one_asked_for_at_once_is_never_replaced_by_it()
+    public void Frames_never_wait_for_a_delayed_write_and_a_write_asked_for_at_once_lands_after_every_earlier_one()
     {
         using var f = new CounterFixture();
         using var took = new ManualResetEventSlim();
@@ -107,22 +107,31 @@ public class ProtoDataManagerTests
             took.Set();
             release.Wait(TimeSpan.FromSeconds(10));
         };
-        f.Storage.SaveDatas(new OrderedDictionary<string, object> { [ProtoDataConstants.PlayedGames] = 1 });
-        for (int i = 0; i < 31; i++)
-            f.Runtime.Step(CounterFixture.Frame); // a second on: the delayed write goes to the worker
+        void HandOver(int played)
+        {
+            f.Storage.SaveDatas(new OrderedDictionary<string, object> { [ProtoDataConstants.PlayedGames] = played });
+            for (int i = 0; i < 31; i++)
+                f.Runtime.Step(CounterFixture.Frame); // a second on: the delayed write goes to the worker
+        }
+        HandOver(1);
         Assert.True(took.Wait(TimeSpan.FromSeconds(10)), "the delayed write never reached the worker");
-        // The game goes on while the disk is busy.
+        // The game goes on while the disk is busy, and hands over a newer write meanwhile.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 10; i++)
-            f.Runtime.Step(CounterFixture.Frame);
+        HandOver(2);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "frames waited for the disk");
 
-        // Quitting writes the newer counters while the worker still holds the older ones.
-        f.Storage.SaveDataNow(new OrderedDictionary<string, object> { [ProtoDataConstants.PlayedGames] = 2 });
+        // Quitting writes the newest counters while the worker still holds the oldest; it returns once they are on disk.
+        using var quit = new ManualResetEventSlim();
+        new Thread(() =>
+        {
+            f.Storage.SaveDataNow(new OrderedDictionary<string, object> { [ProtoDataConstants.PlayedGames] = 3 });
+            quit.Set();
+        }).Start();
+        Assert.False(quit.Wait(TimeSpan.FromMilliseconds(200)), "quitting did not wait for the write on its way");
         release.Set();
-        f.Storage.WaitForWrites();
+        Assert.True(quit.Wait(TimeSpan.FromSeconds(10)), "quitting never finished");
 
-        Assert.Equal(2, (int)ProtoDataFile.Load(f.FilePath, Log.Silent())[ProtoDataConstants.PlayedGames]);
+        Assert.Equal(3, (int)ProtoDataFile.Load(f.FilePath, Log.Silent())[ProtoDataConstants.PlayedGames]);
     }
 
     [Fact]
