@@ -28,7 +28,7 @@ internal sealed class TransformWatch(PhysicsWorld world, Transform transform)
     /// <summary>Adds the body to the transform's watch, hanging <paramref name="spare"/> (or a new one) there when it has none.</summary>
     public static TransformWatch Attach(PhysicsWorld world, Transform transform, PhysicsBody body, TransformWatch? spare = null)
     {
-        TransformWatch watch = transform.Watch ??= spare is { Bodies.Count: 0 } && spare.Transform == transform ? spare : new TransformWatch(world, transform);
+        TransformWatch watch = transform.Watch ??= spare ?? new TransformWatch(world, transform);
         watch.Bodies.Add(body);
         return watch;
     }
