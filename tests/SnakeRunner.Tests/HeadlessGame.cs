@@ -5,20 +5,23 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
-/// <summary>The real game scene stepped headless at 30 frames a second, with the run started by a press.</summary>
+/// <summary>
+/// The real game scene stepped headless at 30 frames a second, with the run started by a press, or
+/// played by the built-in pilot.
+/// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
     private const float Step = 1f / 30f;
     private readonly TempDir? _data;
 
-    public HeadlessGame(string? dataFolder = null, bool startRun = true)
+    public HeadlessGame(string? dataFolder = null, bool startRun = true, int seed = 3, bool autoplay = false)
     {
         if (dataFolder is null)
             _data = new TempDir();
         DataFolder = dataFolder ?? _data!.Path;
-        Runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = DataFolder, Log = new Log(Log) });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataFolder, Log = new Log(Log) });
         Runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(Runtime);
+        GameScene.Register(Runtime, autoplay);
         Runtime.Scenes.LoadScene(GameScene.Name);
         Frames(3);
         if (!startRun)
