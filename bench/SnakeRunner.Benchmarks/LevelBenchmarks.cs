@@ -5,7 +5,6 @@ using SnakeRunner.Game;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Road;
-using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Benchmarks;
 

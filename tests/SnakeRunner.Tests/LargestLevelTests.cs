@@ -2,6 +2,7 @@ using System.Diagnostics;
 using PathType = SnakeRunner.Game.Paths.PathType;
 using PathsVertexManager = SnakeRunner.Game.Paths.PathsVertexManager;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Scenes;
 using SnakeRunner.Headless;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game.Scenes;
 

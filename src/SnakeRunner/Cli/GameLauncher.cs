@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Scenes;
 using SnakeRunner.Headless;

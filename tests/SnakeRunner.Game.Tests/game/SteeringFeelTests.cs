@@ -1,6 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Scenes;
+using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Tests.Paths;
 
 namespace SnakeRunner.Game.Tests;

@@ -2,7 +2,6 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
-using SnakeRunner.Game.Scenes;
 using SnakeRunner.Game.Tests.Paths;
 
 namespace SnakeRunner.Game.Tests.Scenes;

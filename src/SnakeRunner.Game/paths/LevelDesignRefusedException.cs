@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game.Scenes;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// The level design file holds something no level can be played with; the message is one line

@@ -1,10 +1,8 @@
 using Newtonsoft.Json.Linq;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
-using SnakeRunner.Game.Scenes;
-using SnakeRunner.Game.Tests.Paths;
 
-namespace SnakeRunner.Game.Tests.Scenes;
+namespace SnakeRunner.Game.Tests.Paths;
 
 public class LevelDesignTests
 {

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game.Scenes;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// Checks designer values one by one and keeps the first that no level can be played with, worded

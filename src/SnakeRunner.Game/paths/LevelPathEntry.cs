@@ -1,6 +1,5 @@
-using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game.Scenes;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>One path of the designer's level list: its kind, target length and running speed.</summary>
 public sealed class LevelPathEntry

@@ -1,7 +1,7 @@
 using Newtonsoft.Json;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game.Scenes;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>Reads and writes a keyframed curve as its list of keys (time, value, inTangent, outTangent).</summary>
 public sealed class CurveJsonConverter : JsonConverter<AnimationCurve>

@@ -2,9 +2,8 @@ using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Paths;
 
-namespace SnakeRunner.Game.Scenes;
+namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// The level's designer values, read from "scene.json" in the content folder so a level can be
