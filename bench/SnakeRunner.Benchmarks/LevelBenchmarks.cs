@@ -33,7 +33,7 @@ public class LevelBenchmarks
         Transform leader = player.SceneObject.CreateChild("Leader").Transform;
         PathFollower camera = _runtime.CreateObject("Camera Follower").AddComponent<PathFollower>();
         LateralMovement steering = _runtime.CreateObject("Steering").AddComponent(new LateralMovement { character = leader });
-        design.ApplyTo(steering);
+        steering.TuneTo(design);
         CrowdRealSnake crowd = _runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
         {
             stickmanLeader = leader,
@@ -72,8 +72,8 @@ public class LevelBenchmarks
             _generatorPathReloadNoise = Road<PathNoise>(noise),
             _generatorPathCurveNoise = Road<PathNoiseCurve>(noise),
             _generatorEndPlatform = Template("End Platform", root => root.CreateChild("EndPlatform").CreateChild("Particles_Confettis").AddComponent<ParticleEffect>()),
+            design = design,
         };
-        design.ApplyTo(manager);
         StageColor theme = _runtime.CreateObject("Theme").AddComponent(new StageColor
         {
             vertexManager = manager,

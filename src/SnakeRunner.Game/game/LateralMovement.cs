@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
+using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game;
 
@@ -23,6 +24,13 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
     public SceneObject? slideToPlay;
     public float sideLimitConstant;
     private float _ratio = 1f;
+
+    /// <summary>Takes the band's half-width and the gain from the level; before the steering starts, which keeps the half-width as the constant.</summary>
+    public void TuneTo(LevelDesign design)
+    {
+        sideLimit = design.sideLimit;
+        speed = design.steeringSpeed;
+    }
 
     public void OnPointerDown(PointerEvent e) => BeginSteering();
 

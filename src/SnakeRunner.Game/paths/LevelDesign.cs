@@ -1,14 +1,17 @@
 using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
+using Newtonsoft.Json.Serialization;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// The level's designer values, read from "scene.json" in the content folder so a level can be
-/// retuned without a rebuild. The field initialisers are the built-in level, the same values as
-/// the committed file, used when the file is missing or unreadable.
+/// retuned without a rebuild. Each value is declared once, here: its key is the field's name (or
+/// its JSON name), its initialiser is the built-in level, the same values as the committed file,
+/// used when the file is missing or leaves the value out, and its <see cref="ValueRangeAttribute"/>
+/// is what the check refuses. The layout reads the values from this record.
 /// </summary>
 public sealed class LevelDesign
 {
@@ -27,53 +30,95 @@ public sealed class LevelDesign
         MissingMemberHandling = MissingMemberHandling.Error,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         Converters = { new StringEnumConverter(), new CurveJsonConverter() },
+        ContractResolver = new KeyOrder(),
         Formatting = Formatting.Indented,
     };
 
+    /// <summary>Half-width of the road.</summary>
+    [ValueRange(ValueRule.Positive)]
     public float pathWidht = 5f;
+    [ValueRange(ValueRule.Finite)]
     public Vector3 StartPoint = Vector3.Zero;
     /// <summary>Where the crowd stands on the first road (snapped to a bounce's touch-down), far enough in that the road fills the view behind it.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
     public float startDistanceTravelled = 12f;
     /// <summary>Half-width of the band the leader is steered in; the final flight doubles it.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
     public float sideLimit = 2.2f;
 
     /// <summary>
     /// The steering gain: the leader moves this many units for a drag across the whole window
     /// (on a 9:16 window), so a drag across two thirds of it crosses the band.
     /// </summary>
+    [ValueRange(ValueRule.Positive)]
     public float steeringSpeed = 6.6f;
 
-    /// <summary>Margin from the road edges for the extras' random lanes: the road's half-width less the band, so every lane can be steered into.</summary>
-    public float padding = 2.8f;
+    /// <summary>
+    /// Margin from the road edges for the extras' random lanes: the road's half-width less the band,
+    /// so every lane can be steered into. It is worked out from those two; the file keeps the key,
+    /// and a file that names it must name that value.
+    /// </summary>
+    [JsonProperty]
+    public float padding
+    {
+        get => pathWidht - sideLimit;
+        private set => _paddingInFile = value;
+    }
+
+    [JsonIgnore]
+    private float? _paddingInFile;
+
     /// <summary>Free distance at the first road's start, counted from the road's start: the spawn stands in it with room to spare.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
     public float paddingStart = 32f;
+    [ValueRange(ValueRule.AtLeastZero)]
     public float paddingIntermediateStart = 10f;
+    [ValueRange(ValueRule.AtLeastZero)]
     public float paddingIntermediateEnd = 20f;
+    [ValueRange(ValueRule.AtLeastZero)]
     public float paddingEnd = 20f;
+    [ValueRange(ValueRule.Density)]
     public float densiteDObstacleX = 1.5f;
     public ModeSeriaExtra modeSeriaDObstacleX = ModeSeriaExtra.random;
+    [ValueRange(ValueRule.Density)]
     public float densiteDObstacleX3 = 4f;
     public ModeSeriaExtra modeSeriaDObstacleX3 = ModeSeriaExtra.statics;
+    [ValueRange(ValueRule.Density)]
     public float densiteDoubleCherry = 6f;
     public ModeSeriaExtra modeSeriaDoubleCherry = ModeSeriaExtra.randomX4;
+    [ValueRange(ValueRule.Density)]
     public float densiteDiamond = 2f;
+    [ValueRange(ValueRule.Density)]
     public float densiteDiamondJump = 5f;
     public ModeSeriaExtra modeSeriaDiamond = ModeSeriaExtra.random;
     /// <summary>Deadly blocks strewn at random along every runner road, per 100 units of road.</summary>
     [JsonProperty(BlockDensityKey)]
+    [ValueRange(ValueRule.Density)]
     public float blockDensity = 0.5f;
 
     /// <summary>Added to the road's half-width for the blocks' lateral range; negative keeps them inside the steerable band.</summary>
     [JsonProperty(BlockPaddingKey)]
+    [ValueRange(ValueRule.Finite)]
     public float blockPadding = -2.8f;
 
     /// <summary>Distance along every runner road, at its start and at its end, where no block is strewn: the crowd starts or lands there.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
     public float gapBlock = 40f;
+    /// <summary>Height of the bounce arcs the crowd runs along on the runner roads; the cherries hang on their tops.</summary>
+    [ValueRange(ValueRule.Finite)]
     public float pingPongHeight = 0.6f;
+    [ValueRange(ValueRule.Positive)]
     public float pingPongFrequence = 0.5f;
+    /// <summary>Spacing of the crowd's members on the runner roads.</summary>
+    [ValueRange(LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing)]
     public float socialDistanceOnRunner = 1f;
+    /// <summary>Spacing of the crowd's members on the flights.</summary>
+    [ValueRange(LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing)]
     public float socialDistanceOnflight = 2f;
+    /// <summary>The trailing camera follower's gap, and the wider one it takes on the last path.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
     public float distancePathFollowerNormal = 1f;
+    [ValueRange(ValueRule.AtLeastZero)]
     public float distancePathFollowerEnd = 5f;
 
     public LevelPathEntry[] listPaths =
@@ -149,47 +194,8 @@ public sealed class LevelDesign
 
     public string ToJson() => JsonConvert.SerializeObject(this, Settings);
 
-    /// <summary>Gives the path manager the level: paths, noise settings, paddings, densities, patterns and spacings.</summary>
-    public void ApplyTo(PathsVertexManager manager)
-    {
-        manager.pathWidht = pathWidht;
-        manager.StartPoint = StartPoint;
-        manager.startDistanceTravelled = startDistanceTravelled;
-        manager.padding = padding;
-        manager.paddingStart = paddingStart;
-        manager.paddingIntermediateStart = paddingIntermediateStart;
-        manager.paddingIntermediateEnd = paddingIntermediateEnd;
-        manager.paddingEnd = paddingEnd;
-        manager.densiteDObstacleX = densiteDObstacleX;
-        manager.modeSeriaDObstacleX = modeSeriaDObstacleX;
-        manager.densiteDObstacleX3 = densiteDObstacleX3;
-        manager.modeSeriaDObstacleX3 = modeSeriaDObstacleX3;
-        manager.densiteDoubleCherry = densiteDoubleCherry;
-        manager.modeSeriaDoubleCherry = modeSeriaDoubleCherry;
-        manager.densiteDiamond = densiteDiamond;
-        manager.densiteDiamondJump = densiteDiamondJump;
-        manager.modeSeriaDiamond = modeSeriaDiamond;
-        manager.pingPongHeight = pingPongHeight;
-        manager.pingPongFrequence = pingPongFrequence;
-        manager.socialDistanceOnRunner = socialDistanceOnRunner;
-        manager.socialDistanceOnflight = socialDistanceOnflight;
-        manager.distancePathFollowerNormal = distancePathFollowerNormal;
-        manager.distancePathFollowerEnd = distancePathFollowerEnd;
-        manager.pathNoiseSettings = pathNoiseSettings;
-        manager.listPaths = listPaths
-            .Select(e => new PathsVertexFollowed { pathType = e.pathType, lenght = e.lenght, speed = e.speed })
-            .ToArray();
-    }
-
     /// <summary>The scatter record of the runner roads' deadly blocks.</summary>
     public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = blockDensity, padding = blockPadding, gap = gapBlock };
-
-    /// <summary>Gives the steering its half-width and gain; it must be set before the steering starts, which keeps the half-width as the constant.</summary>
-    public void ApplyTo(LateralMovement steering)
-    {
-        steering.sideLimit = sideLimit;
-        steering.speed = steeringSpeed;
-    }
 
     /// <summary>
     /// How many pickups, walls and blocks the densities ask for at most, counted on the paths' whole
@@ -217,34 +223,9 @@ public sealed class LevelDesign
     internal string? Problem()
     {
         var check = new LevelDesignCheck();
-        check.Positive(nameof(pathWidht), pathWidht);
-        check.Finite(nameof(StartPoint), StartPoint);
-        check.AtLeastZero(nameof(startDistanceTravelled), startDistanceTravelled);
-        check.AtLeastZero(nameof(sideLimit), sideLimit);
-        check.Positive(nameof(steeringSpeed), steeringSpeed);
-        check.AtLeastZero(nameof(padding), padding);
-        check.AtLeastZero(nameof(paddingStart), paddingStart);
-        check.AtLeastZero(nameof(paddingIntermediateStart), paddingIntermediateStart);
-        check.AtLeastZero(nameof(paddingIntermediateEnd), paddingIntermediateEnd);
-        check.AtLeastZero(nameof(paddingEnd), paddingEnd);
-        check.Density(nameof(densiteDObstacleX), densiteDObstacleX);
-        check.Density(nameof(densiteDObstacleX3), densiteDObstacleX3);
-        check.Density(nameof(densiteDoubleCherry), densiteDoubleCherry);
-        check.Density(nameof(densiteDiamond), densiteDiamond);
-        check.Density(nameof(densiteDiamondJump), densiteDiamondJump);
-        check.Density(BlockDensityKey, blockDensity);
-        check.Finite(BlockPaddingKey, blockPadding);
-        check.AtLeastZero(nameof(gapBlock), gapBlock);
-        check.Known(nameof(modeSeriaDObstacleX), modeSeriaDObstacleX);
-        check.Known(nameof(modeSeriaDObstacleX3), modeSeriaDObstacleX3);
-        check.Known(nameof(modeSeriaDoubleCherry), modeSeriaDoubleCherry);
-        check.Known(nameof(modeSeriaDiamond), modeSeriaDiamond);
-        check.Finite(nameof(pingPongHeight), pingPongHeight);
-        check.Positive(nameof(pingPongFrequence), pingPongFrequence);
-        check.Within(nameof(socialDistanceOnRunner), socialDistanceOnRunner, LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing);
-        check.Within(nameof(socialDistanceOnflight), socialDistanceOnflight, LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing);
-        check.AtLeastZero(nameof(distancePathFollowerNormal), distancePathFollowerNormal);
-        check.AtLeastZero(nameof(distancePathFollowerEnd), distancePathFollowerEnd);
+        check.Fields("", this);
+        if (check.Problem is null && _paddingInFile is { } named)
+            check.Derived(nameof(padding), named, padding, $"{nameof(pathWidht)} - {nameof(sideLimit)}");
         if (check.Problem is null && listPaths is not { Length: > 0 })
             check.Fail($"{nameof(listPaths)} must list at least one path");
         if (check.Problem is null && listPaths.Length > LevelDesignCheck.MaxPaths)
@@ -257,10 +238,7 @@ public sealed class LevelDesign
                 check.Fail(entry + " is null but must be a path");
                 break;
             }
-            check.Known(entry + ".pathType", path.pathType);
-            check.Length(entry + ".lenght", path.lenght);
-            check.Positive(entry + ".speed", path.speed);
-            check.Within(entry + ".speed", path.speed, 0f, LevelDesignCheck.MaxPathSpeed);
+            check.Fields(entry + ".", path);
         }
         if (check.Problem is null)
             check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras());
@@ -273,5 +251,23 @@ public sealed class LevelDesign
             check.Noise($"{nameof(pathNoiseSettings)}.finalFlight", pathNoiseSettings.finalFlight, listPaths);
         }
         return check.Problem;
+    }
+
+    /// <summary>
+    /// Writes the keys in the order the fields are declared, with the worked-out margin where the
+    /// file has always had it, after the steering values it comes from, rather than after every field.
+    /// </summary>
+    private sealed class KeyOrder : DefaultContractResolver
+    {
+        protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization)
+        {
+            IList<JsonProperty> properties = base.CreateProperties(type, memberSerialization);
+            if (type != typeof(LevelDesign))
+                return properties;
+            List<JsonProperty> ordered = properties.Where(p => p.PropertyName != nameof(padding)).ToList();
+            int after = ordered.FindIndex(p => p.PropertyName == nameof(steeringSpeed));
+            ordered.Insert(after + 1, properties.Single(p => p.PropertyName == nameof(padding)));
+            return ordered;
+        }
     }
 }

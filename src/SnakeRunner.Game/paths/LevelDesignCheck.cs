@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Paths;
@@ -45,6 +47,75 @@ internal sealed class LevelDesignCheck
     public string? Problem { get; private set; }
 
     public void Fail(string problem) => Problem ??= problem;
+
+    /// <summary>
+    /// Checks every public field of <paramref name="record"/> declared with a <see cref="ValueRangeAttribute"/>,
+    /// and every enum field against its names, in declaration order (a base type's fields first), each
+    /// named <paramref name="prefix"/> and its key in the file.
+    /// </summary>
+    public void Fields(string prefix, object record)
+    {
+        foreach (FieldInfo field in DeclaredFields(record.GetType()))
+        {
+            string name = prefix + (field.GetCustomAttribute<JsonPropertyAttribute>()?.PropertyName ?? field.Name);
+            object? value = field.GetValue(record);
+            foreach (ValueRangeAttribute range in field.GetCustomAttributes<ValueRangeAttribute>())
+            {
+                switch (value)
+                {
+                    case float f:
+                        Rule(name, f, range);
+                        break;
+                    case Vector3 v when range.Rule == ValueRule.Finite:
+                        Finite(name, v);
+                        break;
+                    default:
+                        throw new InvalidOperationException($"{field.DeclaringType!.Name}.{field.Name} has a range its type cannot have.");
+                }
+            }
+            if (value is Enum e && !Enum.IsDefined(field.FieldType, e))
+                Fail($"{name} is {Convert.ToInt64(e, CultureInfo.InvariantCulture)} but must be one of {string.Join(", ", Enum.GetNames(field.FieldType))}");
+        }
+    }
+
+    /// <summary>A value the file names that is worked out from others: it may only repeat what they give.</summary>
+    public void Derived(string name, float named, float worked, string from)
+    {
+        if (!(MathF.Abs(named - worked) <= 1e-4f * MathF.Max(1f, MathF.Abs(worked))))
+            Fail($"{name} is {Show(named)} but is worked out as {from} ({Show(worked)}): leave it out or give that value");
+    }
+
+    private void Rule(string name, float value, ValueRangeAttribute range)
+    {
+        switch (range.Rule)
+        {
+            case ValueRule.Finite:
+                Finite(name, value);
+                break;
+            case ValueRule.Positive:
+                Positive(name, value);
+                break;
+            case ValueRule.AtLeastZero:
+                AtLeastZero(name, value);
+                break;
+            case ValueRule.Density:
+                Density(name, value);
+                break;
+            case ValueRule.Length:
+                Length(name, value);
+                break;
+            case ValueRule.Within:
+                Within(name, value, range.Min, range.Max);
+                break;
+        }
+    }
+
+    private static IEnumerable<FieldInfo> DeclaredFields(Type type)
+    {
+        IEnumerable<FieldInfo> own = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .OrderBy(f => f.MetadataToken);
+        return type.BaseType is { } b && b != typeof(object) ? DeclaredFields(b).Concat(own) : own;
+    }
 
     public void Finite(string name, float value)
     {
@@ -99,12 +170,6 @@ internal sealed class LevelDesignCheck
             Fail($"the densities ask for {extras.ToString(CultureInfo.InvariantCulture)} extras (pickups, walls and blocks) on this road but a level may have at most {MaxExtras}");
     }
 
-    public void Known<T>(string name, T value) where T : struct, Enum
-    {
-        if (!Enum.IsDefined(value))
-            Fail($"{name} is {Convert.ToInt64(value, CultureInfo.InvariantCulture)} but must be one of {string.Join(", ", Enum.GetNames<T>())}");
-    }
-
     public void Noise(string name, PathNoiseSetting? setting, LevelPathEntry[] paths)
     {
         if (setting is null)
@@ -112,9 +177,7 @@ internal sealed class LevelDesignCheck
             Fail($"{name} is null but must be a noise setting");
             return;
         }
-        Finite(name + ".noiseNormalZ", setting.noiseNormalZ);
-        Finite(name + ".noiseNormalY", setting.noiseNormalY);
-        Positive(name + ".distanceBetween", setting.distanceBetween);
+        Fields(name + ".", setting);
         if (Problem is null)
         {
             float longest = paths.Max(p => p.lenght);
@@ -123,7 +186,6 @@ internal sealed class LevelDesignCheck
         }
         if (setting is PathNoiseCurveSetting curved)
         {
-            Finite(name + ".curveMagnitude", curved.curveMagnitude);
             IReadOnlyList<Keyframe> keys = curved.curve?.Keys ?? Array.Empty<Keyframe>();
             for (int i = 0; i < keys.Count; i++)
             {

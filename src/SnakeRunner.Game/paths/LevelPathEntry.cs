@@ -5,6 +5,9 @@ namespace SnakeRunner.Game.Paths;
 public sealed class LevelPathEntry
 {
     public PathType pathType;
+    [ValueRange(ValueRule.Length)]
     public float lenght;
+    [ValueRange(ValueRule.Positive)]
+    [ValueRange(0f, LevelDesignCheck.MaxPathSpeed)]
     public float speed;
 }

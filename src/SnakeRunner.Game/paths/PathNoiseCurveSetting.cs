@@ -6,5 +6,6 @@ namespace SnakeRunner.Game.Paths;
 public class PathNoiseCurveSetting : PathNoiseSetting
 {
     public AnimationCurve? curve;
+    [ValueRange(ValueRule.Finite)]
     public float curveMagnitude;
 }

@@ -3,9 +3,12 @@ namespace SnakeRunner.Game.Paths;
 /// <summary>How a noise generator walks: sideways and vertical drift per step, the rows each column advances, and the step length.</summary>
 public class PathNoiseSetting
 {
+    [ValueRange(ValueRule.Finite)]
     public float noiseNormalZ = 10f;
     public int noiseStepZ = 3;
+    [ValueRange(ValueRule.Finite)]
     public float noiseNormalY = 5f;
     public int noiseStepY = 2;
+    [ValueRange(ValueRule.Positive)]
     public float distanceBetween = 5f;
 }

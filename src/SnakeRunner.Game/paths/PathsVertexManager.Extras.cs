@@ -17,32 +17,32 @@ public partial class PathsVertexManager
             switch (entry.pathType)
             {
                 case PathType.finalFlight:
-                    if (densiteDObstacleX3 > 0f)
-                        _maxMultipleScore = 2 * FunctionPathAddExtra(ExtraType.multiplierX3, modeSeriaDObstacleX3, densiteDObstacleX3, entry, list);
+                    if (design.densiteDObstacleX3 > 0f)
+                        _maxMultipleScore = 2 * FunctionPathAddExtra(ExtraType.multiplierX3, design.modeSeriaDObstacleX3, design.densiteDObstacleX3, entry, list);
                     foreach (PathAddExtra line in list)
                         line.modePingPong = false;
                     break;
                 case PathType.flight:
-                    if (densiteDiamondJump > 0f)
-                        _maxBonus += FunctionPathAddExtra(ExtraType.diamond, modeSeriaDiamond, densiteDiamondJump, entry, list);
+                    if (design.densiteDiamondJump > 0f)
+                        _maxBonus += FunctionPathAddExtra(ExtraType.diamond, design.modeSeriaDiamond, design.densiteDiamondJump, entry, list);
                     foreach (PathAddExtra line in list)
                         line.modePingPong = false;
                     break;
                 default:
-                    if (densiteDoubleCherry > 0f)
-                        _maxObstacle += FunctionPathAddExtra(ExtraType.doubleCherry, modeSeriaDoubleCherry, densiteDoubleCherry, entry, list);
-                    if (densiteDObstacleX > 0f)
-                        FunctionPathAddExtra(ExtraType.multiplierX, modeSeriaDObstacleX, densiteDObstacleX, entry, list);
-                    if (densiteDiamond > 0f)
-                        FunctionPathAddExtra(ExtraType.diamond, modeSeriaDiamond, densiteDiamond, entry, list);
+                    if (design.densiteDoubleCherry > 0f)
+                        _maxObstacle += FunctionPathAddExtra(ExtraType.doubleCherry, design.modeSeriaDoubleCherry, design.densiteDoubleCherry, entry, list);
+                    if (design.densiteDObstacleX > 0f)
+                        FunctionPathAddExtra(ExtraType.multiplierX, design.modeSeriaDObstacleX, design.densiteDObstacleX, entry, list);
+                    if (design.densiteDiamond > 0f)
+                        FunctionPathAddExtra(ExtraType.diamond, design.modeSeriaDiamond, design.densiteDiamond, entry, list);
                     foreach (PathAddExtra line in list)
                     {
                         if (line.typeExtra != ExtraType.doubleCherry)
                             continue;
                         // Cherries hang on the tops of the bounce arcs the player runs along.
                         line.modePingPong = true;
-                        line.pingPongHeight = pingPongHeight;
-                        line.pingPongFrequence = pingPongFrequence;
+                        line.pingPongHeight = design.pingPongHeight;
+                        line.pingPongFrequence = design.pingPongFrequence;
                     }
                     break;
             }
@@ -52,16 +52,16 @@ public partial class PathsVertexManager
             {
                 foreach (PathAddExtra line in list)
                 {
-                    line.countGeneratorObjects = Count(length - paddingStart - paddingIntermediateEnd, DensiteBytype(line.typeExtra, flight));
-                    line.paddingStart = paddingStart;
+                    line.countGeneratorObjects = Count(length - design.paddingStart - design.paddingIntermediateEnd, DensiteBytype(line.typeExtra, flight));
+                    line.paddingStart = design.paddingStart;
                 }
             }
             if (i == listPaths.Length - 1)
             {
                 foreach (PathAddExtra line in list)
                 {
-                    line.countGeneratorObjects = Count(length - paddingIntermediateStart - paddingEnd, DensiteBytype(line.typeExtra, flight));
-                    line.paddingEnd = paddingEnd;
+                    line.countGeneratorObjects = Count(length - design.paddingIntermediateStart - design.paddingEnd, DensiteBytype(line.typeExtra, flight));
+                    line.paddingEnd = design.paddingEnd;
                 }
             }
             // A path shorter than its paddings, after the recount, leaves no room for a line.
@@ -84,15 +84,15 @@ public partial class PathsVertexManager
     /// </summary>
     internal int FunctionPathAddExtra(ExtraType extraType, ModeSeriaExtra modeSeriaExtra, float densite, PathsVertexFollowed entry, List<PathAddExtra> list)
     {
-        int count = Count(Length(entry) - paddingIntermediateStart - paddingIntermediateEnd, densite);
+        int count = Count(Length(entry) - design.paddingIntermediateStart - design.paddingIntermediateEnd, densite);
         list.Add(new PathAddExtra
         {
             typeExtra = extraType,
             modeSeriaExtraX = modeSeriaExtra,
             pathV = entry.pathVertex,
-            paddingX = padding,
-            paddingStart = paddingIntermediateStart,
-            paddingEnd = paddingIntermediateEnd,
+            paddingX = design.padding,
+            paddingStart = design.paddingIntermediateStart,
+            paddingEnd = design.paddingIntermediateEnd,
             countGeneratorObjects = count,
         });
         return Math.Max(count, 0);
@@ -101,10 +101,10 @@ public partial class PathsVertexManager
     /// <summary>The designer density, per 100 units, of one kind of extra.</summary>
     internal float DensiteBytype(ExtraType extraType, bool flightpath) => extraType switch
     {
-        ExtraType.doubleCherry => densiteDoubleCherry,
-        ExtraType.multiplierX => densiteDObstacleX,
-        ExtraType.multiplierX3 => densiteDObstacleX3,
-        ExtraType.diamond => flightpath ? densiteDiamondJump : densiteDiamond,
+        ExtraType.doubleCherry => design.densiteDoubleCherry,
+        ExtraType.multiplierX => design.densiteDObstacleX,
+        ExtraType.multiplierX3 => design.densiteDObstacleX3,
+        ExtraType.diamond => flightpath ? design.densiteDiamondJump : design.densiteDiamond,
         _ => 0f,
     };
 

@@ -30,33 +30,15 @@ public partial class PathsVertexManager : Behaviour
 
     /// <summary>The crowd's steering, whose side limit each path sets (doubled on the final flight).</summary>
     public LateralMovement? lateral;
-    public float pathWidht = 5f;
+    /// <summary>The level's designer values; every layout reads them from here.</summary>
+    public LevelDesign design = new();
     public PathFollower? pathFollowerPlayer;
     public PathFollower? cameraPathFollower;
+
+    /// <summary>The designer's paths as laid out, each with the holder made for it; made anew from <see cref="design"/> by every layout.</summary>
     public PathsVertexFollowed[] listPaths = Array.Empty<PathsVertexFollowed>();
-    public PathNoiseSettings pathNoiseSettings = new();
-    public Vector3 StartPoint;
     public PathExtraManager? pathExtraManager;
-    public float startDistanceTravelled;
-    public float padding;
-    public float paddingStart;
-    public float paddingIntermediateStart;
-    public float paddingIntermediateEnd;
-    public float paddingEnd;
-    public float densiteDObstacleX;
-    public ModeSeriaExtra modeSeriaDObstacleX = ModeSeriaExtra.statics;
-    public float densiteDObstacleX3;
-    public ModeSeriaExtra modeSeriaDObstacleX3 = ModeSeriaExtra.statics;
-    public float densiteDoubleCherry;
-    public ModeSeriaExtra modeSeriaDoubleCherry = ModeSeriaExtra.statics;
-    public float densiteDiamond;
-    public float densiteDiamondJump;
-    public ModeSeriaExtra modeSeriaDiamond = ModeSeriaExtra.statics;
     public CameraTransaction? cmCameraTransaction;
-    public float pingPongHeight = 1f;
-    public float pingPongFrequence = 1f;
-    public float socialDistanceOnRunner = 1f;
-    public float socialDistanceOnflight = 2f;
     protected int _playerPathIndex;
     public Prefab? _generatorPathReloadNoise;
     public Prefab? _generatorPathCurveNoise;
@@ -68,8 +50,6 @@ public partial class PathsVertexManager : Behaviour
     internal int _maxObstacle;
     internal int _maxBonus;
     public SuivPathFollower? suivPathFollower;
-    public float distancePathFollowerNormal = 1f;
-    public float distancePathFollowerEnd = 5f;
     private Routine? _buildRoutine;
     private Routine? _endGapRoutine;
 
@@ -77,6 +57,16 @@ public partial class PathsVertexManager : Behaviour
     public event Action? onEndPathsCreated;
 
     public SceneObject? endPlatform => _endPlatform;
+
+    /// <summary>Where the crowd stands on the first road: the designer's distance moved to the nearest touch-down of a bounce arc.</summary>
+    public float startDistanceTravelled
+    {
+        get
+        {
+            float f = MathF.PI / design.pingPongFrequence;
+            return design.pingPongFrequence > 0f ? f * Mathf.Round(design.startDistanceTravelled / f) : design.startDistanceTravelled;
+        }
+    }
 
     /// <summary>A copy of the player's current entry; a level without entries counts as one runner path.</summary>
     public PathsVertexFollowed playerPathsVertexFollowed =>
@@ -120,6 +110,9 @@ public partial class PathsVertexManager : Behaviour
     /// <summary>Clones the generators, starts the build and puts both followers at the start of the first path.</summary>
     private bool Create()
     {
+        listPaths = design.listPaths
+            .Select(e => new PathsVertexFollowed { pathType = e.pathType, lenght = e.lenght, speed = e.speed })
+            .ToArray();
         if (crowdRealSnake is null || listPaths.Length == 0)
         {
             Log.Error($"PathsVertexManager on '{Name}' needs a crowd and at least one path; no level is laid out.");
@@ -137,12 +130,6 @@ public partial class PathsVertexManager : Behaviour
         }
         _buildRoutine = StartRoutine(Build());
 
-        if (pingPongFrequence > 0f)
-        {
-            // The player starts where a bounce arc touches the road.
-            float f = MathF.PI / pingPongFrequence;
-            startDistanceTravelled = f * Mathf.Round(startDistanceTravelled / f);
-        }
         _playerPathIndex = 0;
         PathsVertexFollowed first = listPaths[0];
         foreach (PathFollower follower in new[] { pathFollowerPlayer, cameraPathFollower })
@@ -151,24 +138,24 @@ public partial class PathsVertexManager : Behaviour
             follower.pathV = first.pathVertex;
             follower.speed = first.speed;
         }
-        pathFollowerPlayer.pingPongHeight = pingPongHeight;
-        pathFollowerPlayer.pingPongFrequence = pingPongFrequence;
+        pathFollowerPlayer.pingPongHeight = design.pingPongHeight;
+        pathFollowerPlayer.pingPongFrequence = design.pingPongFrequence;
         pathFollowerPlayer.endOfPath -= PlayerChangePathHandler;
         pathFollowerPlayer.endOfPath += PlayerChangePathHandler;
         if (first.pathType == PathType.runner)
         {
             cmCameraTransaction?.ActiveCameraMain();
-            crowdRealSnake.socialDistance = socialDistanceOnRunner;
+            crowdRealSnake.socialDistance = design.socialDistanceOnRunner;
         }
         else
         {
             cmCameraTransaction?.ActiveCameraJumpPath();
             pathFollowerPlayer.modePingPong = false;
-            crowdRealSnake.socialDistance = socialDistanceOnflight;
+            crowdRealSnake.socialDistance = design.socialDistanceOnflight;
         }
         pathFollowerPlayer.onCloseToEnd -= ArrivalPoseHandler;
         if (suivPathFollower is not null)
-            suivPathFollower.distance = distancePathFollowerNormal;
+            suivPathFollower.distance = design.distancePathFollowerNormal;
         return true;
     }
 
@@ -193,9 +180,9 @@ public partial class PathsVertexManager : Behaviour
             noise.pathTargetLenght = length;
             noise.noiseSetting = type switch
             {
-                PathType.finalFlight => pathNoiseSettings.finalFlight,
-                PathType.flight => pathNoiseSettings.flight,
-                _ => pathNoiseSettings.runner,
+                PathType.finalFlight => design.pathNoiseSettings.finalFlight,
+                PathType.flight => design.pathNoiseSettings.flight,
+                _ => design.pathNoiseSettings.runner,
             };
         }
         return holder;
@@ -210,7 +197,7 @@ public partial class PathsVertexManager : Behaviour
         foreach (PathsVertexFollowed entry in listPaths)
         {
             entry.pathVertex!.createOnStart = false;
-            entry.pathVertex.pathWidht = pathWidht;
+            entry.pathVertex.pathWidht = design.pathWidht;
         }
         yield return null;
 
@@ -222,7 +209,7 @@ public partial class PathsVertexManager : Behaviour
         GameManager.instant?.StarLevel(_maxObstacle, _maxBonus);
         onEndPathsCreated?.Invoke();
         InstanteFinalPathObj();
-        cmCameraTransaction?.InitAtP(StartPoint);
+        cmCameraTransaction?.InitAtP(design.StartPoint);
         if (lateral is { } steering)
             steering.sideLimit = steering.sideLimitConstant;
     }
@@ -232,7 +219,7 @@ public partial class PathsVertexManager : Behaviour
     {
         float minY = 0f;
         PathVertex first = listPaths[0].pathVertex!;
-        first.Transform.Position = StartPoint;
+        first.Transform.Position = design.StartPoint;
         first.PathCreated(ref minY);
         for (int i = 1; i < listPaths.Length; i++)
         {
@@ -279,14 +266,14 @@ public partial class PathsVertexManager : Behaviour
         {
             crowd.ChangeAnimation(AnimationNames.Land, false, true, true);
             cmCameraTransaction?.ActiveCameraMain();
-            crowd.socialDistance = socialDistanceOnRunner;
+            crowd.socialDistance = design.socialDistanceOnRunner;
         }
         else
         {
             crowd.ChangeAnimation(AnimationNames.Jump, false, true, true);
             cmCameraTransaction?.ActiveCameraJumpPath();
             pathFollowerPlayer!.modePingPong = false;
-            crowd.socialDistance = socialDistanceOnflight;
+            crowd.socialDistance = design.socialDistanceOnflight;
         }
         if (next == listPaths.Length - 1)
         {
@@ -303,7 +290,7 @@ public partial class PathsVertexManager : Behaviour
     {
         yield return _endGapWait;
         if (suivPathFollower is not null)
-            suivPathFollower.distance = distancePathFollowerEnd;
+            suivPathFollower.distance = design.distancePathFollowerEnd;
     }
 
     private Action ArrivalPoseHandler => _arrivalPoseHandler ??= ArrivalPose;

@@ -52,7 +52,7 @@ public static class GameScene
 
         var canvas = new GameCanvas(runtime, leader);
         CountBubble bubble = Bubble(runtime);
-        design.ApplyTo(canvas.Steering);
+        canvas.Steering.TuneTo(design);
         var crowd = runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
         {
             stickmanLeader = leader,
@@ -96,8 +96,8 @@ public static class GameScene
             _generatorPathReloadNoise = Road<PathNoise>(content, noise, "Runner Road", design.BlockScatter(content.Block)),
             _generatorPathCurveNoise = Road<PathNoiseCurve>(content, noise, "Flight Road", null),
             _generatorEndPlatform = content.EndPlatform,
+            design = design,
         };
-        design.ApplyTo(manager);
         game.pathsVertexManager = manager;
         game.stageColor = runtime.CreateObject("Theme").AddComponent(new StageColor
         {

@@ -79,7 +79,7 @@ public class CrowdMovementTests
         using var scene = new CrowdScene(members: 2, spacing: 1f);
         scene.Game.pathsVertexManager = scene.Runtime.CreateObject("Paths").AddComponent(new PathsVertexManager
         {
-            listPaths = new[] { new PathsVertexFollowed { pathType = type } },
+            design = new LevelDesign { listPaths = new[] { new LevelPathEntry { pathType = type } } },
         });
         scene.Run();
         scene.Step(10);

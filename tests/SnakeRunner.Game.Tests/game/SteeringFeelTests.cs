@@ -23,7 +23,7 @@ public class SteeringFeelTests
         SceneObject surface = runtime.CreateObject("Steering");
         surface.AddComponent(new UiRect { FullScreen = true });
         var steering = surface.AddComponent(new LateralMovement { character = leader });
-        design.ApplyTo(steering);
+        steering.TuneTo(design);
         runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = steering });
         runtime.Step(Frame);
         leader.LocalPosition = new Vector3(-steering.sideLimit, 0f, 0f);

@@ -1,3 +1,5 @@
+using System.Reflection;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
@@ -54,23 +56,61 @@ public class LevelDesignTests
     }
 
     [Fact]
-    public void A_file_naming_some_values_keeps_the_built_in_ones_for_the_rest_and_hands_them_to_the_manager()
+    public void A_file_naming_some_values_keeps_the_built_in_ones_for_the_rest()
     {
         using var content = new ContentFolder();
         File.WriteAllText(Path.Combine(content.Root, LevelDesign.FileName),
             "{ \"pathWidht\": 7, \"modeSeriaDoubleCherry\": \"noiseX2\", \"listPaths\": [ { \"pathType\": \"finalFlight\", \"lenght\": 90, \"speed\": 11 } ] }");
-        LevelDesign design = LevelDesign.Load(content.Runtime);
-        var manager = new PathsVertexManager();
 
-        design.ApplyTo(manager);
+        LevelDesign design = LevelDesign.Load(content.Runtime);
 
         Assert.Empty(content.LogLines.Messages(LogSeverity.Error));
-        Assert.Equal(7f, manager.pathWidht);
-        Assert.Equal(ModeSeriaExtra.noiseX2, manager.modeSeriaDoubleCherry);
-        Assert.Equal(new LevelDesign().densiteDoubleCherry, manager.densiteDoubleCherry);
-        PathsVertexFollowed entry = Assert.Single(manager.listPaths);
+        Assert.Equal(7f, design.pathWidht);
+        Assert.Equal(ModeSeriaExtra.noiseX2, design.modeSeriaDoubleCherry);
+        Assert.Equal(new LevelDesign().densiteDoubleCherry, design.densiteDoubleCherry);
+        LevelPathEntry entry = Assert.Single(design.listPaths);
         Assert.Equal((PathType.finalFlight, 90f, 11f), (entry.pathType, entry.lenght, entry.speed));
-        Assert.Equal(new LevelDesign().pathNoiseSettings.flight.curve!.Keys, manager.pathNoiseSettings.flight.curve!.Keys);
+        Assert.Equal(new LevelDesign().pathNoiseSettings.flight.curve!.Keys, design.pathNoiseSettings.flight.curve!.Keys);
+    }
+
+    /// <summary>Every ranged value of the record, with its key as the file spells it.</summary>
+    public static TheoryData<string> RangedKeys()
+    {
+        var keys = new TheoryData<string>();
+        foreach (FieldInfo field in typeof(LevelDesign).GetFields())
+        {
+            if (field.FieldType == typeof(float) && field.GetCustomAttributes<ValueRangeAttribute>().Any())
+                keys.Add(field.GetCustomAttribute<JsonPropertyAttribute>()?.PropertyName ?? field.Name);
+        }
+        return keys;
+    }
+
+    [Theory]
+    [MemberData(nameof(RangedKeys))]
+    public void Every_ranged_value_refuses_a_value_that_is_not_a_number_by_its_key(string key)
+    {
+        var refused = LevelDesign.Parse($"{{ \"{key}\": NaN }}").Problem();
+
+        Assert.NotNull(refused);
+        Assert.StartsWith($"{key} is NaN but must be", refused);
+    }
+
+    [Theory]
+    [InlineData("{ }", 2.8f, null)]
+    [InlineData("{ \"padding\": 2.8 }", 2.8f, null)]
+    [InlineData("{ \"pathWidht\": 6, \"sideLimit\": 1 }", 5f, null)]
+    [InlineData("{ \"pathWidht\": 6, \"sideLimit\": 1, \"padding\": 5 }", 5f, null)]
+    [InlineData("{ \"padding\": 3 }", 2.8f, "padding is 3 but is worked out as pathWidht - sideLimit (2.8)")]
+    [InlineData("{ \"pathWidht\": 6, \"padding\": 2.8 }", 3.8f, "padding is 2.8 but is worked out as pathWidht - sideLimit (3.8)")]
+    public void The_extras_margin_is_worked_out_from_the_road_and_the_band_and_a_file_may_only_repeat_it(string json, float padding, string? problem)
+    {
+        LevelDesign design = LevelDesign.Parse(json);
+
+        Assert.Equal(padding, design.padding, 4);
+        if (problem is null)
+            Assert.Null(design.Problem());
+        else
+            Assert.StartsWith(problem, design.Problem());
     }
 
     [Fact]

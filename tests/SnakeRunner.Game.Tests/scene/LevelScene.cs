@@ -18,7 +18,12 @@ internal sealed class LevelScene : IDisposable
 {
     public const float FrameTime = 1f / 30f;
 
-    public LevelScene(Action<PathsVertexManager> configure, ImageData? noise = null, string? content = null, int members = 1, Action<LevelScene>? before = null)
+    public LevelScene(Action<LevelDesign> configure, ImageData? noise = null, string? content = null, int members = 1, Action<LevelScene>? before = null)
+        : this(Configured(configure), noise, content, members, before)
+    {
+    }
+
+    public LevelScene(LevelDesign design, ImageData? noise = null, string? content = null, int members = 1, Action<LevelScene>? before = null)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = 7, ContentDirectory = content, Log = new Log(LogLines) });
         Noise = noise ?? NoiseImages.MidGrey();
@@ -70,8 +75,8 @@ internal sealed class LevelScene : IDisposable
             _generatorPathReloadNoise = LevelTemplates.Road<PathNoise>(Noise, "Runner Generator"),
             _generatorPathCurveNoise = LevelTemplates.Road<PathNoiseCurve>(Noise, "Flight Generator"),
             _generatorEndPlatform = LevelTemplates.EndPlatform,
+            design = design,
         };
-        configure(manager);
         Game.pathsVertexManager = manager;
         Theme = Runtime.CreateObject("Theme").AddComponent(new StageColor { vertexManager = manager, playerP = Leader, materialColors = Palette() });
         Game.stageColor = Theme;
@@ -149,7 +154,41 @@ internal sealed class LevelScene : IDisposable
         throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
     }
 
-    public static PathsVertexFollowed Path(PathType type, float lenght, float speed = 10f) => new() { pathType = type, lenght = lenght, speed = speed };
+    public static LevelPathEntry Path(PathType type, float lenght, float speed = 10f) => new() { pathType = type, lenght = lenght, speed = speed };
+
+    /// <summary>
+    /// A bare level the tests fill in: no extras, no paddings, every line on the centre, bounces of
+    /// height and frequency 1 and the crowd starting at the road's start; the rest as the built-in level.
+    /// </summary>
+    public static LevelDesign Blank() => new()
+    {
+        startDistanceTravelled = 0f,
+        sideLimit = 5f,
+        paddingStart = 0f,
+        paddingIntermediateStart = 0f,
+        paddingIntermediateEnd = 0f,
+        paddingEnd = 0f,
+        densiteDObstacleX = 0f,
+        modeSeriaDObstacleX = ModeSeriaExtra.statics,
+        densiteDObstacleX3 = 0f,
+        densiteDoubleCherry = 0f,
+        modeSeriaDoubleCherry = ModeSeriaExtra.statics,
+        densiteDiamond = 0f,
+        densiteDiamondJump = 0f,
+        modeSeriaDiamond = ModeSeriaExtra.statics,
+        blockDensity = 0f,
+        pingPongHeight = 1f,
+        pingPongFrequence = 1f,
+        listPaths = Array.Empty<LevelPathEntry>(),
+        pathNoiseSettings = new PathNoiseSettings(),
+    };
+
+    private static LevelDesign Configured(Action<LevelDesign> configure)
+    {
+        LevelDesign design = Blank();
+        configure(design);
+        return design;
+    }
 
     public void Dispose() => Runtime.DestroyImmediate(Game.SceneObject);
 }

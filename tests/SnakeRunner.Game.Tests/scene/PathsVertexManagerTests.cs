@@ -146,7 +146,7 @@ public class PathsVertexManagerTests
         scene.Build();
         scene.Crowd.IsMove(true);
         scene.StepUntil(() => scene.Player.pathV == scene.Entry(1).pathVertex, 600);
-        scene.Manager.listPaths = new[] { Path(PathType.runner, 60f, speed: 12f) };
+        scene.Manager.design.listPaths = new[] { Path(PathType.runner, 60f, speed: 12f) };
         scene.Manager.Relead();
         scene.Build();
         scene.Crowd.IsMove(true);
@@ -397,7 +397,7 @@ public class PathsVertexManagerTests
         var world = new TestWorld();
         PathsVertexManager manager = world.Runtime.CreateObject("Paths").AddComponent(new PathsVertexManager
         {
-            listPaths = new[] { Path(PathType.runner, 40f) },
+            design = new LevelDesign { listPaths = new[] { Path(PathType.runner, 40f) } },
         });
         world.Step(3);
         Assert.Null(manager.listPaths[0].pathVertex);
