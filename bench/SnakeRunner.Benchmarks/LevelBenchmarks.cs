@@ -20,6 +20,7 @@ public class LevelBenchmarks
 
     private Runtime _runtime = null!;
     private PathsVertexManager _manager = null!;
+    private LevelFlow _flow = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -66,8 +67,8 @@ public class LevelBenchmarks
         });
         var manager = new PathsVertexManager
         {
-            crowdRealSnake = crowd,
-            lateral = steering,
+            pathFollowerPlayer = player,
+            cameraPathFollower = camera,
             pathExtraManager = extras,
             _generatorPathReloadNoise = Road<PathNoise>(noise),
             _generatorPathCurveNoise = Road<PathNoiseCurve>(noise),
@@ -81,7 +82,8 @@ public class LevelBenchmarks
                 .Select(tag => new StageColor.MaterialColor { materialTag = tag, colors = new[] { Color.Red, Color.Green, Color.Blue }, _generatorMaterial = new Material(tag.ToString()) })
                 .ToArray(),
         });
-        _runtime.CreateObject("Game").AddComponent(new GameManager { crowdRealSnake = crowd, stageColor = theme, pathsVertexManager = manager });
+        var game = _runtime.CreateObject("Game").AddComponent(new GameManager { crowdRealSnake = crowd, stageColor = theme, pathsVertexManager = manager });
+        _flow = _runtime.CreateObject("Level Flow").AddComponent(new LevelFlow { manager = manager, crowd = crowd, game = game, lateral = steering });
         _manager = _runtime.CreateObject("Paths").AddComponent(manager);
         Step3();
         Console.WriteLine($"// {manager.listPaths.Length} paths, {manager._totalPathLenght:F0} units before the final flight, "
@@ -91,7 +93,7 @@ public class LevelBenchmarks
     [Benchmark]
     public void DefaultLevelLayout()
     {
-        _manager.Relead();
+        _flow.Relead();
         Step3();
     }
 

@@ -50,6 +50,11 @@ public sealed partial class CrowdRealSnake : Behaviour
         pathFollowerCamera.move = move;
     }
 
+    /// <summary>Raised when the last member is spent on a wall; the level's rules decide what that is worth.</summary>
+    public event Action<WallObstacle>? usedUpOnWall;
+
+    internal void UsedUpOn(WallObstacle wall) => usedUpOnWall?.Invoke(wall);
+
     public void IsStart(bool start)
     {
         pathFollower.start = start;

@@ -192,10 +192,7 @@ public sealed class StickmanRealSnake : Behaviour
             Runtime.Vibration.Vibrate(WallVibrationMs);
             return;
         }
-        int multiplier = 1;
-        if (wall.GetComponentInParent<WallObstacleX3>(true) is { } group && group.MultupleScore > 2)
-            multiplier = group.MultupleScore - 2;
-        GameManager.instant?.Win(multiplier);
+        crowd.UsedUpOn(wall);
     }
 
     private void HitDeadlyBlock(CrowdRealSnake crowd, Transform block)

@@ -26,6 +26,7 @@ public sealed class GameManager : Behaviour
     public ApplicationGraph? protoObjectsHolder;
     public StageColor? stageColor;
     public PathsVertexManager? pathsVertexManager;
+    public LevelFlow? levelFlow;
     public bool vibration;
     public bool gamePause;
     public bool gameQuit;

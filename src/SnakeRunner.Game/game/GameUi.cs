@@ -96,7 +96,7 @@ public class GameUi : Behaviour
         _update = true;
         yield return new WaitForSeconds(Flash(includeInactive: kind != Switch.BackToPlay) / 2f);
         if (kind != Switch.BackToPlay)
-            GameManager.PathsVertexManager?.Relead();
+            GameManager.instant?.levelFlow?.Relead();
         uiPlay?.OpenUi();
         uiLose?.CloseUi();
         uiWin?.CloseUi();

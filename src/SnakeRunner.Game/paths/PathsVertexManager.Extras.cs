@@ -18,7 +18,7 @@ public partial class PathsVertexManager
             {
                 case PathType.finalFlight:
                     if (design.densiteDObstacleX3 > 0f)
-                        _maxMultipleScore = 2 * FunctionPathAddExtra(ExtraType.multiplierX3, design.modeSeriaDObstacleX3, design.densiteDObstacleX3, entry, list);
+                        _rowsOnFinalFlight = FunctionPathAddExtra(ExtraType.multiplierX3, design.modeSeriaDObstacleX3, design.densiteDObstacleX3, entry, list);
                     foreach (PathAddExtra line in list)
                         line.modePingPong = false;
                     break;

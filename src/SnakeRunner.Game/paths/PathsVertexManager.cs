@@ -1,35 +1,20 @@
 using System.Collections;
 using System.Numerics;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Cameras;
-using SnakeRunner.Game.Content;
-using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>
-/// Lays out a level's roads and runs the player along them: one generator per designer entry, built
-/// over three frames so that each path starts where the previous one ends, then the extras, the
-/// level start and the end platform. During play it hands the followers from path to path, switches
-/// camera, animation, spacing and steering by kind of path, reports progress and declares the win.
+/// Lays out a level's roads and hands the followers from path to path: one generator per designer
+/// entry, built over three frames so that each path starts where the previous one ends, then the
+/// extras and the end platform. It raises what happens (paths built, level laid out, a path entered,
+/// the last path done) and leaves what follows from it to the level's rules (<c>LevelFlow</c>).
 /// </summary>
 public partial class PathsVertexManager : Behaviour
 {
-    /// <summary>The trailing follower widens its gap this long after the last path is entered.</summary>
-    private const float EndGapDelay = 1f;
-
-    private readonly WaitForSeconds _endGapWait = new(EndGapDelay);
-
-    // Handlers made once: a method group turned into a delegate allocates on every subscription.
-    private Action? _arrivalPoseHandler;
+    // A handler made once: a method group turned into a delegate allocates on every subscription.
     private Action? _playerChangePathHandler;
 
-    private const string ConfettiPath = "EndPlatform/Particles_Confettis";
-
-    public CrowdRealSnake? crowdRealSnake;
-
-    /// <summary>The crowd's steering, whose side limit each path sets (doubled on the final flight).</summary>
-    public LateralMovement? lateral;
     /// <summary>The level's designer values; every layout reads them from here.</summary>
     public LevelDesign design = new();
     public PathFollower? pathFollowerPlayer;
@@ -38,7 +23,6 @@ public partial class PathsVertexManager : Behaviour
     /// <summary>The designer's paths as laid out, each with the holder made for it; made anew from <see cref="design"/> by every layout.</summary>
     public PathsVertexFollowed[] listPaths = Array.Empty<PathsVertexFollowed>();
     public PathExtraManager? pathExtraManager;
-    public CameraTransaction? cmCameraTransaction;
     protected int _playerPathIndex;
     public Prefab? _generatorPathReloadNoise;
     public Prefab? _generatorPathCurveNoise;
@@ -46,17 +30,35 @@ public partial class PathsVertexManager : Behaviour
     public SceneObject? _endPlatform;
     internal float _totalPathLenght;
     internal float _pathDepasser;
-    internal int _maxMultipleScore;
+    /// <summary>The rows of multiplier walls laid on the final flight.</summary>
+    internal int _rowsOnFinalFlight;
     internal int _maxObstacle;
     internal int _maxBonus;
-    public SuivPathFollower? suivPathFollower;
     private Routine? _buildRoutine;
-    private Routine? _endGapRoutine;
+
+    /// <summary>Raised once per layout, when the paths are built and before their extras are laid.</summary>
+    public event Action? pathsBuilt;
+
+    /// <summary>Raised once per layout, when the extras are laid: the level can start.</summary>
+    public event Action? levelLaidOut;
 
     /// <summary>Raised once per layout, when every path and its extras exist.</summary>
     public event Action? onEndPathsCreated;
 
+    /// <summary>Raised when the player enters a path, the first one at every layout included, with its index.</summary>
+    public event Action<int>? pathEntered;
+
+    /// <summary>Raised when the player has passed the end of the last path.</summary>
+    public event Action? lastPathDone;
+
     public SceneObject? endPlatform => _endPlatform;
+
+    /// <summary>The share of the level's road the player has run, finale excluded, so it passes 1 on the final flight; 0 before the roads exist.</summary>
+    public float Progress =>
+        _totalPathLenght > 0f && pathFollowerPlayer is not null ? (_pathDepasser + pathFollowerPlayer.distanceTravelled) / _totalPathLenght : 0f;
+
+    /// <summary>Whether the player runs on the last path of the level.</summary>
+    public bool OnLastPath => _playerPathIndex == listPaths.Length - 1;
 
     /// <summary>Where the crowd stands on the first road: the designer's distance moved to the nearest touch-down of a bounce arc.</summary>
     public float startDistanceTravelled
@@ -72,40 +74,22 @@ public partial class PathsVertexManager : Behaviour
     public PathsVertexFollowed playerPathsVertexFollowed =>
         _playerPathIndex >= 0 && _playerPathIndex < listPaths.Length ? listPaths[_playerPathIndex] : default;
 
-    /// <summary>Destroys the level's paths and lays out a fresh level, for a replay or the next level.</summary>
-    public void Relead()
+    /// <summary>Destroys the level's paths and lays out fresh ones, for a replay or the next level; false when nothing could be laid out.</summary>
+    public bool Relead()
     {
-        foreach (RagdollForce body in Runtime.FindObjectsOfType<RagdollForce>())
-            Destroy(body.SceneObject);
         foreach (PathVertex holder in GetComponentsInChildren<PathVertex>(includeInactive: true))
             Destroy(holder.SceneObject);
         if (pathFollowerPlayer is not null)
             pathFollowerPlayer.endOfPath -= PlayerChangePathHandler;
-        crowdRealSnake?.IsStart(false);
-        if (cmCameraTransaction is not null)
-        {
-            CameraTransaction reloaded = cmCameraTransaction.Reload();
-            if (reloaded != cmCameraTransaction)
-                Destroy(cmCameraTransaction.SceneObject);
-            cmCameraTransaction = reloaded;
-        }
         StopRoutine(_buildRoutine);
-        StopRoutine(_endGapRoutine);
         if (!Create())
-            return;
+            return false;
         pathFollowerPlayer?.StartFollowing();
         cameraPathFollower?.StartFollowing();
-        crowdRealSnake!.ResetStickman();
-        GameManager.GameUi?.uiPlay?.slideToPlay?.SetActive(true);
+        return true;
     }
 
     protected override void Awake() => Create();
-
-    protected override void Update()
-    {
-        if (_totalPathLenght > 0f && pathFollowerPlayer is not null && GameManager.GameUi is { } ui)
-            ui.progressionLevel = (_pathDepasser + pathFollowerPlayer.distanceTravelled) / _totalPathLenght;
-    }
 
     /// <summary>Clones the generators, starts the build and puts both followers at the start of the first path.</summary>
     private bool Create()
@@ -113,15 +97,13 @@ public partial class PathsVertexManager : Behaviour
         listPaths = design.listPaths
             .Select(e => new PathsVertexFollowed { pathType = e.pathType, lenght = e.lenght, speed = e.speed })
             .ToArray();
-        if (crowdRealSnake is null || listPaths.Length == 0)
+        if (pathFollowerPlayer is null || cameraPathFollower is null || listPaths.Length == 0)
         {
-            Log.Error($"PathsVertexManager on '{Name}' needs a crowd and at least one path; no level is laid out.");
+            Log.Error($"PathsVertexManager on '{Name}' needs the player's and the camera's followers and at least one path; no level is laid out.");
             return false;
         }
-        pathFollowerPlayer = crowdRealSnake.pathFollower;
-        cameraPathFollower = crowdRealSnake.pathFollowerCamera;
         _totalPathLenght = _pathDepasser = 0f;
-        _maxMultipleScore = _maxObstacle = _maxBonus = 0;
+        _rowsOnFinalFlight = _maxObstacle = _maxBonus = 0;
         for (int i = 0; i < listPaths.Length; i++)
         {
             if (CloneGenerator(listPaths[i].pathType, listPaths[i].lenght) is not { } holder)
@@ -142,20 +124,7 @@ public partial class PathsVertexManager : Behaviour
         pathFollowerPlayer.pingPongFrequence = design.pingPongFrequence;
         pathFollowerPlayer.endOfPath -= PlayerChangePathHandler;
         pathFollowerPlayer.endOfPath += PlayerChangePathHandler;
-        if (first.pathType == PathType.runner)
-        {
-            cmCameraTransaction?.ActiveCameraMain();
-            crowdRealSnake.socialDistance = design.socialDistanceOnRunner;
-        }
-        else
-        {
-            cmCameraTransaction?.ActiveCameraJumpPath();
-            pathFollowerPlayer.modePingPong = false;
-            crowdRealSnake.socialDistance = design.socialDistanceOnflight;
-        }
-        pathFollowerPlayer.onCloseToEnd -= ArrivalPoseHandler;
-        if (suivPathFollower is not null)
-            suivPathFollower.distance = design.distancePathFollowerNormal;
+        pathEntered?.Invoke(0);
         return true;
     }
 
@@ -189,8 +158,8 @@ public partial class PathsVertexManager : Behaviour
     }
 
     /// <summary>
-    /// Frame 0 configures the holders, frame 1 builds and chains the paths, frame 2 lays the extras,
-    /// starts the level and places the end platform and the camera.
+    /// Frame 0 configures the holders, frame 1 builds and chains the paths, frame 2 lays the extras
+    /// and places the end platform.
     /// </summary>
     private IEnumerator Build()
     {
@@ -204,14 +173,11 @@ public partial class PathsVertexManager : Behaviour
         BuildPaths();
         yield return null;
 
-        crowdRealSnake!.Init();
+        pathsBuilt?.Invoke();
         InitExtraOnPath();
-        GameManager.instant?.StarLevel(_maxObstacle, _maxBonus);
+        levelLaidOut?.Invoke();
         onEndPathsCreated?.Invoke();
         InstanteFinalPathObj();
-        cmCameraTransaction?.InitAtP(design.StartPoint);
-        if (lateral is { } steering)
-            steering.sideLimit = steering.sideLimitConstant;
     }
 
     /// <summary>Builds every path in order, each one started at the previous end and turned to its heading.</summary>
@@ -245,69 +211,19 @@ public partial class PathsVertexManager : Behaviour
         }
     }
 
-    /// <summary>The player passed the end of its path: on to the next one, or the win after the last.</summary>
+    /// <summary>The player passed the end of its path: on to the next one, or the last path done.</summary>
     private void PlayerChangePath()
     {
-        CrowdRealSnake crowd = crowdRealSnake!;
         int next = _playerPathIndex + 1;
         if (next >= listPaths.Length)
         {
-            crowd.IsStart(false);
-            GameManager.instant?.Win(_maxMultipleScore);
-            PlayConfetti();
-            cmCameraTransaction?.ActiveCameraMain();
+            lastPathDone?.Invoke();
             return;
         }
         _pathDepasser += listPaths[_playerPathIndex].pathVertex?.path?.length ?? 0f;
-        PathsVertexFollowed entry = listPaths[next];
-        crowd.PathChanged(entry.pathVertex!, entry.speed);
         _playerPathIndex = next;
-        if (entry.pathType == PathType.runner)
-        {
-            crowd.ChangeAnimation(AnimationNames.Land, false, true, true);
-            cmCameraTransaction?.ActiveCameraMain();
-            crowd.socialDistance = design.socialDistanceOnRunner;
-        }
-        else
-        {
-            crowd.ChangeAnimation(AnimationNames.Jump, false, true, true);
-            cmCameraTransaction?.ActiveCameraJumpPath();
-            pathFollowerPlayer!.modePingPong = false;
-            crowd.socialDistance = design.socialDistanceOnflight;
-        }
-        if (next == listPaths.Length - 1)
-        {
-            StopRoutine(_endGapRoutine);
-            _endGapRoutine = StartRoutine(WidenEndGap());
-            pathFollowerPlayer!.onCloseToEnd -= ArrivalPoseHandler;
-            pathFollowerPlayer.onCloseToEnd += ArrivalPoseHandler;
-        }
-        if (lateral is { } steering)
-            steering.sideLimit = entry.pathType == PathType.finalFlight ? 2f * steering.sideLimitConstant : steering.sideLimitConstant;
+        pathEntered?.Invoke(next);
     }
-
-    private IEnumerator WidenEndGap()
-    {
-        yield return _endGapWait;
-        if (suivPathFollower is not null)
-            suivPathFollower.distance = design.distancePathFollowerEnd;
-    }
-
-    private Action ArrivalPoseHandler => _arrivalPoseHandler ??= ArrivalPose;
 
     private Action PlayerChangePathHandler => _playerChangePathHandler ??= PlayerChangePath;
-
-    private void ArrivalPose()
-    {
-        crowdRealSnake?.ArrivalPose();
-        pathFollowerPlayer!.onCloseToEnd -= ArrivalPoseHandler;
-    }
-
-    private void PlayConfetti()
-    {
-        if (_endPlatform?.Transform.Find(ConfettiPath)?.SceneObject.GetComponent<ParticleEffect>() is { } confetti)
-            confetti.Play();
-        else
-            Log.Warning($"PathsVertexManager on '{Name}': the end platform has no '{ConfettiPath}' effect.");
-    }
 }

@@ -88,17 +88,24 @@ public static class GameScene
 
         var manager = new PathsVertexManager
         {
-            crowdRealSnake = crowd,
-            lateral = canvas.Steering,
+            pathFollowerPlayer = player,
+            cameraPathFollower = cameraFollower,
             pathExtraManager = extras,
-            cmCameraTransaction = cameraRig,
-            suivPathFollower = trailing,
             _generatorPathReloadNoise = Road<PathNoise>(content, noise, "Runner Road", design.BlockScatter(content.Block)),
             _generatorPathCurveNoise = Road<PathNoiseCurve>(content, noise, "Flight Road", null),
             _generatorEndPlatform = content.EndPlatform,
             design = design,
         };
         game.pathsVertexManager = manager;
+        game.levelFlow = runtime.CreateObject("Level Flow").AddComponent(new LevelFlow
+        {
+            manager = manager,
+            crowd = crowd,
+            game = game,
+            lateral = canvas.Steering,
+            cmCameraTransaction = cameraRig,
+            suivPathFollower = trailing,
+        });
         game.stageColor = runtime.CreateObject("Theme").AddComponent(new StageColor
         {
             vertexManager = manager,

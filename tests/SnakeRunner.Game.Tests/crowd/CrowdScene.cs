@@ -65,6 +65,7 @@ internal sealed class CrowdScene : IDisposable
             VFXs = new[] { new Prefab("Diamond Effect", _ => { }) },
         });
         Game = Runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = Ui, crowdRealSnake = Crowd });
+        Game.levelFlow = Runtime.CreateObject("Level Flow").AddComponent(new LevelFlow { crowd = Crowd, game = Game });
         Step();
         if (initialise)
             Crowd.Init();

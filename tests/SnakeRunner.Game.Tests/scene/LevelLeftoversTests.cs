@@ -38,7 +38,7 @@ public class LevelLeftoversTests
         scene.Crowd.IsMove(true);
         scene.StepUntil(() => Named(scene, debris) > 0);
 
-        scene.Manager.Relead();
+        scene.Flow.Relead();
         scene.Build();
 
         Assert.Equal(0, Named(scene, debris));

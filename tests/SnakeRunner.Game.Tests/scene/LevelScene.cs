@@ -67,17 +67,24 @@ internal sealed class LevelScene : IDisposable
 
         var manager = new PathsVertexManager
         {
-            crowdRealSnake = Crowd,
-            lateral = Steering,
+            pathFollowerPlayer = Player,
+            cameraPathFollower = CameraFollower,
             pathExtraManager = Extras,
-            cmCameraTransaction = Camera,
-            suivPathFollower = Trailing,
             _generatorPathReloadNoise = LevelTemplates.Road<PathNoise>(Noise, "Runner Generator"),
             _generatorPathCurveNoise = LevelTemplates.Road<PathNoiseCurve>(Noise, "Flight Generator"),
             _generatorEndPlatform = LevelTemplates.EndPlatform,
             design = design,
         };
         Game.pathsVertexManager = manager;
+        Flow = Game.levelFlow = Runtime.CreateObject("Level Flow").AddComponent(new LevelFlow
+        {
+            manager = manager,
+            crowd = Crowd,
+            game = Game,
+            lateral = Steering,
+            cmCameraTransaction = Camera,
+            suivPathFollower = Trailing,
+        });
         Theme = Runtime.CreateObject("Theme").AddComponent(new StageColor { vertexManager = manager, playerP = Leader, materialColors = Palette() });
         Game.stageColor = Theme;
         before?.Invoke(this);
@@ -119,6 +126,8 @@ internal sealed class LevelScene : IDisposable
     public StageColor Theme { get; }
 
     public PathsVertexManager Manager { get; }
+
+    public LevelFlow Flow { get; }
 
     public PathsVertexFollowed Entry(int i) => Manager.listPaths[i];
 

@@ -147,7 +147,7 @@ public class PathsVertexManagerTests
         scene.Crowd.IsMove(true);
         scene.StepUntil(() => scene.Player.pathV == scene.Entry(1).pathVertex, 600);
         scene.Manager.design.listPaths = new[] { Path(PathType.runner, 60f, speed: 12f) };
-        scene.Manager.Relead();
+        scene.Flow.Relead();
         scene.Build();
         scene.Crowd.IsMove(true);
         scene.StepUntil(() => scene.UiWin.SceneObject.ActiveSelf, 900);
@@ -234,7 +234,7 @@ public class PathsVertexManagerTests
 
         Assert.Equal(8, scene.Manager._maxObstacle);
         Assert.Equal(4, scene.Manager._maxBonus);
-        Assert.Equal(4, scene.Manager._maxMultipleScore);
+        Assert.Equal(2, scene.Manager._rowsOnFinalFlight);
         (ExtraType, int)[] laid = scene.Extras.pathExtra.Select(l => (l.typeExtra, l.extraCreated.Count)).ToArray();
         Assert.Equal(new[]
         {
@@ -370,7 +370,7 @@ public class PathsVertexManagerTests
         scene.StepUntil(() => scene.UiWin.SceneObject.ActiveSelf);
         scene.SlideHint.SetActive(false);
 
-        scene.Manager.Relead();
+        scene.Flow.Relead();
         Assert.Empty(scene.Crowd.crowdMembers);
         Assert.True(scene.SlideHint.ActiveSelf);
         scene.Build();
@@ -401,6 +401,6 @@ public class PathsVertexManagerTests
         });
         world.Step(3);
         Assert.Null(manager.listPaths[0].pathVertex);
-        Assert.Contains(world.LogLines.Messages(LogSeverity.Error), m => m.Contains("needs a crowd"));
+        Assert.Contains(world.LogLines.Messages(LogSeverity.Error), m => m.Contains("needs the player's and the camera's followers"));
     }
 }

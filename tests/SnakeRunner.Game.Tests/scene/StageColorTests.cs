@@ -62,7 +62,7 @@ public class StageColorTests
         Assert.All(roads, r => Assert.Equal(roadColour, r.meshRoadRenderer!.Materials[0].GetColor(BaseColorProperty)));
         Assert.All(roads, r => Assert.Same(walk, r.meshHolderWalkRenderer!.Material));
 
-        scene.Manager.Relead();
+        scene.Flow.Relead();
         scene.Build();
         RoadMeshCreatorVertexPath fresh = scene.Entry(0).pathVertex!.GetComponent<RoadMeshCreatorVertexPath>()!;
         Assert.Equal(Entry(theme, MatColorType.pathRoad).colors[theme.courentIndex], fresh.meshRoadRenderer!.Materials[0].GetColor(BaseColorProperty));
