@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Ui;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Road;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Crowds;
 

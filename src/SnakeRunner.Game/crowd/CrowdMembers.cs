@@ -1,5 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Crowds;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Crowds;
 

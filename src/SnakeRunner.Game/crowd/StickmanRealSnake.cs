@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Crowds;
 

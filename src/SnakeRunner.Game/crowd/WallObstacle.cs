@@ -1,5 +1,6 @@
 using System.Globalization;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Crowds;
 

@@ -4,7 +4,6 @@ using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
-using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game;
 

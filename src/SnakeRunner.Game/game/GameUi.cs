@@ -1,5 +1,6 @@
 using System.Collections;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game;
 

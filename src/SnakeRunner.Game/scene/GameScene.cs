@@ -6,6 +6,7 @@ using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
-using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Scenes;
 

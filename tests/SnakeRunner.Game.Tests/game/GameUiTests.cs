@@ -1,7 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
-using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Tests;
 

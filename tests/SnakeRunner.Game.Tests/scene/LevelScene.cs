@@ -3,7 +3,6 @@ using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
-using SnakeRunner.Game.Road;
 using SnakeRunner.Game.Tests.Crowds;
 using SnakeRunner.Game.Tests.Paths;
 

@@ -4,7 +4,7 @@ using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Road;
 using SnakeRunner.Game.Tests.Paths;
-using static SnakeRunner.Game.Road.StageColor.MaterialColor;
+using static SnakeRunner.Game.StageColor.MaterialColor;
 using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
 namespace SnakeRunner.Game.Tests.Scenes;

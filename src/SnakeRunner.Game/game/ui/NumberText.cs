@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Ui;
 
 /// <summary>
 /// The text of the whole numbers labels count through during play (members, wall strengths, scores),

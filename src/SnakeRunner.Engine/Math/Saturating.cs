@@ -1,8 +1,8 @@
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Engine;
 
 /// <summary>
-/// Level and score arithmetic that stops at the largest int instead of wrapping, so a stored
-/// 2147483647 never turns into a negative level or score on screen or in an event.
+/// Whole-number arithmetic that stops at the largest int instead of wrapping, so a counter stored
+/// at 2147483647 (a level, a score) never turns negative on screen or in an event.
 /// </summary>
 public static class Saturating
 {

@@ -3,8 +3,9 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Road;
 
-namespace SnakeRunner.Game.Road;
+namespace SnakeRunner.Game;
 
 /// <summary>
 /// The level's colour theme: one working material per palette entry, all showing the colour at one

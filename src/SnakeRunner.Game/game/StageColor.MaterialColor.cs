@@ -1,7 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game.Road;
+namespace SnakeRunner.Game;
 
 public partial class StageColor
 {

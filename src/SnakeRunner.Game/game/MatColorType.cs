@@ -1,4 +1,4 @@
-namespace SnakeRunner.Game.Road;
+namespace SnakeRunner.Game;
 
 /// <summary>Which of the level's surfaces a palette entry colours; the values are the stored ones.</summary>
 public enum MatColorType
