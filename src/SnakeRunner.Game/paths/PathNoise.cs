@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Paths;
 
@@ -12,7 +11,7 @@ namespace SnakeRunner.Game.Paths;
 public class PathNoise : PathVertex
 {
     public float pathTargetLenght = 120f;
-    public RoadMeshCreatorVertexPath? roadMeshCreatorVertexPath;
+    public IRoadBuilder? roadMeshCreatorVertexPath;
     public PathNoiseSetting noiseSetting = new();
     public ImageData? textureNoise;
     public int _coutPoint = 20;
@@ -97,16 +96,12 @@ public class PathNoise : PathVertex
     /// Feeds a new path to the road builder, with the underside flattened at the lowest world height of
     /// every path built so far, and announces it.
     /// </summary>
-    internal static void PathBuilt(PathVertex holder, VertexPath path, RoadMeshCreatorVertexPath? road, ref float minYBounds)
+    internal static void PathBuilt(PathVertex holder, VertexPath path, IRoadBuilder? road, ref float minYBounds)
     {
         if (road is not null)
         {
-            road.roadWidth = holder.pathWidht;
-            road.vertexPath = path;
             minYBounds = MathF.Min(minYBounds, LowestPoint(path));
-            road.planXZpositionY = minYBounds;
-            if (road.path is not null)
-                road.Initialized();
+            road.Build(path, holder.pathWidht, minYBounds);
         }
         holder.TriggerPathUpdate();
     }

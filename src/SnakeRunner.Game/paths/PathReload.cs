@@ -1,12 +1,11 @@
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>A road holder that lays one of the stored paths of the "PathEx" folder instead of generating one.</summary>
 public sealed class PathReload : PathVertex
 {
-    public RoadMeshCreatorVertexPath? roadMeshCreatorVertexPath;
+    public IRoadBuilder? roadMeshCreatorVertexPath;
     public bool randomIndex;
     public int pathIndex;
     public BezierPath[]? bezierPaths;

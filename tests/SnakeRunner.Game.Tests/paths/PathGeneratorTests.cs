@@ -112,12 +112,12 @@ public sealed class PathGeneratorTests
         Assert.Equal(-3f, minY, 3);
         Assert.Equal(1, announced);
 
-        RoadMeshCreatorVertexPath road = second.roadMeshCreatorVertexPath!;
+        RoadMeshCreatorVertexPath road = (RoadMeshCreatorVertexPath)second.roadMeshCreatorVertexPath!;
         Assert.Same(second.vertexPath, road.vertexPath);
         Assert.Equal(2.5f, road.roadWidth);
         Assert.Equal(-3f, road.planXZpositionY, 3);
         Assert.Equal(8 * second.vertexPath!.NumPoints + 8, road._mesh!.VertexCount);
-        Assert.Equal(0f, first.roadMeshCreatorVertexPath!.planXZpositionY, 3);
+        Assert.Equal(0f, ((RoadMeshCreatorVertexPath)first.roadMeshCreatorVertexPath!).planXZpositionY, 3);
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public sealed class PathGeneratorTests
         noise.pathUpdated += () => announced++;
         noise.PathCreated();
         Assert.Null(noise.vertexPath);
-        Assert.Null(noise.roadMeshCreatorVertexPath!._mesh);
+        Assert.Null(((RoadMeshCreatorVertexPath)noise.roadMeshCreatorVertexPath!)._mesh);
         Assert.Equal(0, announced);
         Assert.True(_world.LogLines.Contains(logged));
     }

@@ -35,8 +35,8 @@ public sealed class PathReloadTests
         Near.Equal(new Vector3(120f, 2f, 30f), path.GetPoint(path.NumPoints - 1), 1e-3f, "end");
         Assert.Equal(Enumerable.Range(0, path.NumPoints).Min(i => path.GetPoint(i).Y), minY);
         Assert.InRange(minY, 1.5f, 2f);
-        Assert.Same(path, reload.roadMeshCreatorVertexPath!.vertexPath);
-        Assert.NotNull(reload.roadMeshCreatorVertexPath._mesh);
+        Assert.Same(path, ((RoadMeshCreatorVertexPath)reload.roadMeshCreatorVertexPath!).vertexPath);
+        Assert.NotNull(((RoadMeshCreatorVertexPath)reload.roadMeshCreatorVertexPath)._mesh);
         Assert.Equal(1, announced);
 
         File.Delete(Path.Combine(content.Resources, "PathEx", "path0.json"));
