@@ -14,7 +14,7 @@ public sealed class Crowd : Behaviour
 {
     public Transform? stickmanLeader;
     public Prefab? stickmanTemplate;
-    public LateralMovement? lateral;
+    public ISteeringBand? lateral;
     public TextLabel? stickmanCountText;
     public PathFollower? pathFollower;
     public float socialDistance = 2f;

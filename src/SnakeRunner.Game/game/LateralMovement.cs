@@ -10,7 +10,7 @@ namespace SnakeRunner.Game;
 /// The steering surface: the first touch starts the run, horizontal drags move the crowd's leader
 /// sideways across the road, within <see cref="sideLimit"/> either side of the path.
 /// </summary>
-public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandler
+public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandler, ISteeringBand
 {
     /// <summary>A 9:16 portrait screen is the shape the steering gain is tuned for.</summary>
     private const float PortraitAspect = 9f / 16f;
@@ -20,7 +20,7 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
     /// <summary>The crowd a touch sets off; none in a scene without one.</summary>
     public CrowdRealSnake? crowd;
     public float speed = 1.5f;
-    public float sideLimit = 1.5f;
+    public float sideLimit { get; set; } = 1.5f;
     public SceneObject? slideToPlay;
     public float sideLimitConstant;
     private float _ratio = 1f;
