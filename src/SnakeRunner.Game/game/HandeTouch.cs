@@ -7,6 +7,7 @@ namespace SnakeRunner.Game;
 /// Records what the pointer does on a user-interface element: pressed, dragged, released, clicked.
 /// Release and click stay visible for the rest of the frame in which the release arrived.
 /// </summary>
+[DesignerOnly]
 public sealed class HandeTouch : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public Vector2 _pointer0;

@@ -20,6 +20,7 @@ public sealed class UiWin : UiBaseLayer;
 public sealed class UiLose : UiBaseLayer;
 
 /// <summary>The menu layer; its texts are set up by the designers.</summary>
+[DesignerOnly]
 public sealed class UiMenu : UiBaseLayer
 {
     public TextLabel? txtBestScore;
