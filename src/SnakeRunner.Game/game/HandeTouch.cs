@@ -10,7 +10,6 @@ namespace SnakeRunner.Game;
 [DesignerOnly]
 public sealed class HandeTouch : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public Vector2 _pointer0;
     private UiRect? _rectTransform;
     private bool _down;
     private bool _up;
