@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Cameras;
 
 /// <summary>Eases its object towards one of the designer's viewpoints; zooming switches between the first two.</summary>
+[DesignerOnly]
 public sealed class CameraController : Behaviour
 {
     public Transform[] view = Array.Empty<Transform>();

@@ -7,6 +7,7 @@ namespace SnakeRunner.Game.Cameras;
 /// Drives a mixing camera with two child virtual cameras, child 0 framing the main pose and child 1
 /// the jump pose, by moving their weights.
 /// </summary>
+[DesignerOnly]
 public sealed class CmCameraTransaction : CameraTransaction
 {
     private readonly Func<float> _readWeight;

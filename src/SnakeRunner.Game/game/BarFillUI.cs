@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game;
 
 /// <summary>A bar that shows its value as the fill of an image.</summary>
+[DesignerOnly]
 public sealed class BarFillUI : FloatValue
 {
     public UiImage? _fillImage;

@@ -7,9 +7,9 @@ namespace SnakeRunner.Game;
 /// Records what the pointer does on a user-interface element: pressed, dragged, released, clicked.
 /// Release and click stay visible for the rest of the frame in which the release arrived.
 /// </summary>
+[DesignerOnly]
 public sealed class HandeTouch : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public Vector2 _pointer0;
     private UiRect? _rectTransform;
     private bool _down;
     private bool _up;

@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game;
 
 /// <summary>Switches to another scene by build index after a delay, showing its progress on a bar.</summary>
+[DesignerOnly]
 public sealed class LoadSceneBarIndex : Behaviour
 {
     public int indexScene;

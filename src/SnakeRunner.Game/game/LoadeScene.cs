@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game;
 
 /// <summary>Switches to another scene by name after a delay, then runs the designer's callbacks.</summary>
+[DesignerOnly]
 public class LoadeScene : Behaviour
 {
     public string sceneName = "";

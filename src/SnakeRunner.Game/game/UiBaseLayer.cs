@@ -3,7 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game;
 
 /// <summary>A layer of the user interface that shows and hides its own object.</summary>
-public class UiBaseLayer : Behaviour
+public abstract class UiBaseLayer : Behaviour
 {
     public virtual void OpenUi() => SceneObject.SetActive(true);
 

@@ -19,9 +19,6 @@ public sealed class UiWin : UiBaseLayer;
 /// <summary>The lose layer.</summary>
 public sealed class UiLose : UiBaseLayer;
 
-/// <summary>The menu layer; its texts are set up by the designers.</summary>
-public sealed class UiMenu : UiBaseLayer
-{
-    public TextLabel? txtBestScore;
-    public TextLabel? txtDiamond;
-}
+/// <summary>The menu layer.</summary>
+[DesignerOnly]
+public sealed class UiMenu : UiBaseLayer;

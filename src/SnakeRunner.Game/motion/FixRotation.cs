@@ -7,6 +7,7 @@ namespace SnakeRunner.Game.Motion;
 /// Spins an object at a steady rate; half of them start a second's worth of turn ahead, so a row of
 /// identical props does not spin in step.
 /// </summary>
+[DesignerOnly]
 public sealed class FixRotation : Behaviour
 {
     public Vector3 rotation;

@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Keeps an object at another's world position.</summary>
+[DesignerOnly]
 public sealed class Follow : Behaviour
 {
     public Transform? targetToFollow;

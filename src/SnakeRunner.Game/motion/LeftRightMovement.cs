@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Sways an object between two offsets around where it stood when it was enabled.</summary>
+[DesignerOnly]
 public sealed class LeftRightMovement : Behaviour
 {
     public TweenFunction TweenFunction = TweenFunction.CubicInOut;

@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Moves an object once between two points of the z = 0 plane.</summary>
+[DesignerOnly]
 public sealed class MoveToPosition : OneShotTransition
 {
     public Vector2 starPosition;

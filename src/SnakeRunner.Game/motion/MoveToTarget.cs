@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Moves an object once from a point of the z = 0 plane to a target, tracking it if it moves.</summary>
+[DesignerOnly]
 public sealed class MoveToTarget : OneShotTransition
 {
     public Vector2 starPosition;

@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Slides an object between two local positions forever, one eased leg after the other.</summary>
+[DesignerOnly]
 public sealed class MovementTween : PositionLegTween
 {
     public TweenFunction TweenFunction = TweenFunction.CubicInOut;

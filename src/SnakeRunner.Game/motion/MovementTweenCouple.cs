@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Slides an object out and back forever, with its own curve and duration each way.</summary>
+[DesignerOnly]
 public sealed class MovementTweenCouple : PositionLegTween
 {
     public TweenFunction TweenFunction1 = TweenFunction.CubicInOut;

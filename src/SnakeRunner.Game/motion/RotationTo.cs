@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Turns an object once from one local rotation to another.</summary>
+[DesignerOnly]
 public sealed class RotationTo : OneShotTransition
 {
     public Quaternion rotationStar = Quaternion.Identity;

@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Rocks an object between two orientations forever, one eased leg after the other.</summary>
+[DesignerOnly]
 public sealed class RotationTween : LegTween<Quaternion>
 {
     public Vector3 startAngle;

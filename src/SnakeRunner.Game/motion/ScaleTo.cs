@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Motion;
 
 /// <summary>Scales an object once from one local scale to another.</summary>
+[DesignerOnly]
 public sealed class ScaleTo : OneShotTransition
 {
     public Vector3 starScale;

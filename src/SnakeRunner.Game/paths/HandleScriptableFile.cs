@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>Loads the stored paths of the resource folder "PathEx", and writes them while authoring.</summary>
+[DesignerOnly]
 public sealed class HandleScriptableFile : Behaviour
 {
     public const string Folder = "PathEx";

@@ -4,6 +4,7 @@ using System.Numerics;
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>Turns its object, once, to face a point a set distance along the path from where it stands, at its own height.</summary>
+[DesignerOnly]
 public sealed class LockToPath : UsePath
 {
     private float _positionOffset = -10f;

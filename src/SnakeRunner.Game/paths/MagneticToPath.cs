@@ -7,6 +7,7 @@ namespace SnakeRunner.Game.Paths;
 /// Snaps its object, once, onto the nearest point of the path, upright and facing along it; with
 /// <see cref="dependPath"/> it lands at a random place across the road's width instead of its middle.
 /// </summary>
+[DesignerOnly]
 public sealed class MagneticToPath : UsePath
 {
     public bool dependPath;

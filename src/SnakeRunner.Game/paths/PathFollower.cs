@@ -28,7 +28,6 @@ public sealed class PathFollower : UsePath
     public float ySet;
     public float xSet;
     public bool move;
-    public bool closestOnPath;
     public bool modePingPong;
     public float pingPongHeight = 1f;
     public float pingPongFrequence = 1f;
@@ -36,7 +35,6 @@ public sealed class PathFollower : UsePath
     public float dampping;
     public Quaternion angles = Quaternion.Identity;
     private bool _start;
-    public Vector3 fixedPosition;
     public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Stop;
 
     public bool start
@@ -46,11 +44,6 @@ public sealed class PathFollower : UsePath
     }
 
     public void Move(bool move) => this.move = move;
-
-    /// <summary>Kept for owners that reset every part of the crowd; the follower has nothing of its own to reset.</summary>
-    public void Reset()
-    {
-    }
 
     protected override void Start() => StartFollowing();
 
@@ -129,7 +122,6 @@ public sealed class PathFollower : UsePath
         if (_start || pathV is null)
             return;
         follow(distanceTravelled, false);
-        fixedPosition = Transform.Position;
         _start = true;
         pathV.pathUpdated -= OnPathCreated;
         pathV.pathUpdated -= OnPathChanged;

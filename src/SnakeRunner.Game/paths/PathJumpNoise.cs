@@ -4,6 +4,7 @@ using System.Numerics;
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>A rising jump: the vertical column only adds, so the walk climbs, and by default its end dips.</summary>
+[DesignerOnly]
 public class PathJumpNoise : PathNoise
 {
     public bool curvEnd = true;

@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>A road holder that lays one of the stored paths of the "PathEx" folder instead of generating one.</summary>
+[DesignerOnly]
 public sealed class PathReload : PathVertex
 {
     public IRoadBuilder? roadMeshCreatorVertexPath;

@@ -1,6 +1,7 @@
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>Authoring button that stores the path of a path creator as the next numbered stored path.</summary>
+[DesignerOnly]
 public sealed class SavePathVertex : InspectorButton
 {
     public PathCreator? pathCreator;

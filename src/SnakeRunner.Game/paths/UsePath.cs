@@ -3,7 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>Base of every component that works on a path.</summary>
-public class UsePath : Behaviour
+public abstract class UsePath : Behaviour
 {
     public Path? pathV;
 }

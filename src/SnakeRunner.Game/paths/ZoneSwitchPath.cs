@@ -7,6 +7,7 @@ namespace SnakeRunner.Game.Paths;
 /// A trigger volume that, the first time the player's crowd enters it, moves the player's path
 /// follower onto another path with new offsets and speed, and plays the jump sound.
 /// </summary>
+[DesignerOnly]
 public sealed class ZoneSwitchPath : Behaviour
 {
     public Path? path;

@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Road;
 
 /// <summary>Slides the texture of one material slot at a steady speed, on a private copy of the material.</summary>
+[DesignerOnly]
 public sealed class AnimationOffsetTile : Behaviour
 {
     public Renderer? meshRenderer;

@@ -10,6 +10,7 @@ namespace SnakeRunner.Game.Road;
 /// asks for road-side curbs; on its own the component can first sweep a track profile and lay the
 /// curbs along the track's edges.
 /// </summary>
+[DesignerOnly]
 public sealed class CurbVertices : Behaviour
 {
     /// <summary>Profile meshes are modelled at a hundredth of their size on the road.</summary>

@@ -42,7 +42,6 @@ public class PathFollowerTests
         }
         Assert.Equal(1, startCount);
         Assert.True(follower.start);
-        Near.Equal(Vector3.Zero, follower.fixedPosition, 1e-6f);
     }
 
     [Fact]

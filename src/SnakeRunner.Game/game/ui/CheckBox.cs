@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Ui;
 
 /// <summary>A two-state toggle that swaps the sprite of an image.</summary>
+[DesignerOnly]
 public sealed class CheckBox : Behaviour
 {
     public Sprite? inableSpt;

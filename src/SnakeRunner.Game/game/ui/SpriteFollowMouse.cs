@@ -4,6 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Ui;
 
 /// <summary>A cursor sprite that follows the pointer on the plane through the origin facing the camera.</summary>
+[DesignerOnly]
 public sealed class SpriteFollowMouse : Behaviour
 {
     public Vector2 _offcet;

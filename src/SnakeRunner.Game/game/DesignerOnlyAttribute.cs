@@ -1,0 +1,6 @@
+namespace SnakeRunner.Game;
+
+/// <summary>Marks a component kept for level designers and tools, wired in no scene the game builds.</summary>
+// Not inherited: the start-up screen builds LoadeSceneBar, whose base LoadeScene no scene builds.
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class DesignerOnlyAttribute : Attribute;
