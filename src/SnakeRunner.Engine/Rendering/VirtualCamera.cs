@@ -7,6 +7,7 @@ namespace SnakeRunner.Engine;
 /// (plus an offset) and looks at another one. With a damping time it eases towards the followed
 /// position instead of jumping there.
 /// </summary>
+[DesignerOnly]
 public sealed class VirtualCamera : Component
 {
     /// <summary>The transform whose position the camera takes; none keeps its own position.</summary>

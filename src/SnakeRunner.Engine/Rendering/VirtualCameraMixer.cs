@@ -8,6 +8,7 @@ namespace SnakeRunner.Engine;
 /// <see cref="Output"/>, the real camera. The mixer's own transform stays put, since the child cameras
 /// hang under it and would otherwise be dragged along by their own blend.
 /// </summary>
+[DesignerOnly]
 public sealed class VirtualCameraMixer : Behaviour
 {
     private readonly List<VirtualCamera> _children = new();

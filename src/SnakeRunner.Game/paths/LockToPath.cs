@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Paths;
 

@@ -1,3 +1,5 @@
+using SnakeRunner.Engine;
+
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>Authoring button that stores the path of a path creator as the next numbered stored path.</summary>

@@ -33,7 +33,7 @@ public class DesignerOnlyTests
         Play(built, r => EarlierCrowdScene.Register(r, weave: true), EarlierCrowdScene.DelayedName, 300);
         Play(built, NoiseTuningScene.Register, NoiseTuningScene.Name, 30);
 
-        Type[] components = typeof(DesignerOnlyAttribute).Assembly.GetTypes()
+        Type[] components = typeof(GameManager).Assembly.GetTypes().Concat(typeof(Component).Assembly.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract)
             .OrderBy(t => t.FullName, StringComparer.Ordinal)
             .ToArray();
