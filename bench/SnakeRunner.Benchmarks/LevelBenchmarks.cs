@@ -5,6 +5,7 @@ using SnakeRunner.Game;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -26,7 +27,7 @@ public class LevelBenchmarks
     {
         string content = Path.Combine(RepositoryRoot(), "content");
         _runtime = new Runtime(new RuntimeOptions { Seed = 1, ContentDirectory = content });
-        LevelDesign design = LevelDesign.Load(_runtime);
+        LevelDesign design = LevelDesign.Load(_runtime, GameExtraKinds.Create());
         ImageData noise = _runtime.Resources.LoadImage("NoiseTexture") ?? throw new FileNotFoundException("NoiseTexture");
 
         PathFollower player = _runtime.CreateObject("Player").AddComponent<PathFollower>();
@@ -50,20 +51,18 @@ public class LevelBenchmarks
             materials = new[] { new CrowdRealSnake.Mat { name = "Red", material = new[] { new Material("red") } } },
         });
         steering.crowd = crowd;
-        PathExtraManager extras = _runtime.CreateObject("Extras").AddComponent(new PathExtraManager
-        {
-            _generatorDoubleCherry = Pickup("Cherry", ObjectTags.DoubleCherry),
-            _generatorDiamond = Pickup("Diamond", ObjectTags.Diamond),
-            _generatorMultiplierX = Template("Number Wall", root => Wall(root)),
-            _generatorMultiplierX3 = Template("Triple Wall", root => root.AddComponent(new WallObstacleX3
+        ExtraKinds kinds = GameExtraKinds.Create()
+            .WithTemplate(ExtraType.doubleCherry, Pickup("Cherry", ObjectTags.DoubleCherry))
+            .WithTemplate(ExtraType.diamond, Pickup("Diamond", ObjectTags.Diamond))
+            .WithTemplate(ExtraType.multiplierX, Template("Number Wall", root => Wall(root)))
+            .WithTemplate(ExtraType.multiplierX3, Template("Triple Wall", root => root.AddComponent(new WallObstacleX3
             {
                 wallObstacle1 = Wall(root.CreateChild("Wall 1")),
                 wallObstacle2 = Wall(root.CreateChild("Wall 2")),
                 wallObstacle3 = Wall(root.CreateChild("Wall 3")),
                 textMultupleScore = root.CreateChild("Multiplier").AddComponent<TextLabel>(),
-            })),
-            textureNoise = noise,
-        });
+            })));
+        PathExtraManager extras = _runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = kinds, textureNoise = noise });
         var manager = new PathsVertexManager
         {
             crowdRealSnake = crowd,

@@ -30,6 +30,7 @@ public static class GameScene
         GameContent content = assets.Content;
         LevelDesign design = assets.Design;
         ImageData? noise = assets.Noise;
+        ExtraKinds kinds = GameExtraKinds.Create(content);
         runtime.Layers.Define("Player");
         GameLayers.Define(runtime);
 
@@ -75,14 +76,7 @@ public static class GameScene
             cameraMain = mainPose,
             cameraJumpPath = jumpPose,
         });
-        var extras = runtime.CreateObject("Extras").AddComponent(new PathExtraManager
-        {
-            _generatorDoubleCherry = content.DoubleCherry,
-            _generatorDiamond = content.Diamond,
-            _generatorMultiplierX = content.Wall,
-            _generatorMultiplierX3 = content.WallGroup,
-            textureNoise = noise,
-        });
+        var extras = runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = kinds, textureNoise = noise });
         ApplicationGraph graph = SurvivingTelemetry(runtime) ?? CreateTelemetry(runtime);
         var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd, protoObjectsHolder = graph });
 
