@@ -35,6 +35,17 @@ public class LevelBenchmarks
         PathFollower camera = _runtime.CreateObject("Camera Follower").AddComponent<PathFollower>();
         LateralMovement steering = _runtime.CreateObject("Steering").AddComponent(new LateralMovement { character = leader });
         steering.TuneTo(design);
+        ExtraKinds kinds = GameExtraKinds.Create()
+            .WithTemplate(ExtraType.doubleCherry, Pickup("Cherry", ObjectTags.DoubleCherry))
+            .WithTemplate(ExtraType.diamond, Pickup("Diamond", ObjectTags.Diamond))
+            .WithTemplate(ExtraType.multiplierX, Template("Number Wall", root => Wall(root)))
+            .WithTemplate(ExtraType.multiplierX3, Template("Triple Wall", root => root.AddComponent(new WallObstacleX3
+            {
+                wallObstacle1 = Wall(root.CreateChild("Wall 1")),
+                wallObstacle2 = Wall(root.CreateChild("Wall 2")),
+                wallObstacle3 = Wall(root.CreateChild("Wall 3")),
+                textMultupleScore = root.CreateChild("Multiplier").AddComponent<TextLabel>(),
+            })));
         CrowdRealSnake crowd = _runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
         {
             stickmanLeader = leader,
@@ -49,19 +60,9 @@ public class LevelBenchmarks
                 root.AddComponent<StickmanRealSnake>();
             }),
             materials = new[] { new CrowdRealSnake.Mat { name = "Red", material = new[] { new Material("red") } } },
+            kinds = kinds,
         });
         steering.crowd = crowd;
-        ExtraKinds kinds = GameExtraKinds.Create()
-            .WithTemplate(ExtraType.doubleCherry, Pickup("Cherry", ObjectTags.DoubleCherry))
-            .WithTemplate(ExtraType.diamond, Pickup("Diamond", ObjectTags.Diamond))
-            .WithTemplate(ExtraType.multiplierX, Template("Number Wall", root => Wall(root)))
-            .WithTemplate(ExtraType.multiplierX3, Template("Triple Wall", root => root.AddComponent(new WallObstacleX3
-            {
-                wallObstacle1 = Wall(root.CreateChild("Wall 1")),
-                wallObstacle2 = Wall(root.CreateChild("Wall 2")),
-                wallObstacle3 = Wall(root.CreateChild("Wall 3")),
-                textMultupleScore = root.CreateChild("Multiplier").AddComponent<TextLabel>(),
-            })));
         PathExtraManager extras = _runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = kinds, textureNoise = noise });
         var manager = new PathsVertexManager
         {

@@ -18,6 +18,9 @@ public sealed class CrowdSnake : Behaviour
     public TextLabel? stickmanCountText;
     public PathFollower? pathFollower;
     public float delay = 0.25f;
+
+    /// <summary>The kinds its head tells road objects apart by; the scene wires the game's table.</summary>
+    public ExtraKinds kinds = new();
     public int startStickmanCount = 1;
     public bool removeRoutineRunning;
     public List<StickmanSnake> crowdMembers = new();

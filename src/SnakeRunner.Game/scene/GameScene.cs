@@ -66,6 +66,7 @@ public static class GameScene
             blockPanel = canvas.BlockPanel,
             materials = content.CrowdGroups,
             VFXs = new[] { content.DiamondBurst },
+            kinds = kinds,
         });
         bubble.crowd = crowd;
         canvas.Steering.crowd = crowd;
