@@ -22,11 +22,8 @@ public sealed class CrowdSnake : Behaviour
     /// <summary>The kinds its head tells road objects apart by; the scene wires the game's table.</summary>
     public ExtraKinds kinds = new();
     public int startStickmanCount = 1;
-    public bool removeRoutineRunning;
     public List<StickmanSnake> crowdMembers = new();
-    public Routine? routine;
     public int rankRemoved;
-    public float xRemoved;
     public List<Vector3> positionsRemoved = new();
     public float t;
     private float _frameCount;
@@ -62,7 +59,6 @@ public sealed class CrowdSnake : Behaviour
         if (!crowdMembers.Remove(stickman))
             return;
         rankRemoved = stickman.rank;
-        xRemoved = stickman.Transform.LocalPosition.X;
         positionsRemoved = new List<Vector3>(stickman.lastPositions);
         Destroy(stickman.SceneObject);
         ShowCount();
@@ -77,7 +73,7 @@ public sealed class CrowdSnake : Behaviour
             GameManager.instant?.Lose();
             return;
         }
-        routine = StartRoutine(StepUp());
+        StartRoutine(StepUp());
     }
 
     protected override void Update()
@@ -123,7 +119,6 @@ public sealed class CrowdSnake : Behaviour
     /// <summary>Carries the leader onto the removed member's recorded positions, one per frame, then runs on.</summary>
     private IEnumerator StepUp()
     {
-        removeRoutineRunning = true;
         if (stickmanLeader is not null)
         {
             stickmanLeader.Position = crowdMembers[0].Transform.Position;
@@ -139,7 +134,6 @@ public sealed class CrowdSnake : Behaviour
             stickmanLeader.LocalPosition = local with { Z = 0f };
         }
         pathFollower?.Move(true);
-        removeRoutineRunning = false;
     }
 
     private static void FaceYawOnly(Transform member, Vector3 point)

@@ -8,7 +8,6 @@ namespace SnakeRunner.Game.Crowds;
 public sealed class Stickman : Behaviour
 {
     public int rank;
-    public List<float> positionsRegisterDelayed = new();
     private Animator? _animator;
     private Renderer? _renderer;
     private bool _hitOnce;

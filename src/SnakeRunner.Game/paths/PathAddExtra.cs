@@ -24,7 +24,6 @@ public sealed class PathAddExtra
     public bool modePingPong;
     public float pingPongHeight = 1f;
     public float pingPongFrequence = 1f;
-    public PathType pathType = PathType.runner;
     public int countGeneratorObjects;
     public List<SceneObject?> extraCreated = new();
     private int _tmpScoreMt;
@@ -55,17 +54,16 @@ public sealed class PathAddExtra
             label.SceneObject.SetActive(false);
     }
 
-    /// <summary>A fresh clone of the template of <paramref name="extraType"/>'s kind, set up as the kind says, or none for an empty slot.</summary>
-    public SceneObject? GetObjectOfType(ExtraType extraType, Transform parent)
+    /// <summary>
+    /// A fresh clone of the template of <paramref name="extraType"/>'s kind, set up as the kind says,
+    /// or none for an empty slot. Only the layout of the line calls it, after starting the running
+    /// multiplier at 2.
+    /// </summary>
+    private SceneObject? GetObjectOfType(ExtraType extraType, Transform parent)
     {
         PathExtraManager? manager = extraManager;
         if (manager?.kinds.Of(extraType) is not { } kind)
             return null;
-        if (kind.Setup == ExtraSetup.NumberedWallGroup && _tmpScoreMt == 0)
-        {
-            _tmpScoreMt = 2;
-            return null;
-        }
         SceneObject? clone = Clone(manager, kind.Template, parent);
         switch (kind.Setup)
         {
