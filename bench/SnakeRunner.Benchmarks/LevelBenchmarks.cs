@@ -5,6 +5,7 @@ using SnakeRunner.Game;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -27,7 +28,7 @@ public class LevelBenchmarks
     {
         string content = Path.Combine(RepositoryRoot(), "content");
         _runtime = new Runtime(new RuntimeOptions { Seed = 1, ContentDirectory = content });
-        LevelDesign design = LevelDesign.Load(_runtime);
+        LevelDesign design = LevelDesign.Load(_runtime, GameExtraKinds.Create());
         ImageData noise = _runtime.Resources.LoadImage("NoiseTexture") ?? throw new FileNotFoundException("NoiseTexture");
 
         PathFollower player = _runtime.CreateObject("Player").AddComponent<PathFollower>();
@@ -35,6 +36,17 @@ public class LevelBenchmarks
         PathFollower camera = _runtime.CreateObject("Camera Follower").AddComponent<PathFollower>();
         LateralMovement steering = _runtime.CreateObject("Steering").AddComponent(new LateralMovement { character = leader });
         steering.TuneTo(design);
+        ExtraKinds kinds = GameExtraKinds.Create()
+            .WithTemplate(ExtraType.doubleCherry, Pickup("Cherry", ObjectTags.DoubleCherry))
+            .WithTemplate(ExtraType.diamond, Pickup("Diamond", ObjectTags.Diamond))
+            .WithTemplate(ExtraType.multiplierX, Template("Number Wall", root => Wall(root)))
+            .WithTemplate(ExtraType.multiplierX3, Template("Triple Wall", root => root.AddComponent(new WallObstacleX3
+            {
+                wallObstacle1 = Wall(root.CreateChild("Wall 1")),
+                wallObstacle2 = Wall(root.CreateChild("Wall 2")),
+                wallObstacle3 = Wall(root.CreateChild("Wall 3")),
+                textMultupleScore = root.CreateChild("Multiplier").AddComponent<TextLabel>(),
+            })));
         CrowdRealSnake crowd = _runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
         {
             stickmanLeader = leader,
@@ -49,22 +61,10 @@ public class LevelBenchmarks
                 root.AddComponent<StickmanRealSnake>();
             }),
             materials = new[] { new CrowdRealSnake.Mat { name = "Red", material = new[] { new Material("red") } } },
+            kinds = kinds,
         });
         steering.crowd = crowd;
-        PathExtraManager extras = _runtime.CreateObject("Extras").AddComponent(new PathExtraManager
-        {
-            _generatorDoubleCherry = Pickup("Cherry", ObjectTags.DoubleCherry),
-            _generatorDiamond = Pickup("Diamond", ObjectTags.Diamond),
-            _generatorMultiplierX = Template("Number Wall", root => Wall(root)),
-            _generatorMultiplierX3 = Template("Triple Wall", root => root.AddComponent(new WallObstacleX3
-            {
-                wallObstacle1 = Wall(root.CreateChild("Wall 1")),
-                wallObstacle2 = Wall(root.CreateChild("Wall 2")),
-                wallObstacle3 = Wall(root.CreateChild("Wall 3")),
-                textMultupleScore = root.CreateChild("Multiplier").AddComponent<TextLabel>(),
-            })),
-            textureNoise = noise,
-        });
+        PathExtraManager extras = _runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = kinds, textureNoise = noise });
         var manager = new PathsVertexManager
         {
             pathFollowerPlayer = player,

@@ -21,6 +21,9 @@ public sealed class Crowd : Behaviour
     public float smouthFollow = 0.66f;
     public float maxRotation = 45f;
     public float rotationSmouth = 10f;
+
+    /// <summary>The kinds its members tell road objects apart by; the scene wires the game's table.</summary>
+    public ExtraKinds kinds = new();
     public bool removeRoutineRunning;
     public Routine? routine;
     private readonly List<Stickman> _crowdMembers = new();

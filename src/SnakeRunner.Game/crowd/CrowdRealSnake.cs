@@ -27,6 +27,9 @@ public sealed partial class CrowdRealSnake : Behaviour
     public Routine? adjustPositionRoutine;
     public Routine? followLeaderRoutine;
     public float distanceTostartPingPong = 20f;
+
+    /// <summary>The kinds its head tells road objects apart by; the scene wires the game's table.</summary>
+    public ExtraKinds kinds = new();
     private readonly TrailPoints _pathPoints = new();
     private readonly List<Vector3> _snakePositions = new();
     private int _trimIndex;

@@ -18,12 +18,12 @@ public sealed class CrowdSnake : Behaviour
     public TextLabel? stickmanCountText;
     public PathFollower? pathFollower;
     public float delay = 0.25f;
+
+    /// <summary>The kinds its head tells road objects apart by; the scene wires the game's table.</summary>
+    public ExtraKinds kinds = new();
     public int startStickmanCount = 1;
-    public bool removeRoutineRunning;
     public List<StickmanSnake> crowdMembers = new();
-    public Routine? routine;
     public int rankRemoved;
-    public float xRemoved;
     public List<Vector3> positionsRemoved = new();
     public float t;
     private float _frameCount;
@@ -59,7 +59,6 @@ public sealed class CrowdSnake : Behaviour
         if (!crowdMembers.Remove(stickman))
             return;
         rankRemoved = stickman.rank;
-        xRemoved = stickman.Transform.LocalPosition.X;
         positionsRemoved = new List<Vector3>(stickman.lastPositions);
         Destroy(stickman.SceneObject);
         ShowCount();
@@ -74,7 +73,7 @@ public sealed class CrowdSnake : Behaviour
             GameManager.instant?.Lose();
             return;
         }
-        routine = StartRoutine(StepUp());
+        StartRoutine(StepUp());
     }
 
     protected override void Update()
@@ -120,7 +119,6 @@ public sealed class CrowdSnake : Behaviour
     /// <summary>Carries the leader onto the removed member's recorded positions, one per frame, then runs on.</summary>
     private IEnumerator StepUp()
     {
-        removeRoutineRunning = true;
         if (stickmanLeader is not null)
         {
             stickmanLeader.Position = crowdMembers[0].Transform.Position;
@@ -136,7 +134,6 @@ public sealed class CrowdSnake : Behaviour
             stickmanLeader.LocalPosition = local with { Z = 0f };
         }
         pathFollower?.Move(true);
-        removeRoutineRunning = false;
     }
 
     private static void FaceYawOnly(Transform member, Vector3 point)

@@ -1,5 +1,6 @@
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -7,7 +8,6 @@ namespace SnakeRunner.Game.Crowds;
 public sealed class Stickman : Behaviour
 {
     public int rank;
-    public List<float> positionsRegisterDelayed = new();
     private Animator? _animator;
     private Renderer? _renderer;
     private bool _hitOnce;
@@ -22,21 +22,22 @@ public sealed class Stickman : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (_crowd is null || _renderer is { IsVisible: false })
+        if (_crowd is null || _renderer is { IsVisible: false } || _crowd.kinds.OfTag(contact.OtherTag) is not { } kind)
             return;
-        switch (contact.OtherTag)
+        switch (kind.Effect)
         {
-            case ObjectTags.DoubleCherry:
+            case ExtraEffect.Grow:
                 Destroy(contact.OtherObject);
-                _crowd.AddStickman();
-                AudioManager.play = SoundNames.AddStickman;
+                for (int i = 0; i < kind.Amount; i++)
+                    _crowd.AddStickman();
+                AudioManager.play = kind.Sound;
                 break;
-            case ObjectTags.WallObstacle when !_hitOnce:
+            case ExtraEffect.CostsMembers when !_hitOnce:
                 _hitOnce = true;
                 StopRoutine(_crowd.routine);
                 _crowd.RemoveStickman(this);
                 contact.OtherObject.GetComponent<WallObstacle>()?.TakeHit();
-                AudioManager.play = SoundNames.HitWall;
+                AudioManager.play = kind.Sound;
                 CameraShake.Once(Runtime, nameof(Stickman), 0.5f, 10f, 0.1f, 2f);
                 break;
         }

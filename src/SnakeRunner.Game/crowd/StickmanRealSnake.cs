@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Crowds;
@@ -111,23 +112,23 @@ public sealed class StickmanRealSnake : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (_crowdSnake is null)
+        if (_crowdSnake?.kinds.OfTag(contact.OtherTag) is not { } kind)
             return;
-        switch (contact.OtherTag)
+        switch (kind.Effect)
         {
-            case ObjectTags.DoubleCherry:
+            case ExtraEffect.Grow:
                 if (!willRagdolled)
-                    TakeCherry(_crowdSnake, contact.OtherObject);
+                    TakeCherry(_crowdSnake, contact.OtherObject, kind);
                 break;
-            case ObjectTags.WallObstacle:
+            case ExtraEffect.CostsMembers:
                 if (!_hitOnce)
-                    HitWall(_crowdSnake, contact.OtherObject);
+                    HitWall(_crowdSnake, contact.OtherObject, kind);
                 break;
-            case ObjectTags.Block:
-                HitDeadlyBlock(_crowdSnake, contact.OtherTransform);
+            case ExtraEffect.Collapse:
+                HitDeadlyBlock(_crowdSnake, contact.OtherTransform, kind);
                 break;
-            case ObjectTags.Diamond:
-                TakeDiamond(_crowdSnake, contact.OtherObject);
+            case ExtraEffect.Score:
+                TakeDiamond(_crowdSnake, contact.OtherObject, kind);
                 break;
         }
     }
@@ -138,7 +139,7 @@ public sealed class StickmanRealSnake : Behaviour
             animator?.SetTrigger(AnimationNames.Jump);
     }
 
-    private void TakeCherry(CrowdRealSnake crowd, SceneObject cherry)
+    private void TakeCherry(CrowdRealSnake crowd, SceneObject cherry, ExtraKind kind)
     {
         if (cherry.GetComponent<DoubleCherry>() is { } pickup)
         {
@@ -147,10 +148,11 @@ public sealed class StickmanRealSnake : Behaviour
                 Destroy(pickup.star);
         }
         Content.BlobShadow.Hide(cherry);
-        crowd.AddStickman();
-        crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gained, FloatingNumbers.GainColor, crowd.pathFollower.Transform);
-        GameManager.instant?.CountObstacle();
-        AudioManager.play = SoundNames.AddStickman;
+        for (int i = 0; i < kind.Amount; i++)
+            crowd.AddStickman();
+        crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gain(kind.Amount), FloatingNumbers.GainColor, crowd.pathFollower.Transform);
+        Count(kind, cherry);
+        AudioManager.play = kind.Sound;
         Runtime.Vibration.Vibrate(PickupVibrationMs);
         if (cherry.GetComponentInParent<FollowCamera>(true) is { } follow)
         {
@@ -163,7 +165,7 @@ public sealed class StickmanRealSnake : Behaviour
         }
     }
 
-    private void HitWall(CrowdRealSnake crowd, SceneObject other)
+    private void HitWall(CrowdRealSnake crowd, SceneObject other, ExtraKind kind)
     {
         WallObstacle? wall = other.GetComponent<WallObstacle>();
         if (wall is null)
@@ -185,7 +187,7 @@ public sealed class StickmanRealSnake : Behaviour
             Destroy(wall.SceneObject);
             AudioManager.play = SoundNames.WallExplode;
         }
-        AudioManager.play = SoundNames.HitWall;
+        AudioManager.play = kind.Sound;
         crowd.ShakeCamera(0.5f, 5f, 0.1f, 1f);
         _hitOnce = true;
         if (crowd.crowdMembers.Count > 0)
@@ -196,7 +198,7 @@ public sealed class StickmanRealSnake : Behaviour
         crowd.UsedUpOn(wall);
     }
 
-    private void HitDeadlyBlock(CrowdRealSnake crowd, Transform block)
+    private void HitDeadlyBlock(CrowdRealSnake crowd, Transform block, ExtraKind kind)
     {
         Transform? holder = block.Parent;
         DoubleCherry? breaker = holder?.SceneObject.GetComponentInChildren<DoubleCherry>(true);
@@ -216,12 +218,12 @@ public sealed class StickmanRealSnake : Behaviour
         else
             foreach (Transform child in holder.Children)
                 DisableColliders(child);
-        AudioManager.play = SoundNames.HitBlock;
+        AudioManager.play = kind.Sound;
         crowd.StopRoutine(crowd.followLeaderRoutine);
         crowd.EnableRagdolls();
     }
 
-    private void TakeDiamond(CrowdRealSnake crowd, SceneObject diamond)
+    private void TakeDiamond(CrowdRealSnake crowd, SceneObject diamond, ExtraKind kind)
     {
         if (crowd.VFXs.Length > 0)
         {
@@ -232,13 +234,29 @@ public sealed class StickmanRealSnake : Behaviour
         {
             Log.Warning("StickmanRealSnake: the crowd has no diamond effect.");
         }
-        // Only the flights' diamonds make up the bonus total the level start reports.
-        if (GameManager.PathsVertexManager?.IsFlightRoad(RoadOf(diamond)) == true)
-            GameManager.instant?.CountBonus();
+        Count(kind, diamond);
         Destroy(diamond);
-        AudioManager.play = SoundNames.Diamond;
+        AudioManager.play = kind.Sound;
         if (GameManager.instant is not null)
-            GameManager.Score = Saturating.Add(GameManager.Score, 1);
+            GameManager.Score = Saturating.Add(GameManager.Score, kind.Amount);
+    }
+
+    /// <summary>
+    /// Counts a taken extra in the level start's total its kind is counted in on this kind of road.
+    /// Only the flights' totals differ from the other roads', so a flight is all the head tells apart.
+    /// </summary>
+    private static void Count(ExtraKind kind, SceneObject taken)
+    {
+        PathType road = GameManager.PathsVertexManager?.IsFlightRoad(RoadOf(taken)) == true ? PathType.flight : PathType.runner;
+        switch (kind.CounterOn(road))
+        {
+            case ExtraCounter.Obstacles:
+                GameManager.instant?.CountObstacle();
+                break;
+            case ExtraCounter.Bonus:
+                GameManager.instant?.CountBonus();
+                break;
+        }
     }
 
     private static void DisableColliders(Transform node)
@@ -251,5 +269,5 @@ public sealed class StickmanRealSnake : Behaviour
     /// The road an extra was laid on. Debris and effects live under it, so the next level's layout,
     /// which destroys the old roads, takes them too even while they still have time to run.
     /// </summary>
-    private static Transform? RoadOf(SceneObject extra) => extra.GetComponentInParent<Paths.PathVertex>(includeInactive: true)?.Transform;
+    private static Transform? RoadOf(SceneObject extra) => extra.GetComponentInParent<PathVertex>(includeInactive: true)?.Transform;
 }

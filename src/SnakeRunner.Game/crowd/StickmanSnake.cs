@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
+using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game.Crowds;
 
@@ -36,27 +37,28 @@ public sealed class StickmanSnake : Behaviour
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (_crowdSnake is null)
+        if (_crowdSnake?.kinds.OfTag(contact.OtherTag) is not { } kind)
             return;
-        switch (contact.OtherTag)
+        switch (kind.Effect)
         {
-            case ObjectTags.DoubleCherry:
+            // The delayed snake never grew from a pickup; it only clears it away.
+            case ExtraEffect.Grow:
                 Destroy(contact.OtherObject);
                 break;
-            case ObjectTags.WallObstacle when !_hitOnce:
+            case ExtraEffect.CostsMembers when !_hitOnce:
                 _hitOnce = true;
                 _crowdSnake.RemoveStickman(this);
                 contact.OtherObject.GetComponent<WallObstacle>()?.TakeHit();
                 Hurt();
                 break;
-            case ObjectTags.Block when !_hitOnce:
+            case ExtraEffect.Collapse when !_hitOnce:
                 _hitOnce = true;
                 _crowdSnake.RemoveStickman(this);
                 Hurt();
                 break;
-            case ObjectTags.Diamond:
+            case ExtraEffect.Score:
                 Destroy(contact.OtherObject);
-                AudioManager.play = SoundNames.Diamond;
+                AudioManager.play = kind.Sound;
                 break;
         }
     }

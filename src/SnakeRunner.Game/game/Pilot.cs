@@ -18,13 +18,6 @@ public sealed class Pilot : Behaviour
     private const int MaxLanes = 64;
     private const int MaxPlanned = 128;
 
-    // How far from a thing's middle the head (enlarged, about 0.5 across its middle) still touches it,
-    // with a little margin on what hurts and a little less than a touch on what is picked up.
-    private const float BlockReach = 1.7f;
-    private const float WallReach = 2.2f;
-    private const float CherryReach = 0.9f;
-    private const float DiamondReach = 0.8f;
-
     /// <summary>A thing this far behind the head's middle may still be touched by it.</summary>
     private const float BehindStillTouching = 1.5f;
 
@@ -33,11 +26,6 @@ public sealed class Pilot : Behaviour
 
     private static readonly Quaternion StandUpright = Rotation.Euler(0f, 0f, 90f);
 
-    // Half a block's or a wall's length along the road plus the head's radius.
-    private const float BlockDepth = 1.45f;
-    private const float WallDepth = 0.75f;
-
-    private const float Deadly = -1000f;
     private const float UsesUpTheCrowd = -300f;
 
     public CrowdRealSnake? crowd;
@@ -48,8 +36,6 @@ public sealed class Pilot : Behaviour
     /// <summary>Units a second the pilot moves the leader sideways: a brisk drag of a player's mouse.</summary>
     public float steerSpeed = 6f;
     public float endScreenDelay = 1.5f;
-
-    private static readonly string[] WatchedTags = { ObjectTags.DoubleCherry, ObjectTags.Diamond, ObjectTags.Block, ObjectTags.WallObstacle };
 
     // Room for every watched thing of a level from the start, so a crowded stretch never grows a list mid-run.
     private readonly List<SceneObject> _seen = new(512);
@@ -215,7 +201,8 @@ public sealed class Pilot : Behaviour
     private void Collect(Transform carrier, int members)
     {
         _seen.Clear();
-        Runtime.FindObjectsWithTags(WatchedTags, _seen);
+        ExtraKinds kinds = crowd!.kinds;
+        Runtime.FindObjectsWithTags(kinds.Tags, _seen);
         // Things of levels gone are forgotten now and then; clearing keeps the room, so nothing is allocated.
         if (_closest.Count > 2 * _seen.Count + 64)
             _closest.Clear();
@@ -223,14 +210,12 @@ public sealed class Pilot : Behaviour
         {
             if (!AlongTheRoad(o, carrier, out float x, out float z) || z < -BehindStillTouching || z > lookAhead)
                 continue;
-            (float weight, float reach) = o.Tag switch
-            {
-                ObjectTags.DoubleCherry => (3f, CherryReach),
-                ObjectTags.Diamond => (1f, DiamondReach),
-                ObjectTags.Block => (Deadly, BlockReach),
-                // A wall costs a member per point; one the crowd cannot pay for ends the level there.
-                _ => (o.GetComponent<WallObstacle>() is { } wall && wall.num < members ? -1.5f * wall.num : UsesUpTheCrowd, WallReach),
-            };
+            if (kinds.OfTag(o.Tag) is not { } kind)
+                continue;
+            float weight = kind.PilotWeight, reach = kind.PilotReach;
+            // A wall costs its weight per point; one the crowd cannot pay for ends the level there.
+            if (kind.Effect == ExtraEffect.CostsMembers)
+                weight = o.GetComponent<WallObstacle>() is { } wall && wall.num < members ? kind.PilotWeight * wall.num : UsesUpTheCrowd;
             if (weight > 0f)
             {
                 // A pickup already beside the head is taken or missed; planning round it would only pin the head.
@@ -239,7 +224,7 @@ public sealed class Pilot : Behaviour
                 continue;
             }
             // What hurts is deep enough to be touched from where the head meets it to where it leaves it.
-            float depth = o.Tag == ObjectTags.Block ? BlockDepth : WallDepth;
+            float depth = kind.PilotDepth;
             if (_ahead.Count + 2 > MaxPlanned)
                 continue;
             _ahead.Add((x, Math.Max(0f, z - depth), weight, reach));

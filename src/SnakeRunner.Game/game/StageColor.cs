@@ -73,7 +73,7 @@ public partial class StageColor : Behaviour
                     }
                     break;
                 case MatColorType.doubleCherry:
-                    foreach (SceneObject created in Created(ExtraType.doubleCherry))
+                    foreach (SceneObject created in Created(ExtraTheme.Cherry))
                     {
                         if (created.GetComponentInChildren<DoubleCherry>(true)?.normalPieces is not { } pieces)
                             continue;
@@ -82,7 +82,7 @@ public partial class StageColor : Behaviour
                     }
                     break;
                 case MatColorType.diamond:
-                    foreach (SceneObject created in Created(ExtraType.diamond))
+                    foreach (SceneObject created in Created(ExtraTheme.Diamond))
                     {
                         if (created.GetComponentInChildren<MeshRenderer>(true) is { } renderer)
                             renderer.Material = working;
@@ -158,13 +158,14 @@ public partial class StageColor : Behaviour
         }
     }
 
-    private IEnumerable<SceneObject> Created(ExtraType type)
+    /// <summary>The laid extras of the kinds the theme's <paramref name="theme"/> entry colours.</summary>
+    private IEnumerable<SceneObject> Created(ExtraTheme theme)
     {
         if (vertexManager!.pathExtraManager is not { } extras)
             yield break;
         foreach (PathAddExtra line in extras.pathExtra)
         {
-            if (line.typeExtra != type)
+            if (extras.kinds.Of(line.typeExtra)?.Theme != theme)
                 continue;
             foreach (SceneObject? created in line.extraCreated)
             {

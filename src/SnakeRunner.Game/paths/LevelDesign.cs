@@ -153,9 +153,10 @@ public sealed class LevelDesign
     /// The designer values of the runtime's content folder. A missing file plays the built-in level
     /// with an error in the log, and a value the file leaves out keeps its built-in one; a file that
     /// cannot be read, or that holds a value no level can be played with, is refused with a
-    /// <see cref="LevelDesignRefusedException"/> naming the file and the value.
+    /// <see cref="LevelDesignRefusedException"/> naming the file and the value. The level's size is
+    /// counted by the densities of <paramref name="kinds"/>.
     /// </summary>
-    public static LevelDesign Load(Runtime runtime)
+    public static LevelDesign Load(Runtime runtime, ExtraKinds kinds)
     {
         string file = System.IO.Path.Combine(runtime.ContentDirectory, FileName);
         BoundedRead read = BoundedFile.Read(file, MaxFileBytes);
@@ -184,7 +185,7 @@ public sealed class LevelDesign
         {
             throw new LevelDesignRefusedException(file, e.Message);
         }
-        if (design.Problem() is { } problem)
+        if (design.Problem(kinds) is { } problem)
             throw new LevelDesignRefusedException(file, problem);
         return design;
     }
@@ -198,29 +199,28 @@ public sealed class LevelDesign
     public RandomObject BlockScatter(Prefab block) => new() { template = block, densite = blockDensity, padding = blockPadding, gap = gapBlock };
 
     /// <summary>
-    /// How many pickups, walls and blocks the densities ask for at most, counted on the paths' whole
-    /// lengths as the layout counts them on the room between the paddings.
+    /// How many pickups, walls and blocks the kinds' densities ask for at most, counted on the paths'
+    /// whole lengths as the layout counts them on the room between the paddings.
     /// </summary>
-    internal double Extras()
+    internal double Extras(ExtraKinds kinds)
     {
         double total = 0;
         foreach (LevelPathEntry path in listPaths)
         {
-            foreach (float density in path.pathType switch
+            foreach (ExtraKind kind in kinds.All)
             {
-                PathType.finalFlight => new[] { densiteDObstacleX3 },
-                PathType.flight => new[] { densiteDiamondJump },
-                _ => new[] { densiteDoubleCherry, densiteDObstacleX, densiteDiamond, blockDensity },
-            })
-            {
-                total += Math.Ceiling((double)path.lenght * density / 100.0);
+                foreach (ExtraLaying laying in kind.Laid)
+                {
+                    if (laying.On == path.pathType)
+                        total += Math.Ceiling((double)path.lenght * laying.Density(this) / 100.0);
+                }
             }
         }
         return total;
     }
 
     /// <summary>The first value no level can be played with, named as the file names it, or null.</summary>
-    internal string? Problem()
+    internal string? Problem(ExtraKinds kinds)
     {
         var check = new LevelDesignCheck();
         check.Fields("", this);
@@ -241,7 +241,7 @@ public sealed class LevelDesign
             check.Fields(entry + ".", path);
         }
         if (check.Problem is null)
-            check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras());
+            check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras(kinds));
         if (check.Problem is null && pathNoiseSettings is null)
             check.Fail($"{nameof(pathNoiseSettings)} is null but must hold the three noise settings");
         if (check.Problem is null)

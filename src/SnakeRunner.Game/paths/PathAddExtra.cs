@@ -24,7 +24,6 @@ public sealed class PathAddExtra
     public bool modePingPong;
     public float pingPongHeight = 1f;
     public float pingPongFrequence = 1f;
-    public PathType pathType = PathType.runner;
     public int countGeneratorObjects;
     public List<SceneObject?> extraCreated = new();
     private int _tmpScoreMt;
@@ -51,38 +50,29 @@ public sealed class PathAddExtra
         _tmpScoreMt = 2;
         for (int k = 0; k < generatorObjects.Length; k++)
             Place(GetObjectOfType(typeExtra, pathV.Transform), generatorObjects[k], paddingStart + spacing * (k + 1), path);
-        if (typeExtra == ExtraType.multiplierX3 && extraCreated[^1]?.GetComponent<WallObstacleX3>()?.textMultupleScore is { } label)
+        if (extraManager?.kinds.Of(typeExtra)?.Setup == ExtraSetup.NumberedWallGroup && extraCreated[^1]?.GetComponent<WallObstacleX3>()?.textMultupleScore is { } label)
             label.SceneObject.SetActive(false);
     }
 
-    /// <summary>A fresh, set-up clone of the template for <paramref name="extraType"/>, or none for an empty slot.</summary>
-    public SceneObject? GetObjectOfType(ExtraType extraType, Transform parent)
+    /// <summary>
+    /// A fresh clone of the template of <paramref name="extraType"/>'s kind, set up as the kind says,
+    /// or none for an empty slot. Only the layout of the line calls it, after starting the running
+    /// multiplier at 2.
+    /// </summary>
+    private SceneObject? GetObjectOfType(ExtraType extraType, Transform parent)
     {
         PathExtraManager? manager = extraManager;
-        if (manager is null)
+        if (manager?.kinds.Of(extraType) is not { } kind)
             return null;
-        switch (extraType)
+        SceneObject? clone = Clone(manager, kind.Template, parent);
+        switch (kind.Setup)
         {
-            case ExtraType.doubleCherry:
-                return Clone(manager, manager.generatorDoubleCherry, parent);
-            case ExtraType.diamond:
-                return Clone(manager, manager.generatorDiamond, parent);
-            case ExtraType.multiplierX:
-            {
-                SceneObject? wall = Clone(manager, manager.generatorMultiplierX, parent);
-                if (wall?.GetComponentInChildren<WallObstacle>(true) is { } obstacle)
+            case ExtraSetup.NumberedWall:
+                if (clone?.GetComponentInChildren<WallObstacle>(true) is { } obstacle)
                     obstacle.num = manager.Random.Range(1, 20);
-                return wall;
-            }
-            case ExtraType.multiplierX3:
-            {
-                if (_tmpScoreMt == 0)
-                {
-                    _tmpScoreMt = 2;
-                    return null;
-                }
-                SceneObject? group = Clone(manager, manager.generatorMultiplierX3, parent);
-                if (group?.GetComponentInChildren<WallObstacleX3>(true) is { } walls)
+                break;
+            case ExtraSetup.NumberedWallGroup:
+                if (clone?.GetComponentInChildren<WallObstacleX3>(true) is { } walls)
                 {
                     walls.wallNumber1 = manager.Random.Range(1, 20);
                     walls.wallNumber2 = manager.Random.Range(1, 20);
@@ -90,11 +80,9 @@ public sealed class PathAddExtra
                     walls.MultupleScore = _tmpScoreMt;
                 }
                 _tmpScoreMt += 2;
-                return group;
-            }
-            default:
-                return null;
+                break;
         }
+        return clone;
     }
 
     private static SceneObject? Clone(PathExtraManager manager, Prefab? template, Transform parent)

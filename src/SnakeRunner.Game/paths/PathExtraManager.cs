@@ -4,7 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>
-/// Holds the extras' templates and draws each line's sideways offsets by its pattern (centre line,
+/// Holds the table of kinds with their templates and draws each line's sideways offsets by its pattern (centre line,
 /// uniform, shared runs, or a column of the noise image), then has the line lay its objects out.
 /// </summary>
 public sealed class PathExtraManager : Behaviour
@@ -12,19 +12,10 @@ public sealed class PathExtraManager : Behaviour
     public PathAddExtra[] pathExtra = Array.Empty<PathAddExtra>();
     public bool init;
     public bool initOnAwake;
-    public Prefab? _generatorMultiplierX;
-    public Prefab? _generatorMultiplierX3;
-    public Prefab? _generatorDoubleCherry;
-    public Prefab? _generatorDiamond;
+
+    /// <summary>The kinds the lines lay, with their templates; the scene wires the game's table.</summary>
+    public ExtraKinds kinds = new();
     public ImageData? textureNoise;
-
-    public Prefab? generatorMultiplierX => _generatorMultiplierX;
-
-    public Prefab? generatorMultiplierX3 => _generatorMultiplierX3;
-
-    public Prefab? generatorDoubleCherry => _generatorDoubleCherry;
-
-    public Prefab? generatorDiamond => _generatorDiamond;
 
     /// <summary>Lays out every line of <see cref="pathExtra"/> in order.</summary>
     public void Init()

@@ -6,107 +6,95 @@ namespace SnakeRunner.Game.Paths;
 /// <summary>The extras lines of every path, their counts, and the end platform.</summary>
 public partial class PathsVertexManager
 {
-    /// <summary>Builds every path's extras lines in path order and has the extras manager lay them out.</summary>
+    /// <summary>
+    /// Builds every path's extras lines in path order, a line for each laying of each kind on the
+    /// path's kind in table order, and has the extras manager lay them out.
+    /// </summary>
     internal void InitExtraOnPath()
     {
+        if (pathExtraManager is null)
+        {
+            Log.Warning($"PathsVertexManager on '{Name}' has no extras manager; the level has no extras.");
+            return;
+        }
         var all = new List<PathAddExtra>();
+        var list = new List<(PathAddExtra Line, ExtraLaying Laying)>();
         for (int i = 0; i < listPaths.Length; i++)
         {
             PathsVertexFollowed entry = listPaths[i];
-            var list = new List<PathAddExtra>();
-            switch (entry.pathType)
+            list.Clear();
+            foreach (ExtraKind kind in pathExtraManager.kinds.All)
             {
-                case PathType.finalFlight:
-                    if (design.densiteDObstacleX3 > 0f)
-                        _rowsOnFinalFlight = FunctionPathAddExtra(ExtraType.multiplierX3, design.modeSeriaDObstacleX3, design.densiteDObstacleX3, entry, list);
-                    foreach (PathAddExtra line in list)
-                        line.modePingPong = false;
-                    break;
-                case PathType.flight:
-                    if (design.densiteDiamondJump > 0f)
-                        _maxBonus += FunctionPathAddExtra(ExtraType.diamond, design.modeSeriaDiamond, design.densiteDiamondJump, entry, list);
-                    foreach (PathAddExtra line in list)
-                        line.modePingPong = false;
-                    break;
-                default:
-                    if (design.densiteDoubleCherry > 0f)
-                        _maxObstacle += FunctionPathAddExtra(ExtraType.doubleCherry, design.modeSeriaDoubleCherry, design.densiteDoubleCherry, entry, list);
-                    if (design.densiteDObstacleX > 0f)
-                        FunctionPathAddExtra(ExtraType.multiplierX, design.modeSeriaDObstacleX, design.densiteDObstacleX, entry, list);
-                    if (design.densiteDiamond > 0f)
-                        FunctionPathAddExtra(ExtraType.diamond, design.modeSeriaDiamond, design.densiteDiamond, entry, list);
-                    foreach (PathAddExtra line in list)
-                    {
-                        if (line.typeExtra != ExtraType.doubleCherry)
-                            continue;
-                        // Cherries hang on the tops of the bounce arcs the player runs along.
-                        line.modePingPong = true;
-                        line.pingPongHeight = design.pingPongHeight;
-                        line.pingPongFrequence = design.pingPongFrequence;
-                    }
-                    break;
+                foreach (ExtraLaying laying in kind.Laid)
+                {
+                    // The road strews what has no spread pattern itself.
+                    if (laying.On != entry.pathType || laying.Spread is not { } spread || !(laying.Density(design) > 0f))
+                        continue;
+                    int count = FunctionPathAddExtra(kind, laying, spread(design), entry, list);
+                    if (laying.Counter == ExtraCounter.Obstacles)
+                        _maxObstacle += count;
+                    else if (laying.Counter == ExtraCounter.Bonus)
+                        _maxBonus += count;
+                    if (kind.Setup == ExtraSetup.NumberedWallGroup)
+                        _rowsOnFinalFlight = count;
+                }
             }
-            bool flight = entry.pathType == PathType.flight;
             float length = Length(entry);
             if (i == 0)
             {
-                foreach (PathAddExtra line in list)
+                foreach ((PathAddExtra line, ExtraLaying laying) in list)
                 {
-                    line.countGeneratorObjects = Count(length - design.paddingStart - design.paddingIntermediateEnd, DensiteBytype(line.typeExtra, flight));
+                    line.countGeneratorObjects = Count(length - design.paddingStart - design.paddingIntermediateEnd, laying.Density(design));
                     line.paddingStart = design.paddingStart;
                 }
             }
             if (i == listPaths.Length - 1)
             {
-                foreach (PathAddExtra line in list)
+                foreach ((PathAddExtra line, ExtraLaying laying) in list)
                 {
-                    line.countGeneratorObjects = Count(length - design.paddingIntermediateStart - design.paddingEnd, DensiteBytype(line.typeExtra, flight));
+                    line.countGeneratorObjects = Count(length - design.paddingIntermediateStart - design.paddingEnd, laying.Density(design));
                     line.paddingEnd = design.paddingEnd;
                 }
             }
             // A path shorter than its paddings, after the recount, leaves no room for a line.
-            list.RemoveAll(line => line.countGeneratorObjects <= 0);
-            all.AddRange(list);
-        }
-        if (pathExtraManager is null)
-        {
-            Log.Warning($"PathsVertexManager on '{Name}' has no extras manager; the level has no extras.");
-            return;
+            foreach ((PathAddExtra line, _) in list)
+            {
+                if (line.countGeneratorObjects > 0)
+                    all.Add(line);
+            }
         }
         pathExtraManager.pathExtra = all.ToArray();
         pathExtraManager.Init();
     }
 
     /// <summary>
-    /// Adds a line of <paramref name="extraType"/> to <paramref name="list"/> and returns its count, 0
-    /// for a line with no room. Such a line is kept for now: the first or last path's own paddings may
-    /// give it room in the recount, and only what has none after the recount is dropped.
+    /// Adds a line of <paramref name="kind"/>, laid as <paramref name="laying"/> says, to
+    /// <paramref name="list"/> and returns its count, 0 for a line with no room. Such a line is kept
+    /// for now: the first or last path's own paddings may give it room in the recount, and only what
+    /// has none after the recount is dropped.
     /// </summary>
-    internal int FunctionPathAddExtra(ExtraType extraType, ModeSeriaExtra modeSeriaExtra, float densite, PathsVertexFollowed entry, List<PathAddExtra> list)
+    internal int FunctionPathAddExtra(ExtraKind kind, ExtraLaying laying, ModeSeriaExtra spread, PathsVertexFollowed entry, List<(PathAddExtra Line, ExtraLaying Laying)> list)
     {
-        int count = Count(Length(entry) - design.paddingIntermediateStart - design.paddingIntermediateEnd, densite);
-        list.Add(new PathAddExtra
+        int count = Count(Length(entry) - design.paddingIntermediateStart - design.paddingIntermediateEnd, laying.Density(design));
+        var line = new PathAddExtra
         {
-            typeExtra = extraType,
-            modeSeriaExtraX = modeSeriaExtra,
+            typeExtra = kind.Type,
+            modeSeriaExtraX = spread,
             pathV = entry.pathVertex,
             paddingX = design.padding,
             paddingStart = design.paddingIntermediateStart,
             paddingEnd = design.paddingIntermediateEnd,
             countGeneratorObjects = count,
-        });
+        };
+        if (laying.OnBounceTops)
+        {
+            line.modePingPong = true;
+            line.pingPongHeight = design.pingPongHeight;
+            line.pingPongFrequence = design.pingPongFrequence;
+        }
+        list.Add((line, laying));
         return Math.Max(count, 0);
     }
-
-    /// <summary>The designer density, per 100 units, of one kind of extra.</summary>
-    internal float DensiteBytype(ExtraType extraType, bool flightpath) => extraType switch
-    {
-        ExtraType.doubleCherry => design.densiteDoubleCherry,
-        ExtraType.multiplierX => design.densiteDObstacleX,
-        ExtraType.multiplierX3 => design.densiteDObstacleX3,
-        ExtraType.diamond => flightpath ? design.densiteDiamondJump : design.densiteDiamond,
-        _ => 0f,
-    };
 
     /// <summary>Places the end platform, made once and reused, at the last vertex of the last path, turned to its heading.</summary>
     internal void InstanteFinalPathObj()

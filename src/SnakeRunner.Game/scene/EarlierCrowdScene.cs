@@ -38,6 +38,7 @@ public static class EarlierCrowdScene
         GameAssets assets = GameAssets.Of(runtime);
         GameContent content = assets.Content;
         LevelDesign design = assets.Design;
+        ExtraKinds kinds = GameExtraKinds.Create(content);
 
         SceneObject light = runtime.CreateObject("Directional Light");
         light.AddComponent(new Light { Ambient = 0.45f });
@@ -82,6 +83,7 @@ public static class EarlierCrowdScene
                 stickmanTemplate = StickmanTemplate.Variant<StickmanSnake>("Delayed Stickman", figure, content.StickmanController, look),
                 pathFollower = player,
                 startStickmanCount = DelayedStartMembers,
+                kinds = kinds,
             });
         }
         else
@@ -95,6 +97,7 @@ public static class EarlierCrowdScene
                 stickmanTemplate = StickmanTemplate.Variant<Stickman>("Column Stickman", figure, content.StickmanController, look),
                 lateral = steering,
                 pathFollower = player,
+                kinds = kinds,
             });
         }
         steering.character = leader;

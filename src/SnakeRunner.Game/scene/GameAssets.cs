@@ -43,7 +43,7 @@ public sealed class GameAssets
 
     public GameContent Content => _content ??= _making is null ? GameContent.Create() : _making.GetAwaiter().GetResult();
 
-    public LevelDesign Design => _design ??= LevelDesign.Load(_runtime);
+    public LevelDesign Design => _design ??= LevelDesign.Load(_runtime, GameExtraKinds.Create());
 
     /// <summary>The noise image of the content folder, or the same image made in code (with a warning) when that file is missing or broken.</summary>
     public ImageData Noise

@@ -31,6 +31,7 @@ public static class GameScene
         GameContent content = assets.Content;
         LevelDesign design = assets.Design;
         ImageData? noise = assets.Noise;
+        ExtraKinds kinds = GameExtraKinds.Create(content);
         runtime.Layers.Define("Player");
         GameLayers.Define(runtime);
 
@@ -66,6 +67,7 @@ public static class GameScene
             blockPanel = canvas.BlockPanel,
             materials = content.CrowdGroups,
             VFXs = new[] { content.DiamondBurst },
+            kinds = kinds,
         });
         bubble.crowd = crowd;
         canvas.Steering.crowd = crowd;
@@ -76,14 +78,7 @@ public static class GameScene
             cameraMain = mainPose,
             cameraJumpPath = jumpPose,
         });
-        var extras = runtime.CreateObject("Extras").AddComponent(new PathExtraManager
-        {
-            _generatorDoubleCherry = content.DoubleCherry,
-            _generatorDiamond = content.Diamond,
-            _generatorMultiplierX = content.Wall,
-            _generatorMultiplierX3 = content.WallGroup,
-            textureNoise = noise,
-        });
+        var extras = runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = kinds, textureNoise = noise });
         ApplicationGraph graph = SurvivingTelemetry(runtime) ?? CreateTelemetry(runtime);
         var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd, protoObjectsHolder = graph });
 

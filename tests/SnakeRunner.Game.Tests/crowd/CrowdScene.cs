@@ -3,6 +3,7 @@ using SnakeRunner.Engine;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
@@ -63,6 +64,7 @@ internal sealed class CrowdScene : IDisposable
                 new CrowdRealSnake.Mat { name = "Green", material = new[] { new Material("green a"), new Material("green b") } },
             },
             VFXs = new[] { new Prefab("Diamond Effect", _ => { }) },
+            kinds = GameExtraKinds.Create(),
         });
         Game = Runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = Ui, crowdRealSnake = Crowd });
         Game.levelFlow = Runtime.CreateObject("Level Flow").AddComponent(new LevelFlow { crowd = Crowd, game = Game });

@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
@@ -26,7 +27,7 @@ public class EarlierCrowdTests
         Transform leader = node.CreateChild("Leader").Transform;
         var member = new Prefab("Stickman", o => o.AddComponent<Stickman>());
         var steering = runtime.CreateObject("Steer").AddComponent(new LateralMovement { sideLimit = 1.5f });
-        var column = node.AddComponent(new Crowd { stickmanLeader = leader, stickmanTemplate = member, lateral = steering, pathFollower = follower, stickmanCountText = node.AddComponent(new TextLabel()) });
+        var column = node.AddComponent(new Crowd { stickmanLeader = leader, stickmanTemplate = member, lateral = steering, pathFollower = follower, stickmanCountText = node.AddComponent(new TextLabel()), kinds = GameExtraKinds.Create() });
         Frames(runtime, 1);
         column.AddStickman();
         column.AddStickman();
@@ -83,7 +84,7 @@ public class EarlierCrowdTests
             o.AddComponent(new SphereCollider { Radius = 0.3f });
             o.AddComponent<StickmanSnake>();
         });
-        var snake = runtime.CreateObject("Snake").AddComponent(new CrowdSnake { stickmanLeader = leader, stickmanTemplate = member, pathFollower = follower, startStickmanCount = members });
+        var snake = runtime.CreateObject("Snake").AddComponent(new CrowdSnake { stickmanLeader = leader, stickmanTemplate = member, pathFollower = follower, startStickmanCount = members, kinds = GameExtraKinds.Create() });
         return (runtime, snake, leader, follower);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 using SnakeRunner.Game.Tests.Paths;
 
 namespace SnakeRunner.Game.Tests;
@@ -14,7 +15,7 @@ public class SteeringFeelTests
     private static (Runtime Runtime, Transform Leader, LateralMovement Steering, GameManager Game) Window()
     {
         using ContentFolder repository = ContentFolder.Repository();
-        LevelDesign design = LevelDesign.Load(repository.Runtime);
+        LevelDesign design = LevelDesign.Load(repository.Runtime, GameExtraKinds.Create());
         var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;

@@ -3,6 +3,7 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Game.Tests.Paths;
 
@@ -12,7 +13,7 @@ public class LevelDesignTests
     public void The_committed_scene_file_holds_the_built_in_level()
     {
         using ContentFolder repository = ContentFolder.Repository();
-        LevelDesign design = LevelDesign.Load(repository.Runtime);
+        LevelDesign design = LevelDesign.Load(repository.Runtime, GameExtraKinds.Create());
 
         Assert.Empty(repository.LogLines.Messages(LogSeverity.Error));
         Assert.Equal(new LevelDesign().ToJson(), design.ToJson());
@@ -23,7 +24,7 @@ public class LevelDesignTests
     {
         using var content = new ContentFolder();
 
-        LevelDesign design = LevelDesign.Load(content.Runtime);
+        LevelDesign design = LevelDesign.Load(content.Runtime, GameExtraKinds.Create());
 
         Assert.Contains(content.LogLines.Messages(LogSeverity.Error), m => m.Contains("is missing") && m.Contains("built-in level"));
         Assert.Equal(new LevelDesign().ToJson(), design.ToJson());
@@ -48,7 +49,7 @@ public class LevelDesignTests
         string file = Path.Combine(content.Root, LevelDesign.FileName);
         File.WriteAllText(file, text);
 
-        var refused = Assert.Throws<LevelDesignRefusedException>(() => LevelDesign.Load(content.Runtime));
+        var refused = Assert.Throws<LevelDesignRefusedException>(() => LevelDesign.Load(content.Runtime, GameExtraKinds.Create()));
 
         Assert.StartsWith($"Level design '{file}' is refused: ", refused.Message);
         Assert.Contains(problem, refused.Message);
@@ -62,7 +63,7 @@ public class LevelDesignTests
         File.WriteAllText(Path.Combine(content.Root, LevelDesign.FileName),
             "{ \"pathWidht\": 7, \"modeSeriaDoubleCherry\": \"noiseX2\", \"listPaths\": [ { \"pathType\": \"finalFlight\", \"lenght\": 90, \"speed\": 11 } ] }");
 
-        LevelDesign design = LevelDesign.Load(content.Runtime);
+        LevelDesign design = LevelDesign.Load(content.Runtime, GameExtraKinds.Create());
 
         Assert.Empty(content.LogLines.Messages(LogSeverity.Error));
         Assert.Equal(7f, design.pathWidht);
@@ -89,7 +90,7 @@ public class LevelDesignTests
     [MemberData(nameof(RangedKeys))]
     public void Every_ranged_value_refuses_a_value_that_is_not_a_number_by_its_key(string key)
     {
-        var refused = LevelDesign.Parse($"{{ \"{key}\": NaN }}").Problem();
+        var refused = LevelDesign.Parse($"{{ \"{key}\": NaN }}").Problem(GameExtraKinds.Create());
 
         Assert.NotNull(refused);
         Assert.StartsWith($"{key} is NaN but must be", refused);
@@ -108,9 +109,9 @@ public class LevelDesignTests
 
         Assert.Equal(padding, design.padding, 4);
         if (problem is null)
-            Assert.Null(design.Problem());
+            Assert.Null(design.Problem(GameExtraKinds.Create()));
         else
-            Assert.StartsWith(problem, design.Problem());
+            Assert.StartsWith(problem, design.Problem(GameExtraKinds.Create()));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class LevelLeftoversTests
                 m.densiteDiamond = 2f;
         }, members: 3, before: s =>
         {
-            s.Extras._generatorMultiplierX = BreakableWall;
+            s.Extras.kinds = s.Extras.kinds.WithTemplate(ExtraType.multiplierX, BreakableWall);
             s.Crowd.VFXs = new[] { DiamondEffect };
         });
         scene.Build();

@@ -54,6 +54,7 @@ internal sealed class LevelScene : IDisposable
             stickmanRagdoll = CrowdScene.FallingBody,
             startStickmanCount = members,
             materials = new[] { new CrowdRealSnake.Mat { name = "Red", material = new[] { new Material("red") } } },
+            kinds = LevelTemplates.Kinds,
         });
         Steering.crowd = Crowd;
         Camera = Runtime.CreateObject("Camera Rig").AddComponent(new BasicCameraTransaction

@@ -4,6 +4,7 @@ using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Road;
+using SnakeRunner.Game.Scenes;
 using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests.Scenes;
@@ -67,15 +68,15 @@ internal static class LevelTemplates
         root.AddComponent(new WallObstacleX3 { wallObstacle1 = walls[0], wallObstacle2 = walls[1], wallObstacle3 = walls[2], textMultupleScore = label });
     });
 
+    /// <summary>The game's kinds with these templates.</summary>
+    public static ExtraKinds Kinds { get; } = GameExtraKinds.Create()
+        .WithTemplate(ExtraType.doubleCherry, Cherry)
+        .WithTemplate(ExtraType.diamond, Diamond)
+        .WithTemplate(ExtraType.multiplierX, NumberWall)
+        .WithTemplate(ExtraType.multiplierX3, TripleWall);
+
     public static PathExtraManager Extras(Runtime runtime, ImageData? noise) =>
-        runtime.CreateObject("Extras").AddComponent(new PathExtraManager
-        {
-            _generatorDoubleCherry = Cherry,
-            _generatorDiamond = Diamond,
-            _generatorMultiplierX = NumberWall,
-            _generatorMultiplierX3 = TripleWall,
-            textureNoise = noise,
-        });
+        runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = Kinds, textureNoise = noise });
 
     internal static WallObstacle Wall(SceneObject o, float width)
     {

@@ -160,7 +160,7 @@ public class PathExtraTests
     [Fact]
     public void Extras_on_a_road_get_that_road_for_their_path_components()
     {
-        _manager._generatorDiamond = new Prefab("Snapping Diamond", root => root.CreateChild("Snap").AddComponent<MagneticToPath>());
+        _manager.kinds = _manager.kinds.WithTemplate(ExtraType.diamond, new Prefab("Snapping Diamond", root => root.CreateChild("Snap").AddComponent<MagneticToPath>()));
         PathAddExtra line = Lay(ExtraType.diamond, 2);
         Assert.All(line.extraCreated, o => Assert.Same(_road, o!.GetComponentInChildren<MagneticToPath>()!.pathV));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
+using SnakeRunner.Game.Scenes;
 using SnakeRunner.Game.Tests.Paths;
 
 namespace SnakeRunner.Game.Tests.Scenes;
@@ -14,7 +15,7 @@ public class WholeLevelTests
     public void The_designer_level_lays_out_and_the_steered_crowd_runs_from_the_first_path_to_the_win()
     {
         using ContentFolder repository = ContentFolder.Repository();
-        LevelDesign design = LevelDesign.Load(repository.Runtime);
+        LevelDesign design = LevelDesign.Load(repository.Runtime, GameExtraKinds.Create());
         ImageData noise = repository.Runtime.Resources.LoadImage("NoiseTexture")!;
         using var scene = new LevelScene(design, noise, repository.Root, members: 3, before: s => s.Steering.TuneTo(design));
         scene.Build();

@@ -13,6 +13,9 @@ public sealed class FloatingNumbers : Behaviour
     public const string Gained = "+1";
     public const string Lost = "\u22121";
 
+    /// <summary>The number over a pickup that brought <paramref name="members"/> members.</summary>
+    public static string Gain(int members) => members == 1 ? Gained : "+" + NumberText.Of(members);
+
     public static readonly Color GainColor = new(0.45f, 1f, 0.5f);
     public static readonly Color LossColor = new(1f, 0.35f, 0.3f);
 
