@@ -1,11 +1,12 @@
 using System.Globalization;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Ui;
 
 namespace SnakeRunner.Game.Crowds;
 
 /// <summary>A numbered wall: each member that runs into it costs one from its count, and it breaks at 0.</summary>
-public sealed class WallObstacle : Behaviour
+public sealed class WallObstacle : Behaviour, INumberedExtra
 {
     public Prefab? piecesTemplate;
     public int number = 5;
@@ -34,6 +35,13 @@ public sealed class WallObstacle : Behaviour
                 numText.Text = NumberText.Of(value);
             ApplyLook(num / 2);
         }
+    }
+
+    /// <summary>A number from 1 to 19; a single wall has no multiplier.</summary>
+    public void Number(RandomSource random, int multiplier) => num = random.Range(1, 20);
+
+    public void HideMultiplier()
+    {
     }
 
     /// <summary>One member's hit: the count drops, the wall plays its hit, and at 0 it is gone. True when it broke.</summary>

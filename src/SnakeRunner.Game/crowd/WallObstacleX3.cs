@@ -1,10 +1,11 @@
 using System.Globalization;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game.Crowds;
 
 /// <summary>Three numbered walls side by side across the final road, with the score multiplier of their group.</summary>
-public sealed class WallObstacleX3 : Behaviour
+public sealed class WallObstacleX3 : Behaviour, INumberedExtra
 {
     public WallObstacle? wallObstacle1;
     public WallObstacle? wallObstacle2;
@@ -40,6 +41,17 @@ public sealed class WallObstacleX3 : Behaviour
                 textMultupleScore.Text = "X" + value.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>Three numbers from 1 to 19, left to right, and the row's multiplier.</summary>
+    public void Number(RandomSource random, int multiplier)
+    {
+        wallNumber1 = random.Range(1, 20);
+        wallNumber2 = random.Range(1, 20);
+        wallNumber3 = random.Range(1, 20);
+        MultupleScore = multiplier;
+    }
+
+    public void HideMultiplier() => textMultupleScore?.SceneObject.SetActive(false);
 
     private void SetNumber(WallObstacle? wall, int value)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Paths;
 
@@ -50,8 +49,8 @@ public sealed class PathAddExtra
         _tmpScoreMt = 2;
         for (int k = 0; k < generatorObjects.Length; k++)
             Place(GetObjectOfType(typeExtra, pathV.Transform), generatorObjects[k], paddingStart + spacing * (k + 1), path);
-        if (extraManager?.kinds.Of(typeExtra)?.Setup == ExtraSetup.NumberedWallGroup && extraCreated[^1]?.GetComponent<WallObstacleX3>()?.textMultupleScore is { } label)
-            label.SceneObject.SetActive(false);
+        if (extraManager?.kinds.Of(typeExtra)?.Setup == ExtraSetup.NumberedWallGroup && extraCreated[^1]?.GetComponent<INumberedExtra>() is { } lastRow)
+            lastRow.HideMultiplier();
     }
 
     /// <summary>
@@ -68,17 +67,10 @@ public sealed class PathAddExtra
         switch (kind.Setup)
         {
             case ExtraSetup.NumberedWall:
-                if (clone?.GetComponentInChildren<WallObstacle>(true) is { } obstacle)
-                    obstacle.num = manager.Random.Range(1, 20);
+                clone?.GetComponentInChildren<INumberedExtra>(true)?.Number(manager.Random, 1);
                 break;
             case ExtraSetup.NumberedWallGroup:
-                if (clone?.GetComponentInChildren<WallObstacleX3>(true) is { } walls)
-                {
-                    walls.wallNumber1 = manager.Random.Range(1, 20);
-                    walls.wallNumber2 = manager.Random.Range(1, 20);
-                    walls.wallNumber3 = manager.Random.Range(1, 20);
-                    walls.MultupleScore = _tmpScoreMt;
-                }
+                clone?.GetComponentInChildren<INumberedExtra>(true)?.Number(manager.Random, _tmpScoreMt);
                 _tmpScoreMt += 2;
                 break;
         }
