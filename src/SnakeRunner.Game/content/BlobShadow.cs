@@ -28,14 +28,4 @@ public static class BlobShadow
         shadow.Transform.LocalScale = new Vector3(width * 0.5f, 1f, depth * 0.5f);
         return shadow;
     }
-
-    /// <summary>Takes a picked-up object's shadow away, so it does not fly off with the pickup.</summary>
-    public static void Hide(SceneObject o)
-    {
-        foreach (Transform child in o.Transform.Children)
-        {
-            if (child.SceneObject.Name == Child)
-                child.SceneObject.SetActive(false);
-        }
-    }
 }

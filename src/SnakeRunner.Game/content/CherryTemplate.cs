@@ -35,7 +35,7 @@ public static class CherryTemplate
         {
             root.Tag = ObjectTags.DoubleCherry;
             root.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.5f, 0f), Radius = 0.55f });
-            BlobShadow.Add(root.Transform, 1.1f, 1.1f);
+            SceneObject shadow = BlobShadow.Add(root.Transform, 1.1f, 1.1f);
             ClipPlayer clips = root.AddComponent<ClipPlayer>();
             clips.AddClip(take);
             clips.AddClip(hit);
@@ -58,6 +58,7 @@ public static class CherryTemplate
             root.AddComponent(new DoubleCherry
             {
                 star = star,
+                shadow = shadow,
                 normalPieces = pieces.Transform,
                 physicPieces = physic.Transform,
                 redColor = new Color(1f, 0.1f, 0.1f),

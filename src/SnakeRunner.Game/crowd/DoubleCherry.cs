@@ -15,6 +15,9 @@ public sealed class DoubleCherry : Behaviour
 
     public ClipPlayer? anim;
     public SceneObject? star;
+
+    /// <summary>The shadow under the cherry, taken away with it so it does not stay on the road.</summary>
+    public SceneObject? shadow;
     public Transform? normalPieces;
     public Transform? physicPieces;
     public Color redColor = Color.Red;

@@ -146,8 +146,8 @@ public sealed class StickmanRealSnake : Behaviour
             pickup.anim?.Play();
             if (pickup.star is not null)
                 Destroy(pickup.star);
+            pickup.shadow?.SetActive(false);
         }
-        Content.BlobShadow.Hide(cherry);
         for (int i = 0; i < kind.Amount; i++)
             crowd.AddStickman();
         crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gain(kind.Amount), FloatingNumbers.GainColor, crowd.pathFollower.Transform);

@@ -53,6 +53,7 @@ public class ContentInGameTests
         scene.StepUntil(() => scene.Members.Count == 2);
         Assert.True(cherry.GetComponent<FollowCamera>()!.Enabled, "the taken cherry flies off to the camera");
         Assert.True(cherry.GetComponent<DoubleCherry>()!.star!.IsDestroyed);
+        Assert.False(cherry.Transform.Find(BlobShadow.Child)!.SceneObject.ActiveSelf, "the taken cherry's shadow stays on the road");
 
         scene.StepUntil(() => diamond.IsDestroyed);
         scene.Step();
