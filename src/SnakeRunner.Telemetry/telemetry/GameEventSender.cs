@@ -35,24 +35,12 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private readonly List<EventInterceptor> _interceptors = new();
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
 
-    /// <summary>Events in posts under way: still in the file, in neither list.</summary>
-    private readonly List<Event> _inFlight = new();
-    private readonly SendBackoff _backoff = new();
-    private readonly HashSet<string> _warnedFailures = new(StringComparer.Ordinal);
     private InstallationIdProvider? _installationIdProvider;
-    private EventStoreWriter? _storeWriter;
-    private RejectedEventsFile? _rejected;
-    private List<Event> _persistedEvents = new();
-    private List<Event> _pendingEvents = new();
     private Routine? _sendJobRoutine;
     private ProtoDataManager? _protoDataManager;
     private Uri? _endpoint;
     private bool _disabled = true;
     private bool _placeholderWarned;
-    private bool _capWarned;
-    private int _droppedByCap;
-    private int _batchLimit = MaximumEventsPerPost;
-    private float _retryNotBefore = float.NegativeInfinity;
 
     public GameEventSettings? InternalGameEventSettings { get; private set; }
 
@@ -303,72 +291,6 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         HandleOutcome(batch, post.Result);
     }
 
-    /// <summary>The next post's events: the pending ones first, then the stored ones, at most <see cref="BatchLimit"/>.</summary>
-    private List<Event> TakeBatch()
-    {
-        int fromPending = Math.Min(_batchLimit, _pendingEvents.Count);
-        int fromStore = Math.Min(_batchLimit - fromPending, _persistedEvents.Count);
-        var batch = new List<Event>(fromPending + fromStore);
-        batch.AddRange(_pendingEvents.GetRange(0, fromPending));
-        batch.AddRange(_persistedEvents.GetRange(0, fromStore));
-        _pendingEvents.RemoveRange(0, fromPending);
-        _persistedEvents.RemoveRange(0, fromStore);
-        return batch;
-    }
-
-    /// <summary>
-    /// Only an answer in the 2xx range takes the batch off the disk. A refusal of the content (400,
-    /// 422) moves it to the rejected-events file; 413 halves the batches; every other answer, no answer
-    /// and no connection keep it for a later try after a growing wait.
-    /// </summary>
-    private void HandleOutcome(List<Event> batch, Result result)
-    {
-        if (result.IsSuccess)
-        {
-            // A limit that a 413 halved grows back, so a passing hiccup does not slow the sender for good.
-            _batchLimit = Math.Min(MaximumEventsPerPost, _batchLimit * 2);
-            _backoff.Reset();
-            _retryNotBefore = float.NegativeInfinity;
-            SaveStore();
-        }
-        else if (IsContentRefusal(result.StatusCode) || (result.StatusCode == 413 && batch.Count == 1))
-        {
-            bool kept = _rejected!.Add(batch);
-            WarnOnce(result, $"the endpoint refused the content of a batch of {batch.Count} events ({result.ErrorString}); sending it again cannot help, so " +
-                             (kept ? $"such batches are moved to {_rejected.FilePath}" : "they are dropped"));
-            SaveStore();
-        }
-        else if (result.StatusCode == 413)
-        {
-            _batchLimit = Math.Max(1, batch.Count / 2);
-            WarnOnce(result, $"the endpoint found a batch of {batch.Count} events too large ({result.ErrorString}); batches are halved until one gets through");
-            PutBackIntoStore(batch);
-        }
-        else
-        {
-            float delay = _backoff.NextDelay();
-            _retryNotBefore = Time.GameTime + delay;
-            WarnOnce(result, $"a post of {batch.Count} events failed ({result.ErrorString}); they stay stored and are sent again after a wait that grows from {SendBackoff.FirstDelaySeconds} s to at most {SendBackoff.MaxDelaySeconds} s");
-            PutBackIntoStore(batch);
-        }
-        // What is still waiting goes on its own, without waiting for the next event.
-        if (_pendingEvents.Count + _persistedEvents.Count > 0)
-            ScheduleSendJob();
-    }
-
-    /// <summary>400 and 422: the server read the batch and will never take it.</summary>
-    private static bool IsContentRefusal(int status) => status is 400 or 422;
-
-    /// <summary>One warning per kind of failure in a run, not one per post.</summary>
-    private void WarnOnce(Result result, string message)
-    {
-        string kind = result.StatusCode != 0 ? "HTTP " + result.StatusCode : result.ErrorString ?? "";
-        if (result.StatusCode == 0 && kind.StartsWith(Query.NoAnswerPrefix, StringComparison.Ordinal))
-            kind = Query.NoAnswerPrefix;
-        if (_warnedFailures.Add(kind))
-            Log.Warning("Telemetry: " + message + ".");
-    }
-
     private bool RemovePostUnderWay(HttpOperation post)
     {
         for (int i = 0; i < _postsUnderWay.Count; i++)
@@ -381,50 +303,4 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         }
         return false;
     }
-
-    /// <summary>
-    /// Events that did not get through join the store oldest first by their time stamps, ahead of
-    /// anything stored since, and the cap still holds.
-    /// </summary>
-    private void PutBackIntoStore(List<Event> undelivered)
-    {
-        var merged = new List<Event>(undelivered.Count + _persistedEvents.Count);
-        merged.AddRange(undelivered.OrderBy(TimeStamp));
-        merged.AddRange(_persistedEvents);
-        _persistedEvents = merged;
-        TrimAndSaveStore();
-    }
-
-    private static long TimeStamp(Event e) => e.LongFields.TryGetValue("local_ts_millis", out long ts) ? ts : 0L;
-
-    /// <summary>At most 500 events wait, stored and pending together; the oldest of them make room.</summary>
-    private void TrimAndSaveStore(Event? added = null)
-    {
-        int excess = _persistedEvents.Count + _pendingEvents.Count - MaximumNumberOfEventsPersisted;
-        if (excess > 0)
-        {
-            // Both lists are oldest first, so the oldest waiting event heads one of them; on a tie the pending one goes.
-            int fromStore = 0;
-            int fromPending = 0;
-            for (int i = 0; i < excess; i++)
-            {
-                bool storeHasOlder = fromPending >= _pendingEvents.Count ||
-                    fromStore < _persistedEvents.Count && TimeStamp(_persistedEvents[fromStore]) < TimeStamp(_pendingEvents[fromPending]);
-                if (storeHasOlder)
-                    fromStore++;
-                else
-                    fromPending++;
-            }
-            _persistedEvents.RemoveRange(0, fromStore);
-            _pendingEvents.RemoveRange(0, fromPending);
-            if (!_capWarned)
-                Log.Info($"Telemetry: {MaximumNumberOfEventsPersisted} events are waiting; from now on the oldest make room for new ones.");
-            _capWarned = true;
-            _droppedByCap += excess;
-        }
-        SaveStore(added);
-    }
-
-    /// <summary>The file holds every event not yet accepted: those travelling, those stored, those pending.</summary>
-    private void SaveStore(Event? added = null) => _storeWriter!.Save(_inFlight, _persistedEvents, _pendingEvents, added);
 }
