@@ -36,6 +36,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
 
     private InstallationIdProvider? _installationIdProvider;
+    private EventQueue? _queue;
+    private PostOutcomes? _outcomes;
     private Routine? _sendJobRoutine;
     private ProtoDataManager? _protoDataManager;
     private Uri? _endpoint;
@@ -56,17 +58,17 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     public Uri? Endpoint => _endpoint;
 
     /// <summary>The most events the next post may carry: 500, halved by every "413 Content Too Large" and doubled back by every batch taken.</summary>
-    public int BatchLimit => _batchLimit;
+    public int BatchLimit => _outcomes?.BatchLimit ?? MaximumEventsPerPost;
 
-    internal IReadOnlyList<Event> PendingEvents => _pendingEvents;
+    internal IReadOnlyList<Event> PendingEvents => _queue?.Pending ?? [];
 
-    internal IReadOnlyList<Event> PersistedEvents => _persistedEvents;
+    internal IReadOnlyList<Event> PersistedEvents => _queue?.Stored ?? [];
 
     internal bool IsSendJobWaiting => _sendJobRoutine is { IsDone: false };
 
     internal int PostsUnderWay => _postsUnderWay.Count;
 
-    internal string? RejectedEventsPath => _rejected?.FilePath;
+    internal string? RejectedEventsPath => _outcomes?.RejectedEventsPath;
 
     public static GameEventSender Instance() =>
         _instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("No GameEventSender has been attached to a scene.");
@@ -97,13 +99,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "");
         for (int i = 0; i < _interceptors.Count; i++)
             _interceptors[i].Intercept(eventBuilder);
-        Event built = eventBuilder.Build();
-        // Every event is handed to the store's writer at once, online or not, and leaves the file only once accepted.
-        if (online)
-            _pendingEvents.Add(built);
-        else
-            _persistedEvents.Add(built);
-        TrimAndSaveStore(built);
+        _queue!.Add(eventBuilder.Build(), online);
         if (online)
             ScheduleSendJob();
     }
@@ -132,16 +128,16 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         if (_instance == this)
             _instance = null;
         // Whoever tears the game down may remove the data folder next, so no write may still be on its way.
-        _storeWriter?.Flush();
+        _queue?.Flush();
     }
 
     /// <summary>Waits until the store file holds the sender's newest list.</summary>
-    internal void WaitForStore() => _storeWriter?.Flush();
+    internal void WaitForStore() => _queue?.Flush();
 
     /// <summary>Nothing may be lost on the way out: posts under way get a moment, then every event not delivered is stored.</summary>
     protected override void OnApplicationQuit()
     {
-        if (_storeWriter is null)
+        if (_queue is null)
             return;
         StopRoutine(_sendJobRoutine);
         _sendJobRoutine = null;
@@ -155,23 +151,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
                 post.Cancel();
                 undelivered.AddRange(batch);
             }
-            else if (IsContentRefusal(post.Result.StatusCode))
-            {
-                _rejected!.Add(batch);
-            }
-            else if (!post.Result.IsSuccess)
+            else if (_outcomes!.KeepAtQuit(batch, post.Result))
             {
                 undelivered.AddRange(batch);
             }
         }
         _postsUnderWay.Clear();
-        _inFlight.Clear();
-        undelivered.AddRange(_pendingEvents);
-        _pendingEvents.Clear();
-        PutBackIntoStore(undelivered);
-        _storeWriter.Flush();
-        if (_droppedByCap > 0)
-            Log.Info($"Telemetry: {_droppedByCap} of this run's oldest waiting events were dropped to keep at most {MaximumNumberOfEventsPersisted}.");
+        _queue.StoreAtQuit(undelivered);
     }
 
     private bool InternalSetUp()
@@ -191,12 +177,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         _endpoint = endpoint;
         string dataFolder = Runtime.Application.PersistentDataPath;
         GameEventStorage eventStorage;
+        List<Event> stored;
         bool canSave = Runtime.Application.CanSaveData;
         try
         {
             _installationIdProvider = new InstallationIdProvider(dataFolder, Log, canSave);
             eventStorage = new GameEventStorage(dataFolder, Log, canSave);
-            _persistedEvents = eventStorage.GetSavedEvents();
+            stored = eventStorage.GetSavedEvents();
         }
         catch (StoredFileUnreadableException e)
         {
@@ -208,17 +195,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             Log.Error($"Telemetry is off: the data folder {dataFolder} cannot be used: {e.Message}");
             return false;
         }
-        _storeWriter = new EventStoreWriter(eventStorage, Log);
-        _rejected = new RejectedEventsFile(dataFolder, Log, canSave);
-        _pendingEvents = new List<Event>();
-        // A store written by another program, or by a version without the cap, may hold more than we keep.
-        if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
-        {
-            int dropped = _persistedEvents.Count - MaximumNumberOfEventsPersisted;
-            _persistedEvents.RemoveRange(0, dropped);
-            Log.Warning($"Telemetry: the event file held {dropped + MaximumNumberOfEventsPersisted} events; the oldest {dropped} are dropped to keep {MaximumNumberOfEventsPersisted}.");
-            SaveStore();
-        }
+        _queue = new EventQueue(new EventStoreWriter(eventStorage, Log), stored, Log);
+        _outcomes = new PostOutcomes(_queue, new RejectedEventsFile(dataFolder, Log, canSave), Time, Log);
         _disabled = false;
 
         Attribution.SetIsDebug(false);
@@ -259,12 +237,12 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     {
         yield return WaitDebounceTime;
         // After failed posts the endpoint gets a growing rest, however many events arrive meanwhile.
-        while (Time.GameTime < _retryNotBefore)
+        while (Time.GameTime < _outcomes!.RetryNotBefore)
             yield return null;
         _sendJobRoutine = null;
         if (!Runtime.Application.IsNetworkReachable)
             yield break;
-        List<Event> batch = TakeBatch();
+        List<Event> batch = _queue!.Take(_outcomes.BatchLimit);
         if (batch.Count == 0)
             yield break;
         if (TelemetryEndpoint.IsPlaceholder(_endpoint!))
@@ -272,13 +250,10 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             if (!_placeholderWarned)
                 Log.Warning($"Telemetry: the endpoint host {_endpoint!.IdnHost} is a placeholder; events are kept on disk until a real endpoint is set.");
             _placeholderWarned = true;
-            PutBackIntoStore(batch);
+            _queue.PutBack(batch);
             yield break;
         }
-        // The batch stays in the file while it travels, so the file does not change now; it is kept oldest first like the rest.
-        Event[] travelling = [.. _inFlight.Concat(batch).OrderBy(TimeStamp)];
-        _inFlight.Clear();
-        _inFlight.AddRange(travelling);
+        _queue.Travel(batch);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
         HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey);
         _postsUnderWay.Add((batch, post));
@@ -286,9 +261,10 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             yield return null;
         if (!RemovePostUnderWay(post))
             yield break; // quitting has already dealt with this batch
-        foreach (Event e in batch)
-            _inFlight.Remove(e);
-        HandleOutcome(batch, post.Result);
+        _outcomes.Handle(batch, post.Result);
+        // What is still waiting goes on its own, without waiting for the next event.
+        if (_queue.Waiting > 0)
+            ScheduleSendJob();
     }
 
     private bool RemovePostUnderWay(HttpOperation post)
