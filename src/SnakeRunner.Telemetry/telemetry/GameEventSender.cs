@@ -30,7 +30,6 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     private static readonly WaitForSeconds WaitDebounceTime = new(SendJobDebounceTime);
     private static readonly DateTime _epochDateTime = DateTime.UnixEpoch;
-    private static GameEventSender? _instance;
 
     private readonly List<EventInterceptor> _interceptors = new();
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
@@ -43,6 +42,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     private Uri? _endpoint;
     private bool _disabled = true;
     private bool _placeholderWarned;
+
+    /// <summary>True from the moment this sender took the role in its runtime until it is destroyed.</summary>
+    private bool _isTheSender;
 
     public GameEventSettings? InternalGameEventSettings { get; private set; }
 
@@ -70,8 +72,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     internal string? RejectedEventsPath => _outcomes?.RejectedEventsPath;
 
-    public static GameEventSender Instance() =>
-        _instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("No GameEventSender has been attached to a scene.");
+    /// <summary>
+    /// The live sender of the runtime's game; fails with "No GameEventSender has been attached to a
+    /// scene." when there is none. Each runtime has its own, so games side by side in one process never
+    /// see each other's.
+    /// </summary>
+    public static GameEventSender Of(Runtime runtime) =>
+        Find(runtime) ?? throw new InvalidOperationException("No GameEventSender has been attached to a scene.");
 
     /// <summary>Gives the sender the counters that the game's events report.</summary>
     public void Init(ProtoDataManager protoDataManager) => _protoDataManager = protoDataManager;
@@ -112,21 +119,20 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     protected override void Awake()
     {
-        // Only a sender of the same game stands in the way; one left behind by a finished game does not.
-        if (_instance is { IsDestroyed: false } other && other != this && other.Runtime == Runtime)
+        // One sender per game: a later one removes itself and the first goes on.
+        if (Find(Runtime) is not null)
         {
             Destroy(this);
             return;
         }
-        _instance = this;
+        _isTheSender = true;
         if (InternalSetUp())
             Runtime.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        _isTheSender = false;
         // Whoever tears the game down may remove the data folder next, so no write may still be on its way.
         _queue?.Flush();
     }
@@ -266,6 +272,22 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         if (_queue.Waiting > 0)
             ScheduleSendJob();
     }
+
+    /// <summary>
+    /// A sender that is set up sits on a persistent object, so the few of those are looked through
+    /// before the scenes; one whose set-up failed stays in the scene that made it.
+    /// </summary>
+    private static GameEventSender? Find(Runtime runtime)
+    {
+        foreach (SceneObject root in runtime.Scenes.PersistentScene.RootObjects)
+        {
+            if (TheSender(root.GetComponentsInChildren<GameEventSender>(includeInactive: true)) is { } persistent)
+                return persistent;
+        }
+        return TheSender(runtime.FindObjectsOfType<GameEventSender>(includeInactive: true));
+    }
+
+    private static GameEventSender? TheSender(GameEventSender[] senders) => Array.Find(senders, s => s._isTheSender);
 
     private bool RemovePostUnderWay(HttpOperation post)
     {
