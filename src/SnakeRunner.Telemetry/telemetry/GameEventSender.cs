@@ -216,8 +216,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         Attribution.SetCustomerUserId(InstallationId!);
         Attribution.StartSDK();
 
-        AdvertisingIdUtils.Platform ??= new DesktopAdvertisingIdPlatform(Runtime.Routines);
-        AdvertisingIdUtils.GetAsyncAdvertisingId(OnAdvertisingId);
+        AdvertisingIdUtils.GetAsyncAdvertisingId(Runtime, OnAdvertisingId);
         SendAppIdsEvent();
         return true;
     }

@@ -63,7 +63,7 @@ internal sealed class SenderFixture : IDisposable
             Seed = 1,
         });
         Runtime.Application.Network = _network;
-        AdvertisingIdUtils.Platform = new FixedAdvertisingId(advertisingId);
+        AdvertisingIdUtils.SetPlatform(Runtime, new FixedAdvertisingId(advertisingId));
         if (server)
         {
             Server = new LoopbackServer();
@@ -166,7 +166,6 @@ internal sealed class SenderFixture : IDisposable
         if (!Holder.IsDestroyed)
             Runtime.DestroyImmediate(Holder);
         Server?.Dispose();
-        AdvertisingIdUtils.Platform = null;
         _folder.Dispose();
     }
 }
