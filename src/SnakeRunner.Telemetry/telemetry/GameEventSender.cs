@@ -72,6 +72,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     internal string? RejectedEventsPath => _outcomes?.RejectedEventsPath;
 
+    /// <summary>How long one of this sender's posts may take before it counts as failed; tests shorten it.</summary>
+    internal TimeSpan PostTimeout { get; set; } = Query.RequestTimeout;
+
     /// <summary>
     /// The live sender of the runtime's game; fails with "No GameEventSender has been attached to a
     /// scene." when there is none. Each runtime has its own, so games side by side in one process never
@@ -260,7 +263,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         }
         _queue.Travel(batch);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
-        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey);
+        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey, PostTimeout);
         _postsUnderWay.Add((batch, post));
         while (!post.IsCompleted)
             yield return null;

@@ -59,27 +59,19 @@ public class DeliveryFailureTests
     [InlineData(false)]
     public void No_answer_in_time_and_no_connection_both_keep_the_events(bool serverHangs)
     {
-        TimeSpan usual = Query.RequestTimeout;
-        Query.RequestTimeout = TimeSpan.FromMilliseconds(300);
-        try
+        using var f = serverHangs ? new SenderFixture() : new SenderFixture(server: false, endpoint: new Uri($"http://127.0.0.1:{ClosedPort()}/ev"));
+        f.Sender.PostTimeout = TimeSpan.FromMilliseconds(300);
+        f.Server?.Answering.Reset();
+        for (int i = 0; i < 300 && (f.Sender.PersistedEvents.Count == 0 || f.Sender.PostsUnderWay > 0); i++)
         {
-            using var f = serverHangs ? new SenderFixture() : new SenderFixture(server: false, endpoint: new Uri($"http://127.0.0.1:{ClosedPort()}/ev"));
-            f.Server?.Answering.Reset();
-            for (int i = 0; i < 300 && (f.Sender.PersistedEvents.Count == 0 || f.Sender.PostsUnderWay > 0); i++)
-            {
-                f.Step();
-                Thread.Sleep(10);
-            }
-            f.Server?.Answering.Set();
-            Assert.Equal(["app_ids"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
-            Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains("they stay stored and are sent again", StringComparison.Ordinal));
-            if (serverHangs)
-                Assert.Contains("No answer within 0.3 s", f.LogText);
+            f.Step();
+            Thread.Sleep(10);
         }
-        finally
-        {
-            Query.RequestTimeout = usual;
-        }
+        f.Server?.Answering.Set();
+        Assert.Equal(["app_ids"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
+        Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains("they stay stored and are sent again", StringComparison.Ordinal));
+        if (serverHangs)
+            Assert.Contains("No answer within 0.3 s", f.LogText);
     }
 
     [Fact]
