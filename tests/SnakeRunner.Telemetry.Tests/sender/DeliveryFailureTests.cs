@@ -106,9 +106,13 @@ public class DeliveryFailureTests
     public async Task Storing_events_never_holds_up_a_frame_while_the_disk_is_stalled(bool afterAFailedPost)
     {
         using SenderFixture f = new SenderFixture().Settled();
-        // Every write waits at the gate, like a disk that has stopped answering.
+        // Every write of this test's store waits at the gate, like a disk that has stopped answering.
         using var gate = new ManualResetEventSlim(false);
-        GameEventStorage.BeforeWrite = _ => gate.Wait(TimeSpan.FromSeconds(30));
+        GameEventStorage.BeforeWrite = path =>
+        {
+            if (Path.GetDirectoryName(path) == f.DataFolder)
+                gate.Wait(TimeSpan.FromSeconds(30));
+        };
         try
         {
             f.Server!.Status = 500;
