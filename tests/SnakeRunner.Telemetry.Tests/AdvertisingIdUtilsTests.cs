@@ -3,7 +3,7 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Telemetry.Tests;
 
-[Collection(Sender.SharedStateCollection.Name)]
+[Collection(SharedStateCollection.Name)]
 public class AdvertisingIdUtilsTests
 {
     private sealed class FakePlatform : IAdvertisingIdPlatform

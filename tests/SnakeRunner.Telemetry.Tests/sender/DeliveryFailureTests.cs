@@ -5,7 +5,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Telemetry.Tests.Sender;
 
-[Collection(SharedStateCollection.Name)]
 public class DeliveryFailureTests
 {
     [Theory]
