@@ -47,8 +47,8 @@ public static class SoakCommand
             {
                 Offline = args.Contains("--offline"),
                 // Offline, the event store fills up to its bound as the run goes on, so its size is shown beside the heap's.
-                LevelLaidOut = (ended, objects, onRoads) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"levels ended: {ended,4}  objects: {objects} + {onRoads} on the roads  heap: {GC.GetTotalMemory(false) / 1024,7} KiB  stored events: {GameEventSender.Instance().PersistedEvents.Count,3}  {clock.Elapsed.TotalSeconds,6:0.0} s")),
+                LevelLaidOut = (runtime, ended, objects, onRoads) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"levels ended: {ended,4}  objects: {objects} + {onRoads} on the roads  heap: {GC.GetTotalMemory(false) / 1024,7} KiB  stored events: {GameEventSender.Of(runtime).PersistedEvents.Count,3}  {clock.Elapsed.TotalSeconds,6:0.0} s")),
             };
             SoakResult result = soak.Run();
             Console.WriteLine(result.Report());

@@ -49,8 +49,8 @@ public sealed class SoakRun
     /// <summary>Report no network, so every event stays in the store (up to its bound) instead of reaching the collector.</summary>
     public bool Offline { get; init; }
 
-    /// <summary>Called after each layout with the levels ended so far, the objects outside the new roads and the objects on them.</summary>
-    public Action<int, int, int>? LevelLaidOut { get; set; }
+    /// <summary>Called after each layout with the runtime played, the levels ended so far, the objects outside the new roads and the objects on them.</summary>
+    public Action<Runtime, int, int, int>? LevelLaidOut { get; set; }
 
     public SoakResult Run()
     {
@@ -110,7 +110,7 @@ public sealed class SoakRun
                         first = byName;
                     else if (count != counts[0] && changes.Count < MaxChangesKept)
                         changes.Add($"after level {ended}: {Difference(first, byName)}");
-                    LevelLaidOut?.Invoke(ended, count, roadObjects);
+                    LevelLaidOut?.Invoke(runtime, ended, count, roadObjects);
                     if (ended == baselineLevel)
                         baseline = SettledManagedMemory();
                     if (ended >= _levels)

@@ -30,29 +30,21 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     private static readonly WaitForSeconds WaitDebounceTime = new(SendJobDebounceTime);
     private static readonly DateTime _epochDateTime = DateTime.UnixEpoch;
-    private static GameEventSender? _instance;
 
     private readonly List<EventInterceptor> _interceptors = new();
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
 
-    /// <summary>Events in posts under way: still in the file, in neither list.</summary>
-    private readonly List<Event> _inFlight = new();
-    private readonly SendBackoff _backoff = new();
-    private readonly HashSet<string> _warnedFailures = new(StringComparer.Ordinal);
     private InstallationIdProvider? _installationIdProvider;
-    private EventStoreWriter? _storeWriter;
-    private RejectedEventsFile? _rejected;
-    private List<Event> _persistedEvents = new();
-    private List<Event> _pendingEvents = new();
+    private EventQueue? _queue;
+    private PostOutcomes? _outcomes;
     private Routine? _sendJobRoutine;
     private ProtoDataManager? _protoDataManager;
     private Uri? _endpoint;
     private bool _disabled = true;
     private bool _placeholderWarned;
-    private bool _capWarned;
-    private int _droppedByCap;
-    private int _batchLimit = MaximumEventsPerPost;
-    private float _retryNotBefore = float.NegativeInfinity;
+
+    /// <summary>True from the moment this sender took the role in its runtime until it is destroyed.</summary>
+    private bool _isTheSender;
 
     public GameEventSettings? InternalGameEventSettings { get; private set; }
 
@@ -68,20 +60,28 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     public Uri? Endpoint => _endpoint;
 
     /// <summary>The most events the next post may carry: 500, halved by every "413 Content Too Large" and doubled back by every batch taken.</summary>
-    public int BatchLimit => _batchLimit;
+    public int BatchLimit => _outcomes?.BatchLimit ?? MaximumEventsPerPost;
 
-    internal IReadOnlyList<Event> PendingEvents => _pendingEvents;
+    internal IReadOnlyList<Event> PendingEvents => _queue?.Pending ?? [];
 
-    internal IReadOnlyList<Event> PersistedEvents => _persistedEvents;
+    internal IReadOnlyList<Event> PersistedEvents => _queue?.Stored ?? [];
 
     internal bool IsSendJobWaiting => _sendJobRoutine is { IsDone: false };
 
     internal int PostsUnderWay => _postsUnderWay.Count;
 
-    internal string? RejectedEventsPath => _rejected?.FilePath;
+    internal string? RejectedEventsPath => _outcomes?.RejectedEventsPath;
 
-    public static GameEventSender Instance() =>
-        _instance is { IsDestroyed: false } live ? live : throw new InvalidOperationException("No GameEventSender has been attached to a scene.");
+    /// <summary>How long one of this sender's posts may take before it counts as failed; tests shorten it.</summary>
+    internal TimeSpan PostTimeout { get; set; } = Query.RequestTimeout;
+
+    /// <summary>
+    /// The live sender of the runtime's game; fails with "No GameEventSender has been attached to a
+    /// scene." when there is none. Each runtime has its own, so games side by side in one process never
+    /// see each other's.
+    /// </summary>
+    public static GameEventSender Of(Runtime runtime) =>
+        Find(runtime) ?? throw new InvalidOperationException("No GameEventSender has been attached to a scene.");
 
     /// <summary>Gives the sender the counters that the game's events report.</summary>
     public void Init(ProtoDataManager protoDataManager) => _protoDataManager = protoDataManager;
@@ -109,13 +109,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "");
         for (int i = 0; i < _interceptors.Count; i++)
             _interceptors[i].Intercept(eventBuilder);
-        Event built = eventBuilder.Build();
-        // Every event is handed to the store's writer at once, online or not, and leaves the file only once accepted.
-        if (online)
-            _pendingEvents.Add(built);
-        else
-            _persistedEvents.Add(built);
-        TrimAndSaveStore(built);
+        _queue!.Add(eventBuilder.Build(), online);
         if (online)
             ScheduleSendJob();
     }
@@ -128,32 +122,31 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     protected override void Awake()
     {
-        // Only a sender of the same game stands in the way; one left behind by a finished game does not.
-        if (_instance is { IsDestroyed: false } other && other != this && other.Runtime == Runtime)
+        // One sender per game: a later one removes itself and the first goes on.
+        if (Find(Runtime) is not null)
         {
             Destroy(this);
             return;
         }
-        _instance = this;
+        _isTheSender = true;
         if (InternalSetUp())
             Runtime.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        _isTheSender = false;
         // Whoever tears the game down may remove the data folder next, so no write may still be on its way.
-        _storeWriter?.Flush();
+        _queue?.Flush();
     }
 
     /// <summary>Waits until the store file holds the sender's newest list.</summary>
-    internal void WaitForStore() => _storeWriter?.Flush();
+    internal void WaitForStore() => _queue?.Flush();
 
     /// <summary>Nothing may be lost on the way out: posts under way get a moment, then every event not delivered is stored.</summary>
     protected override void OnApplicationQuit()
     {
-        if (_storeWriter is null)
+        if (_queue is null)
             return;
         StopRoutine(_sendJobRoutine);
         _sendJobRoutine = null;
@@ -167,23 +160,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
                 post.Cancel();
                 undelivered.AddRange(batch);
             }
-            else if (IsContentRefusal(post.Result.StatusCode))
-            {
-                _rejected!.Add(batch);
-            }
-            else if (!post.Result.IsSuccess)
+            else if (_outcomes!.KeepAtQuit(batch, post.Result))
             {
                 undelivered.AddRange(batch);
             }
         }
         _postsUnderWay.Clear();
-        _inFlight.Clear();
-        undelivered.AddRange(_pendingEvents);
-        _pendingEvents.Clear();
-        PutBackIntoStore(undelivered);
-        _storeWriter.Flush();
-        if (_droppedByCap > 0)
-            Log.Info($"Telemetry: {_droppedByCap} of this run's oldest waiting events were dropped to keep at most {MaximumNumberOfEventsPersisted}.");
+        _queue.StoreAtQuit(undelivered);
     }
 
     private bool InternalSetUp()
@@ -203,12 +186,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         _endpoint = endpoint;
         string dataFolder = Runtime.Application.PersistentDataPath;
         GameEventStorage eventStorage;
+        List<Event> stored;
         bool canSave = Runtime.Application.CanSaveData;
         try
         {
             _installationIdProvider = new InstallationIdProvider(dataFolder, Log, canSave);
             eventStorage = new GameEventStorage(dataFolder, Log, canSave);
-            _persistedEvents = eventStorage.GetSavedEvents();
+            stored = eventStorage.GetSavedEvents();
         }
         catch (StoredFileUnreadableException e)
         {
@@ -220,17 +204,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             Log.Error($"Telemetry is off: the data folder {dataFolder} cannot be used: {e.Message}");
             return false;
         }
-        _storeWriter = new EventStoreWriter(eventStorage, Log);
-        _rejected = new RejectedEventsFile(dataFolder, Log, canSave);
-        _pendingEvents = new List<Event>();
-        // A store written by another program, or by a version without the cap, may hold more than we keep.
-        if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
-        {
-            int dropped = _persistedEvents.Count - MaximumNumberOfEventsPersisted;
-            _persistedEvents.RemoveRange(0, dropped);
-            Log.Warning($"Telemetry: the event file held {dropped + MaximumNumberOfEventsPersisted} events; the oldest {dropped} are dropped to keep {MaximumNumberOfEventsPersisted}.");
-            SaveStore();
-        }
+        _queue = new EventQueue(new EventStoreWriter(eventStorage, Log), stored, Log);
+        _outcomes = new PostOutcomes(_queue, new RejectedEventsFile(dataFolder, Log, canSave), Time, Log);
         _disabled = false;
 
         Attribution.SetIsDebug(false);
@@ -244,8 +219,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         Attribution.SetCustomerUserId(InstallationId!);
         Attribution.StartSDK();
 
-        AdvertisingIdUtils.Platform ??= new DesktopAdvertisingIdPlatform(Runtime.Routines);
-        AdvertisingIdUtils.GetAsyncAdvertisingId(OnAdvertisingId);
+        AdvertisingIdUtils.GetAsyncAdvertisingId(Runtime, OnAdvertisingId);
         SendAppIdsEvent();
         return true;
     }
@@ -271,12 +245,12 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     {
         yield return WaitDebounceTime;
         // After failed posts the endpoint gets a growing rest, however many events arrive meanwhile.
-        while (Time.GameTime < _retryNotBefore)
+        while (Time.GameTime < _outcomes!.RetryNotBefore)
             yield return null;
         _sendJobRoutine = null;
         if (!Runtime.Application.IsNetworkReachable)
             yield break;
-        List<Event> batch = TakeBatch();
+        List<Event> batch = _queue!.Take(_outcomes.BatchLimit);
         if (batch.Count == 0)
             yield break;
         if (TelemetryEndpoint.IsPlaceholder(_endpoint!))
@@ -284,90 +258,38 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             if (!_placeholderWarned)
                 Log.Warning($"Telemetry: the endpoint host {_endpoint!.IdnHost} is a placeholder; events are kept on disk until a real endpoint is set.");
             _placeholderWarned = true;
-            PutBackIntoStore(batch);
+            _queue.PutBack(batch);
             yield break;
         }
-        // The batch stays in the file while it travels, so the file does not change now; it is kept oldest first like the rest.
-        Event[] travelling = [.. _inFlight.Concat(batch).OrderBy(TimeStamp)];
-        _inFlight.Clear();
-        _inFlight.AddRange(travelling);
+        _queue.Travel(batch);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
-        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey);
+        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey, PostTimeout);
         _postsUnderWay.Add((batch, post));
         while (!post.IsCompleted)
             yield return null;
         if (!RemovePostUnderWay(post))
             yield break; // quitting has already dealt with this batch
-        foreach (Event e in batch)
-            _inFlight.Remove(e);
-        HandleOutcome(batch, post.Result);
-    }
-
-    /// <summary>The next post's events: the pending ones first, then the stored ones, at most <see cref="BatchLimit"/>.</summary>
-    private List<Event> TakeBatch()
-    {
-        int fromPending = Math.Min(_batchLimit, _pendingEvents.Count);
-        int fromStore = Math.Min(_batchLimit - fromPending, _persistedEvents.Count);
-        var batch = new List<Event>(fromPending + fromStore);
-        batch.AddRange(_pendingEvents.GetRange(0, fromPending));
-        batch.AddRange(_persistedEvents.GetRange(0, fromStore));
-        _pendingEvents.RemoveRange(0, fromPending);
-        _persistedEvents.RemoveRange(0, fromStore);
-        return batch;
-    }
-
-    /// <summary>
-    /// Only an answer in the 2xx range takes the batch off the disk. A refusal of the content (400,
-    /// 422) moves it to the rejected-events file; 413 halves the batches; every other answer, no answer
-    /// and no connection keep it for a later try after a growing wait.
-    /// </summary>
-    private void HandleOutcome(List<Event> batch, Result result)
-    {
-        if (result.IsSuccess)
-        {
-            // A limit that a 413 halved grows back, so a passing hiccup does not slow the sender for good.
-            _batchLimit = Math.Min(MaximumEventsPerPost, _batchLimit * 2);
-            _backoff.Reset();
-            _retryNotBefore = float.NegativeInfinity;
-            SaveStore();
-        }
-        else if (IsContentRefusal(result.StatusCode) || (result.StatusCode == 413 && batch.Count == 1))
-        {
-            bool kept = _rejected!.Add(batch);
-            WarnOnce(result, $"the endpoint refused the content of a batch of {batch.Count} events ({result.ErrorString}); sending it again cannot help, so " +
-                             (kept ? $"such batches are moved to {_rejected.FilePath}" : "they are dropped"));
-            SaveStore();
-        }
-        else if (result.StatusCode == 413)
-        {
-            _batchLimit = Math.Max(1, batch.Count / 2);
-            WarnOnce(result, $"the endpoint found a batch of {batch.Count} events too large ({result.ErrorString}); batches are halved until one gets through");
-            PutBackIntoStore(batch);
-        }
-        else
-        {
-            float delay = _backoff.NextDelay();
-            _retryNotBefore = Time.GameTime + delay;
-            WarnOnce(result, $"a post of {batch.Count} events failed ({result.ErrorString}); they stay stored and are sent again after a wait that grows from {SendBackoff.FirstDelaySeconds} s to at most {SendBackoff.MaxDelaySeconds} s");
-            PutBackIntoStore(batch);
-        }
+        _outcomes.Handle(batch, post.Result);
         // What is still waiting goes on its own, without waiting for the next event.
-        if (_pendingEvents.Count + _persistedEvents.Count > 0)
+        if (_queue.Waiting > 0)
             ScheduleSendJob();
     }
 
-    /// <summary>400 and 422: the server read the batch and will never take it.</summary>
-    private static bool IsContentRefusal(int status) => status is 400 or 422;
-
-    /// <summary>One warning per kind of failure in a run, not one per post.</summary>
-    private void WarnOnce(Result result, string message)
+    /// <summary>
+    /// A sender that is set up sits on a persistent object, so the few of those are looked through
+    /// before the scenes; one whose set-up failed stays in the scene that made it.
+    /// </summary>
+    private static GameEventSender? Find(Runtime runtime)
     {
-        string kind = result.StatusCode != 0 ? "HTTP " + result.StatusCode : result.ErrorString ?? "";
-        if (result.StatusCode == 0 && kind.StartsWith(Query.NoAnswerPrefix, StringComparison.Ordinal))
-            kind = Query.NoAnswerPrefix;
-        if (_warnedFailures.Add(kind))
-            Log.Warning("Telemetry: " + message + ".");
+        foreach (SceneObject root in runtime.Scenes.PersistentScene.RootObjects)
+        {
+            if (TheSender(root.GetComponentsInChildren<GameEventSender>(includeInactive: true)) is { } persistent)
+                return persistent;
+        }
+        return TheSender(runtime.FindObjectsOfType<GameEventSender>(includeInactive: true));
     }
+
+    private static GameEventSender? TheSender(GameEventSender[] senders) => Array.Find(senders, s => s._isTheSender);
 
     private bool RemovePostUnderWay(HttpOperation post)
     {
@@ -381,50 +303,4 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         }
         return false;
     }
-
-    /// <summary>
-    /// Events that did not get through join the store oldest first by their time stamps, ahead of
-    /// anything stored since, and the cap still holds.
-    /// </summary>
-    private void PutBackIntoStore(List<Event> undelivered)
-    {
-        var merged = new List<Event>(undelivered.Count + _persistedEvents.Count);
-        merged.AddRange(undelivered.OrderBy(TimeStamp));
-        merged.AddRange(_persistedEvents);
-        _persistedEvents = merged;
-        TrimAndSaveStore();
-    }
-
-    private static long TimeStamp(Event e) => e.LongFields.TryGetValue("local_ts_millis", out long ts) ? ts : 0L;
-
-    /// <summary>At most 500 events wait, stored and pending together; the oldest of them make room.</summary>
-    private void TrimAndSaveStore(Event? added = null)
-    {
-        int excess = _persistedEvents.Count + _pendingEvents.Count - MaximumNumberOfEventsPersisted;
-        if (excess > 0)
-        {
-            // Both lists are oldest first, so the oldest waiting event heads one of them; on a tie the pending one goes.
-            int fromStore = 0;
-            int fromPending = 0;
-            for (int i = 0; i < excess; i++)
-            {
-                bool storeHasOlder = fromPending >= _pendingEvents.Count ||
-                    fromStore < _persistedEvents.Count && TimeStamp(_persistedEvents[fromStore]) < TimeStamp(_pendingEvents[fromPending]);
-                if (storeHasOlder)
-                    fromStore++;
-                else
-                    fromPending++;
-            }
-            _persistedEvents.RemoveRange(0, fromStore);
-            _pendingEvents.RemoveRange(0, fromPending);
-            if (!_capWarned)
-                Log.Info($"Telemetry: {MaximumNumberOfEventsPersisted} events are waiting; from now on the oldest make room for new ones.");
-            _capWarned = true;
-            _droppedByCap += excess;
-        }
-        SaveStore(added);
-    }
-
-    /// <summary>The file holds every event not yet accepted: those travelling, those stored, those pending.</summary>
-    private void SaveStore(Event? added = null) => _storeWriter!.Save(_inFlight, _persistedEvents, _pendingEvents, added);
 }

@@ -45,7 +45,11 @@ public sealed class GameEventStorage
         return new List<Event>();
     }
 
-    /// <summary>Called before each replace of the file, on the thread that writes it; tests stall it to stand for a disk that stopped answering.</summary>
+    /// <summary>
+    /// Called with the file's path before each replace of the file, on the thread that writes it; tests
+    /// stall it to stand for a disk that stopped answering. Every store in the process calls it, so a
+    /// test stalls only its own folder's file.
+    /// </summary>
     internal static Action<string>? BeforeWrite { get; set; }
 
     /// <summary>Replaces the file with the given list, atomically; an empty list is kept as an empty list.</summary>

@@ -24,6 +24,7 @@ internal static class TelemetryFile
     /// <summary>
     /// One attempt at reading a file; tests stand in a reader that fails for a while, as a file locked
     /// by another program does on Windows (on Linux a lock held by another program does not stop a read).
+    /// Every telemetry file of the process is read through it, so a test's reader reads other files as usual.
     /// </summary>
     internal static Func<string, long, BoundedRead>? Reader { get; set; }
 

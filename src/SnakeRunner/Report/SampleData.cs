@@ -88,7 +88,7 @@ public static class SampleData
                 pilot.Enabled = false;
             for (int frame = 0; frame < DeliverySeconds / HeadlessHost.StepSeconds; frame++)
                 Step(runtime, frame);
-            string installation = GameEventSender.Instance().InstallationId ?? "";
+            string installation = GameEventSender.Of(runtime).InstallationId ?? "";
             return new PlayerRun(seed, installation, summary.Ends.ToList(), summary.Line(runtime.Time.FrameCount));
         }
         finally

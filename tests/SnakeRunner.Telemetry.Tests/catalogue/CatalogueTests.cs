@@ -4,7 +4,6 @@ using SnakeRunner.Telemetry.Tests.Sender;
 
 namespace SnakeRunner.Telemetry.Tests.Catalogue;
 
-[Collection(SharedStateCollection.Name)]
 public class CatalogueTests
 {
     /// <summary>Each operation with the event type it sends and its document's members as name:kind (i int, f float, b bool, s string, n null, o object).</summary>

@@ -12,7 +12,6 @@ namespace SnakeRunner.Telemetry.Tests.Catalogue;
 /// Every counter differs from the others it could be confused with (application time 10 against
 /// played time 6, obstacles against bonuses, the level's against the totals).
 /// </summary>
-[Collection(SharedStateCollection.Name)]
 public class CatalogueValueTests
 {
     public static TheoryData<string, string, double> Values => new()

@@ -5,7 +5,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Telemetry.Tests.Sender;
 
-[Collection(SharedStateCollection.Name)]
 public class DeliveryFailureTests
 {
     [Theory]
@@ -59,27 +58,19 @@ public class DeliveryFailureTests
     [InlineData(false)]
     public void No_answer_in_time_and_no_connection_both_keep_the_events(bool serverHangs)
     {
-        TimeSpan usual = Query.RequestTimeout;
-        Query.RequestTimeout = TimeSpan.FromMilliseconds(300);
-        try
+        using var f = serverHangs ? new SenderFixture() : new SenderFixture(server: false, endpoint: new Uri($"http://127.0.0.1:{ClosedPort()}/ev"));
+        f.Sender.PostTimeout = TimeSpan.FromMilliseconds(300);
+        f.Server?.Answering.Reset();
+        for (int i = 0; i < 300 && (f.Sender.PersistedEvents.Count == 0 || f.Sender.PostsUnderWay > 0); i++)
         {
-            using var f = serverHangs ? new SenderFixture() : new SenderFixture(server: false, endpoint: new Uri($"http://127.0.0.1:{ClosedPort()}/ev"));
-            f.Server?.Answering.Reset();
-            for (int i = 0; i < 300 && (f.Sender.PersistedEvents.Count == 0 || f.Sender.PostsUnderWay > 0); i++)
-            {
-                f.Step();
-                Thread.Sleep(10);
-            }
-            f.Server?.Answering.Set();
-            Assert.Equal(["app_ids"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
-            Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains("they stay stored and are sent again", StringComparison.Ordinal));
-            if (serverHangs)
-                Assert.Contains("No answer within 0.3 s", f.LogText);
+            f.Step();
+            Thread.Sleep(10);
         }
-        finally
-        {
-            Query.RequestTimeout = usual;
-        }
+        f.Server?.Answering.Set();
+        Assert.Equal(["app_ids"], f.StoredEvents().Select(e => e.StringFields["event_type"]));
+        Assert.Single(f.Log.Messages(LogSeverity.Warning), m => m.Contains("they stay stored and are sent again", StringComparison.Ordinal));
+        if (serverHangs)
+            Assert.Contains("No answer within 0.3 s", f.LogText);
     }
 
     [Fact]
@@ -114,9 +105,13 @@ public class DeliveryFailureTests
     public async Task Storing_events_never_holds_up_a_frame_while_the_disk_is_stalled(bool afterAFailedPost)
     {
         using SenderFixture f = new SenderFixture().Settled();
-        // Every write waits at the gate, like a disk that has stopped answering.
+        // Every write of this test's store waits at the gate, like a disk that has stopped answering.
         using var gate = new ManualResetEventSlim(false);
-        GameEventStorage.BeforeWrite = _ => gate.Wait(TimeSpan.FromSeconds(30));
+        GameEventStorage.BeforeWrite = path =>
+        {
+            if (Path.GetDirectoryName(path) == f.DataFolder)
+                gate.Wait(TimeSpan.FromSeconds(30));
+        };
         try
         {
             f.Server!.Status = 500;

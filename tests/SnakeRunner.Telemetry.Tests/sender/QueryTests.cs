@@ -3,7 +3,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Telemetry.Tests.Sender;
 
-[Collection(SharedStateCollection.Name)]
 public class QueryTests
 {
     private sealed class Host : Behaviour

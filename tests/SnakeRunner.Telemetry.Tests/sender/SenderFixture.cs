@@ -63,7 +63,7 @@ internal sealed class SenderFixture : IDisposable
             Seed = 1,
         });
         Runtime.Application.Network = _network;
-        AdvertisingIdUtils.Platform = new FixedAdvertisingId(advertisingId);
+        AdvertisingIdUtils.SetPlatform(Runtime, new FixedAdvertisingId(advertisingId));
         if (server)
         {
             Server = new LoopbackServer();
@@ -128,16 +128,13 @@ internal sealed class SenderFixture : IDisposable
     }
 
     /// <summary>
-    /// Steps frames, with short real pauses, until the server has <paramref name="count"/> requests
-    /// and no post is under way; gives up after about five seconds.
+    /// Steps frames until the server has <paramref name="count"/> requests and no post is under way;
+    /// gives up after 500 frames (about 17 seconds of game time).
     /// </summary>
     public IReadOnlyList<LoopbackServer.Received> WaitForRequests(int count)
     {
         for (int i = 0; i < 500 && (Server!.Requests.Count < count || Sender.PostsUnderWay > 0); i++)
-        {
-            Step();
-            Thread.Sleep(10);
-        }
+            StepAndLetPostsRun();
         Assert.Equal(count, Server!.Requests.Count);
         return Server.Requests;
     }
@@ -146,11 +143,19 @@ internal sealed class SenderFixture : IDisposable
     public void WaitForPosts()
     {
         for (int i = 0; i < 500 && Sender.PostsUnderWay > 0; i++)
-        {
-            Step();
-            Thread.Sleep(10);
-        }
+            StepAndLetPostsRun();
         Assert.Equal(0, Sender.PostsUnderWay);
+    }
+
+    /// <summary>
+    /// Only a post under way moves outside the frame loop, so only then does a frame wait a little real
+    /// time; the waits between posts, which are game time, pass at full speed.
+    /// </summary>
+    private void StepAndLetPostsRun()
+    {
+        Step();
+        if (Sender.PostsUnderWay > 0)
+            Thread.Sleep(10);
     }
 
     /// <summary>Lets the set-up's own events go out, so a test starts with nothing pending or stored.</summary>
@@ -166,7 +171,6 @@ internal sealed class SenderFixture : IDisposable
         if (!Holder.IsDestroyed)
             Runtime.DestroyImmediate(Holder);
         Server?.Dispose();
-        AdvertisingIdUtils.Platform = null;
         _folder.Dispose();
     }
 }

@@ -3,7 +3,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Telemetry.Tests.Sender;
 
-[Collection(SharedStateCollection.Name)]
 public class SenderTests
 {
     private sealed class Putting(string name) : EventInterceptor
@@ -95,9 +94,24 @@ public class SenderTests
         Assert.False(second.IsEnabled);
         f.Step();
         Assert.True(second.IsDestroyed);
-        Assert.Same(f.Sender, GameEventSender.Instance());
-        GameEventSender.Instance().SendEvent("after", "");
+        Assert.Same(f.Sender, GameEventSender.Of(f.Runtime));
+        GameEventSender.Of(f.Runtime).SendEvent("after", "");
         Assert.Equal(["after"], f.WaitForRequests(2)[1].EventTypes());
+    }
+
+    [Fact]
+    public void Each_runtime_finds_its_own_sender_set_up_or_off_and_none_once_it_is_gone()
+    {
+        using var on = new SenderFixture(server: false);
+        // Without a settings asset the sender stays in its scene instead of on a persistent object.
+        using var off = new SenderFixture(asset: null, server: false);
+        Assert.Same(on.Sender, GameEventSender.Of(on.Runtime));
+        Assert.Same(off.Sender, GameEventSender.Of(off.Runtime));
+
+        on.Runtime.DestroyImmediate(on.Holder);
+        var none = Assert.Throws<InvalidOperationException>(() => GameEventSender.Of(on.Runtime));
+        Assert.Equal("No GameEventSender has been attached to a scene.", none.Message);
+        Assert.Same(off.Sender, GameEventSender.Of(off.Runtime));
     }
 
     [Fact]

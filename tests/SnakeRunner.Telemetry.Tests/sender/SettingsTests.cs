@@ -4,7 +4,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Telemetry.Tests.Sender;
 
-[Collection(SharedStateCollection.Name)]
 public class SettingsTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace SnakeRunner.Telemetry.Tests.Sender;
 
 /// <summary>What the sender does with each answer a loopback endpoint can give: only 2xx takes events off the disk.</summary>
-[Collection(SharedStateCollection.Name)]
 public class StatusCodeTests(ITestOutputHelper output)
 {
     public enum Outcome

@@ -8,7 +8,6 @@ namespace SnakeRunner.Telemetry.Tests.Sender;
 /// moment, then left exactly as it is while telemetry sits this run out. Only content that does not
 /// decode is set aside, and a counters value of the wrong kind is such content.
 /// </summary>
-[Collection(SharedStateCollection.Name)]
 public class UnreadableFileTests
 {
     private const string IdFile = "/game_event_iid.dat";
@@ -29,6 +28,7 @@ public class UnreadableFileTests
     /// Holds the files as another program would that takes them for itself: on Windows its lock alone
     /// makes every read fail; on Linux a lock does not stop a read, so the telemetry's reader is told to
     /// fail on them as well, with the error a sharing violation gives, until the returned hold is released.
+    /// That reader serves the whole process, so tests running beside this one read their files as usual.
     /// </summary>
     private static IDisposable Lock(string folder, string[] files)
     {

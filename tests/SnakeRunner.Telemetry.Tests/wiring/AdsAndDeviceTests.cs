@@ -4,7 +4,6 @@ using SnakeRunner.Telemetry.Tests.Sender;
 
 namespace SnakeRunner.Telemetry.Tests.Wiring;
 
-[Collection(SharedStateCollection.Name)]
 public class AdsAndDeviceTests
 {
     private static int AdDisplays(SenderFixture f) => f.Sender.PendingEvents.Concat(f.Sender.PersistedEvents).Count(e => e.StringFields["event_type"] == "simulate_ad_display");

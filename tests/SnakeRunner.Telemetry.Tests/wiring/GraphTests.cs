@@ -5,7 +5,6 @@ using SnakeRunner.Testing;
 
 namespace SnakeRunner.Telemetry.Tests.Wiring;
 
-[Collection(SharedStateCollection.Name)]
 public class GraphTests
 {
     [Fact]

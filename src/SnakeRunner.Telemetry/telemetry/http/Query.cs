@@ -17,8 +17,8 @@ public static class Query
     private static readonly Lazy<HttpClient> LoopbackClient = new(() => CreateClient(useProxy: false));
     private static readonly Lazy<HttpClient> RemoteClient = new(() => CreateClient(useProxy: true));
 
-    /// <summary>How long one request may take before it counts as failed.</summary>
-    public static TimeSpan RequestTimeout { get; internal set; } = TimeSpan.FromSeconds(15);
+    /// <summary>How long one request may take before it counts as failed, unless its caller says otherwise.</summary>
+    public static TimeSpan RequestTimeout { get; } = TimeSpan.FromSeconds(15);
 
     public static IEnumerator POST(AppInfo application, string uri, string parameters, string xAppKey, Action<Result>? callback, Action<HttpRequestMessage>? customHeadersCallback)
     {
@@ -31,7 +31,7 @@ public static class Query
     public static IEnumerator GET(AppInfo application, string uri, string xAppKey, Action<Result> callback, Action<HttpRequestMessage>? customHeadersCallback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        HttpOperation operation = Start(application, HttpMethod.Get, uri, body: null, xAppKey, customHeaders: null);
+        HttpOperation operation = Start(application, HttpMethod.Get, uri, body: null, xAppKey, customHeaders: null, RequestTimeout);
         while (!operation.IsCompleted)
             yield return null;
         callback(operation.Result);
@@ -51,32 +51,32 @@ public static class Query
     public static string GetDeviceType() => "android";
 
     internal static HttpOperation StartPost(AppInfo application, string uri, string parameters, string xAppKey, Action<HttpRequestMessage>? customHeaders) =>
-        Start(application, HttpMethod.Post, uri, () => parameters, xAppKey, customHeaders);
+        Start(application, HttpMethod.Post, uri, () => parameters, xAppKey, customHeaders, RequestTimeout);
 
     /// <summary>
     /// A post whose text is produced in the background, so a large batch costs the frame nothing;
     /// <paramref name="parameters"/> must only read data that nobody changes any more.
     /// </summary>
-    internal static HttpOperation StartPost(AppInfo application, string uri, Func<string> parameters, string xAppKey) =>
-        Start(application, HttpMethod.Post, uri, parameters, xAppKey, customHeaders: null);
+    internal static HttpOperation StartPost(AppInfo application, string uri, Func<string> parameters, string xAppKey, TimeSpan? timeout = null) =>
+        Start(application, HttpMethod.Post, uri, parameters, xAppKey, customHeaders: null, timeout ?? RequestTimeout);
 
-    private static HttpOperation Start(AppInfo application, HttpMethod method, string uri, Func<string>? body, string xAppKey, Action<HttpRequestMessage>? customHeaders)
+    private static HttpOperation Start(AppInfo application, HttpMethod method, string uri, Func<string>? body, string xAppKey, Action<HttpRequestMessage>? customHeaders, TimeSpan timeout)
     {
         if (!TelemetryEndpoint.TryParse(uri, out Uri? target, out string? problem))
-            return new HttpOperation(_ => Task.FromResult(new Result(false, "Refused URL: " + problem)), RequestTimeout);
+            return new HttpOperation(_ => Task.FromResult(new Result(false, "Refused URL: " + problem)), timeout);
         // The settings are checked when they are loaded; this keeps any other caller from splitting a header.
         if (Settings.GameEventSettings.HasControlCharacter(xAppKey))
-            return new HttpOperation(_ => Task.FromResult(new Result(false, "Refused header: the key holds a control character")), RequestTimeout);
+            return new HttpOperation(_ => Task.FromResult(new Result(false, "Refused header: the key holds a control character")), timeout);
         var request = new HttpRequestMessage(method, target);
         if (body is not null)
             request.Content = new DeferredTextContent(body);
         AddCustomHeaders(application, request, xAppKey);
         customHeaders?.Invoke(request);
         HttpClient client = TelemetryEndpoint.IsLoopback(target) ? LoopbackClient.Value : RemoteClient.Value;
-        return new HttpOperation(token => SendAsync(client, request, token), RequestTimeout);
+        return new HttpOperation(token => SendAsync(client, request, timeout, token), timeout);
     }
 
-    private static async Task<Result> SendAsync(HttpClient client, HttpRequestMessage request, CancellationToken token)
+    private static async Task<Result> SendAsync(HttpClient client, HttpRequestMessage request, TimeSpan timeout, CancellationToken token)
     {
         try
         {
@@ -93,7 +93,7 @@ public static class Query
         }
         catch (OperationCanceledException)
         {
-            return new Result(false, $"{NoAnswerPrefix} {RequestTimeout.TotalSeconds:0.###} s");
+            return new Result(false, $"{NoAnswerPrefix} {timeout.TotalSeconds:0.###} s");
         }
         catch (HttpRequestException e)
         {
