@@ -21,10 +21,10 @@ public sealed class SettingsToggleTests
             Assert.Equal((true, true), (toggles.sound!.IsInable, toggles.vibration!.IsInable));
 
             game.Tap(Key.M);
-            Assert.False(AudioManager.instance!.soundEnabled);
+            Assert.False(AudioManager.Of(game.Runtime)!.soundEnabled);
             Assert.False(toggles.sound.IsInable);
             game.Click(SoundToggle);
-            Assert.True(AudioManager.instance.soundEnabled);
+            Assert.True(AudioManager.Of(game.Runtime)!.soundEnabled);
             Assert.True(toggles.sound.IsInable);
             game.Click(SoundToggle);
 
@@ -40,7 +40,7 @@ public sealed class SettingsToggleTests
 
         using var next = new HeadlessGame(data.Path);
         SettingsToggles restored = next.Runtime.FindObjectOfType<SettingsToggles>()!;
-        Assert.Equal((false, false), (AudioManager.instance!.soundEnabled, GameManager.IsVibration));
+        Assert.Equal((false, false), (AudioManager.Of(next.Runtime)!.soundEnabled, GameManager.IsVibration));
         Assert.Equal((false, false), (restored.sound!.IsInable, restored.vibration!.IsInable));
         Assert.False(next.Runtime.Vibration.Enabled);
     }

@@ -29,14 +29,14 @@ public sealed class Stickman : Behaviour
             case ObjectTags.DoubleCherry:
                 Destroy(contact.OtherObject);
                 _crowd.AddStickman();
-                AudioManager.play = SoundNames.AddStickman;
+                AudioManager.Of(Runtime)?.play = SoundNames.AddStickman;
                 break;
             case ObjectTags.WallObstacle when !_hitOnce:
                 _hitOnce = true;
                 StopRoutine(_crowd.routine);
                 _crowd.RemoveStickman(this);
                 contact.OtherObject.GetComponent<WallObstacle>()?.TakeHit();
-                AudioManager.play = SoundNames.HitWall;
+                AudioManager.Of(Runtime)?.play = SoundNames.HitWall;
                 CameraShake.Once(Runtime, nameof(Stickman), 0.5f, 10f, 0.1f, 2f);
                 break;
         }

@@ -149,7 +149,7 @@ public sealed class StickmanRealSnake : Behaviour
         crowd.AddStickman();
         crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gained, FloatingNumbers.GainColor, crowd.pathFollower.Transform);
         GameManager.instant?.CountObstacle();
-        AudioManager.play = SoundNames.AddStickman;
+        AudioManager.Of(Runtime)?.play = SoundNames.AddStickman;
         Runtime.Vibration.Vibrate(PickupVibrationMs);
         if (cherry.GetComponentInParent<FollowCamera>(true) is { } follow)
         {
@@ -182,9 +182,9 @@ public sealed class StickmanRealSnake : Behaviour
             if (wall.piecesTemplate is not null)
                 Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation, RoadOf(wall.SceneObject)), BrokenWallLifetime);
             Destroy(wall.SceneObject);
-            AudioManager.play = SoundNames.WallExplode;
+            AudioManager.Of(Runtime)?.play = SoundNames.WallExplode;
         }
-        AudioManager.play = SoundNames.HitWall;
+        AudioManager.Of(Runtime)?.play = SoundNames.HitWall;
         crowd.ShakeCamera(0.5f, 5f, 0.1f, 1f);
         _hitOnce = true;
         if (crowd.crowdMembers.Count > 0)
@@ -218,7 +218,7 @@ public sealed class StickmanRealSnake : Behaviour
         else
             foreach (Transform child in holder.Children)
                 DisableColliders(child);
-        AudioManager.play = SoundNames.HitBlock;
+        AudioManager.Of(Runtime)?.play = SoundNames.HitBlock;
         crowd.StopRoutine(crowd.followLeaderRoutine);
         crowd.EnableRagdolls();
     }
@@ -238,7 +238,7 @@ public sealed class StickmanRealSnake : Behaviour
         if (GameManager.PathsVertexManager?.IsFlightRoad(RoadOf(diamond)) == true)
             GameManager.instant?.CountBonus();
         Destroy(diamond);
-        AudioManager.play = SoundNames.Diamond;
+        AudioManager.Of(Runtime)?.play = SoundNames.Diamond;
         if (GameManager.instant is not null)
             GameManager.Score = Saturating.Add(GameManager.Score, 1);
     }

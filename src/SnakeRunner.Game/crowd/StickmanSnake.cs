@@ -56,7 +56,7 @@ public sealed class StickmanSnake : Behaviour
                 break;
             case ObjectTags.Diamond:
                 Destroy(contact.OtherObject);
-                AudioManager.play = SoundNames.Diamond;
+                AudioManager.Of(Runtime)?.play = SoundNames.Diamond;
                 break;
         }
     }
@@ -69,7 +69,7 @@ public sealed class StickmanSnake : Behaviour
 
     private void Hurt()
     {
-        AudioManager.play = SoundNames.HitWall;
+        AudioManager.Of(Runtime)?.play = SoundNames.HitWall;
         CameraShake.Once(Runtime, nameof(StickmanSnake), 0.5f, 10f, 0.1f, 2f);
     }
 }

@@ -39,7 +39,7 @@ public sealed class DesktopControls : Behaviour
             GameManager.instant?.Pause();
         else if (a || start)
             lateral?.BeginSteering();
-        if (keys.WasPressed(Key.M) && AudioManager.instance is { } audio)
+        if (keys.WasPressed(Key.M) && AudioManager.Of(Runtime) is { } audio)
             audio.SetSound(!audio.soundEnabled);
         if (keys.WasPressed(Key.F11))
             Runtime.Screen.FullScreen = !Runtime.Screen.FullScreen;

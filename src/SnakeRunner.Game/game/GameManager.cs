@@ -153,7 +153,7 @@ public sealed class GameManager : Behaviour
         Log.Info($"Level {_level} won.");
         GameStart = false;
         _levelEnded = true;
-        AudioManager.play = SoundNames.Win;
+        AudioManager.Of(Runtime)?.play = SoundNames.Win;
         crowdRealSnake?.IsMove(false);
         LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 });
         stageColor?.Initialized();

@@ -50,7 +50,7 @@ public class SoundTests
         try
         {
             foreach (string name in GameSounds.Names)
-                AudioManager.play = name;
+                manager.play = name;
 
             Assert.Equal(GameSounds.Names, backend.Played.Select(p => p.Clip.Name));
         }
