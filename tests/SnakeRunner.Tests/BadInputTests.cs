@@ -272,7 +272,7 @@ public sealed class BadInputTests
         RunSummary? summary = runtime.FindObjectOfType<RunSummary>();
         int frames = runtime.Time.FrameCount;
         runtime.NotifyQuit();
-        // Class-wide single instances must not outlive this run.
+        // Torn down, the event sender lets its last store write land before the data folder goes.
         foreach (SceneObject root in runtime.AllRootObjects().ToArray())
             runtime.DestroyImmediate(root);
         Assert.DoesNotContain(audio.Played, p => p.Clip.Samples.Length == 0);

@@ -162,7 +162,7 @@ public class FrameAllocationTests(ITestOutputHelper output)
     }
 
     private static bool Playing(GameUi screens) =>
-        GameManager.GameStart && !screens.InTransition
+        GameManager.Of(screens.Runtime) is { GameStart: true } && !screens.InTransition
         && screens.uiWin is not { SceneObject.ActiveInHierarchy: true }
         && screens.uiLose is not { SceneObject.ActiveInHierarchy: true };
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
@@ -29,7 +30,7 @@ public sealed class SettingsToggleTests
             game.Click(SoundToggle);
 
             game.Click(VibrationToggle);
-            Assert.False(GameManager.IsVibration);
+            Assert.False(game.Controller.IsVibration);
             Assert.False(toggles.vibration.IsInable);
             // With vibration off the game's requests reach no motor.
             int requests = game.Runtime.Vibration.Requests;
@@ -40,7 +41,7 @@ public sealed class SettingsToggleTests
 
         using var next = new HeadlessGame(data.Path);
         SettingsToggles restored = next.Runtime.FindObjectOfType<SettingsToggles>()!;
-        Assert.Equal((false, false), (AudioManager.Of(next.Runtime)!.soundEnabled, GameManager.IsVibration));
+        Assert.Equal((false, false), (AudioManager.Of(next.Runtime)!.soundEnabled, next.Controller.IsVibration));
         Assert.Equal((false, false), (restored.sound!.IsInable, restored.vibration!.IsInable));
         Assert.False(next.Runtime.Vibration.Enabled);
     }
@@ -61,8 +62,9 @@ public sealed class SettingsToggleTests
         runtime.Input.QueueRelease(at + new Vector2(40, 0));
         for (int i = 0; i < 5; i++)
             runtime.Step(1f / 30f);
-        Assert.False(GameManager.CrowdRealSnake!.pathFollower!.move);
-        Assert.Equal(0f, GameManager.CrowdRealSnake.stickmanLeader!.LocalPosition.X);
+        CrowdRealSnake crowd = GameManager.Of(runtime)!.CrowdRealSnake!;
+        Assert.False(crowd.pathFollower!.move);
+        Assert.Equal(0f, crowd.stickmanLeader!.LocalPosition.X);
         runtime.NotifyQuit();
         foreach (SceneObject root in runtime.AllRootObjects().ToArray())
             runtime.DestroyImmediate(root);

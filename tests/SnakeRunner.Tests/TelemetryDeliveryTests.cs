@@ -163,7 +163,7 @@ public sealed class TelemetryDeliveryTests
         Assert.Contains(collector.Received, e => e.Type == "start_level");
 
         int before = collector.Received.Count;
-        GameManager.instant!.ReloadScene();
+        GameManager.Of(runtime)!.ReloadScene();
         Play(runtime, 2400);
 
         List<string> after = [.. collector.Received.Skip(before).Select(e => e.Type)];

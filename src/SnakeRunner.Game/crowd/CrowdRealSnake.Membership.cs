@@ -186,7 +186,7 @@ public sealed partial class CrowdRealSnake
     internal void LoseCheck()
     {
         if (crowdMembers.Count == 0)
-            GameManager.instant?.Lose();
+            GameManager.Of(Runtime)?.Lose();
         else
             AdjustPosition();
     }

@@ -311,12 +311,12 @@ public sealed partial class CrowdRealSnake : Behaviour
         }
         Vector3 local = stickmanLeader.LocalPosition;
         stickmanLeader.LocalPosition = new Vector3(local.X, local.Y, 0f);
-        if (!GameManager.LevelEnded)
+        if (GameManager.Of(Runtime) is not { LevelEnded: true })
             IsMove(true);
         onWallObstacle = false;
         _steppingUp = false;
     }
 
     private bool IsFlightPath() =>
-        GameManager.PathsVertexManager is { } manager && manager.playerPathsVertexFollowed.pathType is PathType.flight or PathType.finalFlight;
+        GameManager.Of(Runtime)?.PathsVertexManager is { } manager && manager.playerPathsVertexFollowed.pathType is PathType.flight or PathType.finalFlight;
 }

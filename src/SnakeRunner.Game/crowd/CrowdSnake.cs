@@ -71,7 +71,7 @@ public sealed class CrowdSnake : Behaviour
         }
         if (crowdMembers.Count == 0)
         {
-            GameManager.instant?.Lose();
+            GameManager.Of(Runtime)?.Lose();
             return;
         }
         routine = StartRoutine(StepUp());

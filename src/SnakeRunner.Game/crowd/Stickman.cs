@@ -17,7 +17,7 @@ public sealed class Stickman : Behaviour
     {
         _animator = GetComponentInChildren<Animator>(true);
         _renderer = GetComponentInChildren<Renderer>(true);
-        _crowd = GameManager.Crowd ?? GetComponentInParent<Crowd>(true);
+        _crowd = GameManager.Of(Runtime)?.Crowd ?? GetComponentInParent<Crowd>(true);
     }
 
     protected override void OnContactBegin(Contact contact)

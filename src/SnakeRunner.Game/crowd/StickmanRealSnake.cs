@@ -68,7 +68,7 @@ public sealed class StickmanRealSnake : Behaviour
         if (_collider is not null)
             _collider.KeepBodyWhenOff = true;
         rendera = GetComponentInChildren<Renderer>(true);
-        _crowdSnake = GameManager.CrowdRealSnake ?? GetComponentInParent<CrowdRealSnake>(true);
+        _crowdSnake = GameManager.Of(Runtime)?.CrowdRealSnake ?? GetComponentInParent<CrowdRealSnake>(true);
         // The member's own colour, made once; every stay in the crowd recolours it.
         if (rendera?.Material is { } placeholder)
             rendera.Material = _ownMaterial = new Material(placeholder);
@@ -148,7 +148,7 @@ public sealed class StickmanRealSnake : Behaviour
         Content.BlobShadow.Hide(cherry);
         crowd.AddStickman();
         crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gained, FloatingNumbers.GainColor, crowd.pathFollower.Transform);
-        GameManager.instant?.CountObstacle();
+        GameManager.Of(Runtime)?.CountObstacle();
         AudioManager.Of(Runtime)?.play = SoundNames.AddStickman;
         Runtime.Vibration.Vibrate(PickupVibrationMs);
         if (cherry.GetComponentInParent<FollowCamera>(true) is { } follow)
@@ -195,7 +195,7 @@ public sealed class StickmanRealSnake : Behaviour
         int multiplier = 1;
         if (wall.GetComponentInParent<WallObstacleX3>(true) is { } group && group.MultupleScore > 2)
             multiplier = group.MultupleScore - 2;
-        GameManager.instant?.Win(multiplier);
+        GameManager.Of(Runtime)?.Win(multiplier);
     }
 
     private void HitDeadlyBlock(CrowdRealSnake crowd, Transform block)
@@ -235,12 +235,13 @@ public sealed class StickmanRealSnake : Behaviour
             Log.Warning("StickmanRealSnake: the crowd has no diamond effect.");
         }
         // Only the flights' diamonds make up the bonus total the level start reports.
-        if (GameManager.PathsVertexManager?.IsFlightRoad(RoadOf(diamond)) == true)
-            GameManager.instant?.CountBonus();
+        GameManager? game = GameManager.Of(Runtime);
+        if (game?.PathsVertexManager?.IsFlightRoad(RoadOf(diamond)) == true)
+            game.CountBonus();
         Destroy(diamond);
         AudioManager.Of(Runtime)?.play = SoundNames.Diamond;
-        if (GameManager.instant is not null)
-            GameManager.Score = Saturating.Add(GameManager.Score, 1);
+        if (game is not null)
+            game.Score = Saturating.Add(game.Score, 1);
     }
 
     private static void DisableColliders(Transform node)

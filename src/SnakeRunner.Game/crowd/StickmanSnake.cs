@@ -31,7 +31,7 @@ public sealed class StickmanSnake : Behaviour
     {
         _animator = GetComponentInChildren<Animator>(true);
         _collider = GetComponentInChildren<Collider>(true);
-        _crowdSnake = GameManager.CrowdSnake ?? GetComponentInParent<CrowdSnake>(true);
+        _crowdSnake = GameManager.Of(Runtime)?.CrowdSnake ?? GetComponentInParent<CrowdSnake>(true);
     }
 
     protected override void OnContactBegin(Contact contact)

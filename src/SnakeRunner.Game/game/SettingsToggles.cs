@@ -26,6 +26,6 @@ public sealed class SettingsToggles : Behaviour
         if (sound is not null)
             sound.IsInable = AudioManager.Of(Runtime) is { soundEnabled: true };
         if (vibration is not null)
-            vibration.IsInable = GameManager.instant is { vibration: true };
+            vibration.IsInable = GameManager.Of(Runtime) is { vibration: true };
     }
 }

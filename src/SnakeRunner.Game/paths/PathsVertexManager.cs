@@ -106,14 +106,14 @@ public partial class PathsVertexManager : Behaviour
         pathFollowerPlayer?.StartFollowing();
         cameraPathFollower?.StartFollowing();
         crowdRealSnake!.ResetStickman();
-        GameManager.GameUi?.uiPlay?.slideToPlay?.SetActive(true);
+        GameManager.Of(Runtime)?.GameUi?.uiPlay?.slideToPlay?.SetActive(true);
     }
 
     protected override void Awake() => Create();
 
     protected override void Update()
     {
-        if (_totalPathLenght > 0f && pathFollowerPlayer is not null && GameManager.GameUi is { } ui)
+        if (_totalPathLenght > 0f && pathFollowerPlayer is not null && GameManager.Of(Runtime)?.GameUi is { } ui)
             ui.progressionLevel = (_pathDepasser + pathFollowerPlayer.distanceTravelled) / _totalPathLenght;
     }
 
@@ -219,7 +219,7 @@ public partial class PathsVertexManager : Behaviour
 
         crowdRealSnake!.Init();
         InitExtraOnPath();
-        GameManager.instant?.StarLevel(_maxObstacle, _maxBonus);
+        GameManager.Of(Runtime)?.StarLevel(_maxObstacle, _maxBonus);
         onEndPathsCreated?.Invoke();
         InstanteFinalPathObj();
         cmCameraTransaction?.InitAtP(StartPoint);
@@ -266,7 +266,7 @@ public partial class PathsVertexManager : Behaviour
         if (next >= listPaths.Length)
         {
             crowd.IsStart(false);
-            GameManager.instant?.Win(_maxMultipleScore);
+            GameManager.Of(Runtime)?.Win(_maxMultipleScore);
             PlayConfetti();
             cmCameraTransaction?.ActiveCameraMain();
             return;

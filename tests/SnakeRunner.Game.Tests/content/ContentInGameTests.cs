@@ -56,7 +56,7 @@ public class ContentInGameTests
 
         scene.StepUntil(() => diamond.IsDestroyed);
         scene.Step();
-        Assert.Equal(1, GameManager.Score);
+        Assert.Equal(1, scene.Game.Score);
         ParticleEffect burst = scene.Runtime.FindObjectOfType<ParticleEffect>()!;
         Assert.Equal(DiamondTemplate.EffectName, burst.Name);
         Assert.True(burst.ParticleCount > 0);
@@ -68,7 +68,7 @@ public class ContentInGameTests
     {
         using CrowdScene scene = ContentCrowd(members: 3);
         SceneObject block = Place(scene, Content.Block, 30f);
-        GameManager.GameStart = true;
+        scene.Game.GameStart = true;
         scene.Step();
         scene.Run();
 

@@ -53,8 +53,8 @@ public class CrowdContactTests
     {
         using var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
         WallObstacle wall = scene.Wall(30f, 5);
-        GameManager.Score = 7;
-        GameManager.GameStart = true;
+        scene.Game.Score = 7;
+        scene.Game.GameStart = true;
         scene.Run();
 
         scene.StepUntil(() => scene.Members.Count == 0);
@@ -64,10 +64,10 @@ public class CrowdContactTests
         Assert.False(wall.SceneObject.IsDestroyed);
         Assert.Equal(new[] { SoundNames.HitWall, SoundNames.HitWall, SoundNames.Win }, scene.Played);
         Assert.True(scene.UiWin.SceneObject.ActiveSelf);
-        Assert.False(GameManager.GameStart);
+        Assert.False(scene.Game.GameStart);
         Assert.False(scene.Player.move);
         Assert.False(scene.CameraFollower.move);
-        Assert.Equal(7, GameManager.Score);
+        Assert.Equal(7, scene.Game.Score);
         Assert.Equal("0", scene.CountLabel.Text);
     }
 
@@ -85,14 +85,14 @@ public class CrowdContactTests
         });
         group.wallObstacle1 = scene.Wall(30f, 4, group.Transform);
         group.MultupleScore = label;
-        GameManager.Score = 7;
+        scene.Game.Score = 7;
         scene.Run();
 
         scene.StepUntil(() => scene.UiWin.SceneObject.ActiveSelf);
         scene.Step(40);
 
         Assert.Equal("X" + label, group.textMultupleScore!.Text);
-        Assert.Equal(7 * multiplier, GameManager.Score);
+        Assert.Equal(7 * multiplier, scene.Game.Score);
         Assert.Equal(7 * multiplier, scene.Ui.diamondCount);
     }
 
@@ -107,7 +107,7 @@ public class CrowdContactTests
     {
         using var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
         (Collider block, DoubleCherry? breaker) = Block(scene, 30f, withController);
-        GameManager.GameStart = true;
+        scene.Game.GameStart = true;
         scene.Run();
 
         scene.StepUntil(() => scene.Members.Count == 0);
@@ -121,7 +121,7 @@ public class CrowdContactTests
         Assert.True(bodies[0].Transform.Position.Z > bodies[3].Transform.Position.Z, "the head falls first, furthest ahead");
         Assert.True(scene.UiLose.SceneObject.ActiveSelf);
         Assert.True(scene.BlockPanel.ActiveSelf);
-        Assert.False(GameManager.GameStart);
+        Assert.False(scene.Game.GameStart);
         Assert.False(scene.Player.move);
         Assert.False(block.Enabled);
         Assert.Equal(SoundNames.HitBlock, scene.Played.First());
@@ -166,7 +166,7 @@ public class CrowdContactTests
         Assert.True(cherry.SceneObject.IsDestroyed, "the pickup flies off and is gone after 3 seconds");
 
         scene.StepUntil(() => diamond.IsDestroyed);
-        Assert.Equal(1, GameManager.Score);
+        Assert.Equal(1, scene.Game.Score);
         Assert.Equal(1, scene.Ui.diamondCount);
         SceneObject effect = scene.Runtime.AllRootObjects().Single(o => o.Name == "Diamond Effect");
         Assert.Equal(diamond.Transform.Position + new Vector3(0f, 0.5f, 0f), effect.Transform.Position);

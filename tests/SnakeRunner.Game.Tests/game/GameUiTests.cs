@@ -67,7 +67,7 @@ public class GameUiTests
     public void A_second_next_level_press_during_the_transition_is_swallowed_and_the_flash_takes_the_road_colour()
     {
         using var s = new Screens();
-        int level = GameManager.Level;
+        int level = s.Game.Level;
         s.Win.OpenUi();
         s.Ui.NextGameLevel();
         s.Seconds(0.1f);
@@ -75,26 +75,26 @@ public class GameUiTests
         Assert.True(s.Ui.InTransition);
         Assert.Equal(s.Stage.PathRoadColor(), s.FlashImage.Color); // found although the image is inactive
         s.Seconds(0.3f);
-        Assert.Equal(level + 1, GameManager.Level);
+        Assert.Equal(level + 1, s.Game.Level);
         Assert.False(s.Win.SceneObject.ActiveSelf);
         Assert.True(s.Play.SceneObject.ActiveSelf);
         s.Seconds(1.1f);
         Assert.False(s.Ui.InTransition);
-        Assert.Equal(level + 1, GameManager.Level);
-        Assert.Equal(0, GameManager.Score);
+        Assert.Equal(level + 1, s.Game.Level);
+        Assert.Equal(0, s.Game.Score);
     }
 
     [Fact]
     public void Replay_keeps_level_and_score_and_closes_the_lose_layer()
     {
         using var s = new Screens();
-        GameManager.Score = 9;
-        int level = GameManager.Level;
+        s.Game.Score = 9;
+        int level = s.Game.Level;
         s.Ui.ShowLose();
         s.Ui.ReplayGame();
         s.Seconds(0.5f);
         Assert.False(s.Lose.SceneObject.ActiveSelf);
-        Assert.Equal((level, 9), (GameManager.Level, GameManager.Score));
+        Assert.Equal((level, 9), (s.Game.Level, s.Game.Score));
     }
 
     [Theory]

@@ -58,10 +58,10 @@ public class PilotTests
         var (scene, _, pilot) = Make();
         using (scene)
         {
-            int level = GameManager.Level;
+            int level = scene.Game.Level;
             scene.Step(3);
             scene.Game.Win(2);
-            scene.StepUntil(() => GameManager.Level == level + 1, 200);
+            scene.StepUntil(() => scene.Game.Level == level + 1, 200);
             Assert.Equal(1, pilot.LevelsEnded);
             scene.Step(60);
             Assert.False(scene.UiWin.SceneObject.ActiveSelf);

@@ -89,7 +89,7 @@ public class PathsVertexManagerTests
         scene.Step(60);
         Assert.Equal(1f, scene.Trailing.distance);
         Assert.Equal(1f, scene.Camera.weigh);
-        Assert.False(GameManager.GameStart);
+        Assert.False(scene.Game.GameStart);
     }
 
     /// <summary>

@@ -51,7 +51,7 @@ public class WholeLevelTests
         Assert.Equal(paths.Select(p => (SnakeRunner.Game.Paths.Path?)p.pathVertex), visited);
         Assert.True(most > 10, $"cherries were picked up on the way (at most {most} members)");
         Assert.InRange(frames * LevelScene.FrameTime, 40f, 70f);
-        Assert.True(GameManager.Score > 0, "diamonds were collected");
+        Assert.True(scene.Game.Score > 0, "diamonds were collected");
         Assert.Empty(scene.LogLines.Messages(LogSeverity.Error));
     }
 
