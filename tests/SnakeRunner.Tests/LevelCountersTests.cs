@@ -68,7 +68,7 @@ public sealed class LevelCountersTests
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
         var events = new SentEvents("start_level", "end_level", "level_score_change");
-        GameEventSender.Instance().AddInterceptor(events);
+        runtime.FindObjectOfType<GameEventSender>()!.AddInterceptor(events);
         RunSummary summary = runtime.FindObjectOfType<RunSummary>()!;
         var seen = new List<Seen>();
         try

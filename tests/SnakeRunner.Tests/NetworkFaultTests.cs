@@ -61,7 +61,7 @@ public sealed class NetworkFaultTests(ITestOutputHelper output)
             TelemetryEndpointOverride.Set(Runtime, endpoint);
             GameScene.Register(Runtime, autoplay: true);
             Runtime.Scenes.LoadScene(GameScene.Name);
-            Sender = GameEventSender.Instance();
+            Sender = Runtime.FindObjectOfType<GameEventSender>()!;
             Numbering = new Numbering(firstSeq);
             Sender.AddInterceptor(Numbering);
         }

@@ -91,7 +91,7 @@ public sealed class TelemetryDeliveryTests
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
         var counter = new EventCounter();
-        GameEventSender.Instance().AddInterceptor(counter);
+        runtime.FindObjectOfType<GameEventSender>()!.AddInterceptor(counter);
         return (runtime, counter);
     }
 
@@ -158,7 +158,7 @@ public sealed class TelemetryDeliveryTests
         TelemetryEndpointOverride.Set(runtime, new Uri($"http://127.0.0.1:{collector.Port}/ev"));
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
-        GameEventSender sender = GameEventSender.Instance();
+        GameEventSender sender = runtime.FindObjectOfType<GameEventSender>()!;
         Play(runtime, 300);
         Assert.Contains(collector.Received, e => e.Type == "start_level");
 
@@ -172,7 +172,7 @@ public sealed class TelemetryDeliveryTests
         Assert.Contains("start_level", after);
         Assert.Contains("end_level", after.Skip(1));
         Assert.DoesNotContain("application_start", after);
-        Assert.Same(sender, GameEventSender.Instance());
+        Assert.Same(sender, Assert.Single(runtime.FindObjectsOfType<GameEventSender>()));
         Assert.Single(runtime.FindObjectsOfType<ApplicationGraph>());
         Assert.DoesNotContain(log.Lines, l => l.Severity != LogSeverity.Info);
         Quit(runtime);

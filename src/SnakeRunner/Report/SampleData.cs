@@ -88,7 +88,8 @@ public static class SampleData
                 pilot.Enabled = false;
             for (int frame = 0; frame < DeliverySeconds / HeadlessHost.StepSeconds; frame++)
                 Step(runtime, frame);
-            string installation = GameEventSender.Instance().InstallationId ?? "";
+            GameEventSender sender = runtime.FindObjectOfType<GameEventSender>() ?? throw new InvalidOperationException("The game scene has no event sender.");
+            string installation = sender.InstallationId ?? "";
             return new PlayerRun(seed, installation, summary.Ends.ToList(), summary.Line(runtime.Time.FrameCount));
         }
         finally

@@ -57,7 +57,7 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
         GameScene.Register(runtime, autoplay: true);
         runtime.Scenes.LoadScene(GameScene.Name);
         var produced = new EventCounter();
-        GameEventSender.Instance().AddInterceptor(produced);
+        runtime.FindObjectOfType<GameEventSender>()!.AddInterceptor(produced);
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Tally[] tallies = Enumerable.Range(0, Workers).Select(_ => new Tally()).ToArray();
