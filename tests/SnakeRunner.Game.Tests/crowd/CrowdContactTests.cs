@@ -17,7 +17,7 @@ public class CrowdContactTests
     [InlineData(25f)]
     public void Five_against_a_wall_of_three_lose_three_heads_break_it_and_run_on_with_two(float speed)
     {
-        using var scene = new CrowdScene(members: 5, speed: speed, spacing: 1f);
+        var scene = new CrowdScene(members: 5, speed: speed, spacing: 1f);
         WallObstacle wall = scene.Wall(30f, 3);
         scene.Step();
         Assert.Equal("3", wall.numText!.Text);
@@ -51,7 +51,7 @@ public class CrowdContactTests
     [Fact]
     public void Two_against_a_wall_of_five_are_used_up_and_win_with_multiplier_one()
     {
-        using var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
         WallObstacle wall = scene.Wall(30f, 5);
         scene.Game.Score = 7;
         scene.Game.GameStart = true;
@@ -78,7 +78,7 @@ public class CrowdContactTests
     [InlineData(6, 4)]
     public void A_crowd_used_up_at_a_multiplier_group_wins_with_the_label_less_two(int label, int multiplier)
     {
-        using var scene = new CrowdScene(members: 1, speed: 10f);
+        var scene = new CrowdScene(members: 1, speed: 10f);
         var group = scene.Runtime.CreateObject("Group").AddComponent(new WallObstacleX3
         {
             textMultupleScore = scene.Runtime.CreateObject("Label").AddComponent<TextLabel>(),
@@ -105,7 +105,7 @@ public class CrowdContactTests
     [InlineData(false)]
     public void A_block_collapses_four_members_into_four_falling_bodies_and_loses(bool withController)
     {
-        using var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
         (Collider block, DoubleCherry? breaker) = Block(scene, 30f, withController);
         scene.Game.GameStart = true;
         scene.Run();
@@ -147,7 +147,7 @@ public class CrowdContactTests
     [Fact]
     public void A_cherry_adds_a_member_a_diamond_scores_one_and_a_jump_zone_makes_the_head_jump()
     {
-        using var scene = new CrowdScene(members: 1, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 1, speed: 10f, spacing: 1f);
         (DoubleCherry cherry, FollowCamera flyOff) = Cherry(scene, 15f);
         SceneObject diamond = Tagged(scene, "Diamond", ObjectTags.Diamond, 60f);
         SceneObject jump = Tagged(scene, "Jump", ObjectTags.JumpObstacle, 75f);

@@ -39,7 +39,6 @@ public class AudioManagerTests
         survivor.play = SoundNames.Jump;
         Assert.Equal(SoundNames.Jump, Assert.Single(audio.Played).Clip.Name);
         Assert.Same(survivor.SceneObject, audio.Played[0].Source.SceneObject);
-        runtime.DestroyImmediate(survivor.SceneObject);
     }
 
     [Fact]
@@ -58,7 +57,6 @@ public class AudioManagerTests
         });
         Assert.True(audio.Played.Select(p => p.Volume).Distinct().Count() > 100);
         Assert.Empty(audio.Stopped);
-        runtime.DestroyImmediate(manager.SceneObject);
     }
 
     [Fact]
@@ -77,6 +75,5 @@ public class AudioManagerTests
         manager.soundEnabled = true;
         manager.Play(SoundNames.Win);
         Assert.False(Assert.Single(audio.Played).OneShot);
-        runtime.DestroyImmediate(manager.SceneObject);
     }
 }

@@ -8,7 +8,7 @@ namespace SnakeRunner.Game.Tests;
 [Collection("Game singletons")]
 public class GameUiTests
 {
-    private sealed class Screens : IDisposable
+    private sealed class Screens
     {
         public Screens()
         {
@@ -48,14 +48,12 @@ public class GameUiTests
             for (int i = 0; i < (int)MathF.Round(s * 30f); i++)
                 Runtime.Step(1f / 30f);
         }
-
-        public void Dispose() => Runtime.DestroyImmediate(Game.SceneObject);
     }
 
     [Fact]
     public void The_play_layer_shows_level_next_level_and_score_and_starts_open_with_the_win_layer_closed()
     {
-        using var s = new Screens();
+        var s = new Screens();
         s.Ui.level = 7;
         s.Ui.diamondCount = 42;
         Assert.Equal(("7", "8", "42"), (s.Play.txt_currentLevelText!.Text, s.Play.txt_nextLevelText!.Text, s.Play.txt_diamondCount!.Text));
@@ -66,7 +64,7 @@ public class GameUiTests
     [Fact]
     public void A_second_next_level_press_during_the_transition_is_swallowed_and_the_flash_takes_the_road_colour()
     {
-        using var s = new Screens();
+        var s = new Screens();
         int level = s.Game.Level;
         s.Win.OpenUi();
         s.Ui.NextGameLevel();
@@ -87,7 +85,7 @@ public class GameUiTests
     [Fact]
     public void Replay_keeps_level_and_score_and_closes_the_lose_layer()
     {
-        using var s = new Screens();
+        var s = new Screens();
         s.Game.Score = 9;
         int level = s.Game.Level;
         s.Ui.ShowLose();

@@ -19,7 +19,7 @@ public class LevelLeftoversTests
     [InlineData(ExtraType.diamond, "Diamond Effect")]
     public void Debris_still_in_the_air_goes_with_the_level_it_came_from(ExtraType kind, string debris)
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 80f, speed: 15f), Path(PathType.finalFlight, 40f, speed: 15f) };
             if (kind == ExtraType.multiplierX)

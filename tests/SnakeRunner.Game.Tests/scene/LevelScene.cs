@@ -14,7 +14,7 @@ namespace SnakeRunner.Game.Tests.Scenes;
 /// trailing follower, the steering, the game controller with its screens, the blending camera, the
 /// extras manager, the colour theme and the path manager, added last so that it lays out at once.
 /// </summary>
-internal sealed class LevelScene : IDisposable
+internal sealed class LevelScene
 {
     public const float FrameTime = 1f / 30f;
 
@@ -150,6 +150,4 @@ internal sealed class LevelScene : IDisposable
     }
 
     public static PathsVertexFollowed Path(PathType type, float lenght, float speed = 10f) => new() { pathType = type, lenght = lenght, speed = speed };
-
-    public void Dispose() => Runtime.DestroyImmediate(Game.SceneObject);
 }

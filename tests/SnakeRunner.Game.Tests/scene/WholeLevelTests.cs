@@ -17,7 +17,7 @@ public class WholeLevelTests
         using ContentFolder repository = ContentFolder.Repository();
         LevelDesign design = LevelDesign.Load(repository.Runtime);
         ImageData noise = repository.Runtime.Resources.LoadImage("NoiseTexture")!;
-        using var scene = new LevelScene(design.ApplyTo, noise, repository.Root, members: 3, before: s => design.ApplyTo(s.Steering));
+        var scene = new LevelScene(design.ApplyTo, noise, repository.Root, members: 3, before: s => design.ApplyTo(s.Steering));
         scene.Build();
 
         PathsVertexFollowed[] paths = scene.Manager.listPaths;
