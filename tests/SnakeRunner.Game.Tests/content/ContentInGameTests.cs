@@ -8,7 +8,6 @@ using SnakeRunner.Game.Tests.Crowds;
 namespace SnakeRunner.Game.Tests.Content;
 
 /// <summary>The content in the running game: a crowd of content stickmen meets content walls, cherries, diamonds and blocks.</summary>
-[Collection("Game singletons")]
 public class ContentInGameTests
 {
     private static readonly GameContent Content = ContentWorld.Content;

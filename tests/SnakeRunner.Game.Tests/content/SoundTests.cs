@@ -4,7 +4,6 @@ using SnakeRunner.Game.Content;
 namespace SnakeRunner.Game.Tests.Content;
 
 /// <summary>The synthesised effects: one per name the game plays, short, within full scale, and all different.</summary>
-[Collection("Game singletons")]
 public class SoundTests
 {
     [Fact]

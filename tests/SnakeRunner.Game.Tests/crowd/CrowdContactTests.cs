@@ -8,7 +8,6 @@ using SnakeRunner.Game.Scenes;
 namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>The crowd running into real colliders on a straight road: walls, multiplier groups, blocks and pickups.</summary>
-[Collection("Game singletons")]
 public class CrowdContactTests
 {
     /// <summary>At 25 units a second the head moves 0.83 units a frame, four times the wall's thickness.</summary>

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Crowds;
 namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>What the crowd's hits set going: camera shakes, the pace of a collapse, and how bodies and wall pieces are thrown.</summary>
-[Collection("Game singletons")]
 public class CrowdEffectsTests
 {
     /// <summary>A wall hit shakes lightly and briefly; a block hit hard and long, once for every member that falls.</summary>

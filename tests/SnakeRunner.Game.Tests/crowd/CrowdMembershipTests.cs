@@ -5,7 +5,6 @@ using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class CrowdMembershipTests
 {
     /// <summary>Removing the head hands the collider and the enlarging clip to the next member; removing one from the middle leaves the head as it is.</summary>

@@ -4,7 +4,6 @@ using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class CrowdMovementTests
 {
     private const float Tolerance = 1e-3f;

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class EarlierCrowdTests
 {
     private const float Frame = 1f / 30f;

@@ -3,7 +3,6 @@ using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class ObstacleTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using SnakeRunner.Game.Crowds;
 namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>Where the members stand while the crowd steps up to a wall, frame by frame.</summary>
-[Collection("Game singletons")]
 public class StepUpPlacementTests
 {
     /// <summary>

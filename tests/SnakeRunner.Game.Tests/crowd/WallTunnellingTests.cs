@@ -10,7 +10,6 @@ namespace SnakeRunner.Game.Tests.Crowds;
 /// A wall costs exactly one member per unit of its number, however close the members run and however
 /// fast: the new head of every step-up must meet the wall again rather than pass through it.
 /// </summary>
-[Collection("Game singletons")]
 public class WallTunnellingTests
 {
     public static TheoryData<float, float> SpacingBySpeed()

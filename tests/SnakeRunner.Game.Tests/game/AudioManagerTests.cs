@@ -4,7 +4,6 @@ using SnakeRunner.Game;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class AudioManagerTests
 {
     private static Sound MakeSound(string name) => new() { name = name, clip = new AudioClip(name, new float[441], 44100) };

@@ -2,7 +2,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class DesktopControlsTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class GameManagerTests
 {
     private readonly Runtime _runtime = new(new RuntimeOptions { Seed = 2 });

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Road;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class GameUiTests
 {
     private sealed class Screens

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class PilotTests
 {
     private static (CrowdScene Scene, LateralMovement Steering, Pilot Pilot) Make()

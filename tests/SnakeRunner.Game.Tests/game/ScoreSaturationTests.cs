@@ -4,7 +4,7 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
+[Collection(EventSenderCollection.Name)]
 public sealed class ScoreSaturationTests : IDisposable
 {
     private readonly string _data = TempDir.NewPath();

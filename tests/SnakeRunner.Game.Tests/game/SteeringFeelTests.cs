@@ -6,7 +6,6 @@ using SnakeRunner.Game.Tests.Paths;
 namespace SnakeRunner.Game.Tests;
 
 /// <summary>The committed steering values, measured the way a player meets them in the 540 x 960 window.</summary>
-[Collection("Game singletons")]
 public class SteeringFeelTests
 {
     private const float Frame = 1f / 30f;

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class TouchInputTests
 {
     private static LateralMovement Steering(CrowdScene scene, int width, int height, SceneObject? hint = null)

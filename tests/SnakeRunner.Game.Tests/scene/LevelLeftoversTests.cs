@@ -6,7 +6,6 @@ using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>What the crowd breaks or sets off on a road must not outlive the level when the next one is laid out quickly.</summary>
-[Collection("Game singletons")]
 public class LevelLeftoversTests
 {
     private static readonly Prefab BreakableWall = new("Breakable Wall", root =>

@@ -8,7 +8,6 @@ using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
 namespace SnakeRunner.Game.Tests.Scenes;
 
-[Collection("Game singletons")]
 public class PathsVertexManagerTests
 {
     private static ImageData DesignerNoise()

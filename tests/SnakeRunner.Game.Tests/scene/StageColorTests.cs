@@ -9,7 +9,6 @@ using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
 namespace SnakeRunner.Game.Tests.Scenes;
 
-[Collection("Game singletons")]
 public class StageColorTests
 {
     private static LevelScene Level() => new(m =>

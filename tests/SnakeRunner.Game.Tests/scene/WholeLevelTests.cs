@@ -8,7 +8,6 @@ using SnakeRunner.Game.Tests.Paths;
 namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>The designer's level from content/scene.json, laid out headless and run by a driver that steers like a player.</summary>
-[Collection("Game singletons")]
 public class WholeLevelTests
 {
     [Fact]
