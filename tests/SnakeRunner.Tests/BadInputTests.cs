@@ -14,6 +14,7 @@ namespace SnakeRunner.Tests;
 /// game plays a level (with at most the expected warning naming the file, never an exception), or,
 /// for the scene's designer data, it refuses to start with one line naming the file and the problem.
 /// </summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class BadInputTests
 {
     public enum Outcome

@@ -5,6 +5,7 @@ using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class GameLayerTests
 {
     [Fact]

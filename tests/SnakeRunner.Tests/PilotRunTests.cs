@@ -5,6 +5,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class PilotRunTests
 {
     private static (string Summary, int Level, int Errors) PlayThreeLevels(int seed)
@@ -43,6 +44,7 @@ public class PilotRunTests
     }
 }
 
+[Collection(GamesInThisProcess.Name)]
 public class LevelBlockTests
 {
     [Fact]

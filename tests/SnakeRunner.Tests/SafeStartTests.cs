@@ -7,6 +7,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class SafeStartTests
 {
     /// <summary>Walls and blocks are the things that shrink or end a run.</summary>

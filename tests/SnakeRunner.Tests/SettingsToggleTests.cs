@@ -7,6 +7,7 @@ using SnakeRunner.Game.Scenes;
 namespace SnakeRunner.Tests;
 
 /// <summary>The sound and vibration toggles of the real play screen: M and clicks flip them, the icons follow, the game obeys, and the next start restores them.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class SettingsToggleTests
 {
     private static readonly Vector2 SoundToggle = new(44, 914);

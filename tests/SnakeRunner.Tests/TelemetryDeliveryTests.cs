@@ -10,6 +10,7 @@ using SnakeRunner.Game.Scenes;
 namespace SnakeRunner.Tests;
 
 /// <summary>The game's events reach a collector on this machine, in order, and an outage plus a restart loses or repeats none.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class TelemetryDeliveryTests
 {
     /// <summary>A collector on 127.0.0.1 that can be made to answer 503, as a server that is down for a while.</summary>

@@ -6,6 +6,7 @@ using SnakeRunner.Window;
 namespace SnakeRunner.Tests.Window;
 
 /// <summary>Gamepad polls fed through the window host's gamepad bridge into the real game scene.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class GamepadTests
 {
     private static readonly GamepadPoll Idle = new(true, 0f, false, false, false, false);
