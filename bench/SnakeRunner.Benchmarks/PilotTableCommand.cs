@@ -84,8 +84,9 @@ public static class PilotTableCommand
                 if (ended)
                     continue;
                 ended = true;
-                WinTally tally = GameManager.instant!.LastWin;
-                results.Add(new Level(seed, GameManager.Level, win, started < 0f ? 0f : runtime.Time.GameTime - started,
+                GameManager game = GameManager.Of(runtime)!;
+                WinTally tally = game.LastWin;
+                results.Add(new Level(seed, game.Level, win, started < 0f ? 0f : runtime.Time.GameTime - started,
                     win ? tally.Multiplier : 0, win && tally.CrowdUsedUp, most));
                 started = -1f;
                 most = 0;

@@ -135,7 +135,7 @@ public sealed class SoakRun
         finally
         {
             runtime.NotifyQuit();
-            // The controller, sound manager and sender are class-wide single instances: none may outlive this run.
+            // Torn down, the event sender lets its last store write land before the data folder goes.
             foreach (SceneObject root in runtime.AllRootObjects().ToArray())
                 runtime.DestroyImmediate(root);
             stopCollector.Cancel();

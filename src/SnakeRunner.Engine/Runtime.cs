@@ -72,6 +72,9 @@ public sealed class Runtime
 
     public TweenRunner Tweens { get; } = new();
 
+    /// <summary>What the game registers for its far-apart parts to find, one per type, for this runtime alone.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>The physics stage; none until a physics world is attached.</summary>
     public IPhysicsStep? Physics { get; set; }
 

@@ -181,13 +181,11 @@ public class FrameLoopTests
 
     private sealed class Singleton : Behaviour
     {
-        public static int Alive;
         protected override void Awake()
         {
             if (Runtime.FindObjectsOfType<Singleton>().Length > 1)
                 Destroy(this);
         }
-        protected override void Start() => Alive++;
     }
 
     [Fact]

@@ -14,6 +14,7 @@ namespace SnakeRunner.Tests;
 /// game plays a level (with at most the expected warning naming the file, never an exception), or,
 /// for the scene's designer data, it refuses to start with one line naming the file and the problem.
 /// </summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class BadInputTests
 {
     public enum Outcome
@@ -272,7 +273,7 @@ public sealed class BadInputTests
         RunSummary? summary = runtime.FindObjectOfType<RunSummary>();
         int frames = runtime.Time.FrameCount;
         runtime.NotifyQuit();
-        // Class-wide single instances must not outlive this run.
+        // Torn down, the event sender lets its last store write land before the data folder goes.
         foreach (SceneObject root in runtime.AllRootObjects().ToArray())
             runtime.DestroyImmediate(root);
         Assert.DoesNotContain(audio.Played, p => p.Clip.Samples.Length == 0);

@@ -6,6 +6,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class FeedbackTests
 {
     [Fact]

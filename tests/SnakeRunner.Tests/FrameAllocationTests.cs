@@ -12,6 +12,7 @@ namespace SnakeRunner.Tests;
 /// the game's thread. A frame of plain running and steering must allocate nothing; the frames that
 /// may allocate are named by what happened in them, and each kind has a ceiling.
 /// </summary>
+[Collection(GamesInThisProcess.Name)]
 public class FrameAllocationTests(ITestOutputHelper output)
 {
     private enum FrameKind
@@ -162,7 +163,7 @@ public class FrameAllocationTests(ITestOutputHelper output)
     }
 
     private static bool Playing(GameUi screens) =>
-        GameManager.GameStart && !screens.InTransition
+        GameManager.Of(screens.Runtime) is { GameStart: true } && !screens.InTransition
         && screens.uiWin is not { SceneObject.ActiveInHierarchy: true }
         && screens.uiLose is not { SceneObject.ActiveInHierarchy: true };
 

@@ -6,6 +6,7 @@ using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class GameLayerTests
 {
     [Fact]

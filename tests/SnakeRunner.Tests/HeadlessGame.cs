@@ -38,11 +38,11 @@ internal sealed class HeadlessGame : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public GameManager Controller => GameManager.instant!;
+    public GameManager Controller => GameManager.Of(Runtime)!;
 
     public SceneObject Cover => Runtime.FindObjectOfType<PauseScreen>()!.cover!;
 
-    public Transform Leader => GameManager.CrowdRealSnake!.stickmanLeader!;
+    public Transform Leader => Controller.CrowdRealSnake!.stickmanLeader!;
 
     public void Frames(int count)
     {

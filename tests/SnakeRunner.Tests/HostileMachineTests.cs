@@ -5,6 +5,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Tests;
 
 /// <summary>A home folder that cannot be made, a data folder that cannot be written: one line each, never an unhandled exception.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class HostileMachineTests(Xunit.Abstractions.ITestOutputHelper log)
 {
     /// <summary>HOME and XDG_DATA_HOME as a user's session might have them, pointing the default data folder at <paramref name="home"/>.</summary>

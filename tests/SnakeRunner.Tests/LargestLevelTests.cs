@@ -15,6 +15,7 @@ namespace SnakeRunner.Tests;
 /// 2,000 extras), are accepted and lay out in about a second and far less than 300 MB; one step
 /// past a limit is refused before anything is laid out.
 /// </summary>
+[Collection(HeapMeasurements.Name)]
 public sealed class LargestLevelTests(ITestOutputHelper output)
 {
     /// <summary>The layout under test load is slower than on a quiet machine; the target is one second, the bound here only catches the minutes an unbounded file took.</summary>

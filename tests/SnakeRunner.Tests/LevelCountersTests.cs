@@ -9,6 +9,7 @@ using SnakeRunner.Game.Scenes;
 namespace SnakeRunner.Tests;
 
 /// <summary>The level events of a played game carry what happened in the level: pickups taken and how far the crowd got.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class LevelCountersTests
 {
     /// <summary>What the level's road shows once it has ended, read from the objects laid on it, not from the counters.</summary>

@@ -6,6 +6,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class LevelEndingTests
 {
     [Theory]
@@ -42,11 +43,12 @@ public class LevelEndingTests
             GameUi ui = runtime.FindObjectOfType<GameUi>()!;
             Camera camera = runtime.FindObjectOfType<Camera>()!;
             Assert.True(crowd.pathFollower.move, "the run started");
-            GameManager.Score = 5;
+            GameManager game = GameManager.Of(runtime)!;
+            game.Score = 5;
             if (won)
-                GameManager.instant!.Win(3);
+                game.Win(3);
             else
-                GameManager.instant!.Lose();
+                game.Lose();
             Frames(2);
             float player = crowd.pathFollower.distanceTravelled, follower = crowd.pathFollowerCamera.distanceTravelled;
             Vector3 view = camera.Transform.Position;

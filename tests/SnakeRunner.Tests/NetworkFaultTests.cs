@@ -11,6 +11,7 @@ namespace SnakeRunner.Tests;
 /// The pilot plays while the collector misbehaves in every way we know of. Posting must never cost a
 /// frame more than 5 ms, and every event must still reach the collector exactly once after it recovers.
 /// </summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class NetworkFaultTests(ITestOutputHelper output)
 {
     /// <summary>The field our interceptor numbers events with, so the collector can tell each one apart.</summary>

@@ -5,6 +5,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class NextLevelScoreTests
 {
     [Fact]
@@ -21,6 +22,7 @@ public class NextLevelScoreTests
             // The pilot presses an end screen's button on the frame it shows, well inside the win's one-second count-up.
             runtime.FindObjectOfType<Pilot>()!.endScreenDelay = 0f;
             GameUi ui = runtime.FindObjectOfType<GameUi>()!;
+            GameManager game = GameManager.Of(runtime)!;
             int frames = 0;
             bool Step()
             {
@@ -31,15 +33,15 @@ public class NextLevelScoreTests
             {
             }
             Assert.True(ui.uiWin.SceneObject.ActiveSelf, "the pilot won no level");
-            int wonLevel = GameManager.Level;
-            while (GameManager.Level == wonLevel && Step())
+            int wonLevel = game.Level;
+            while (game.Level == wonLevel && Step())
             {
             }
-            Assert.Equal(wonLevel + 1, GameManager.Level);
+            Assert.Equal(wonLevel + 1, game.Level);
 
-            Assert.Equal(0, GameManager.Score);
+            Assert.Equal(0, game.Score);
             // Once the new level is laid out, its score is the diamonds taken on it, frame by frame, up to its end.
-            while (!GameManager.GameStart && Step())
+            while (!game.GameStart && Step())
             {
             }
             var found = new List<SceneObject>();
@@ -53,8 +55,8 @@ public class NextLevelScoreTests
             var wrong = new List<string>();
             while (Step() && !ui.uiWin.SceneObject.ActiveSelf && !ui.uiLose!.SceneObject.ActiveSelf)
             {
-                if (GameManager.Score != laid - Diamonds())
-                    wrong.Add($"frame {frames}: score {GameManager.Score}, diamonds taken {laid - Diamonds()}");
+                if (game.Score != laid - Diamonds())
+                    wrong.Add($"frame {frames}: score {game.Score}, diamonds taken {laid - Diamonds()}");
             }
             Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(5)));
             Assert.True(laid - Diamonds() > 0, "no diamond was taken on the next level");

@@ -9,6 +9,7 @@ namespace SnakeRunner.Tests;
 /// order leave the controller's pause flag, the time scale and the "Paused" overlay in agreement,
 /// and one Esc from there always resumes.
 /// </summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class PauseTests
 {
     [Theory]

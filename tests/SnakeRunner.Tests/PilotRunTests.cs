@@ -5,6 +5,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class PilotRunTests
 {
     private static (string Summary, int Level, int Errors) PlayThreeLevels(int seed)
@@ -18,10 +19,10 @@ public class PilotRunTests
         for (int frame = 0; frame < 20_000 && !runtime.QuitRequested; frame++)
             runtime.Step(1f / 30f);
         RunSummary summary = runtime.FindObjectOfType<RunSummary>()!;
-        int level = GameManager.Level;
+        int level = GameManager.Of(runtime)!.Level;
         int errors = log.Messages(LogSeverity.Error).Count();
         runtime.NotifyQuit();
-        // Class-wide single instances must not outlive this run.
+        // Torn down, the event sender lets its last store write land before the data folder goes.
         foreach (SceneObject root in runtime.AllRootObjects().ToArray())
             runtime.DestroyImmediate(root);
         Assert.True(runtime.QuitRequested, "the run did not end after three levels");
@@ -43,6 +44,7 @@ public class PilotRunTests
     }
 }
 
+[Collection(GamesInThisProcess.Name)]
 public class LevelBlockTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class SafeStartTests
 {
     /// <summary>Walls and blocks are the things that shrink or end a run.</summary>
@@ -56,10 +57,11 @@ public class SafeStartTests
                 }
             }
             GameUi ui = runtime.FindObjectOfType<GameUi>()!;
-            if (!GameManager.GameStart || crowd.crowdMembers.Count != crowd.startStickmanCount || ui.uiWin!.SceneObject.ActiveSelf
+            GameManager game = GameManager.Of(runtime)!;
+            if (!game.GameStart || crowd.crowdMembers.Count != crowd.startStickmanCount || ui.uiWin!.SceneObject.ActiveSelf
                 || ui.uiLose!.SceneObject.ActiveSelf || crowd.blockPanel!.ActiveSelf || crowd.pathFollower.distanceTravelled != spawn
-                || crowd.stickmanLeader.LocalPosition != Vector3.Zero || GameManager.Score != 0)
-                problems.Add($"seed {seed}: something happened before the first press ({crowd.crowdMembers.Count} members, score {GameManager.Score})");
+                || crowd.stickmanLeader.LocalPosition != Vector3.Zero || game.Score != 0)
+                problems.Add($"seed {seed}: something happened before the first press ({crowd.crowdMembers.Count} members, score {game.Score})");
         }
         finally
         {

@@ -1,11 +1,13 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
 /// <summary>The sound and vibration toggles of the real play screen: M and clicks flip them, the icons follow, the game obeys, and the next start restores them.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class SettingsToggleTests
 {
     private static readonly Vector2 SoundToggle = new(44, 914);
@@ -21,15 +23,15 @@ public sealed class SettingsToggleTests
             Assert.Equal((true, true), (toggles.sound!.IsInable, toggles.vibration!.IsInable));
 
             game.Tap(Key.M);
-            Assert.False(AudioManager.instance!.soundEnabled);
+            Assert.False(AudioManager.Of(game.Runtime)!.soundEnabled);
             Assert.False(toggles.sound.IsInable);
             game.Click(SoundToggle);
-            Assert.True(AudioManager.instance.soundEnabled);
+            Assert.True(AudioManager.Of(game.Runtime)!.soundEnabled);
             Assert.True(toggles.sound.IsInable);
             game.Click(SoundToggle);
 
             game.Click(VibrationToggle);
-            Assert.False(GameManager.IsVibration);
+            Assert.False(game.Controller.IsVibration);
             Assert.False(toggles.vibration.IsInable);
             // With vibration off the game's requests reach no motor.
             int requests = game.Runtime.Vibration.Requests;
@@ -40,7 +42,7 @@ public sealed class SettingsToggleTests
 
         using var next = new HeadlessGame(data.Path);
         SettingsToggles restored = next.Runtime.FindObjectOfType<SettingsToggles>()!;
-        Assert.Equal((false, false), (AudioManager.instance!.soundEnabled, GameManager.IsVibration));
+        Assert.Equal((false, false), (AudioManager.Of(next.Runtime)!.soundEnabled, next.Controller.IsVibration));
         Assert.Equal((false, false), (restored.sound!.IsInable, restored.vibration!.IsInable));
         Assert.False(next.Runtime.Vibration.Enabled);
     }
@@ -61,8 +63,9 @@ public sealed class SettingsToggleTests
         runtime.Input.QueueRelease(at + new Vector2(40, 0));
         for (int i = 0; i < 5; i++)
             runtime.Step(1f / 30f);
-        Assert.False(GameManager.CrowdRealSnake!.pathFollower!.move);
-        Assert.Equal(0f, GameManager.CrowdRealSnake.stickmanLeader!.LocalPosition.X);
+        CrowdRealSnake crowd = GameManager.Of(runtime)!.CrowdRealSnake!;
+        Assert.False(crowd.pathFollower!.move);
+        Assert.Equal(0f, crowd.stickmanLeader!.LocalPosition.X);
         runtime.NotifyQuit();
         foreach (SceneObject root in runtime.AllRootObjects().ToArray())
             runtime.DestroyImmediate(root);

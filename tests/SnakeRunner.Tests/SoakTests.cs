@@ -2,6 +2,7 @@ using SnakeRunner.Benchmarks;
 
 namespace SnakeRunner.Tests;
 
+[Collection(HeapMeasurements.Name)]
 public class SoakTests
 {
     [Fact]

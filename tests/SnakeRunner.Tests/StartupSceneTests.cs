@@ -4,6 +4,7 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Tests;
 
+[Collection(GamesInThisProcess.Name)]
 public class StartupSceneTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using SnakeRunner.Game.Scenes;
 namespace SnakeRunner.Tests;
 
 /// <summary>The game's events reach a collector on this machine, in order, and an outage plus a restart loses or repeats none.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class TelemetryDeliveryTests
 {
     /// <summary>A collector on 127.0.0.1 that can be made to answer 503, as a server that is down for a while.</summary>
@@ -163,7 +164,7 @@ public sealed class TelemetryDeliveryTests
         Assert.Contains(collector.Received, e => e.Type == "start_level");
 
         int before = collector.Received.Count;
-        GameManager.instant!.ReloadScene();
+        GameManager.Of(runtime)!.ReloadScene();
         Play(runtime, 2400);
 
         List<string> after = [.. collector.Received.Skip(before).Select(e => e.Type)];

@@ -34,6 +34,11 @@ public sealed class Crowd : Behaviour
 
     public IReadOnlyList<Stickman> crowdMembers => _crowdMembers;
 
+    // The members find their crowd through the runtime as they wake.
+    protected override void Awake() => Runtime.Services.Set(this);
+
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
+
     protected override void Start() => AddStickman();
 
     public Stickman? AddStickman()

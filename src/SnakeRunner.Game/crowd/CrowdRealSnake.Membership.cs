@@ -187,7 +187,7 @@ public sealed partial class CrowdRealSnake
     internal void LoseCheck()
     {
         if (crowdMembers.Count == 0)
-            GameManager.instant?.Lose();
+            Lost();
         else
             AdjustPosition();
     }

@@ -30,6 +30,12 @@ public sealed partial class CrowdRealSnake : Behaviour
 
     /// <summary>The kinds its head tells road objects apart by; the scene wires the game's table.</summary>
     public ExtraKinds kinds = new();
+
+    /// <summary>Whether the level is over; the level's rules wire the game's controller.</summary>
+    public ILevelState? levelState;
+
+    /// <summary>The level's paths, which say whether the crowd is on a flight; the level's rules wire them.</summary>
+    public PathsVertexManager? pathsVertexManager;
     private readonly TrailPoints _pathPoints = new();
     private readonly List<Vector3> _snakePositions = new();
     private int _trimIndex;
@@ -56,7 +62,27 @@ public sealed partial class CrowdRealSnake : Behaviour
     /// <summary>Raised when the last member is spent on a wall; the level's rules decide what that is worth.</summary>
     public event Action<WallObstacle>? usedUpOnWall;
 
+    /// <summary>Raised when the crowd has fallen apart with no member left: the level is lost.</summary>
+    public event Action? lost;
+
+    /// <summary>Raised when the head takes an extra that counts towards one of the level start's totals.</summary>
+    public event Action<ExtraCounter>? counted;
+
+    /// <summary>Raised when the head takes diamonds, with how many.</summary>
+    public event Action<int>? scored;
+
     internal void UsedUpOn(WallObstacle wall) => usedUpOnWall?.Invoke(wall);
+
+    internal void Count(ExtraCounter counter) => counted?.Invoke(counter);
+
+    internal void Score(int amount) => scored?.Invoke(amount);
+
+    internal void Lost() => lost?.Invoke();
+
+    // The members find their crowd through the runtime as they wake.
+    protected override void Awake() => Runtime.Services.Set(this);
+
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
 
     public void IsStart(bool start)
     {
@@ -319,12 +345,12 @@ public sealed partial class CrowdRealSnake : Behaviour
         }
         Vector3 local = stickmanLeader.LocalPosition;
         stickmanLeader.LocalPosition = new Vector3(local.X, local.Y, 0f);
-        if (!GameManager.LevelEnded)
+        if (levelState is not { LevelEnded: true })
             IsMove(true);
         onWallObstacle = false;
         _steppingUp = false;
     }
 
     private bool IsFlightPath() =>
-        GameManager.PathsVertexManager is { } manager && manager.playerPathsVertexFollowed.pathType is PathType.flight or PathType.finalFlight;
+        pathsVertexManager is { } manager && manager.playerPathsVertexFollowed.pathType is PathType.flight or PathType.finalFlight;
 }

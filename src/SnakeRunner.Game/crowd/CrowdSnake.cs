@@ -30,6 +30,14 @@ public sealed class CrowdSnake : Behaviour
     private float _frameDelay;
     private bool _placing;
 
+    /// <summary>Raised when the last member is gone: the level is lost.</summary>
+    public event Action? lost;
+
+    // The members find their snake through the runtime as they wake.
+    protected override void Awake() => Runtime.Services.Set(this);
+
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
+
     protected override void Start()
     {
         for (int i = 0; i < startStickmanCount; i++)
@@ -70,7 +78,7 @@ public sealed class CrowdSnake : Behaviour
         }
         if (crowdMembers.Count == 0)
         {
-            GameManager.instant?.Lose();
+            lost?.Invoke();
             return;
         }
         StartRoutine(StepUp());

@@ -11,7 +11,7 @@ public sealed class PiecesDivision : Behaviour
 
     protected override void Start()
     {
-        CrowdRealSnake? crowd = GameManager.CrowdRealSnake;
+        CrowdRealSnake? crowd = Runtime.Services.Get<CrowdRealSnake>();
         if (crowd is null)
             return;
         Transform leader = crowd.stickmanLeader;

@@ -11,7 +11,7 @@ public sealed class RagdollForce : Behaviour
 
     protected override void Awake()
     {
-        CrowdRealSnake? crowd = GameManager.CrowdRealSnake;
+        CrowdRealSnake? crowd = Runtime.Services.Get<CrowdRealSnake>();
         if (crowd is null || GetComponentInChildren<Rigidbody>(true) is not { } body)
             return;
         Transform leader = crowd.stickmanLeader;

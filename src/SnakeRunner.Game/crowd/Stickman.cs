@@ -17,7 +17,7 @@ public sealed class Stickman : Behaviour
     {
         _animator = GetComponentInChildren<Animator>(true);
         _renderer = GetComponentInChildren<Renderer>(true);
-        _crowd = GameManager.Crowd ?? GetComponentInParent<Crowd>(true);
+        _crowd = Runtime.Services.Get<Crowd>() ?? GetComponentInParent<Crowd>(true);
     }
 
     protected override void OnContactBegin(Contact contact)
@@ -30,14 +30,14 @@ public sealed class Stickman : Behaviour
                 Destroy(contact.OtherObject);
                 for (int i = 0; i < kind.Amount; i++)
                     _crowd.AddStickman();
-                AudioManager.play = kind.Sound;
+                AudioManager.Of(Runtime)?.play = kind.Sound;
                 break;
             case ExtraEffect.CostsMembers when !_hitOnce:
                 _hitOnce = true;
                 StopRoutine(_crowd.routine);
                 _crowd.RemoveStickman(this);
                 contact.OtherObject.GetComponent<WallObstacle>()?.TakeHit();
-                AudioManager.play = kind.Sound;
+                AudioManager.Of(Runtime)?.play = kind.Sound;
                 CameraShake.Once(Runtime, nameof(Stickman), 0.5f, 10f, 0.1f, 2f);
                 break;
         }

@@ -70,7 +70,7 @@ public sealed class StickmanRealSnake : Behaviour
         if (_collider is not null)
             _collider.KeepBodyWhenOff = true;
         rendera = GetComponentInChildren<Renderer>(true);
-        _crowdSnake = GameManager.CrowdRealSnake ?? GetComponentInParent<CrowdRealSnake>(true);
+        _crowdSnake = Runtime.Services.Get<CrowdRealSnake>() ?? GetComponentInParent<CrowdRealSnake>(true);
         // The member's own colour, made once; every stay in the crowd recolours it.
         if (rendera?.Material is { } placeholder)
             rendera.Material = _ownMaterial = new Material(placeholder);
@@ -151,8 +151,8 @@ public sealed class StickmanRealSnake : Behaviour
         for (int i = 0; i < kind.Amount; i++)
             crowd.AddStickman();
         crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gain(kind.Amount), FloatingNumbers.GainColor, crowd.pathFollower.Transform);
-        Count(kind, cherry);
-        AudioManager.play = kind.Sound;
+        Count(crowd, kind, cherry);
+        AudioManager.Of(Runtime)?.play = kind.Sound;
         Runtime.Vibration.Vibrate(PickupVibrationMs);
         if (cherry.GetComponentInParent<FollowCamera>(true) is { } follow)
         {
@@ -185,9 +185,9 @@ public sealed class StickmanRealSnake : Behaviour
             if (wall.piecesTemplate is not null)
                 Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation, RoadOf(wall.SceneObject)), BrokenWallLifetime);
             Destroy(wall.SceneObject);
-            AudioManager.play = SoundNames.WallExplode;
+            AudioManager.Of(Runtime)?.play = SoundNames.WallExplode;
         }
-        AudioManager.play = kind.Sound;
+        AudioManager.Of(Runtime)?.play = kind.Sound;
         crowd.ShakeCamera(0.5f, 5f, 0.1f, 1f);
         _hitOnce = true;
         if (crowd.crowdMembers.Count > 0)
@@ -218,7 +218,7 @@ public sealed class StickmanRealSnake : Behaviour
         else
             foreach (Transform child in holder.Children)
                 DisableColliders(child);
-        AudioManager.play = kind.Sound;
+        AudioManager.Of(Runtime)?.play = kind.Sound;
         crowd.StopRoutine(crowd.followLeaderRoutine);
         crowd.EnableRagdolls();
     }
@@ -234,29 +234,21 @@ public sealed class StickmanRealSnake : Behaviour
         {
             Log.Warning("StickmanRealSnake: the crowd has no diamond effect.");
         }
-        Count(kind, diamond);
+        Count(crowd, kind, diamond);
         Destroy(diamond);
-        AudioManager.play = kind.Sound;
-        if (GameManager.instant is not null)
-            GameManager.Score = Saturating.Add(GameManager.Score, kind.Amount);
+        AudioManager.Of(Runtime)?.play = kind.Sound;
+        crowd.Score(kind.Amount);
     }
 
     /// <summary>
     /// Counts a taken extra in the level start's total its kind is counted in on this kind of road.
     /// Only the flights' totals differ from the other roads', so a flight is all the head tells apart.
     /// </summary>
-    private static void Count(ExtraKind kind, SceneObject taken)
+    private static void Count(CrowdRealSnake crowd, ExtraKind kind, SceneObject taken)
     {
-        PathType road = GameManager.PathsVertexManager?.IsFlightRoad(RoadOf(taken)) == true ? PathType.flight : PathType.runner;
-        switch (kind.CounterOn(road))
-        {
-            case ExtraCounter.Obstacles:
-                GameManager.instant?.CountObstacle();
-                break;
-            case ExtraCounter.Bonus:
-                GameManager.instant?.CountBonus();
-                break;
-        }
+        PathType road = crowd.pathsVertexManager?.IsFlightRoad(RoadOf(taken)) == true ? PathType.flight : PathType.runner;
+        if (kind.CounterOn(road) is not ExtraCounter.None and var counter)
+            crowd.Count(counter);
     }
 
     private static void DisableColliders(Transform node)

@@ -32,7 +32,7 @@ public sealed class StickmanSnake : Behaviour
     {
         _animator = GetComponentInChildren<Animator>(true);
         _collider = GetComponentInChildren<Collider>(true);
-        _crowdSnake = GameManager.CrowdSnake ?? GetComponentInParent<CrowdSnake>(true);
+        _crowdSnake = Runtime.Services.Get<CrowdSnake>() ?? GetComponentInParent<CrowdSnake>(true);
     }
 
     protected override void OnContactBegin(Contact contact)
@@ -58,7 +58,7 @@ public sealed class StickmanSnake : Behaviour
                 break;
             case ExtraEffect.Score:
                 Destroy(contact.OtherObject);
-                AudioManager.play = kind.Sound;
+                AudioManager.Of(Runtime)?.play = kind.Sound;
                 break;
         }
     }
@@ -71,7 +71,7 @@ public sealed class StickmanSnake : Behaviour
 
     private void Hurt()
     {
-        AudioManager.play = SoundNames.HitWall;
+        AudioManager.Of(Runtime)?.play = SoundNames.HitWall;
         CameraShake.Once(Runtime, nameof(StickmanSnake), 0.5f, 10f, 0.1f, 2f);
     }
 }

@@ -3,8 +3,8 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game;
 
 /// <summary>
-/// Plays the game's sound effects by name. One manager survives scene changes; a manager brought
-/// by a later scene hands its sounds to the survivor and removes its own object.
+/// Plays the game's sound effects by name. One manager per runtime survives scene changes; a
+/// manager brought by a later scene hands its sounds to the survivor and removes its own object.
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
@@ -15,38 +15,41 @@ public sealed class AudioManager : Behaviour
     /// <summary>The preference that keeps the player's sound setting: 1 on, 0 off.</summary>
     public const string SoundKey = "sound";
 
-    public static AudioManager? instance;
-    public static Dictionary<string, Sound> listSound = new();
+    /// <summary>Every sound registered with the survivor, by name; the first registration of a name wins.</summary>
+    public Dictionary<string, Sound> listSound = new();
+
+    /// <summary>The runtime's surviving manager, or none when no scene brought one.</summary>
+    public static AudioManager? Of(Runtime runtime) => runtime.Services.Get<AudioManager>();
 
     /// <summary>Plays the registered sound of that name, or warns when there is none.</summary>
-    public static string play
+    public string play
     {
         set
         {
             if (listSound.TryGetValue(value, out Sound? s))
                 Play(s);
             else
-                instance?.Log.Warning("Sound: " + value + " not found!");
+                Log.Warning("Sound: " + value + " not found!");
         }
     }
 
-    public static void Play(Sound? s)
+    public void Play(Sound? s)
     {
-        if (instance is null || !instance.soundEnabled)
+        if (!soundEnabled)
             return;
         if (s is null)
         {
-            instance.Log.Warning("Sound: null!");
+            Log.Warning("Sound: null!");
             return;
         }
         if (s.source is null)
         {
-            instance.Log.Warning("Sound: " + s.name + " not found!");
+            Log.Warning("Sound: " + s.name + " not found!");
             return;
         }
         if (!IsPlayable(s))
             return;
-        instance.Vary(s);
+        Vary(s);
         s.source.PlayOneShot(s.clip);
     }
 
@@ -76,13 +79,13 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } survivor && survivor.Runtime == Runtime)
+        if (Of(Runtime) is { } survivor)
         {
             survivor.Register(this);
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        Runtime.Services.Set(this);
         if (Runtime.Prefs.HasKey(SoundKey))
             soundEnabled = Runtime.Prefs.GetInt(SoundKey, 1) == 1;
         listSound = new Dictionary<string, Sound>(sounds.Length);
@@ -90,15 +93,7 @@ public sealed class AudioManager : Behaviour
         Register(this);
     }
 
-    protected override void OnDestroy()
-    {
-        // A manager from a finished runtime must not stand in for the next one.
-        if (instance == this)
-        {
-            instance = null;
-            listSound = new Dictionary<string, Sound>();
-        }
-    }
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
 
     private void Register(AudioManager from)
     {

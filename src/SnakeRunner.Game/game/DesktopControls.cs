@@ -23,23 +23,24 @@ public sealed class DesktopControls : Behaviour
         KeyboardInput keys = Runtime.Keyboard;
         GamepadInput pad = Runtime.Gamepad;
         bool a = pad.WasPressed(PadButton.A), start = pad.WasPressed(PadButton.Start);
-        bool paused = GameManager.instant is { gamePause: true };
+        GameManager? game = GameManager.Of(Runtime);
+        bool paused = game is { gamePause: true };
         // An ended level has nothing to pause: the overlay would only cover the end panel and cost its button a click.
-        bool pausable = paused || !GameManager.LevelEnded;
+        bool pausable = paused || game is not { LevelEnded: true };
         if (keys.WasPressed(Key.Escape))
         {
             if (pausable)
-                GameManager.instant?.Pause();
+                game?.Pause();
         }
         else if (paused && (a || start))
-            GameManager.instant!.Pause();
+            game!.Pause();
         else if ((a || start) && EndScreenButton() is { } button)
             button.Click();
         else if (start && pausable && (lateral?.slideToPlay is not { ActiveSelf: true }))
-            GameManager.instant?.Pause();
+            game?.Pause();
         else if (a || start)
             lateral?.BeginSteering();
-        if (keys.WasPressed(Key.M) && AudioManager.instance is { } audio)
+        if (keys.WasPressed(Key.M) && AudioManager.Of(Runtime) is { } audio)
             audio.SetSound(!audio.soundEnabled);
         if (keys.WasPressed(Key.F11))
             Runtime.Screen.FullScreen = !Runtime.Screen.FullScreen;

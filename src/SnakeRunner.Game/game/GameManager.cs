@@ -9,10 +9,10 @@ namespace SnakeRunner.Game;
 
 /// <summary>
 /// The game controller: restores level, score and vibration from the preferences, starts telemetry,
-/// and owns the start, win, lose and next-level transitions. Other components reach the game state
-/// and the scene's main objects through its class-wide accessors.
+/// and owns the start, win, lose and next-level transitions. Other components find it through
+/// <see cref="Of"/> and reach the game state and the scene's main objects through its accessors.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, ILevelState
 {
     public const string LevelKey = "level";
     public const string ScoreKey = "score";
@@ -38,94 +38,90 @@ public sealed class GameManager : Behaviour
     private Routine? _countUp;
     private readonly WinMultiplierField _multiplierField = new();
 
-    public static GameManager? instant;
+    /// <summary>The runtime's controller, registered as it wakes, or none when its scene has none.</summary>
+    public static GameManager? Of(Runtime runtime) => runtime.Services.Get<GameManager>();
 
-    public static GameUi? GameUi => instant?.gameUi;
+    public GameUi? GameUi => gameUi;
 
     /// <summary>The level was won or lost and is not yet laid out again: nothing may set the crowd running.</summary>
-    public static bool LevelEnded => instant?._levelEnded ?? false;
+    public bool LevelEnded => _levelEnded;
 
     /// <summary>How the last win came about, for the win panel: the diamonds, the multiplier and whether the crowd was used up on a wall.</summary>
     public WinTally LastWin { get; private set; }
 
-    public static Crowd? Crowd => instant?.crowd;
+    public Crowd? Crowd => crowd;
 
-    public static CrowdSnake? CrowdSnake => instant?.crowdSnake;
+    public CrowdSnake? CrowdSnake => crowdSnake;
 
-    public static CrowdRealSnake? CrowdRealSnake => instant?.crowdRealSnake;
+    public CrowdRealSnake? CrowdRealSnake => crowdRealSnake;
 
-    public static PathsVertexManager? PathsVertexManager => instant?.pathsVertexManager;
+    public PathsVertexManager? PathsVertexManager => pathsVertexManager;
 
-    public static ApplicationGraph? ProtoObjectsHolder => instant?.protoObjectsHolder;
+    public ApplicationGraph? ProtoObjectsHolder => protoObjectsHolder;
 
     /// <summary>The level number, never below 1, so a stored 0 or negative level starts at the first.</summary>
-    public static int Level
+    public int Level
     {
-        get => Instance._level;
+        get => _level;
         set
         {
-            GameManager g = Instance;
             value = Math.Max(1, value);
-            g._level = value;
-            if (g.gameUi is not null)
-                g.gameUi.level = value;
-            g.Runtime.Prefs.SetInt(LevelKey, value);
+            _level = value;
+            if (gameUi is not null)
+                gameUi.level = value;
+            Runtime.Prefs.SetInt(LevelKey, value);
         }
     }
 
     /// <summary>The level's score, never negative.</summary>
-    public static int Score
+    public int Score
     {
-        get => Instance._score;
+        get => _score;
         set
         {
-            GameManager g = Instance;
             value = Math.Max(0, value);
-            g._score = value;
-            if (g.gameUi is not null)
-                g.gameUi.diamondCount = value;
+            _score = value;
+            if (gameUi is not null)
+                gameUi.diamondCount = value;
         }
     }
 
-    public static bool IsVibration
+    public bool IsVibration
     {
-        get => Instance.vibration;
+        get => vibration;
         set
         {
-            GameManager g = Instance;
-            g.vibration = value;
+            vibration = value;
             // The setting is the player's, so the game's vibrations follow it.
-            g.Runtime.Vibration.Enabled = value;
-            g.Runtime.Prefs.SetInt(VibrationKey, value ? 1 : 0);
+            Runtime.Vibration.Enabled = value;
+            Runtime.Prefs.SetInt(VibrationKey, value ? 1 : 0);
         }
     }
 
-    public static bool GameStart
+    public bool GameStart
     {
-        get => Instance.gameStart;
-        set => Instance.gameStart = value;
+        get => gameStart;
+        set => gameStart = value;
     }
 
-    public static bool GamePause
+    public bool GamePause
     {
-        get => Instance.gamePause;
-        set => Instance.gamePause = value;
+        get => gamePause;
+        set => gamePause = value;
     }
 
-    public static bool GameQuit => Instance.gameQuit;
+    public bool GameQuit => gameQuit;
 
-    public static bool LevelEvenStart
+    public bool LevelEvenStart
     {
-        get => Instance._levelEvenStart;
-        set => Instance._levelEvenStart = value;
+        get => _levelEvenStart;
+        set => _levelEvenStart = value;
     }
-
-    private static GameManager Instance => instant ?? throw new InvalidOperationException("There is no game controller in the scene.");
 
     /// <summary>Reads the three preferences through the setters, so the screen shows them and level and vibration are written back.</summary>
-    public static void ReloadPrefs()
+    public void ReloadPrefs()
     {
-        PreferenceStore prefs = Instance.Runtime.Prefs;
+        PreferenceStore prefs = Runtime.Prefs;
         Level = prefs.GetInt(LevelKey, 1);
         Score = prefs.GetInt(ScoreKey, 0);
         IsVibration = prefs.GetInt(VibrationKey, 1) == 1;
@@ -153,7 +149,7 @@ public sealed class GameManager : Behaviour
         Log.Info($"Level {_level} won.");
         GameStart = false;
         _levelEnded = true;
-        AudioManager.play = SoundNames.Win;
+        AudioManager.Of(Runtime)?.play = SoundNames.Win;
         crowdRealSnake?.IsMove(false);
         LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 });
         stageColor?.Initialized();
@@ -250,7 +246,7 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         Runtime.Vibration.Init();
-        instant = this;
+        Runtime.Services.Set(this);
         ReloadPrefs();
         Time.TargetFrameRate = 30;
         // A reloaded scene finds the telemetry already started: the application did not start again.
@@ -276,12 +272,8 @@ public sealed class GameManager : Behaviour
         Runtime.Prefs.Save();
     }
 
-    protected override void OnDestroy()
-    {
-        // A controller of a finished runtime must not stand in for the next one.
-        if (instant == this)
-            instant = null;
-    }
+    // A reloaded scene's controller registers before this one leaves, so this one takes only itself away.
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
 
     /// <summary>Shows the score climbing to its multiplied value over one second of game time.</summary>
     private IEnumerator CountScore(int nextScore)

@@ -82,7 +82,11 @@ public class GameUi : Behaviour
 
     public void ShowPlay() => uiPlay?.CloseUi();
 
-    public void Vibration() => GameManager.IsVibration = !GameManager.IsVibration;
+    public void Vibration()
+    {
+        if (GameManager.Of(Runtime) is { } game)
+            game.IsVibration = !game.IsVibration;
+    }
 
     public void ShowMenu() => StartRoutine(Transition(Switch.BackToPlay));
 
@@ -97,12 +101,12 @@ public class GameUi : Behaviour
         _update = true;
         yield return new WaitForSeconds(Flash(includeInactive: kind != Switch.BackToPlay) / 2f);
         if (kind != Switch.BackToPlay)
-            GameManager.instant?.levelFlow?.Relead();
+            GameManager.Of(Runtime)?.levelFlow?.Relead();
         uiPlay?.OpenUi();
         uiLose?.CloseUi();
         uiWin?.CloseUi();
         if (kind == Switch.NextLevel)
-            GameManager.instant?.NextLevel();
+            GameManager.Of(Runtime)?.NextLevel();
         yield return new WaitForSeconds(SettleSeconds);
         _update = false;
     }
@@ -112,7 +116,7 @@ public class GameUi : Behaviour
     {
         if (_animationBlackFlashT is null)
             return 0f;
-        if (_animationBlackFlashT.GetComponentInChildren<UiImage>(includeInactive) is { } image && GameManager.instant?.stageColor is { } stage)
+        if (_animationBlackFlashT.GetComponentInChildren<UiImage>(includeInactive) is { } image && GameManager.Of(Runtime)?.stageColor is { } stage)
             image.Color = stage.PathRoadColor();
         _animationBlackFlashT.Play();
         return _animationBlackFlashT.DefaultClip?.Length ?? 0f;

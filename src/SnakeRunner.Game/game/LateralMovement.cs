@@ -47,7 +47,7 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
         if (crowd is null)
             return;
         // A press after the level was won or lost must not send the crowd on along the empty course.
-        if (!crowd.pathFollower.move && !GameManager.LevelEnded)
+        if (!crowd.pathFollower.move && GameManager.Of(Runtime) is not { LevelEnded: true })
         {
             crowd.IsMove(true);
             Log.Info("The crowd sets off.");
@@ -62,7 +62,7 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
     public void Steer(float pixels)
     {
         // A drag that began before a pause must not move the leader while the game stands still.
-        if (character is null || GameManager.instant is { gamePause: true })
+        if (character is null || GameManager.Of(Runtime) is { gamePause: true })
             return;
         Vector3 local = character.LocalPosition;
         float x = local.X + _ratio * speed * (pixels / Math.Max(1, Runtime.Screen.Width));

@@ -28,6 +28,9 @@ public sealed class LevelFlow : Behaviour
     private Action? _levelLaidOutHandler;
     private Action? _lastPathDoneHandler;
     private Action<WallObstacle>? _usedUpHandler;
+    private Action? _lostHandler;
+    private Action<ExtraCounter>? _countedHandler;
+    private Action<int>? _scoredHandler;
     private CrowdRealSnake? _crowdListened;
 
     public PathsVertexManager? manager;
@@ -86,7 +89,12 @@ public sealed class LevelFlow : Behaviour
             return;
         }
         _crowdListened = crowd;
+        crowd.levelState = game;
+        crowd.pathsVertexManager = manager;
         crowd.usedUpOnWall += _usedUpHandler ??= UsedUpOn;
+        crowd.lost += _lostHandler ??= Lost;
+        crowd.counted += _countedHandler ??= Counted;
+        crowd.scored += _scoredHandler ??= Scored;
         // A crowd on a road of its own, with no laid-out level, still wins when it is used up on a wall.
         if (manager is null)
             return;
@@ -106,7 +114,12 @@ public sealed class LevelFlow : Behaviour
     protected override void OnDestroy()
     {
         if (_crowdListened is { } c)
+        {
             c.usedUpOnWall -= _usedUpHandler;
+            c.lost -= _lostHandler;
+            c.counted -= _countedHandler;
+            c.scored -= _scoredHandler;
+        }
         if (_listened is not { } m)
             return;
         m.pathEntered -= _pathEnteredHandler;
@@ -116,6 +129,25 @@ public sealed class LevelFlow : Behaviour
     }
 
     private void PathsBuilt() => crowd!.Init();
+
+    /// <summary>The crowd fell apart on a block, or lost its last member otherwise: the level is lost.</summary>
+    private void Lost() => game?.Lose();
+
+    /// <summary>A taken extra counts towards the level start's obstacle or bonus total.</summary>
+    private void Counted(ExtraCounter counter)
+    {
+        if (counter == ExtraCounter.Obstacles)
+            game?.CountObstacle();
+        else if (counter == ExtraCounter.Bonus)
+            game?.CountBonus();
+    }
+
+    /// <summary>Diamonds taken add to the level's score.</summary>
+    private void Scored(int amount)
+    {
+        if (game is not null)
+            game.Score = Saturating.Add(game.Score, amount);
+    }
 
     private void LevelLaidOut()
     {

@@ -13,7 +13,7 @@ public sealed class PauseScreen : Behaviour
 
     protected override void LateUpdate()
     {
-        bool paused = GameManager.instant is { gamePause: true };
+        bool paused = GameManager.Of(Runtime) is { gamePause: true };
         if (cover is not null && cover.ActiveSelf != paused)
             cover.SetActive(paused);
     }
@@ -24,7 +24,7 @@ public sealed class PauseCover : Behaviour, IPointerDownHandler
 {
     public void OnPointerDown(PointerEvent e)
     {
-        if (GameManager.instant is { gamePause: true } game)
+        if (GameManager.Of(Runtime) is { gamePause: true } game)
             game.SetPause(false);
     }
 }

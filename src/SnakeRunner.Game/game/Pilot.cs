@@ -284,9 +284,9 @@ public sealed class Pilot : Behaviour
 
     private readonly record struct RoadLook(VertexPath Road, Vector3 RoadPosition, Quaternion RoadRotation, Vector3 RoadScale, Vector3 At);
 
-    private static bool IsNext(Path current, PathVertex candidate)
+    private bool IsNext(Path current, PathVertex candidate)
     {
-        if (GameManager.PathsVertexManager?.listPaths is not { } paths)
+        if (GameManager.Of(Runtime)?.PathsVertexManager?.listPaths is not { } paths)
             return false;
         for (int i = 0; i + 1 < paths.Length; i++)
         {

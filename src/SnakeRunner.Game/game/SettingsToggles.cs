@@ -15,7 +15,7 @@ public sealed class SettingsToggles : Behaviour
 
     public void ToggleSound()
     {
-        if (AudioManager.instance is { } audio)
+        if (AudioManager.Of(Runtime) is { } audio)
             audio.SetSound(!audio.soundEnabled);
     }
 
@@ -24,8 +24,8 @@ public sealed class SettingsToggles : Behaviour
     protected override void LateUpdate()
     {
         if (sound is not null)
-            sound.IsInable = AudioManager.instance is { soundEnabled: true };
+            sound.IsInable = AudioManager.Of(Runtime) is { soundEnabled: true };
         if (vibration is not null)
-            vibration.IsInable = GameManager.instant is { vibration: true };
+            vibration.IsInable = GameManager.Of(Runtime) is { vibration: true };
     }
 }

@@ -29,10 +29,10 @@ public sealed class WinPanel : Behaviour
 
     private void Refresh()
     {
-        if (GameManager.instant is not { } game)
+        if (GameManager.Of(Runtime) is not { } game)
             return;
         WinTally tally = game.LastWin;
-        int score = GameManager.Score;
+        int score = game.Score;
         if (tally == _shown && score == _shownScore)
             return;
         if (tally != _shown || _shownScore < 0)

@@ -10,9 +10,8 @@ namespace SnakeRunner.Game.Paths;
 /// </summary>
 public sealed class PathAddExtra
 {
-    /// <summary>The manager of the latest layout; each runtime lays out on its own thread.</summary>
-    [ThreadStatic]
-    public static PathExtraManager? extraManager;
+    /// <summary>The manager that laid this line out last, whose templates and random source the line's objects come from.</summary>
+    public PathExtraManager? extraManager { get; private set; }
 
     public Path? pathV;
     public ExtraType typeExtra;

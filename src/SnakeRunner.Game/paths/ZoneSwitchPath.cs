@@ -41,7 +41,7 @@ public sealed class ZoneSwitchPath : Behaviour
         follower.xSet = xSet;
         follower.speed = speed;
         follower.OnPathChanged();
-        AudioManager.play = SoundNames.Jump;
+        AudioManager.Of(Runtime)?.play = SoundNames.Jump;
         _isJumping = true;
     }
 }

@@ -85,6 +85,7 @@ public static class EarlierCrowdScene
                 startStickmanCount = DelayedStartMembers,
                 kinds = kinds,
             });
+            game.crowdSnake.lost += game.Lose;
         }
         else
         {

@@ -40,11 +40,12 @@ public sealed class RunSummary : Behaviour
     {
         if (crowd is not null)
             MaxCrowd = Math.Max(MaxCrowd, crowd.crowdMembers.Count);
-        if (GameManager.instant is not null)
-            BestScore = Math.Max(BestScore, GameManager.Score);
+        GameManager? game = GameManager.Of(Runtime);
+        if (game is not null)
+            BestScore = Math.Max(BestScore, game.Score);
         bool win = screens?.uiWin is { SceneObject.ActiveInHierarchy: true };
         bool lose = screens?.uiLose is { SceneObject.ActiveInHierarchy: true };
-        int level = GameManager.instant is not null ? GameManager.Level : 0;
+        int level = game?.Level ?? 0;
         if (win && !_winShown)
         {
             Won++;

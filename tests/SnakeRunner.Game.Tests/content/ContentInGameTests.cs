@@ -8,7 +8,6 @@ using SnakeRunner.Game.Tests.Crowds;
 namespace SnakeRunner.Game.Tests.Content;
 
 /// <summary>The content in the running game: a crowd of content stickmen meets content walls, cherries, diamonds and blocks.</summary>
-[Collection("Game singletons")]
 public class ContentInGameTests
 {
     private static readonly GameContent Content = ContentWorld.Content;
@@ -16,7 +15,7 @@ public class ContentInGameTests
     [Fact]
     public void Content_members_wear_their_group_run_and_break_a_content_wall()
     {
-        using CrowdScene scene = ContentCrowd(members: 3);
+        CrowdScene scene = ContentCrowd(members: 3);
         WallObstacle wall = Place(scene, Content.Wall, 30f).GetComponent<WallObstacle>()!;
         wall.number = 2;
         scene.Step();
@@ -43,7 +42,7 @@ public class ContentInGameTests
     [Fact]
     public void A_content_cherry_adds_a_member_and_a_content_diamond_scores_with_its_burst()
     {
-        using CrowdScene scene = ContentCrowd(members: 1);
+        CrowdScene scene = ContentCrowd(members: 1);
         SceneObject cherry = Place(scene, Content.DoubleCherry, 15f);
         SceneObject diamond = Place(scene, Content.Diamond, 40f);
         scene.Crowd.VFXs = [Content.DiamondBurst];
@@ -57,7 +56,7 @@ public class ContentInGameTests
 
         scene.StepUntil(() => diamond.IsDestroyed);
         scene.Step();
-        Assert.Equal(1, GameManager.Score);
+        Assert.Equal(1, scene.Game.Score);
         ParticleEffect burst = scene.Runtime.FindObjectOfType<ParticleEffect>()!;
         Assert.Equal(DiamondTemplate.EffectName, burst.Name);
         Assert.True(burst.ParticleCount > 0);
@@ -67,9 +66,9 @@ public class ContentInGameTests
     [Fact]
     public void A_content_block_collapses_content_members_into_falling_bodies_of_their_colour()
     {
-        using CrowdScene scene = ContentCrowd(members: 3);
+        CrowdScene scene = ContentCrowd(members: 3);
         SceneObject block = Place(scene, Content.Block, 30f);
-        GameManager.GameStart = true;
+        scene.Game.GameStart = true;
         scene.Step();
         scene.Run();
 

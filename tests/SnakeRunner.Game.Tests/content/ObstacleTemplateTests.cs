@@ -7,7 +7,6 @@ using SnakeRunner.Game.Crowds;
 namespace SnakeRunner.Game.Tests.Content;
 
 /// <summary>The road objects as the game code meets them: tags, components, child names, clips and their behaviour.</summary>
-[Collection("Game singletons")]
 public class ObstacleTemplateTests
 {
     [Fact]

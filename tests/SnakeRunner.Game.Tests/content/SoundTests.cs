@@ -4,7 +4,6 @@ using SnakeRunner.Game.Content;
 namespace SnakeRunner.Game.Tests.Content;
 
 /// <summary>The synthesised effects: one per name the game plays, short, within full scale, and all different.</summary>
-[Collection("Game singletons")]
 public class SoundTests
 {
     [Fact]
@@ -47,17 +46,10 @@ public class SoundTests
         runtime.Audio = backend;
         Sound[] sounds = GameSounds.Create();
         AudioManager manager = runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = sounds });
-        try
-        {
-            foreach (string name in GameSounds.Names)
-                AudioManager.play = name;
+        foreach (string name in GameSounds.Names)
+            manager.play = name;
 
-            Assert.Equal(GameSounds.Names, backend.Played.Select(p => p.Clip.Name));
-        }
-        finally
-        {
-            runtime.DestroyImmediate(manager.SceneObject);
-        }
+        Assert.Equal(GameSounds.Names, backend.Played.Select(p => p.Clip.Name));
     }
 
     /// <summary>Root-mean-square difference over the longer clip, the shorter one padded with silence.</summary>

@@ -8,7 +8,6 @@ using static SnakeRunner.Game.Content.AnimationNames;
 namespace SnakeRunner.Game.Tests.Content;
 
 /// <summary>The member template: what the crowd finds on it, its state machine and the poses the states show.</summary>
-[Collection("Game singletons")]
 public class StickmanTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using SnakeRunner.Game.Scenes;
 namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>The crowd running into real colliders on a straight road: walls, multiplier groups, blocks and pickups.</summary>
-[Collection("Game singletons")]
 public class CrowdContactTests
 {
     /// <summary>At 25 units a second the head moves 0.83 units a frame, four times the wall's thickness.</summary>
@@ -17,7 +16,7 @@ public class CrowdContactTests
     [InlineData(25f)]
     public void Five_against_a_wall_of_three_lose_three_heads_break_it_and_run_on_with_two(float speed)
     {
-        using var scene = new CrowdScene(members: 5, speed: speed, spacing: 1f);
+        var scene = new CrowdScene(members: 5, speed: speed, spacing: 1f);
         WallObstacle wall = scene.Wall(30f, 3);
         scene.Step();
         Assert.Equal("3", wall.numText!.Text);
@@ -51,10 +50,10 @@ public class CrowdContactTests
     [Fact]
     public void Two_against_a_wall_of_five_are_used_up_and_win_with_multiplier_one()
     {
-        using var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
         WallObstacle wall = scene.Wall(30f, 5);
-        GameManager.Score = 7;
-        GameManager.GameStart = true;
+        scene.Game.Score = 7;
+        scene.Game.GameStart = true;
         scene.Run();
 
         scene.StepUntil(() => scene.Members.Count == 0);
@@ -64,10 +63,10 @@ public class CrowdContactTests
         Assert.False(wall.SceneObject.IsDestroyed);
         Assert.Equal(new[] { SoundNames.HitWall, SoundNames.HitWall, SoundNames.Win }, scene.Played);
         Assert.True(scene.UiWin.SceneObject.ActiveSelf);
-        Assert.False(GameManager.GameStart);
+        Assert.False(scene.Game.GameStart);
         Assert.False(scene.Player.move);
         Assert.False(scene.CameraFollower.move);
-        Assert.Equal(7, GameManager.Score);
+        Assert.Equal(7, scene.Game.Score);
         Assert.Equal("0", scene.CountLabel.Text);
     }
 
@@ -78,21 +77,21 @@ public class CrowdContactTests
     [InlineData(6, 4)]
     public void A_crowd_used_up_at_a_multiplier_group_wins_with_the_label_less_two(int label, int multiplier)
     {
-        using var scene = new CrowdScene(members: 1, speed: 10f);
+        var scene = new CrowdScene(members: 1, speed: 10f);
         var group = scene.Runtime.CreateObject("Group").AddComponent(new WallObstacleX3
         {
             textMultupleScore = scene.Runtime.CreateObject("Label").AddComponent<TextLabel>(),
         });
         group.wallObstacle1 = scene.Wall(30f, 4, group.Transform);
         group.MultupleScore = label;
-        GameManager.Score = 7;
+        scene.Game.Score = 7;
         scene.Run();
 
         scene.StepUntil(() => scene.UiWin.SceneObject.ActiveSelf);
         scene.Step(40);
 
         Assert.Equal("X" + label, group.textMultupleScore!.Text);
-        Assert.Equal(7 * multiplier, GameManager.Score);
+        Assert.Equal(7 * multiplier, scene.Game.Score);
         Assert.Equal(7 * multiplier, scene.Ui.diamondCount);
     }
 
@@ -105,9 +104,9 @@ public class CrowdContactTests
     [InlineData(false)]
     public void A_block_collapses_four_members_into_four_falling_bodies_and_loses(bool withController)
     {
-        using var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
         (Collider block, DoubleCherry? breaker) = Block(scene, 30f, withController);
-        GameManager.GameStart = true;
+        scene.Game.GameStart = true;
         scene.Run();
 
         scene.StepUntil(() => scene.Members.Count == 0);
@@ -121,7 +120,7 @@ public class CrowdContactTests
         Assert.True(bodies[0].Transform.Position.Z > bodies[3].Transform.Position.Z, "the head falls first, furthest ahead");
         Assert.True(scene.UiLose.SceneObject.ActiveSelf);
         Assert.True(scene.BlockPanel.ActiveSelf);
-        Assert.False(GameManager.GameStart);
+        Assert.False(scene.Game.GameStart);
         Assert.False(scene.Player.move);
         Assert.False(block.Enabled);
         Assert.Equal(SoundNames.HitBlock, scene.Played.First());
@@ -147,7 +146,7 @@ public class CrowdContactTests
     [Fact]
     public void A_cherry_adds_a_member_a_diamond_scores_one_and_a_jump_zone_makes_the_head_jump()
     {
-        using var scene = new CrowdScene(members: 1, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 1, speed: 10f, spacing: 1f);
         (DoubleCherry cherry, FollowCamera flyOff) = Cherry(scene, 15f);
         SceneObject diamond = Tagged(scene, "Diamond", ObjectTags.Diamond, 60f);
         SceneObject jump = Tagged(scene, "Jump", ObjectTags.JumpObstacle, 75f);
@@ -166,7 +165,7 @@ public class CrowdContactTests
         Assert.True(cherry.SceneObject.IsDestroyed, "the pickup flies off and is gone after 3 seconds");
 
         scene.StepUntil(() => diamond.IsDestroyed);
-        Assert.Equal(1, GameManager.Score);
+        Assert.Equal(1, scene.Game.Score);
         Assert.Equal(1, scene.Ui.diamondCount);
         SceneObject effect = scene.Runtime.AllRootObjects().Single(o => o.Name == "Diamond Effect");
         Assert.Equal(diamond.Transform.Position + new Vector3(0f, 0.5f, 0f), effect.Transform.Position);

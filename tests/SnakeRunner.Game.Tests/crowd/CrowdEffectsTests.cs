@@ -5,7 +5,6 @@ using SnakeRunner.Game.Crowds;
 namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>What the crowd's hits set going: camera shakes, the pace of a collapse, and how bodies and wall pieces are thrown.</summary>
-[Collection("Game singletons")]
 public class CrowdEffectsTests
 {
     /// <summary>A wall hit shakes lightly and briefly; a block hit hard and long, once for every member that falls.</summary>
@@ -14,7 +13,7 @@ public class CrowdEffectsTests
     [InlineData(true, 1.5f, 10f, 0.1f, 2f)]
     public void Wall_and_block_hits_shake_the_camera_with_their_own_settings(bool block, float magnitude, float roughness, float fadeIn, float fadeOut)
     {
-        using var scene = new CrowdScene(members: 3, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 3, speed: 10f, spacing: 1f);
         if (block)
             Blocker(scene, 20f);
         else
@@ -41,7 +40,7 @@ public class CrowdEffectsTests
     [InlineData(1.5f, 5f, 3)]
     public void A_collapse_turns_one_member_into_a_falling_body_every_spacing_over_three_speeds(float spacing, float speed, int framesApart)
     {
-        using var scene = new CrowdScene(members: 4, speed: speed, spacing: spacing);
+        var scene = new CrowdScene(members: 4, speed: speed, spacing: spacing);
         Blocker(scene, 20f);
         scene.Run();
         scene.StepUntil(() => scene.Crowd.GetComponentsInChildren<RagdollForce>().Length > 0, 900);
@@ -65,7 +64,7 @@ public class CrowdEffectsTests
     [Fact]
     public void A_falling_body_is_thrown_backwards_at_path_speed_and_to_either_side()
     {
-        using var scene = new CrowdScene(members: 1, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 1, speed: 10f, spacing: 1f);
         var sideways = new List<float>();
         for (int i = 0; i < 20; i++)
         {
@@ -84,7 +83,7 @@ public class CrowdEffectsTests
     [Fact]
     public void Wall_pieces_fly_ahead_at_path_speed_and_scatter_to_the_right()
     {
-        using var scene = new CrowdScene(members: 1, speed: 12f, spacing: 1f);
+        var scene = new CrowdScene(members: 1, speed: 12f, spacing: 1f);
         SceneObject broken = scene.Runtime.CreateObject("Pieces");
         var groups = new List<Transform>();
         for (int i = 0; i < 20; i++)

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class CrowdMembershipTests
 {
     /// <summary>Removing the head hands the collider and the enlarging clip to the next member; removing one from the middle leaves the head as it is.</summary>
@@ -15,7 +14,7 @@ public class CrowdMembershipTests
     [InlineData(4, 4)]
     public void After_a_removal_the_ranks_close_up_and_only_the_head_has_a_collider(int count, int removedRank)
     {
-        using var scene = new CrowdScene(members: count);
+        var scene = new CrowdScene(members: count);
         scene.Step(20);
         StickmanRealSnake oldHead = scene.Members[0];
         StickmanRealSnake? next = count > 1 ? scene.Members[1] : null;
@@ -45,7 +44,7 @@ public class CrowdMembershipTests
     [Fact]
     public void A_member_who_left_comes_back_on_a_pickup_as_a_fresh_member_and_nothing_is_built()
     {
-        using var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
         scene.Run();
         scene.Step(10);
         StickmanRealSnake head = scene.Members[0];
@@ -80,7 +79,7 @@ public class CrowdMembershipTests
     [Fact]
     public void Each_level_starts_with_the_same_number_of_kept_members()
     {
-        using var scene = new CrowdScene(members: 1);
+        var scene = new CrowdScene(members: 1);
         int KeptMembers() => scene.Crowd.GetComponentsInChildren<StickmanRealSnake>(includeInactive: true).Length;
         int atStart = KeptMembers();
         // The starting members are taken from the reserve.
@@ -100,12 +99,12 @@ public class CrowdMembershipTests
     [Fact]
     public void Removing_the_last_member_loses_only_with_the_lose_check()
     {
-        using var atWall = new CrowdScene(members: 1);
+        var atWall = new CrowdScene(members: 1);
         atWall.Crowd.RemoveStickman(atWall.Members[0], false);
         atWall.Step();
         Assert.False(atWall.UiLose.SceneObject.ActiveSelf);
 
-        using var hit = new CrowdScene(members: 1);
+        var hit = new CrowdScene(members: 1);
         hit.Crowd.RemoveStickman(hit.Members[0], true);
         hit.Step();
         Assert.True(hit.UiLose.SceneObject.ActiveSelf);
@@ -122,7 +121,7 @@ public class CrowdMembershipTests
     public void On_arrival_the_members_gather_in_rings_around_the_head_and_dance(int count, int rings)
     {
         const float radius = 1.5f;
-        using var scene = new CrowdScene(members: count, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: count, speed: 10f, spacing: 1f);
         scene.Crowd.flockRadius = radius;
         scene.Run();
         scene.Step(30);
@@ -162,7 +161,7 @@ public class CrowdMembershipTests
     [Fact]
     public void Members_wear_variants_of_the_level_colour_group_and_a_misnamed_group_counts_as_blue()
     {
-        using var scene = new CrowdScene(members: 12);
+        var scene = new CrowdScene(members: 12);
         Assert.All(scene.Members, m => Assert.StartsWith("green", m.rendera!.Material!.Name));
         Assert.Equal(2, scene.Members.Select(m => m.rendera!.Material!.Name).Distinct().Count());
         Assert.Equal(12, scene.Members.Select(m => m.rendera!.Material).Distinct().Count());
@@ -176,7 +175,7 @@ public class CrowdMembershipTests
     [Fact]
     public void A_rebuilt_level_gets_a_fresh_crowd_on_a_fresh_trail_in_one_of_the_three_colours()
     {
-        using var scene = new CrowdScene(members: 3, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 3, speed: 10f, spacing: 1f);
         scene.Run();
         scene.Step(40);
         scene.Leader.LocalPosition = new Vector3(1f, 0f, 0f);
@@ -208,7 +207,7 @@ public class CrowdMembershipTests
     [Fact]
     public void The_run_ripples_down_the_snake_at_its_pace_and_skips_members_that_collapse()
     {
-        using var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 4, speed: 10f, spacing: 1f);
         scene.Crowd.ChangeAnimation(AnimationNames.Run, true, true, true);
         Assert.True(scene.Members[0].animator!.GetBool(AnimationNames.Run), "the head switches at once");
         var switchedAt = new int[4];

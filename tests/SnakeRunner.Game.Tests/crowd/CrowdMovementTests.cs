@@ -4,7 +4,6 @@ using SnakeRunner.Game.Paths;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class CrowdMovementTests
 {
     private const float Tolerance = 1e-3f;
@@ -12,7 +11,7 @@ public class CrowdMovementTests
     [Fact]
     public void At_level_start_the_members_stand_in_a_line_behind_the_leader_and_the_head_looks_ahead()
     {
-        using var scene = new CrowdScene(members: 5, spacing: 1.5f, initialise: false);
+        var scene = new CrowdScene(members: 5, spacing: 1.5f, initialise: false);
         scene.Player.distanceTravelled = 30f;
         scene.Player.follow(30f, false);
         scene.Crowd.Init();
@@ -38,7 +37,7 @@ public class CrowdMovementTests
     {
         const float spacing = 1f;
         const int count = 8;
-        using var scene = new CrowdScene(members: count, speed: speed, spacing: spacing);
+        var scene = new CrowdScene(members: count, speed: speed, spacing: spacing);
         scene.Run();
         bool sawShortTrail = false, sawLongSegment = false;
         for (int frame = 1; frame <= 60; frame++)
@@ -76,8 +75,8 @@ public class CrowdMovementTests
     [InlineData(PathType.finalFlight, true)]
     public void A_member_facing_a_higher_one_tilts_towards_it_only_on_flight_paths(PathType type, bool tilts)
     {
-        using var scene = new CrowdScene(members: 2, spacing: 1f);
-        scene.Game.pathsVertexManager = scene.Runtime.CreateObject("Paths").AddComponent(new PathsVertexManager
+        var scene = new CrowdScene(members: 2, spacing: 1f);
+        scene.Crowd.pathsVertexManager = scene.Runtime.CreateObject("Paths").AddComponent(new PathsVertexManager
         {
             design = new LevelDesign { listPaths = new[] { new LevelPathEntry { pathType = type } } },
         });
@@ -94,7 +93,7 @@ public class CrowdMovementTests
     [Fact]
     public void A_slow_down_runs_at_1_4_times_the_new_speed_until_20_units_in_and_a_bobbing_zero()
     {
-        using var scene = new CrowdScene(speed: 10f);
+        var scene = new CrowdScene(speed: 10f);
         scene.Player.pingPongHeight = 1f;
         scene.Run();
         scene.Step(5);
@@ -128,7 +127,7 @@ public class CrowdMovementTests
     [Fact]
     public void A_second_path_change_replaces_an_unfinished_speed_change()
     {
-        using var scene = new CrowdScene(speed: 10f);
+        var scene = new CrowdScene(speed: 10f);
         scene.Player.pingPongHeight = 0.6f;
         scene.Run();
         scene.Step(5);
@@ -152,7 +151,7 @@ public class CrowdMovementTests
     [Fact]
     public void IntersectionPoint_meets_the_circle_in_the_ground_plane()
     {
-        using var scene = new CrowdScene(initialise: false);
+        var scene = new CrowdScene(initialise: false);
         Vector3[] points = scene.Crowd.IntersectionPoint(new Vector3(-2f, 5f, 0f), new Vector3(2f, 5f, 0f), Vector3.Zero, 1f);
         Assert.Equal(new[] { new Vector3(1f, 0f, 0f), new Vector3(-1f, 0f, 0f) }, points);
 

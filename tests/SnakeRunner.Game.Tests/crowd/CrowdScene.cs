@@ -12,7 +12,7 @@ namespace SnakeRunner.Game.Tests.Crowds;
 /// player's and the camera's followers, the crowd with its leader, the game controller with its
 /// screens, a shaking main camera and the sounds the crowd plays.
 /// </summary>
-internal sealed class CrowdScene : IDisposable
+internal sealed class CrowdScene
 {
     public const float FrameTime = 1f / 30f;
 
@@ -167,10 +167,4 @@ internal sealed class CrowdScene : IDisposable
     }
 
     public void Run() => Crowd.IsMove(true);
-
-    public void Dispose()
-    {
-        Runtime.DestroyImmediate(Game.SceneObject);
-        Runtime.DestroyImmediate(Sounds.SceneObject);
-    }
 }

@@ -6,7 +6,6 @@ using SnakeRunner.Game.Scenes;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class EarlierCrowdTests
 {
     private const float Frame = 1f / 30f;

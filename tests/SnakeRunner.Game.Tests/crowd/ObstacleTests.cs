@@ -3,13 +3,12 @@ using SnakeRunner.Game.Crowds;
 
 namespace SnakeRunner.Game.Tests.Crowds;
 
-[Collection("Game singletons")]
 public class ObstacleTests
 {
     [Fact]
     public void A_wall_keeps_its_count_in_its_label_and_looks_as_strong_as_half_its_count()
     {
-        using var scene = new CrowdScene(initialise: false);
+        var scene = new CrowdScene(initialise: false);
         WallObstacle wall = scene.Wall(30f, 5);
         scene.Step();
         Renderer look = wall._renderers[0];
@@ -31,7 +30,7 @@ public class ObstacleTests
     [Fact]
     public void A_multiplier_group_labels_its_multiplier_and_sets_its_walls()
     {
-        using var scene = new CrowdScene(initialise: false);
+        var scene = new CrowdScene(initialise: false);
         var group = scene.Runtime.CreateObject("Group").AddComponent(new WallObstacleX3
         {
             textMultupleScore = scene.Runtime.CreateObject("Label").AddComponent<TextLabel>(),

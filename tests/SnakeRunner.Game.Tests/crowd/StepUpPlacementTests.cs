@@ -4,7 +4,6 @@ using SnakeRunner.Game.Crowds;
 namespace SnakeRunner.Game.Tests.Crowds;
 
 /// <summary>Where the members stand while the crowd steps up to a wall, frame by frame.</summary>
-[Collection("Game singletons")]
 public class StepUpPlacementTests
 {
     /// <summary>
@@ -19,7 +18,7 @@ public class StepUpPlacementTests
     [InlineData(2f, 25f)]
     public void Members_stay_a_spacing_apart_behind_the_head_while_it_steps_up(float spacing, float speed)
     {
-        using var scene = new CrowdScene(members: 6, speed: speed, spacing: spacing);
+        var scene = new CrowdScene(members: 6, speed: speed, spacing: spacing);
         WallObstacle wall = scene.Wall(20f, 3);
         scene.Run();
         scene.StepUntil(() => scene.Crowd.onWallObstacle, 300);

@@ -10,7 +10,6 @@ namespace SnakeRunner.Game.Tests.Crowds;
 /// A wall costs exactly one member per unit of its number, however close the members run and however
 /// fast: the new head of every step-up must meet the wall again rather than pass through it.
 /// </summary>
-[Collection("Game singletons")]
 public class WallTunnellingTests
 {
     public static TheoryData<float, float> SpacingBySpeed()
@@ -29,7 +28,7 @@ public class WallTunnellingTests
     [MemberData(nameof(SpacingBySpeed))]
     public void Twelve_against_a_nine_wall_lose_exactly_nine(float spacing, float speed)
     {
-        using var scene = new CrowdScene(members: 12, speed: speed, spacing: spacing);
+        var scene = new CrowdScene(members: 12, speed: speed, spacing: spacing);
         WallObstacle wall = scene.Wall(20f, 9);
         AssertOneMemberPerUnit(scene, wall, members: 12, number: 9);
     }
@@ -39,7 +38,7 @@ public class WallTunnellingTests
     [MemberData(nameof(SpacingBySpeed))]
     public void Eight_content_stickmen_against_a_content_five_wall_lose_exactly_five(float spacing, float speed)
     {
-        using var scene = new CrowdScene(members: 8, speed: speed, spacing: spacing, initialise: false);
+        var scene = new CrowdScene(members: 8, speed: speed, spacing: spacing, initialise: false);
         scene.Crowd.stickmanTemplate = ContentWorld.Content.Stickman;
         scene.Crowd.stickmanRagdoll = ContentWorld.Content.FallingBody;
         scene.Crowd.materials = ContentWorld.Content.CrowdGroups;

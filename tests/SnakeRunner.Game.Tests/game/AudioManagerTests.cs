@@ -4,7 +4,6 @@ using SnakeRunner.Game;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class AudioManagerTests
 {
     private static Sound MakeSound(string name) => new() { name = name, clip = new AudioClip(name, new float[441], 44100) };
@@ -26,20 +25,19 @@ public class AudioManagerTests
         runtime.Scenes.Register("A", _ => runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { firstWin } }));
         runtime.Scenes.Register("B", _ => runtime.CreateObject("Audio B").AddComponent(new AudioManager { sounds = new[] { MakeSound(SoundNames.Win), MakeSound(SoundNames.Jump) } }));
         runtime.Scenes.LoadScene("A");
-        AudioManager survivor = AudioManager.instance!;
+        AudioManager survivor = AudioManager.Of(runtime)!;
         runtime.Scenes.LoadScene("B");
         runtime.Step(1f / 30f);
 
-        Assert.Same(survivor, AudioManager.instance);
+        Assert.Same(survivor, AudioManager.Of(runtime));
         Assert.False(survivor.IsDestroyed);
-        Assert.Same(firstWin, AudioManager.listSound[SoundNames.Win]);
-        Assert.True(AudioManager.listSound.ContainsKey(SoundNames.Jump));
+        Assert.Same(firstWin, survivor.listSound[SoundNames.Win]);
+        Assert.True(survivor.listSound.ContainsKey(SoundNames.Jump));
         Assert.DoesNotContain(runtime.AllRootObjects(), o => o.Name == "Audio B");
 
-        AudioManager.play = SoundNames.Jump;
+        survivor.play = SoundNames.Jump;
         Assert.Equal(SoundNames.Jump, Assert.Single(audio.Played).Clip.Name);
         Assert.Same(survivor.SceneObject, audio.Played[0].Source.SceneObject);
-        runtime.DestroyImmediate(survivor.SceneObject);
     }
 
     [Fact]
@@ -48,7 +46,7 @@ public class AudioManagerTests
         var (runtime, audio, _) = Make();
         var manager = runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { MakeSound(SoundNames.Diamond) } });
         for (int i = 0; i < 200; i++)
-            AudioManager.play = SoundNames.Diamond;
+            manager.play = SoundNames.Diamond;
         Assert.Equal(200, audio.Played.Count);
         Assert.All(audio.Played, p =>
         {
@@ -58,7 +56,6 @@ public class AudioManagerTests
         });
         Assert.True(audio.Played.Select(p => p.Volume).Distinct().Count() > 100);
         Assert.Empty(audio.Stopped);
-        runtime.DestroyImmediate(manager.SceneObject);
     }
 
     [Fact]
@@ -66,17 +63,16 @@ public class AudioManagerTests
     {
         var (runtime, audio, log) = Make();
         var manager = runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = new[] { MakeSound(SoundNames.Win) } });
-        AudioManager.play = "Nope";
+        manager.play = "Nope";
         manager.Play("Nope");
-        AudioManager.Play(null);
+        manager.Play((Sound?)null);
         Assert.Equal(new[] { "Sound: Nope not found!", "Sound: Nope not found!", "Sound: null!" }, log.Messages(LogSeverity.Warning));
         manager.soundEnabled = false;
-        AudioManager.play = SoundNames.Win;
+        manager.play = SoundNames.Win;
         manager.Play(SoundNames.Win);
         Assert.Empty(audio.Played);
         manager.soundEnabled = true;
         manager.Play(SoundNames.Win);
         Assert.False(Assert.Single(audio.Played).OneShot);
-        runtime.DestroyImmediate(manager.SceneObject);
     }
 }

@@ -3,7 +3,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Tests;
 
 /// <summary>The controller's level transitions as the telemetry sees them, through a sender that records every event.</summary>
-[Collection("Game singletons")]
+[Collection(EventSenderCollection.Name)]
 public sealed class ControllerTelemetryTests : IDisposable
 {
     private readonly RecordedTelemetry _t = new();
@@ -62,7 +62,7 @@ public sealed class ControllerTelemetryTests : IDisposable
     public void A_win_reports_the_multiplied_score(int score, int multiplier, int reported)
     {
         Game.StarLevel(3, 5);
-        GameManager.Score = score;
+        Game.Score = score;
         Game.Win(multiplier);
 
         var rows = _t.Events().Where(e => e.Type is "level_score_change" or "end_level").ToArray();
@@ -82,18 +82,18 @@ public sealed class ControllerTelemetryTests : IDisposable
     public void The_score_count_up_runs_on_game_time(float timeScale, int shownAfterOneRealSecond)
     {
         Game.StarLevel(3, 5);
-        GameManager.Score = 7;
+        Game.Score = 7;
         _t.Runtime.Time.TimeScale = timeScale;
         Game.Win(3);
         for (int i = 0; i < 30; i++)
             _t.Runtime.Step(1f / 30f);
 
-        Assert.InRange(GameManager.Score, shownAfterOneRealSecond - 1, shownAfterOneRealSecond);
-        Assert.Equal(GameManager.Score, _ui.diamondCount);
+        Assert.InRange(Game.Score, shownAfterOneRealSecond - 1, shownAfterOneRealSecond);
+        Assert.Equal(Game.Score, _ui.diamondCount);
         _t.Runtime.Time.TimeScale = 1f;
         for (int i = 0; i < 31; i++)
             _t.Runtime.Step(1f / 30f);
-        Assert.Equal(21, GameManager.Score);
+        Assert.Equal(21, Game.Score);
     }
 
     /// <summary>A second win while the first still counts replaces that count-up: one runs, towards the second win's score.</summary>
@@ -101,19 +101,19 @@ public sealed class ControllerTelemetryTests : IDisposable
     public void A_second_win_replaces_the_running_count_up()
     {
         Game.StarLevel(3, 5);
-        GameManager.Score = 10;
+        Game.Score = 10;
         Game.Win(3);
         for (int i = 0; i < 15; i++)
             _t.Runtime.Step(1f / 30f);
         int routines = _t.Runtime.Routines.Count;
-        int midway = GameManager.Score;
+        int midway = Game.Score;
         Assert.InRange(midway, 18, 21);
 
         Game.Win(2);
         Assert.Equal(routines, _t.Runtime.Routines.Count);
         for (int i = 0; i < 45; i++)
             _t.Runtime.Step(1f / 30f);
-        Assert.Equal(2 * midway, GameManager.Score);
+        Assert.Equal(2 * midway, Game.Score);
         Assert.Equal(routines - 1, _t.Runtime.Routines.Count);
     }
 }

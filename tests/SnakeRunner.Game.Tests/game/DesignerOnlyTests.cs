@@ -12,7 +12,6 @@ namespace SnakeRunner.Game.Tests;
 /// registers is played headless, and the type of every component on every object, hidden ones
 /// included, is noted after each frame.
 /// </summary>
-[Collection("Game singletons")]
 public class DesignerOnlyTests
 {
     private const float Step = 1f / 30f;

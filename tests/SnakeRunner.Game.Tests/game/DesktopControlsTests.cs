@@ -2,7 +2,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class DesktopControlsTests
 {
     [Fact]
@@ -11,7 +10,7 @@ public class DesktopControlsTests
         var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
-        var game = runtime.CreateObject("Game").AddComponent(new GameManager());
+        runtime.CreateObject("Game").AddComponent(new GameManager());
         var audio = runtime.CreateObject("Audio").AddComponent(new AudioManager());
         Transform leader = runtime.CreateObject("Leader").Transform;
         var lateral = runtime.CreateObject("Steer").AddComponent(new LateralMovement { character = leader, sideLimit = 5f });
@@ -36,8 +35,6 @@ public class DesktopControlsTests
         runtime.Keyboard.Report(Key.Escape, true);
         runtime.Step(1f / 30f);
         Assert.Equal(1f, runtime.Time.TimeScale);
-        runtime.DestroyImmediate(game.SceneObject);
-        runtime.DestroyImmediate(audio.SceneObject);
     }
 
     [Theory]
@@ -62,6 +59,5 @@ public class DesktopControlsTests
         runtime.Gamepad.Report(0f, a: false, start: true);
         runtime.Step(1f / 30f);
         Assert.Equal((false, 1f), (game.gamePause, runtime.Time.TimeScale));
-        runtime.DestroyImmediate(game.SceneObject);
     }
 }

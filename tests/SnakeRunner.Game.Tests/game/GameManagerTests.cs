@@ -3,8 +3,7 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
-public class GameManagerTests : IDisposable
+public class GameManagerTests
 {
     private readonly Runtime _runtime = new(new RuntimeOptions { Seed = 2 });
     private readonly GameUi _ui;
@@ -18,12 +17,6 @@ public class GameManagerTests : IDisposable
         _win.SceneObject.SetActive(false);
         _lose.SceneObject.SetActive(false);
         _ui = _runtime.CreateObject("Ui").AddComponent(new GameUi { uiWin = _win, uiLose = _lose });
-    }
-
-    public void Dispose()
-    {
-        if (GameManager.instant is { } game)
-            _runtime.DestroyImmediate(game.SceneObject);
     }
 
     private GameManager Create(ApplicationGraph? holder = null) =>
@@ -46,10 +39,10 @@ public class GameManagerTests : IDisposable
 
         GameManager game = Create();
 
-        Assert.Same(game, GameManager.instant);
-        Assert.Equal(expectedLevel, GameManager.Level);
-        Assert.Equal(expectedScore, GameManager.Score);
-        Assert.Equal(vibrationOn, GameManager.IsVibration);
+        Assert.Same(game, GameManager.Of(_runtime));
+        Assert.Equal(expectedLevel, game.Level);
+        Assert.Equal(expectedScore, game.Score);
+        Assert.Equal(vibrationOn, game.IsVibration);
         Assert.Equal(expectedLevel, _runtime.Prefs.GetInt("level", -1));
         Assert.Equal(storedVibration, _runtime.Prefs.GetInt("vibration", -1));
         Assert.Equal(score is not null, _runtime.Prefs.HasKey("score"));
@@ -62,25 +55,25 @@ public class GameManagerTests : IDisposable
     [Fact]
     public void Winning_three_times_a_score_of_seven_counts_up_to_21_over_one_second()
     {
-        Create();
-        GameManager.Score = 7;
-        GameManager.GameStart = true;
+        GameManager game = Create();
+        game.Score = 7;
+        game.GameStart = true;
         _runtime.Step(1f / 30f);
 
-        GameManager.instant!.Win(3);
-        Assert.False(GameManager.GameStart);
+        game.Win(3);
+        Assert.False(game.GameStart);
         Assert.True(_win.SceneObject.ActiveSelf);
-        var shown = new List<int> { GameManager.Score };
+        var shown = new List<int> { game.Score };
         float start = _runtime.Time.GameTime;
         while (_runtime.Time.GameTime - start < 1f - 1e-4f)
         {
             _runtime.Step(1f / 30f);
-            shown.Add(GameManager.Score);
+            shown.Add(game.Score);
         }
         _runtime.Step(1f / 30f);
-        shown.Add(GameManager.Score);
+        shown.Add(game.Score);
 
-        Assert.Equal(21, GameManager.Score);
+        Assert.Equal(21, game.Score);
         Assert.Equal(21, _ui.diamondCount);
         Assert.Equal(shown.OrderBy(x => x), shown);
         Assert.InRange(shown[shown.Count / 2], 12, 16);
@@ -94,23 +87,24 @@ public class GameManagerTests : IDisposable
         var holder = _runtime.CreateObject("Telemetry").AddComponent<ApplicationGraph>();
         GameManager game = Create(holder);
         game.StarLevel(3, 4);
-        Assert.True(GameManager.GameStart);
-        Assert.True(GameManager.LevelEvenStart);
+        Assert.True(game.GameStart);
+        Assert.True(game.LevelEvenStart);
         game.StarLevel(3, 4);
-        Assert.True(GameManager.LevelEvenStart);
+        Assert.True(game.LevelEvenStart);
 
         game.Lose();
-        Assert.False(GameManager.GameStart);
-        Assert.False(GameManager.LevelEvenStart);
+        Assert.False(game.GameStart);
+        Assert.False(game.LevelEvenStart);
         Assert.True(_lose.SceneObject.ActiveSelf);
         game.Win(2);
-        Assert.False(GameManager.LevelEvenStart);
+        Assert.False(game.LevelEvenStart);
 
         _runtime.DestroyImmediate(game.SceneObject);
+        Assert.Null(GameManager.Of(_runtime));
         GameManager bare = Create();
         bare.StarLevel(3, 4);
-        Assert.True(GameManager.GameStart);
-        Assert.False(GameManager.LevelEvenStart);
+        Assert.True(bare.GameStart);
+        Assert.False(bare.LevelEvenStart);
     }
 
     [Fact]
@@ -120,13 +114,13 @@ public class GameManagerTests : IDisposable
         _runtime.Prefs.SetInt("score", 40);
         GameManager game = Create();
         game.NextLevel();
-        Assert.Equal(7, GameManager.Level);
+        Assert.Equal(7, game.Level);
         Assert.Equal(7, _runtime.Prefs.GetInt("level"));
-        Assert.Equal(0, GameManager.Score);
+        Assert.Equal(0, game.Score);
         Assert.Equal(0, _ui.diamondCount);
         Assert.Equal(40, _runtime.Prefs.GetInt("score"));
 
-        GameManager.IsVibration = false;
+        game.IsVibration = false;
         Assert.Equal(0, _runtime.Prefs.GetInt("vibration", -1));
         game.PreferencesClear();
         Assert.False(_runtime.Prefs.HasKey("level"));
@@ -138,22 +132,22 @@ public class GameManagerTests : IDisposable
         GameManager game = Create();
         game.Pause();
         Assert.Equal(0f, _runtime.Time.TimeScale);
-        Assert.True(GameManager.GamePause);
+        Assert.True(game.GamePause);
         game.Pause();
         Assert.Equal(1f, _runtime.Time.TimeScale);
-        Assert.False(GameManager.GamePause);
+        Assert.False(game.GamePause);
 
         // The background stops game time too, and coming back does not resume behind the player's back.
         _runtime.NotifyPause(true);
-        Assert.True(GameManager.GamePause);
+        Assert.True(game.GamePause);
         Assert.Equal(0f, _runtime.Time.TimeScale);
         game.Pause();
-        Assert.True(GameManager.GamePause);
+        Assert.True(game.GamePause);
         _runtime.NotifyPause(false);
-        Assert.Equal((true, 0f), (GameManager.GamePause, _runtime.Time.TimeScale));
+        Assert.Equal((true, 0f), (game.GamePause, _runtime.Time.TimeScale));
         game.Pause();
-        Assert.Equal((false, 1f), (GameManager.GamePause, _runtime.Time.TimeScale));
+        Assert.Equal((false, 1f), (game.GamePause, _runtime.Time.TimeScale));
         _runtime.NotifyQuit();
-        Assert.True(GameManager.GameQuit);
+        Assert.True(game.GameQuit);
     }
 }

@@ -4,10 +4,9 @@ using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class GameUiTests
 {
-    private sealed class Screens : IDisposable
+    private sealed class Screens
     {
         public Screens()
         {
@@ -47,14 +46,12 @@ public class GameUiTests
             for (int i = 0; i < (int)MathF.Round(s * 30f); i++)
                 Runtime.Step(1f / 30f);
         }
-
-        public void Dispose() => Runtime.DestroyImmediate(Game.SceneObject);
     }
 
     [Fact]
     public void The_play_layer_shows_level_next_level_and_score_and_starts_open_with_the_win_layer_closed()
     {
-        using var s = new Screens();
+        var s = new Screens();
         s.Ui.level = 7;
         s.Ui.diamondCount = 42;
         Assert.Equal(("7", "8", "42"), (s.Play.txt_currentLevelText!.Text, s.Play.txt_nextLevelText!.Text, s.Play.txt_diamondCount!.Text));
@@ -65,8 +62,8 @@ public class GameUiTests
     [Fact]
     public void A_second_next_level_press_during_the_transition_is_swallowed_and_the_flash_takes_the_road_colour()
     {
-        using var s = new Screens();
-        int level = GameManager.Level;
+        var s = new Screens();
+        int level = s.Game.Level;
         s.Win.OpenUi();
         s.Ui.NextGameLevel();
         s.Seconds(0.1f);
@@ -74,26 +71,26 @@ public class GameUiTests
         Assert.True(s.Ui.InTransition);
         Assert.Equal(s.Stage.PathRoadColor(), s.FlashImage.Color); // found although the image is inactive
         s.Seconds(0.3f);
-        Assert.Equal(level + 1, GameManager.Level);
+        Assert.Equal(level + 1, s.Game.Level);
         Assert.False(s.Win.SceneObject.ActiveSelf);
         Assert.True(s.Play.SceneObject.ActiveSelf);
         s.Seconds(1.1f);
         Assert.False(s.Ui.InTransition);
-        Assert.Equal(level + 1, GameManager.Level);
-        Assert.Equal(0, GameManager.Score);
+        Assert.Equal(level + 1, s.Game.Level);
+        Assert.Equal(0, s.Game.Score);
     }
 
     [Fact]
     public void Replay_keeps_level_and_score_and_closes_the_lose_layer()
     {
-        using var s = new Screens();
-        GameManager.Score = 9;
-        int level = GameManager.Level;
+        var s = new Screens();
+        s.Game.Score = 9;
+        int level = s.Game.Level;
         s.Ui.ShowLose();
         s.Ui.ReplayGame();
         s.Seconds(0.5f);
         Assert.False(s.Lose.SceneObject.ActiveSelf);
-        Assert.Equal((level, 9), (GameManager.Level, GameManager.Score));
+        Assert.Equal((level, 9), (s.Game.Level, s.Game.Score));
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class PilotTests
 {
     private static (CrowdScene Scene, LateralMovement Steering, Pilot Pilot) Make()
@@ -39,32 +38,26 @@ public class PilotTests
     public void The_pilot_starts_the_run_takes_the_cherry_side_and_keeps_off_the_block()
     {
         var (scene, _, _) = Make();
-        using (scene)
-        {
-            Place(scene, ObjectTags.DoubleCherry, new Vector3(1f, 0.5f, 20f));
-            Place(scene, ObjectTags.Block, new Vector3(-1f, 0.5f, 20f));
-            scene.Step(3);
-            Assert.True(scene.Player.move, "the press started the run");
-            scene.StepUntil(() => scene.Player.distanceTravelled > 25f, 200);
-            Assert.Equal(4, scene.Members.Count);
-            Assert.True(scene.Leader.LocalPosition.X > 0.5f);
-            Assert.False(scene.BlockPanel.ActiveSelf);
-        }
+        Place(scene, ObjectTags.DoubleCherry, new Vector3(1f, 0.5f, 20f));
+        Place(scene, ObjectTags.Block, new Vector3(-1f, 0.5f, 20f));
+        scene.Step(3);
+        Assert.True(scene.Player.move, "the press started the run");
+        scene.StepUntil(() => scene.Player.distanceTravelled > 25f, 200);
+        Assert.Equal(4, scene.Members.Count);
+        Assert.True(scene.Leader.LocalPosition.X > 0.5f);
+        Assert.False(scene.BlockPanel.ActiveSelf);
     }
 
     [Fact]
     public void On_the_win_screen_the_pilot_presses_next_level()
     {
         var (scene, _, pilot) = Make();
-        using (scene)
-        {
-            int level = GameManager.Level;
-            scene.Step(3);
-            scene.Game.Win(2);
-            scene.StepUntil(() => GameManager.Level == level + 1, 200);
-            Assert.Equal(1, pilot.LevelsEnded);
-            scene.Step(60);
-            Assert.False(scene.UiWin.SceneObject.ActiveSelf);
-        }
+        int level = scene.Game.Level;
+        scene.Step(3);
+        scene.Game.Win(2);
+        scene.StepUntil(() => scene.Game.Level == level + 1, 200);
+        Assert.Equal(1, pilot.LevelsEnded);
+        scene.Step(60);
+        Assert.False(scene.UiWin.SceneObject.ActiveSelf);
     }
 }

@@ -4,7 +4,7 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
+[Collection(EventSenderCollection.Name)]
 public sealed class ScoreSaturationTests : IDisposable
 {
     private readonly string _data = TempDir.NewPath();
@@ -45,13 +45,13 @@ public sealed class ScoreSaturationTests : IDisposable
 
         game.StarLevel(3, 4);
         // A diamond picked up on top of the stored score.
-        GameManager.Score = Saturating.Add(GameManager.Score, 1);
+        game.Score = Saturating.Add(game.Score, 1);
         game.Win(multiplier);
         for (int i = 0; i < 40; i++)
             _runtime.Step(1f / 30f);
-        Assert.Equal(wonScore, GameManager.Score);
+        Assert.Equal(wonScore, game.Score);
         game.NextLevel();
-        Assert.Equal(nextLevel, GameManager.Level);
+        Assert.Equal(nextLevel, game.Level);
         Assert.Equal(nextLevel, _runtime.Prefs.GetInt(GameManager.LevelKey));
         game.StarLevel(3, 4);
 

@@ -7,19 +7,18 @@ using SnakeRunner.Game.Tests.Paths;
 namespace SnakeRunner.Game.Tests;
 
 /// <summary>The committed steering values, measured the way a player meets them in the 540 x 960 window.</summary>
-[Collection("Game singletons")]
 public class SteeringFeelTests
 {
     private const float Frame = 1f / 30f;
 
-    private static (Runtime Runtime, Transform Leader, LateralMovement Steering, GameManager Game) Window()
+    private static (Runtime Runtime, Transform Leader, LateralMovement Steering) Window()
     {
         using ContentFolder repository = ContentFolder.Repository();
         LevelDesign design = LevelDesign.Load(repository.Runtime, GameExtraKinds.Create());
         var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
-        var game = runtime.CreateObject("Game").AddComponent(new GameManager());
+        runtime.CreateObject("Game").AddComponent(new GameManager());
         Transform leader = runtime.CreateObject("Leader").Transform;
         SceneObject surface = runtime.CreateObject("Steering");
         surface.AddComponent(new UiRect { FullScreen = true });
@@ -28,13 +27,13 @@ public class SteeringFeelTests
         runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = steering });
         runtime.Step(Frame);
         leader.LocalPosition = new Vector3(-steering.sideLimit, 0f, 0f);
-        return (runtime, leader, steering, game);
+        return (runtime, leader, steering);
     }
 
     [Fact]
     public void A_drag_across_about_two_thirds_of_the_window_carries_the_leader_from_one_side_limit_to_the_other()
     {
-        var (runtime, leader, steering, game) = Window();
+        var (runtime, leader, steering) = Window();
         Assert.True(steering.sideLimit >= 2f, $"the band is ±{steering.sideLimit}, too narrow to steer round a wall");
         var at = new Vector2(40f, 600f);
         runtime.Input.QueuePress(at);
@@ -47,7 +46,6 @@ public class SteeringFeelTests
             runtime.Input.QueueMove(at);
             runtime.Step(Frame);
         }
-        runtime.DestroyImmediate(game.SceneObject);
 
         Assert.InRange(pixels / 540f, 0.6f, 0.72f);
     }
@@ -55,7 +53,7 @@ public class SteeringFeelTests
     [Fact]
     public void A_held_arrow_key_crosses_the_band_in_about_a_second()
     {
-        var (runtime, leader, steering, game) = Window();
+        var (runtime, leader, steering) = Window();
         runtime.Keyboard.Report(Key.Right, true);
         int frames = 0;
         while (leader.LocalPosition.X < steering.sideLimit - 1e-3f && frames < 300)
@@ -63,7 +61,6 @@ public class SteeringFeelTests
             runtime.Step(Frame);
             frames++;
         }
-        runtime.DestroyImmediate(game.SceneObject);
 
         Assert.InRange(frames * Frame, 0.85f, 1.2f);
     }

@@ -5,7 +5,6 @@ using SnakeRunner.Game.Tests.Crowds;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection("Game singletons")]
 public class TouchInputTests
 {
     private static LateralMovement Steering(CrowdScene scene, int width, int height, SceneObject? hint = null)
@@ -32,7 +31,7 @@ public class TouchInputTests
     [InlineData(1536, 2048, 0.5f, 1f, 1f)]
     public void A_sideways_drag_moves_the_leader_across_the_road(int width, int height, float fraction, float limitFactor, float expectedX)
     {
-        using var scene = new CrowdScene();
+        var scene = new CrowdScene();
         LateralMovement steering = Steering(scene, width, height);
         Assert.Equal(1.5f, steering.sideLimitConstant);
         steering.sideLimit = limitFactor * steering.sideLimitConstant;
@@ -54,21 +53,16 @@ public class TouchInputTests
     [InlineData(1536, 2048, 300f)]
     public void A_drag_and_a_steer_of_the_same_pixels_put_the_leader_in_the_same_place(int width, int height, float pixels)
     {
-        float dragged, called;
-        using (var scene = new CrowdScene())
-        {
-            Steering(scene, width, height);
-            var start = new Vector2(width / 2f, height / 2f);
-            scene.Runtime.Input.QueuePress(start);
-            scene.Runtime.Input.QueueMove(start + new Vector2(pixels, 0f));
-            scene.Step();
-            dragged = scene.Leader.LocalPosition.X;
-        }
-        using (var scene = new CrowdScene())
-        {
-            Steering(scene, width, height).Steer(pixels);
-            called = scene.Leader.LocalPosition.X;
-        }
+        var dragScene = new CrowdScene();
+        Steering(dragScene, width, height);
+        var start = new Vector2(width / 2f, height / 2f);
+        dragScene.Runtime.Input.QueuePress(start);
+        dragScene.Runtime.Input.QueueMove(start + new Vector2(pixels, 0f));
+        dragScene.Step();
+        float dragged = dragScene.Leader.LocalPosition.X;
+        var callScene = new CrowdScene();
+        Steering(callScene, width, height).Steer(pixels);
+        float called = callScene.Leader.LocalPosition.X;
 
         Assert.NotEqual(0f, dragged);
         Assert.Equal(dragged, called);
@@ -77,7 +71,7 @@ public class TouchInputTests
     [Fact]
     public void The_first_press_hides_the_hint_and_starts_the_run_and_every_press_ripples_it()
     {
-        using var scene = new CrowdScene(members: 2);
+        var scene = new CrowdScene(members: 2);
         SceneObject hint = scene.Runtime.CreateObject("Slide to play");
         Steering(scene, 1080, 1920, hint);
         Assert.False(scene.Player.move);

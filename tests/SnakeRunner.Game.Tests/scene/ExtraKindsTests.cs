@@ -12,7 +12,6 @@ namespace SnakeRunner.Game.Tests.Scenes;
 /// The table of kinds is all the layout and the crowd's head go by: each of the game's kinds, and a
 /// gem worth two diamonds that is only laid on the final flight, added as one entry with its template.
 /// </summary>
-[Collection("Game singletons")]
 public class ExtraKindsTests
 {
     private static readonly ExtraKind Gem = LevelTemplates.Kinds.Of(ExtraType.diamond)! with
@@ -50,7 +49,7 @@ public class ExtraKindsTests
     public void A_kind_alone_in_the_table_is_laid_on_its_kinds_of_path_at_its_density_and_counted_as_its_layings_say(string name, int[] perPath, int obstacles, int bonus, int topMultiplier)
     {
         ExtraKind kind = Kind(name);
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 100f), Path(PathType.flight, 100f), Path(PathType.runner, 100f), Path(PathType.finalFlight, 100f) };
             m.paddingStart = m.paddingIntermediateStart = m.paddingIntermediateEnd = m.paddingEnd = 5f;
@@ -87,10 +86,10 @@ public class ExtraKindsTests
     public void The_head_meets_each_kind_with_its_effect_amount_and_sound(string name, int members, int score, bool won, bool lost)
     {
         ExtraKind kind = Kind(name);
-        using var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
+        var scene = new CrowdScene(members: 2, speed: 10f, spacing: 1f);
         scene.Crowd.kinds = new ExtraKinds([.. LevelTemplates.Kinds.All, Gem]);
-        GameManager.Score = 0;
-        GameManager.GameStart = true;
+        scene.Game.Score = 0;
+        scene.Game.GameStart = true;
         if (kind.Template is { } template)
         {
             scene.Runtime.Instantiate(template, new Vector3(0f, 0f, 20f), Quaternion.Identity);
@@ -106,6 +105,6 @@ public class ExtraKindsTests
         scene.Step(150);
 
         Assert.Equal(kind.Sound, scene.Played.First());
-        Assert.Equal((members, score, won, lost), (scene.Members.Count, GameManager.Score, scene.UiWin.SceneObject.ActiveSelf, scene.UiLose.SceneObject.ActiveSelf));
+        Assert.Equal((members, score, won, lost), (scene.Members.Count, scene.Game.Score, scene.UiWin.SceneObject.ActiveSelf, scene.UiLose.SceneObject.ActiveSelf));
     }
 }

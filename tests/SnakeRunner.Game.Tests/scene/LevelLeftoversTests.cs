@@ -6,7 +6,6 @@ using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>What the crowd breaks or sets off on a road must not outlive the level when the next one is laid out quickly.</summary>
-[Collection("Game singletons")]
 public class LevelLeftoversTests
 {
     private static readonly Prefab BreakableWall = new("Breakable Wall", root =>
@@ -19,7 +18,7 @@ public class LevelLeftoversTests
     [InlineData(ExtraType.diamond, "Diamond Effect")]
     public void Debris_still_in_the_air_goes_with_the_level_it_came_from(ExtraType kind, string debris)
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 80f, speed: 15f), Path(PathType.finalFlight, 40f, speed: 15f) };
             if (kind == ExtraType.multiplierX)

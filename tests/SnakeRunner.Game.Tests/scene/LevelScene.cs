@@ -13,7 +13,7 @@ namespace SnakeRunner.Game.Tests.Scenes;
 /// trailing follower, the steering, the game controller with its screens, the blending camera, the
 /// extras manager, the colour theme and the path manager, added last so that it lays out at once.
 /// </summary>
-internal sealed class LevelScene : IDisposable
+internal sealed class LevelScene
 {
     public const float FrameTime = 1f / 30f;
 
@@ -198,6 +198,4 @@ internal sealed class LevelScene : IDisposable
         configure(design);
         return design;
     }
-
-    public void Dispose() => Runtime.DestroyImmediate(Game.SceneObject);
 }

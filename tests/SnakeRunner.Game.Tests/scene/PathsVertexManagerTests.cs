@@ -8,7 +8,6 @@ using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
 namespace SnakeRunner.Game.Tests.Scenes;
 
-[Collection("Game singletons")]
 public class PathsVertexManagerTests
 {
     private static ImageData DesignerNoise()
@@ -20,7 +19,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void The_layout_takes_three_frames_and_the_second_runner_path_starts_at_the_first_ones_end_turned_to_its_end_yaw()
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 120f), Path(PathType.runner, 120f) };
             m.StartPoint = new Vector3(3f, 1f, -2f);
@@ -63,7 +62,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void A_one_path_level_pads_its_extras_with_the_start_and_end_paddings_and_is_won_as_soon_as_its_end_is_passed()
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 100f, speed: 12f) };
             m.paddingStart = 10f;
@@ -89,7 +88,7 @@ public class PathsVertexManagerTests
         scene.Step(60);
         Assert.Equal(1f, scene.Trailing.distance);
         Assert.Equal(1f, scene.Camera.weigh);
-        Assert.False(GameManager.GameStart);
+        Assert.False(scene.Game.GameStart);
     }
 
     /// <summary>
@@ -100,7 +99,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void The_end_platform_stands_on_the_last_path_end_upright_and_facing_its_heading()
     {
-        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 80f), Path(PathType.runner, 160f) }, noise: Gradient());
+        var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 80f), Path(PathType.runner, 160f) }, noise: Gradient());
         scene.Build();
         VertexPath last = scene.PathOf(1);
         int v = last.NumPoints - 1;
@@ -123,7 +122,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void The_arrival_pose_is_taken_once_though_the_end_is_close_for_many_frames()
     {
-        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 40f, speed: 6f), Path(PathType.runner, 60f, speed: 6f) }, members: 3);
+        var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 40f, speed: 6f), Path(PathType.runner, 60f, speed: 6f) }, members: 3);
         scene.Build();
         scene.Crowd.IsMove(true);
         scene.StepUntil(() => scene.Crowd.followLeaderRoutine is null, 1500);
@@ -142,7 +141,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void A_level_rebuilt_before_its_arrival_leaves_no_arrival_to_a_one_path_level()
     {
-        using var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 20f, speed: 12f), Path(PathType.runner, 100f, speed: 12f) });
+        var scene = new LevelScene(m => m.listPaths = new[] { Path(PathType.runner, 20f, speed: 12f), Path(PathType.runner, 100f, speed: 12f) });
         scene.Build();
         scene.Crowd.IsMove(true);
         scene.StepUntil(() => scene.Player.pathV == scene.Entry(1).pathVertex, 600);
@@ -175,7 +174,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void Progress_reaches_1_at_the_end_of_the_last_path_before_the_final_flight_and_goes_beyond_on_it()
     {
-        using var scene = new LevelScene(m => m.listPaths = new[]
+        var scene = new LevelScene(m => m.listPaths = new[]
         {
             Path(PathType.runner, 40f, speed: 15f), Path(PathType.flight, 20f, speed: 15f), Path(PathType.finalFlight, 40f, speed: 15f),
         });
@@ -203,7 +202,7 @@ public class PathsVertexManagerTests
     [InlineData(2.5f * MathF.PI, 1f, 2f * MathF.PI)]
     public void The_start_distance_snaps_to_where_a_bounce_arc_touches_the_road(float start, float frequence, float snapped)
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 50f) };
             m.startDistanceTravelled = start;
@@ -218,7 +217,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void Cherries_count_as_obstacles_and_flight_diamonds_as_bonuses_before_the_first_and_last_path_recounts()
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 100f), Path(PathType.flight, 100f), Path(PathType.runner, 100f), Path(PathType.finalFlight, 100f) };
             m.paddingIntermediateStart = m.paddingIntermediateEnd = 10f;
@@ -250,7 +249,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void A_flight_first_or_last_in_the_level_is_recounted_with_the_flight_diamond_density()
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.flight, 100f), Path(PathType.runner, 100f), Path(PathType.flight, 100f) };
             m.paddingIntermediateStart = m.paddingIntermediateEnd = 10f;
@@ -267,7 +266,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void A_path_shorter_than_its_paddings_carries_no_extras_lines()
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 100f), Path(PathType.runner, 15f), Path(PathType.runner, 100f) };
             m.paddingIntermediateStart = m.paddingIntermediateEnd = 10f;
@@ -291,7 +290,7 @@ public class PathsVertexManagerTests
     [InlineData(2, 1)]
     public void A_short_end_path_with_room_between_its_own_paddings_keeps_its_recounted_line(int index, int cherries)
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 100f), Path(PathType.runner, 100f), Path(PathType.runner, 100f) };
             m.listPaths[index] = Path(PathType.runner, 15f);
@@ -311,7 +310,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void Each_path_change_switches_animation_camera_spacing_and_steering_and_the_last_path_arms_the_arrival()
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[]
             {
@@ -355,7 +354,7 @@ public class PathsVertexManagerTests
     [Fact]
     public void Relead_lays_out_a_fresh_level_and_calls_the_listeners_again()
     {
-        using var scene = new LevelScene(m =>
+        var scene = new LevelScene(m =>
         {
             m.listPaths = new[] { Path(PathType.runner, 40f, speed: 15f), Path(PathType.finalFlight, 40f, speed: 15f) };
             m.densiteDoubleCherry = 5f;

@@ -9,7 +9,6 @@ using static SnakeRunner.Game.Tests.Scenes.LevelScene;
 
 namespace SnakeRunner.Game.Tests.Scenes;
 
-[Collection("Game singletons")]
 public class StageColorTests
 {
     private static LevelScene Level() => new(m =>
@@ -27,7 +26,7 @@ public class StageColorTests
     [Fact]
     public void A_new_theme_shows_the_same_index_of_every_palette_and_reaches_the_level_when_its_paths_are_built()
     {
-        using LevelScene scene = Level();
+        LevelScene scene = Level();
         RoadMeshCreatorVertexPath[] roads = Enumerable.Range(0, 2).Select(i => scene.Entry(i).pathVertex!.GetComponent<RoadMeshCreatorVertexPath>()!).ToArray();
         scene.Build();
         StageColor theme = scene.Theme;
@@ -73,7 +72,7 @@ public class StageColorTests
     [Fact]
     public void A_new_theme_is_drawn_at_random_from_every_colour_of_the_palettes()
     {
-        using LevelScene scene = Level();
+        LevelScene scene = Level();
         scene.Build();
         StageColor theme = scene.Theme;
         int colours = theme.materialColors[0].colors.Length;
@@ -92,7 +91,7 @@ public class StageColorTests
     [Fact]
     public void A_change_spreads_from_its_centre_past_40_in_47_steps_at_30_per_second_and_a_change_meanwhile_only_moves_the_index()
     {
-        using LevelScene scene = Level();
+        LevelScene scene = Level();
         scene.Build();
         StageColor theme = scene.Theme;
         int before = theme.courentIndex;

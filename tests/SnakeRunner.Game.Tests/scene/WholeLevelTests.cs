@@ -8,7 +8,6 @@ using SnakeRunner.Game.Tests.Paths;
 namespace SnakeRunner.Game.Tests.Scenes;
 
 /// <summary>The designer's level from content/scene.json, laid out headless and run by a driver that steers like a player.</summary>
-[Collection("Game singletons")]
 public class WholeLevelTests
 {
     [Fact]
@@ -17,7 +16,7 @@ public class WholeLevelTests
         using ContentFolder repository = ContentFolder.Repository();
         LevelDesign design = LevelDesign.Load(repository.Runtime, GameExtraKinds.Create());
         ImageData noise = repository.Runtime.Resources.LoadImage("NoiseTexture")!;
-        using var scene = new LevelScene(design, noise, repository.Root, members: 3, before: s => s.Steering.TuneTo(design));
+        var scene = new LevelScene(design, noise, repository.Root, members: 3, before: s => s.Steering.TuneTo(design));
         scene.Build();
 
         PathsVertexFollowed[] paths = scene.Manager.listPaths;
@@ -51,7 +50,7 @@ public class WholeLevelTests
         Assert.Equal(paths.Select(p => (SnakeRunner.Game.Paths.Path?)p.pathVertex), visited);
         Assert.True(most > 10, $"cherries were picked up on the way (at most {most} members)");
         Assert.InRange(frames * LevelScene.FrameTime, 40f, 70f);
-        Assert.True(GameManager.Score > 0, "diamonds were collected");
+        Assert.True(scene.Game.Score > 0, "diamonds were collected");
         Assert.Empty(scene.LogLines.Messages(LogSeverity.Error));
     }
 

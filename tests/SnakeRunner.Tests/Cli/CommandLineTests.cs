@@ -2,6 +2,7 @@ using SnakeRunner.Cli;
 
 namespace SnakeRunner.Tests.Cli;
 
+[Collection(GamesInThisProcess.Name)]
 public sealed class CommandLineTests
 {
     [Fact]

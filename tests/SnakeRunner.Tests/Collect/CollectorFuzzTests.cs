@@ -16,6 +16,7 @@ namespace SnakeRunner.Tests.Collect;
 /// the collector never dies, every well-formed batch is answered 200, everything answered 200 is
 /// in the batch file exactly once, and nothing refused is in it at all.
 /// </summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class CollectorFuzzTests(ITestOutputHelper output)
 {
     private const int Seed = 1717;

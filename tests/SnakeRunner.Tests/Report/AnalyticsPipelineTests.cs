@@ -7,6 +7,7 @@ using SnakeRunner.Report;
 namespace SnakeRunner.Tests.Report;
 
 /// <summary>The pilot plays against the collector, the store fills, and the report tells what the runs did.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class AnalyticsPipelineTests
 {
     [Fact]

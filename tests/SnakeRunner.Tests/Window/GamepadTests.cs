@@ -6,6 +6,7 @@ using SnakeRunner.Window;
 namespace SnakeRunner.Tests.Window;
 
 /// <summary>Gamepad polls fed through the window host's gamepad bridge into the real game scene.</summary>
+[Collection(GamesInThisProcess.Name)]
 public sealed class GamepadTests
 {
     private static readonly GamepadPoll Idle = new(true, 0f, false, false, false, false);
@@ -37,7 +38,7 @@ public sealed class GamepadTests
     {
         using var game = new HeadlessGame(startRun: false);
         var bridge = new GamepadBridge();
-        CrowdRealSnake crowd = GameManager.CrowdRealSnake!;
+        CrowdRealSnake crowd = game.Controller.CrowdRealSnake!;
         Frames(game, bridge, 3, Idle);
         Assert.False(crowd.pathFollower!.move);
         Tap(game, bridge, Idle with { A = true });
@@ -65,10 +66,10 @@ public sealed class GamepadTests
         Assert.InRange(half, arrow * 0.3f, arrow * 0.7f);
 
         Tap(game, bridge, Idle with { Start = true });
-        Assert.True(GameManager.GamePause);
+        Assert.True(game.Controller.GamePause);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
         Tap(game, bridge, Idle with { Start = true });
-        Assert.False(GameManager.GamePause);
+        Assert.False(game.Controller.GamePause);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
     }
 
@@ -79,13 +80,13 @@ public sealed class GamepadTests
     {
         using var game = new HeadlessGame();
         var bridge = new GamepadBridge();
-        GameManager.instant!.Win(1);
+        game.Controller.Win(1);
         UiButton next = game.Runtime.FindObjectsOfType<UiButton>().Single(b => b.Name == "Next Level");
         int clicks = 0;
         next.OnClick.Add(() => clicks++);
         Frames(game, bridge, 2, Idle);
         Tap(game, bridge, Idle with { A = a, Start = start });
         Assert.Equal(1, clicks);
-        Assert.False(GameManager.GamePause);
+        Assert.False(game.Controller.GamePause);
     }
 }
