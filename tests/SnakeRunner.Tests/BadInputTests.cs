@@ -2,6 +2,7 @@ using System.Text;
 using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Scenes;
 using SnakeRunner.Headless;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Scenes;
 

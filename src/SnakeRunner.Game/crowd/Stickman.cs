@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Paths;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;

@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Content;
 
 namespace SnakeRunner.Game.Paths;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Cameras;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;

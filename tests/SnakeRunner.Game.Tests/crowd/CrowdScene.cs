@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;

@@ -1,4 +1,5 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Audio;
 
 namespace SnakeRunner.Game.Tests;
 

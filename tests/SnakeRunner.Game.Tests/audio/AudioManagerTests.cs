@@ -1,8 +1,9 @@
 using SnakeRunner.Engine;
+using SnakeRunner.Game.Audio;
 using SnakeRunner.Game.Content;
 using SnakeRunner.Game;
 
-namespace SnakeRunner.Game.Tests;
+namespace SnakeRunner.Game.Tests.Audio;
 
 public class AudioManagerTests
 {

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Audio;
 
 /// <summary>
 /// Plays the game's sound effects by name. One manager per runtime survives scene changes; a

@@ -1,6 +1,6 @@
 using SnakeRunner.Engine;
 
-namespace SnakeRunner.Game;
+namespace SnakeRunner.Game.Audio;
 
 /// <summary>One sound effect as the designers set it up, and the source it plays on once registered.</summary>
 public sealed class Sound
