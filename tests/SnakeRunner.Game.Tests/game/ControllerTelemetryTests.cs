@@ -3,7 +3,6 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Tests;
 
 /// <summary>The controller's level transitions as the telemetry sees them, through a sender that records every event.</summary>
-[Collection(EventSenderCollection.Name)]
 public sealed class ControllerTelemetryTests : IDisposable
 {
     private readonly RecordedTelemetry _t = new();

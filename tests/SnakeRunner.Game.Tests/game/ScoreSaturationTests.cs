@@ -4,7 +4,6 @@ using SnakeRunner.Engine;
 
 namespace SnakeRunner.Game.Tests;
 
-[Collection(EventSenderCollection.Name)]
 public sealed class ScoreSaturationTests : IDisposable
 {
     private readonly string _data = TempDir.NewPath();

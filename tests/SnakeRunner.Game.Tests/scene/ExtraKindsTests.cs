@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeRunner.Engine;
-using SnakeRunner.Game.Content;
 using SnakeRunner.Game.Crowds;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Tests.Crowds;
