@@ -107,8 +107,8 @@ public sealed class LevelFlow : Behaviour
 
     protected override void Update()
     {
-        if (manager is not null && game?.gameUi is { } ui && manager.Progress > 0f)
-            ui.progressionLevel = manager.Progress;
+        if (manager?.Progress is { } progress && game?.gameUi is { } ui)
+            ui.progressionLevel = progress;
     }
 
     protected override void OnDestroy()

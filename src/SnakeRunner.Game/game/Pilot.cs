@@ -286,7 +286,7 @@ public sealed class Pilot : Behaviour
 
     private bool IsNext(Path current, PathVertex candidate)
     {
-        if (GameManager.Of(Runtime)?.PathsVertexManager?.listPaths is not { } paths)
+        if (crowd?.pathsVertexManager?.listPaths is not { } paths)
             return false;
         for (int i = 0; i + 1 < paths.Length; i++)
         {

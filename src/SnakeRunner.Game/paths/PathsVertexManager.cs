@@ -53,9 +53,9 @@ public partial class PathsVertexManager : Behaviour
 
     public SceneObject? endPlatform => _endPlatform;
 
-    /// <summary>The share of the level's road the player has run, finale excluded, so it passes 1 on the final flight; 0 before the roads exist.</summary>
-    public float Progress =>
-        _totalPathLenght > 0f && pathFollowerPlayer is not null ? (_pathDepasser + pathFollowerPlayer.distanceTravelled) / _totalPathLenght : 0f;
+    /// <summary>The share of the level's road the player has run, finale excluded, so it passes 1 on the final flight; none before the roads exist.</summary>
+    public float? Progress =>
+        _totalPathLenght > 0f && pathFollowerPlayer is not null ? (_pathDepasser + pathFollowerPlayer.distanceTravelled) / _totalPathLenght : null;
 
     /// <summary>Whether the player runs on the last path of the level.</summary>
     public bool OnLastPath => _playerPathIndex == listPaths.Length - 1;
@@ -65,8 +65,10 @@ public partial class PathsVertexManager : Behaviour
     {
         get
         {
+            if (!(design.pingPongFrequence > 0f))
+                return design.startDistanceTravelled;
             float f = MathF.PI / design.pingPongFrequence;
-            return design.pingPongFrequence > 0f ? f * Mathf.Round(design.startDistanceTravelled / f) : design.startDistanceTravelled;
+            return f * Mathf.Round(design.startDistanceTravelled / f);
         }
     }
 
