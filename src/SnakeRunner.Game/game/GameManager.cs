@@ -234,10 +234,18 @@ public sealed class GameManager : Behaviour, ILevelState
 
     public void NextLevel()
     {
-        // The last win's count-up belongs to the level that was won, not to the one starting.
+        ForgetWin();
+        Level = Saturating.Add(Level, 1);
+    }
+
+    /// <summary>
+    /// A won level is played again from nothing: the win's count-up and its multiplied score belong
+    /// to the win, and a replay that kept them would multiply them again.
+    /// </summary>
+    public void ForgetWin()
+    {
         StopRoutine(_countUp);
         _countUp = null;
-        Level = Saturating.Add(Level, 1);
         Score = 0;
     }
 

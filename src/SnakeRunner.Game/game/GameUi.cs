@@ -103,6 +103,8 @@ public class GameUi : Behaviour
         // The level number moves on first: the new layout plays the band of the level it lays out.
         if (kind == Switch.NextLevel)
             GameManager.Of(Runtime)?.NextLevel();
+        else if (kind == Switch.Replay && uiWin is { SceneObject.ActiveSelf: true })
+            GameManager.Of(Runtime)?.ForgetWin();
         if (kind != Switch.BackToPlay)
             GameManager.Of(Runtime)?.levelFlow?.Relead();
         uiPlay?.OpenUi();

@@ -18,6 +18,9 @@ public static class ProgramCommand
     /// <summary>The exit code of collect when its --out cannot be appended to (a folder, no permission).</summary>
     public const int RefusedOutExitCode = 2;
 
+    /// <summary>The value of --autoplay that asks for the pilot with a person's limits.</summary>
+    public const string HumanPilotChoice = "human";
+
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -88,10 +91,13 @@ public static class ProgramCommand
             if (result.GetValueOrDefault<int?>() is > HostOptions.MaximumFps)
                 result.AddError($"--fps must be at most {HostOptions.MaximumFps}.");
         });
-        var autoplay = new Option<bool>("--autoplay")
+        var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
+            Description = "Let a pilot play: it starts the run, steers and presses the end screens' buttons; alone, the built-in pilot that sees everything; \"human\", one with a person's limits (reacts 0.25 s late, sees only the screen, steers at a hand's pace with a small error, seeded by --seed).",
+            HelpName = HumanPilotChoice,
+            Arity = ArgumentArity.ZeroOrOne,
         };
+        autoplay.AcceptOnlyFromAmong(HumanPilotChoice);
 
         var scene = new Option<string>("--scene")
         {
@@ -116,7 +122,8 @@ public static class ProgramCommand
             {
                 TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
                 Offline = parse.GetValue(offline),
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetResult(autoplay) is not null,
+                HumanPilot = parse.GetValue(autoplay) == HumanPilotChoice,
                 Levels = parse.GetValue(levels),
                 Scene = parse.GetValue(scene)!,
                 Fps = parse.GetValue(fps),
