@@ -176,19 +176,19 @@ public sealed class LevelDesign
         {
             fromLevel = 4, runnerRoads = 2, roadLengthScale = 0.85f, blockDensityScale = 1f,
             runnerWalls = new() { min = 1, max = 19, cherryShare = 0.8f },
-            finaleWalls = new() { min = 1, max = 19, cherryShare = 1f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.2f },
         },
         new()
         {
             fromLevel = 6, runnerRoads = 3, roadLengthScale = 0.8f, blockDensityScale = 1f,
-            runnerWalls = new() { min = 1, max = 19, cherryShare = 1f },
-            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.1f },
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 1.1f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.6f },
         },
         new()
         {
             fromLevel = 10, runnerRoads = 3, roadLengthScale = 1f, blockDensityScale = 1f,
-            runnerWalls = new() { min = 1, max = 19, cherryShare = 1.3f },
-            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.3f },
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 1.4f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 2f },
         },
     };
 
