@@ -9,7 +9,8 @@ namespace SnakeRunner.Benchmarks;
 
 /// <summary>
 /// How well the two pilots play the difficulty curve: each plays every level from 1 up, once per
-/// seed, headless and from a fresh data folder, and the command prints, per level band and per
+/// seed, headless, in one run per seed from a fresh data folder as a player would meet them (a lost
+/// level is left for the next one rather than replayed), and the command prints, per level band and per
 /// pilot, the share of levels ending each way (on the platform, used up on the finale, used up on a
 /// runner wall, broken by a block), the share reaching the finale, the median level time (from the
 /// press that starts the run to its end panel) and the median multiplier of the wins.
@@ -52,10 +53,7 @@ public static class PilotTableCommand
         foreach (string pilot in pilots)
         {
             for (int seed = 1; seed <= seeds; seed++)
-            {
-                for (int level = 1; level <= levels; level++)
-                    played.Add(Play(pilot, seed, level));
-            }
+                played.AddRange(Play(pilot, seed, levels));
         }
         if (args.Contains("--each"))
         {
@@ -110,38 +108,53 @@ public static class PilotTableCommand
             $"| {pilot} | {levels} | {rows.Count} | {Share(l => l.End == LevelEnd.Platform)} | {Share(l => l.End == LevelEnd.Finale)} | {Share(l => l.End == LevelEnd.RunnerWall)} | {Share(l => l.End == LevelEnd.Block)} | {Share(l => l.ReachedFinale)} | {platformOfFinales} | {time:0.0} s | ×{multiplier:0} |"));
     }
 
-    /// <summary>One level, <paramref name="number"/>, played from a fresh data folder that stores it as the level to play.</summary>
-    private static Level Play(string pilot, int seed, int number)
+    /// <summary>Levels 1 to <paramref name="levels"/> of one seed, each ended once: after a loss the pilot's replay lays out the next level.</summary>
+    private static List<Level> Play(string pilot, int seed, int levels)
     {
         string data = Path.Combine(Path.GetTempPath(), "snakerunner-pilot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = data, Log = Log.Silent() });
         runtime.Application.IsNetworkReachable = false;
-        runtime.Prefs.SetInt(GameManager.LevelKey, number);
         GameScene.Register(runtime, autoplay: true, human: pilot == "human" ? new HumanLimits(seed) : null);
         runtime.Scenes.LoadScene(GameScene.Name);
+        var results = new List<Level>();
         try
         {
             runtime.Step(Frame);
             var crowd = runtime.FindObjectOfType<CrowdRealSnake>()!;
             GameUi ui = runtime.FindObjectOfType<GameUi>()!;
+            GameManager game = GameManager.Of(runtime)!;
             float started = -1f;
-            int most = 0;
-            for (int frame = 0; frame < MostFrames; frame++)
+            bool ended = false;
+            int most = 0, frames = 0;
+            for (int frame = 0; frame < MostFrames * levels && results.Count < levels; frame++)
             {
                 runtime.Step(Frame);
                 most = Math.Max(most, crowd.crowdMembers.Count);
                 bool win = ui.uiWin!.SceneObject.ActiveSelf, lose = ui.uiLose!.SceneObject.ActiveSelf;
                 if (!win && !lose)
                 {
+                    ended = false;
                     if (started < 0f && crowd.pathFollower.move)
                         started = runtime.Time.GameTime;
+                    if (++frames > MostFrames)
+                        break;
                     continue;
                 }
-                GameManager game = GameManager.Of(runtime)!;
-                return new Level(pilot, seed, number, game.LastEnd, started < 0f ? 0f : runtime.Time.GameTime - started, win ? game.LastWin.Multiplier : 0, most);
+                if (ended)
+                    continue;
+                ended = true;
+                results.Add(new Level(pilot, seed, game.Level, game.LastEnd, started < 0f ? 0f : runtime.Time.GameTime - started, win ? game.LastWin.Multiplier : 0, most));
+                if (lose)
+                {
+                    game.Level = Saturating.Add(game.Level, 1);
+                    game.Score = 0;
+                }
+                started = -1f;
+                most = frames = 0;
             }
-            return new Level(pilot, seed, number, LevelEnd.Abandoned, MostFrames * Frame, 0, most);
+            if (results.Count < levels)
+                results.Add(new Level(pilot, seed, game.Level, LevelEnd.Abandoned, MostFrames * Frame, 0, most));
         }
         finally
         {
@@ -150,6 +163,7 @@ public static class PilotTableCommand
                 runtime.DestroyImmediate(root);
             Directory.Delete(data, recursive: true);
         }
+        return results;
     }
 
     private static float Median(List<float> sorted) =>

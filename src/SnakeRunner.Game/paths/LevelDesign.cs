@@ -326,6 +326,8 @@ public sealed class LevelDesign
             check.Fields(entry + ".", path);
         }
         if (check.Problem is null)
+            check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras(kinds));
+        if (check.Problem is null)
             check.Bands(levelBands);
         for (int i = 0; check.Problem is null && i < levelBands.Length; i++)
         {

@@ -68,7 +68,7 @@ internal sealed class PickupClearance
             if (_walls.Exists(w => Before(p, p.X, w, w.X)))
                 _pickups[i] = MoveOrRemove(p, pickupRange, x => !_walls.Exists(w => Before(p, x, w, w.X)));
         }
-        _pickups.RemoveAll(p => p.Object.IsDestroyed);
+        _pickups.RemoveAll(p => float.IsNaN(p.X));
         float blockRange = Math.Max(0f, road.pathWidht + _design.blockPadding);
         for (int i = 0; i < _blocks.Count; i++)
         {
@@ -118,7 +118,7 @@ internal sealed class PickupClearance
 
     private static bool Overlap(Placed a, float ax, Placed b, float bx) => MathF.Abs(ax - bx) < a.Kind.HalfWidth + b.Kind.HalfWidth;
 
-    /// <summary>Moves the object to the nearest lane within <paramref name="range"/> of the middle that is <paramref name="clear"/>, or removes it when there is none.</summary>
+    /// <summary>Moves the object to the nearest lane within <paramref name="range"/> of the middle that is <paramref name="clear"/>, or removes it when there is none (its lane then reads NaN).</summary>
     private Placed MoveOrRemove(Placed p, float range, Func<float, bool> clear)
     {
         int steps = (int)MathF.Floor(2f * range / LaneStep + 1e-3f);
@@ -133,8 +133,11 @@ internal sealed class PickupClearance
         {
             if (p.Line is not null && p.Kind.CounterOn(PathType.runner) is not ExtraCounter.None and var counter)
                 Removed[counter] = Removed.GetValueOrDefault(counter) + 1;
+            // The slot stays, empty, so the line's objects still match its offsets.
+            if (p.Line is not null)
+                p.Line.extraCreated[p.Index] = null;
             p.Object.Runtime.Destroy(p.Object);
-            return p;
+            return p with { X = float.NaN };
         }
         p.Object.Transform.Position += p.Object.Transform.Right * (best - p.X);
         return p with { X = best };
