@@ -4,8 +4,9 @@ namespace SnakeRunner.Game.Paths;
 
 /// <summary>
 /// Takes the traps out of a laid runner road: a cherry or diamond just before a wall or block in
-/// its lane moves sideways out of that lane, and a block in the lane of a run of cherries, or just
-/// beyond a pickup, moves to a lane clear of them. A pickup or block with no clear lane goes.
+/// its lane moves sideways out of that lane, and a block in the lane of a run of cherries, just
+/// beyond a pickup, or beside a wall with no room to pass between them, moves to a lane clear of
+/// them. A pickup or block with no clear lane goes.
 /// </summary>
 internal sealed class PickupClearance
 {
@@ -14,6 +15,9 @@ internal sealed class PickupClearance
 
     /// <summary>Pickups of one run share their lane to well within this.</summary>
     private const float SameLane = 0.01f;
+
+    /// <summary>The room a crowd needs to pass between a block and a wall beside it: the head and a hand's miss either side.</summary>
+    public const float PassingGap = 1.2f;
 
     private readonly LevelDesign _design;
     private readonly ExtraKinds _kinds;
@@ -78,9 +82,15 @@ internal sealed class PickupClearance
         }
     }
 
-    /// <summary>Whether a block at <paramref name="x"/> stands just beyond a pickup in its lane, or in the lane of a run of cherries or just beyond it.</summary>
+    /// <summary>Whether a block at <paramref name="x"/> stands just beyond a pickup in its lane, beside a wall too close to pass between, or in the lane of a run of cherries or just beyond it.</summary>
     private bool Trapping(Placed block, float x)
     {
+        foreach (Placed w in _walls)
+        {
+            bool beside = MathF.Abs(block.D - w.D) < block.Kind.HalfLength + w.Kind.HalfLength + _design.pickupClearance;
+            if (beside && MathF.Abs(x - w.X) < block.Kind.HalfWidth + w.Kind.HalfWidth + PassingGap)
+                return true;
+        }
         foreach (Placed p in _pickups)
         {
             if (Before(p, p.X, block, x))

@@ -36,7 +36,7 @@ public class DifficultyCurveTests
     }
 
     [Fact]
-    public void Over_200_seeds_and_10_levels_no_pickup_lies_just_before_a_hazard_in_its_lane_and_no_cherry_run_leads_into_a_block()
+    public void Over_200_seeds_and_10_levels_no_pickup_lies_just_before_a_hazard_in_its_lane_no_block_shuts_the_way_beside_a_wall_and_no_cherry_run_leads_into_a_block()
     {
         string content = ContentFolder.Repository().Root;
         LevelDesign design = LevelDesign.Parse(File.ReadAllText(Path.Combine(content, LevelDesign.FileName)));
@@ -61,6 +61,14 @@ public class DifficultyCurveTests
                             float gap = h.D - h.HalfLength - p.HalfLength - p.D;
                             Assert.False(sameLane && gap < design.pickupClearance - Slack && gap > -2f * h.HalfLength - 2f * p.HalfLength + Slack,
                                 $"seed {seed} level {level}: a {p.Kind} at {p.D:0.0}, {p.X:0.00} lies {gap:0.00} before a {h.Kind} at {h.D:0.0}, {h.X:0.00}");
+                        }
+                    }
+                    foreach (Thing b in hazards.Where(h => h.Kind == Kind.Block))
+                    {
+                        foreach (Thing w in hazards.Where(h => h.Kind == Kind.Wall && MathF.Abs(h.D - b.D) < b.HalfLength + h.HalfLength + design.pickupClearance - Slack))
+                        {
+                            float between = MathF.Abs(b.X - w.X) - b.HalfWidth - w.HalfWidth;
+                            Assert.True(between > PickupClearance.PassingGap - Slack, $"seed {seed} level {level}: a block at {b.D:0.0}, {b.X:0.00} leaves {between:0.00} beside a wall at {w.D:0.0}, {w.X:0.00}");
                         }
                     }
                     foreach ((Thing first, Thing last) in CherryRuns(things))
