@@ -35,7 +35,7 @@ public class BoundedFileTests
         Assert.Equal(100, whole.Content!.Length);
         Assert.Equal(new BoundedRead(BoundedReadStatus.TooLarge, null, "100 bytes, more than the 99 it may have"), over);
         Assert.Equal(new BoundedRead(BoundedReadStatus.Missing, null, null), missing);
-        Assert.Equal(BoundedReadStatus.Missing, underMissingFolder.Status);
+        Assert.Equal(new BoundedRead(BoundedReadStatus.Missing, null, null), underMissingFolder);
     }
 
     /// <summary>

@@ -176,7 +176,8 @@ public class UnreadableFileTests
         f.Sender.SendStartLevelEvent(1, 2, 3);
         f.Sender.SendEndLevelEvent(1, false);
 
-        Assert.Contains($"The counter {key} holds a", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
+        string kinds = value is int ? "a 32-bit int, not a 32-bit float" : "a 32-bit float, not a 32-bit int";
+        Assert.Contains($"The counter {key} holds {kinds}.", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
         Assert.Empty(f.Log.Messages(LogSeverity.Error));
         Assert.True(File.Exists(f.DataFolder + CountersFile + GameEventStorage.CorruptSuffix));
         Assert.Equal(1, f.Graph.GetProtoDataManager()!.GetNbPlayedGames());
