@@ -41,10 +41,9 @@ public partial class PathsVertexManager : Behaviour
     internal int _maxObstacle;
     internal int _maxBonus;
     private Routine? _buildRoutine;
-    private LevelBand _band = new();
 
-    /// <summary>The band the current layout plays.</summary>
-    public LevelBand Band => _band;
+    /// <summary>The band the current layout plays, picked by <see cref="level"/> as the layout begins.</summary>
+    private LevelBand _band = new();
 
     /// <summary>Raised once per layout, when the paths are built and before their extras are laid.</summary>
     public event Action? pathsBuilt;
