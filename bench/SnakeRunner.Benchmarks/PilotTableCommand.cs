@@ -66,9 +66,12 @@ public static class PilotTableCommand
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (string pilot in pilots)
         {
-            foreach ((int from, int to) in Bands(design, levels))
+            List<(int From, int To)> bands = Bands(design, levels).ToList();
+            foreach ((int from, int to) in bands)
                 Row(pilot, $"{from}-{to}", played.Where(l => l.Pilot == pilot && l.Number >= from && l.Number <= to).ToList());
-            Row(pilot, $"1-{levels}", played.Where(l => l.Pilot == pilot).ToList());
+            // One band is already the whole run.
+            if (bands.Count > 1)
+                Row(pilot, $"1-{levels}", played.Where(l => l.Pilot == pilot).ToList());
         }
         return 0;
     }
