@@ -55,8 +55,8 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
                 log.Warning($"Telemetry: the rejected-events file {FilePath} cannot be read ({problem}); it is left as it is and this run's refused events are not kept.");
                 return false;
         }
-        StoredFileAside.Move(FilePath, "rejected-events file", problem!, "starting it afresh", log);
-        _events = new List<Event>();
+        _events = content is null ? new List<Event>() : EventListReader.ReadWholePrefix(content);
+        StoredFileAside.Move(FilePath, "rejected-events file", problem!, _events.Count == 0 ? "starting it afresh" : $"keeping the {_events.Count} whole events before the damage", log);
         return true;
     }
 }
