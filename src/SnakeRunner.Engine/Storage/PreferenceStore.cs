@@ -29,12 +29,15 @@ public sealed class PreferenceStore
 
     private readonly bool _canSave;
 
+    private readonly FailureWarning _saveFailures;
+
     /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null; with <paramref name="canSave"/> false the file is read and never written.</summary>
     public PreferenceStore(string? path, Log log, bool canSave = true)
     {
         _path = path;
         _canSave = canSave;
         _log = log;
+        _saveFailures = new FailureWarning(log, $"Saving the preferences to '{path}'");
         Load();
     }
 
@@ -89,10 +92,11 @@ public sealed class PreferenceStore
         try
         {
             AtomicFile.WriteAllText(_path, root.ToString(Formatting.Indented));
+            _saveFailures.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Preferences could not be saved to '{_path}': {e.Message}");
+            _saveFailures.Failed(e, $"Preferences could not be saved to '{_path}' ({e.Message.TrimEnd('.')}); they are kept for this run and saved again at the next change.");
         }
     }
 

@@ -12,6 +12,7 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
     public const string FileName = "/event-storage-rejected.dat";
     public const int MaximumEvents = 500;
 
+    private readonly FailureWarning _failures = new(log, "Telemetry: writing the rejected-events file");
     private List<Event>? _events;
     private bool _unusable;
 
@@ -28,11 +29,12 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
         try
         {
             AtomicFile.WriteAllBytes(FilePath, EventListFile.Write(_events));
+            _failures.Succeeded();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Telemetry: the rejected-events file {FilePath} could not be written: {e.Message}");
+            _failures.Failed(e, $"Telemetry: the rejected-events file {FilePath} could not be written: {e.Message}");
             return false;
         }
     }

@@ -22,6 +22,8 @@ public static class ProgramCommand
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
+        if (output is null || error is null)
+            QuietConsoleWriter.Install();
         var configuration = new InvocationConfiguration();
         if (output is not null)
             configuration.Output = output;
