@@ -109,6 +109,10 @@ public static class GameScene
             playerP = leader,
             materialColors = GameThemes.Create(content),
         });
+        runtime.CreateObject("Labels Under Panels").AddComponent(new WorldLabelsUnderPanels
+        {
+            panels = [canvas.Win.SceneObject, canvas.Lose.SceneObject, canvas.BlockPanel],
+        });
         runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = canvas.Steering, screens = canvas.Ui });
         if (autoplay)
             runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui });
