@@ -79,6 +79,7 @@ public static class GameScene
             cameraMain = mainPose,
             cameraJumpPath = jumpPose,
         });
+        runtime.CreateObject("Crowd Framing").AddComponent(new CrowdFraming { crowd = crowd, mainPose = mainPose });
         var extras = runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = kinds, textureNoise = noise });
         ApplicationGraph graph = SurvivingTelemetry(runtime) ?? CreateTelemetry(runtime);
         var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd, protoObjectsHolder = graph });
