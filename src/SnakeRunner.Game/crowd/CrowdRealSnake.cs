@@ -71,6 +71,9 @@ public sealed partial class CrowdRealSnake : Behaviour
     /// <summary>Raised when the head takes diamonds, with how many.</summary>
     public event Action<int>? scored;
 
+    /// <summary>Raised when a wall's count reaches 0 and it breaks, just before it goes.</summary>
+    public event Action<WallObstacle>? wallBroken;
+
     internal void UsedUpOn(WallObstacle wall) => usedUpOnWall?.Invoke(wall);
 
     internal void Count(ExtraCounter counter) => counted?.Invoke(counter);
@@ -78,6 +81,8 @@ public sealed partial class CrowdRealSnake : Behaviour
     internal void Score(int amount) => scored?.Invoke(amount);
 
     internal void Lost() => lost?.Invoke();
+
+    internal void Broke(WallObstacle wall) => wallBroken?.Invoke(wall);
 
     // The members find their crowd through the runtime as they wake.
     protected override void Awake() => Runtime.Services.Set(this);

@@ -183,6 +183,7 @@ public sealed class StickmanRealSnake : Behaviour
         crowd.floatingNumbers?.ShowChange(wall.Transform.Position + System.Numerics.Vector3.UnitY * 2.8f, -1);
         if (wall.num == 0)
         {
+            crowd.Broke(wall);
             if (wall.piecesTemplate is not null)
                 Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation, RoadOf(wall.SceneObject)), BrokenWallLifetime);
             Destroy(wall.SceneObject);

@@ -118,6 +118,7 @@ public static class GameScene
         if (autoplay)
             runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui });
         runtime.CreateObject("Run Summary").AddComponent(new RunSummary { screens = canvas.Ui, crowd = crowd, stopAfterLevels = stopAfterLevels });
+        Cheering(runtime, crowd, manager);
         runtime.CreateObject("Jump Ramps").AddComponent(new JumpRamps { manager = manager, ramp = content.JumpZone });
         // Last, so that everything it lays the level out for already exists.
         runtime.CreateObject("Paths").AddComponent(manager);
@@ -147,6 +148,23 @@ public static class GameScene
             _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
             _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
         });
+    }
+
+    /// <summary>The cheer at a broken finale row and at the platform: gold sparks and a rising gold multiplier.</summary>
+    private static void Cheering(Runtime runtime, CrowdRealSnake crowd, PathsVertexManager manager)
+    {
+        SceneObject o = runtime.CreateObject("Celebration");
+        var sparks = o.CreateChild("Sparks").AddComponent(new ParticleEffect
+        {
+            MaxParticles = 160,
+            EmissionRate = 640f,
+            Lifetime = 0.9f,
+            StartSpeed = 7f,
+            StartSize = 0.22f,
+            StartColor = new Color(1f, 0.84f, 0.25f),
+        });
+        TextLabel text = o.CreateChild("Text").AddComponent(new TextLabel { InWorld = true, FontSize = 150f, Color = new Color(1f, 0.84f, 0.25f) });
+        o.AddComponent(new Celebration { crowd = crowd, manager = manager, burst = sparks, label = text });
     }
 
     /// <summary>The member count over the crowd's head: a dark disc with the number on it.</summary>
