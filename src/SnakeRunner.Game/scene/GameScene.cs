@@ -55,6 +55,7 @@ public static class GameScene
 
         var canvas = new GameCanvas(runtime, leader);
         CountBubble bubble = Bubble(runtime);
+        DragHint(runtime, canvas.Steering);
         canvas.Steering.TuneTo(design);
         var crowd = runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
         {
@@ -148,6 +149,16 @@ public static class GameScene
             _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
             _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
         });
+    }
+
+    /// <summary>The first level's hand that sweeps over the road, drawn over the play layer.</summary>
+    private static void DragHint(Runtime runtime, LateralMovement steering)
+    {
+        SceneObject o = runtime.CreateObject("Drag Hand");
+        SceneObject picture = o.CreateChild("Hand");
+        UiRect rect = picture.AddComponent(new UiRect { Rect = new Rect(230, 770, 80, 80) });
+        picture.AddComponent(new UiImage { Sprite = HandIcon.Pointing, Color = Color.White.WithAlpha(0.92f) });
+        o.AddComponent(new DragHand { steering = steering, hand = rect });
     }
 
     /// <summary>The cheer at a broken finale row and at the platform: gold sparks and a rising gold multiplier.</summary>
