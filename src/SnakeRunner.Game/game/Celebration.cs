@@ -25,6 +25,8 @@ public sealed class Celebration : Behaviour
     public float seconds = 1.2f;
     public float riseSpeed = 1.5f;
 
+    private static readonly string?[] CheerTexts = new string?[256];
+
     private Action<WallObstacle>? _brokenHandler;
     private Action? _platformHandler;
     private CrowdRealSnake? _crowdListened;
@@ -96,7 +98,14 @@ public sealed class Celebration : Behaviour
     {
         if (wall.GetComponentInParent<WallObstacleX3>() is not { } row)
             return;
-        Cheer(wall.Transform.Position + Vector3.UnitY * 3f, "X" + row.MultupleScore.ToString(CultureInfo.InvariantCulture) + "!");
+        Cheer(wall.Transform.Position + Vector3.UnitY * 3f, Cheered(row.MultupleScore));
+    }
+
+    /// <summary>A row's cheer, "X4!", made once for each multiplier, so a cheer in play builds no string.</summary>
+    private static string Cheered(int multiplier)
+    {
+        string Text() => "X" + multiplier.ToString(CultureInfo.InvariantCulture) + "!";
+        return (uint)multiplier < CheerTexts.Length ? CheerTexts[multiplier] ??= Text() : Text();
     }
 
     private void Platform()

@@ -36,7 +36,8 @@ public sealed class CrowdFraming : Behaviour
 
     protected override void LateUpdate()
     {
-        if (mainPose is null || crowd is null)
+        // An ended level keeps the view where the run ended, under its panel.
+        if (mainPose is null || crowd is null || GameManager.Of(Runtime) is { LevelEnded: true })
             return;
         if (!_measured)
         {

@@ -15,7 +15,7 @@ public sealed class FloatingNumbers : Behaviour
     public const string Lost = "\u22121";
 
     /// <summary>The number over a pickup that brought <paramref name="members"/> members.</summary>
-    public static string Gain(int members) => members == 1 ? Gained : "+" + NumberText.Of(members);
+    public static string Gain(int members) => NumberText.Signed(members);
 
     /// <summary>The longest pause between two changes of one kind that still shows them as one number.</summary>
     public const float MergeSeconds = 0.3f;
@@ -80,7 +80,7 @@ public sealed class FloatingNumbers : Behaviour
     }
 
     /// <summary>The number over a wall that took <paramref name="members"/> members.</summary>
-    public static string Loss(int members) => members == 1 ? Lost : "\u2212" + NumberText.Of(members);
+    public static string Loss(int members) => NumberText.Signed(-members);
 
     private void Place(int slot, Vector3 at, string text, Color color, Transform? carrier)
     {
