@@ -173,6 +173,8 @@ public static class GameScene
             StartSpeed = 7f,
             StartSize = 0.22f,
             StartColor = new Color(1f, 0.84f, 0.25f),
+            // Its own source, so a cheer does not change the layouts the seed draws after it.
+            Randomness = new RandomSource(1),
         });
         TextLabel text = o.CreateChild("Text").AddComponent(new TextLabel { InWorld = true, FontSize = 150f, Color = new Color(1f, 0.84f, 0.25f) });
         o.AddComponent(new Celebration { crowd = crowd, manager = manager, burst = sparks, label = text });
