@@ -53,19 +53,20 @@ public sealed class FloatingNumbers : Behaviour
         int last = gain ? _lastGain : _lastLoss;
         float lastAt = gain ? _lastGainAt : _lastLossAt;
         float now = Time.GameTime;
-        int total = change;
         int slot;
+        int total;
         if (last >= 0 && _labels[last].Enabled && now - lastAt <= MergeSeconds && Math.Sign(_amounts[last]) == Math.Sign(change))
         {
             slot = last;
             total = Saturating.Add(_amounts[last], change);
+            Place(slot, at, gain ? Gain(total) : Loss(-total), gain ? GainColor : LossColor, carrier);
         }
         else
         {
             slot = _next;
-            _next = (_next + 1) % _labels.Length;
+            total = change;
+            Show(at, gain ? Gain(total) : Loss(-total), gain ? GainColor : LossColor, carrier);
         }
-        Place(slot, at, gain ? Gain(total) : Loss(-total), gain ? GainColor : LossColor, carrier);
         _amounts[slot] = total;
         if (gain)
         {
@@ -81,6 +82,20 @@ public sealed class FloatingNumbers : Behaviour
 
     /// <summary>The number over a wall that took <paramref name="members"/> members.</summary>
     public static string Loss(int members) => NumberText.Signed(-members);
+
+    /// <summary>
+    /// Shows a number rising from a point, as given and never added to, carried along by
+    /// <paramref name="carrier"/> when one is given (a pickup's number runs on with the crowd); the
+    /// oldest one gives way when all are showing.
+    /// </summary>
+    public void Show(Vector3 at, string text, Color color, Transform? carrier = null)
+    {
+        if (_labels.Length == 0)
+            return;
+        Place(_next, at, text, color, carrier);
+        _amounts[_next] = 0;
+        _next = (_next + 1) % _labels.Length;
+    }
 
     private void Place(int slot, Vector3 at, string text, Color color, Transform? carrier)
     {
