@@ -44,10 +44,6 @@ public sealed class WallObstacle : Behaviour, INumberedExtra
     public void Number(RandomSource random, int multiplier, WallNumbers numbers, float crowdByThen) =>
         num = drawnNumber = numbers.Draw(random, crowdByThen);
 
-    public void HideMultiplier()
-    {
-    }
-
     /// <summary>One member's hit: the count drops, the wall plays its hit, and at 0 it is gone. True when it broke.</summary>
     public bool TakeHit()
     {

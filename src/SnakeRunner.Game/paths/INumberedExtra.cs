@@ -11,7 +11,4 @@ public interface INumberedExtra
     /// <paramref name="multiplier"/>, the line's running multiplier.
     /// </summary>
     void Number(RandomSource random, int multiplier, WallNumbers numbers, float crowdByThen);
-
-    /// <summary>Hides the multiplier a row shows; a single wall shows none.</summary>
-    void HideMultiplier();
 }

@@ -55,8 +55,6 @@ public sealed class PathAddExtra
             float d = paddingStart + spacing * (k + 1);
             Place(GetObjectOfType(typeExtra, pathV.Transform, d, generatorObjects.Length), generatorObjects[k], d, path);
         }
-        if (extraManager?.kinds.Of(typeExtra)?.Setup == ExtraSetup.NumberedWallGroup && extraCreated[^1]?.GetComponent<INumberedExtra>() is { } lastRow)
-            lastRow.HideMultiplier();
     }
 
     /// <summary>
