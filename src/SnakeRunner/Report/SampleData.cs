@@ -76,7 +76,8 @@ public static class SampleData
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = dataFolder, Clock = clock, Log = Log.Silent() });
         runtime.Application.IsNetworkReachable = true;
         TelemetryEndpointOverride.Set(runtime, endpoint);
-        GameScene.Register(runtime, autoplay: true);
+        // The pilot that plays as a person, so the sample wins and loses as players do.
+        GameScene.Register(runtime, autoplay: true, human: new HumanLimits(seed));
         runtime.Scenes.LoadScene(GameScene.Name);
         try
         {

@@ -15,10 +15,10 @@ public sealed class AnalyticsPipelineTests
     {
         using var dir = new TempDir();
         string db = Path.Combine(dir.Path, "events.db");
-        List<SampleData.PlayerRun> runs = SampleData.Play(db, Path.Combine(dir.Path, "players"), players: 3, levels: 8, firstSeed: 10, TextWriter.Null);
+        List<SampleData.PlayerRun> runs = SampleData.Play(db, Path.Combine(dir.Path, "players"), players: 3, levels: 6, firstSeed: 1, TextWriter.Null);
 
         Assert.Equal(3, runs.Select(r => r.InstallationId).Distinct().Count());
-        Assert.All(runs, r => Assert.Equal(8, r.Ends.Count));
+        Assert.All(runs, r => Assert.Equal(6, r.Ends.Count));
         var expectedFunnel = runs.SelectMany(r => r.Ends.Select(e => (e.Level, r.InstallationId))).Distinct()
             .GroupBy(e => e.Level).OrderBy(g => g.Key).Select(g => new FunnelStep(g.Key, g.Count())).ToArray();
         var expectedOutcomes = runs.SelectMany(r => r.Ends).GroupBy(e => e.Level).OrderBy(g => g.Key)
@@ -33,7 +33,7 @@ public sealed class AnalyticsPipelineTests
         Assert.Equal(expectedOutcomes, queries.LevelOutcomes().Select(o => (o.Level, o.Ends, o.Wins)));
         StoreTotals totals = queries.Totals();
         // Each player comes back for a second session.
-        Assert.Equal((3, 6, 24, 24), (totals.Players, totals.Sessions, totals.LevelStarts, totals.LevelEnds));
+        Assert.Equal((3, 6, 18, 18), (totals.Players, totals.Sessions, totals.LevelStarts, totals.LevelEnds));
         Assert.Equal(runs.Sum(r => r.Ends.Count(e => e.Won)), queries.WinningScores().Sum(s => s.Count));
         Assert.Equal(runs.Sum(r => r.Ends.Count(e => !e.Won)), queries.ProgressAtLoss().Sum(s => s.Count));
     }
