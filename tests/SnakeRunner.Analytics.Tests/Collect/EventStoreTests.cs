@@ -3,9 +3,9 @@ using System.Text;
 using KPL.GameEventProto;
 using Microsoft.Data.Sqlite;
 using SnakeRunner.Collect;
-using static SnakeRunner.Tests.KnownEvents;
+using static SnakeRunner.Analytics.Tests.KnownEvents;
 
-namespace SnakeRunner.Tests.Collect;
+namespace SnakeRunner.Analytics.Tests.Collect;
 
 /// <summary>The collector's SQLite store: its rows, its repeat rule, its transactions and its schema.</summary>
 public sealed class EventStoreTests
@@ -158,7 +158,7 @@ public sealed class EventStoreTests
         using var dir = new TempDir();
         string file = Path.Combine(dir.Path, "events.db");
         string lines = Path.Combine(dir.Path, "batches.jsonl");
-        int port = EventCollector.FreePort();
+        int port = LoopbackPort.Free();
         using var store = new SqliteEventStore(file);
         var output = new StringWriter();
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(60));

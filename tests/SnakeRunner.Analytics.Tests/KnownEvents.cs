@@ -1,7 +1,7 @@
 using KPL.GameEventProto;
 using SnakeRunner.Collect;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Analytics.Tests;
 
 /// <summary>Events as the game writes them on the wire, made by hand for the collector's store and the report's queries.</summary>
 public static class KnownEvents

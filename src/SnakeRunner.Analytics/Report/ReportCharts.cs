@@ -1,5 +1,4 @@
 using ScottPlot;
-using SnakeRunner.Window;
 
 namespace SnakeRunner.Report;
 
@@ -11,6 +10,9 @@ public static class ReportCharts
 
     /// <summary>The game's own font, so the charts' text looks the same on a machine with no fonts installed.</summary>
     private const string FontName = "SnakeRunner Sans";
+
+    /// <summary>The face the game draws its own text with, in the content folder copied beside the program.</summary>
+    private const string FontFile = "content/Fonts/DejaVuSans-Bold.ttf";
 
     private static readonly bool HasFont = LoadFont();
 
@@ -136,7 +138,7 @@ public static class ReportCharts
 
     private static bool LoadFont()
     {
-        string file = Path.Combine(AppContext.BaseDirectory, FontBank.RelativePath);
+        string file = Path.Combine(AppContext.BaseDirectory, FontFile);
         if (!File.Exists(file))
             return false;
         // The one shipped face stands in for the regular and the bold text alike.

@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using SnakeRunner.Cli;
+using SnakeRunner.Analytics;
 using SnakeRunner.Collect;
 
-namespace SnakeRunner.Tests.Collect;
+namespace SnakeRunner.Analytics.Tests.Collect;
 
 /// <summary>The collector on this machine against the game's posts and against clients that try to break, stall or fool it.</summary>
 public sealed class EventCollectorTests
@@ -24,7 +24,7 @@ public sealed class EventCollectorTests
             BatchFile = batchFile;
             if (partialLine is not null)
                 File.WriteAllText(batchFile, partialLine);
-            Port = EventCollector.FreePort();
+            Port = LoopbackPort.Free();
             TextWriter output = TextWriter.Synchronized(_output);
             Collector = sink is null
                 ? new EventCollector(Port, batchFile, output) { ReadTimeout = readTimeout ?? EventCollector.DefaultReadTimeout }
@@ -339,9 +339,9 @@ public sealed class EventCollectorTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int exit = ProgramCommand.Run(["collect", "--port", EventCollector.FreePort().ToString(), "--out", target, "--db", Path.Combine(dir.Path, "events.db")], output, error);
+        int exit = AnalyticsCommand.Run(["collect", "--port", LoopbackPort.Free().ToString(), "--out", target, "--db", Path.Combine(dir.Path, "events.db")], output, error);
 
-        Assert.Equal(ProgramCommand.RefusedOutExitCode, exit);
+        Assert.Equal(AnalyticsCommand.RefusedOutExitCode, exit);
         Assert.StartsWith($"Cannot append batches to '{target}': ", Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)));
         Assert.DoesNotContain("Collecting telemetry", output.ToString());
         Assert.False(File.Exists(Path.Combine(dir.Path, "events.db")), "the store was made for a collector that never ran");

@@ -5,9 +5,9 @@ using Microsoft.Data.Sqlite;
 using SnakeRunner.Collect;
 using SnakeRunner.Game;
 using SnakeRunner.Report;
-using static SnakeRunner.Tests.KnownEvents;
+using static SnakeRunner.Analytics.Tests.KnownEvents;
 
-namespace SnakeRunner.Tests.Report;
+namespace SnakeRunner.Analytics.Tests.Report;
 
 /// <summary>Each figure of the report, computed from a small store of known events, and the page they make.</summary>
 public sealed class ReportQueriesTests : IDisposable

@@ -3,7 +3,6 @@ using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Scenes;
-using SnakeRunner.Headless;
 
 namespace SnakeRunner.Report;
 
@@ -19,6 +18,9 @@ public static class SampleData
     private const float DeliverySeconds = 3f;
 
     private const int MaxFramesPerLevel = 9000;
+
+    /// <summary>The game's own fixed step when it runs headless.</summary>
+    private const float StepSeconds = 1f / 30f;
 
     /// <summary>A player's second session plays from another seed, so it does not replay the first one's roads.</summary>
     private const int SecondSessionSeedOffset = 10_000;
@@ -86,7 +88,7 @@ public static class SampleData
             // The pilot leaves the last end screen alone, so no further level starts while the events go out.
             if (runtime.FindObjectOfType<Pilot>() is { } pilot)
                 pilot.Enabled = false;
-            for (int frame = 0; frame < DeliverySeconds / HeadlessHost.StepSeconds; frame++)
+            for (int frame = 0; frame < DeliverySeconds / StepSeconds; frame++)
                 Step(runtime, frame);
             string installation = GameEventSender.Of(runtime).InstallationId ?? "";
             return new PlayerRun(seed, installation, summary.Ends.ToList(), summary.Line(runtime.Time.FrameCount));
@@ -103,7 +105,7 @@ public static class SampleData
     /// <summary>One frame, with a short real pause now and then so the posts in the background can complete.</summary>
     private static void Step(Runtime runtime, int frame)
     {
-        runtime.Step(HeadlessHost.StepSeconds);
+        runtime.Step(StepSeconds);
         if (frame % 15 == 0)
             Thread.Sleep(2);
     }

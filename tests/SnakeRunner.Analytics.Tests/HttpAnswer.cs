@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Analytics.Tests;
 
 /// <summary>Reads what a server answered on a raw socket, for tests that speak HTTP by hand.</summary>
 internal static class HttpAnswer

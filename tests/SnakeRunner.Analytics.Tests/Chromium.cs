@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace SnakeRunner.Tests;
+namespace SnakeRunner.Analytics.Tests;
 
 /// <summary>Debian's headless Chromium, when it is installed, for checking pages in a real browser.</summary>
 public static class Chromium

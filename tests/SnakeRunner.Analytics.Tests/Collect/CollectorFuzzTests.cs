@@ -9,7 +9,7 @@ using SnakeRunner.Game;
 using SnakeRunner.Game.Scenes;
 using Xunit.Abstractions;
 
-namespace SnakeRunner.Tests.Collect;
+namespace SnakeRunner.Analytics.Tests.Collect;
 
 /// <summary>
 /// A few thousand seeded hostile requests at a running collector while a real game posts to it:
@@ -44,7 +44,7 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
         using var dir = new TempDir();
         string data = Path.Combine(dir.Path, "data");
         string batchFile = Path.Combine(dir.Path, "batches.jsonl");
-        int port = EventCollector.FreePort();
+        int port = LoopbackPort.Free();
         var printed = new StringWriter();
         var collector = new EventCollector(port, batchFile, TextWriter.Synchronized(printed)) { ReadTimeout = TimeSpan.FromSeconds(2) };
         using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(5));

@@ -1,10 +1,10 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
-using SnakeRunner.Cli;
+using SnakeRunner.Analytics;
 using SnakeRunner.Collect;
 using SnakeRunner.Report;
 
-namespace SnakeRunner.Tests.Report;
+namespace SnakeRunner.Analytics.Tests.Report;
 
 /// <summary>The pilot plays against the collector, the store fills, and the report tells what the runs did.</summary>
 [Collection(GamesInThisProcess.Name)]
@@ -45,12 +45,12 @@ public sealed class AnalyticsPipelineTests
         string kept = Path.Combine(dir.Path, "real-events.db");
         File.WriteAllText(kept, "not to be replaced");
         var error = new StringWriter();
-        Assert.Equal(1, ProgramCommand.Run(["sample-report", "--db", kept, "--out", Path.Combine(dir.Path, "report.html")], TextWriter.Null, error));
+        Assert.Equal(1, AnalyticsCommand.Run(["sample-report", "--db", kept, "--out", Path.Combine(dir.Path, "report.html")], TextWriter.Null, error));
         Assert.Equal("not to be replaced", File.ReadAllText(kept));
         Assert.Contains("collects into a new file only", error.ToString());
         Assert.False(File.Exists(Path.Combine(dir.Path, "report.html")));
 
-        Assert.Equal(1, ProgramCommand.Run(["report", "--db", Path.Combine(dir.Path, "missing.db"), "--out", Path.Combine(dir.Path, "report.html")], TextWriter.Null, error));
+        Assert.Equal(1, AnalyticsCommand.Run(["report", "--db", Path.Combine(dir.Path, "missing.db"), "--out", Path.Combine(dir.Path, "report.html")], TextWriter.Null, error));
         Assert.False(File.Exists(Path.Combine(dir.Path, "missing.db")));
     }
 
