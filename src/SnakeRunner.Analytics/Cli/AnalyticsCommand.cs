@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Net.Sockets;
 using SnakeRunner.Collect;
 using SnakeRunner.Report;
 
@@ -11,7 +10,7 @@ public static class AnalyticsCommand
 {
     public const int DefaultCollectorPort = 8787;
 
-    /// <summary>The exit code of collect when its --out cannot be appended to (a folder, no permission).</summary>
+    /// <summary>The exit code of collect when its --out or --db cannot be written, is not a regular file or is held by another collector.</summary>
     public const int RefusedOutExitCode = 2;
 
     /// <summary>Parses <paramref name="args"/> and runs the command; returns the process exit code.</summary>
@@ -22,6 +21,8 @@ public static class AnalyticsCommand
             configuration.Output = output;
         if (error is not null)
             configuration.Error = error;
+        // The collector hears the stop signals itself, so that it answers what is under way before it exits.
+        configuration.ProcessTerminationTimeout = null;
         return Create().Parse(args).Invoke(configuration);
     }
 
@@ -59,50 +60,42 @@ public static class AnalyticsCommand
         {
             port, output, database,
         };
-        collect.SetAction(async (parse, stop) =>
+        collect.SetAction(async parse =>
         {
             string batchFile = Path.GetFullPath(parse.GetValue(output)!);
             string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
             TextWriter error = parse.InvocationConfiguration.Error;
-            // A batch file that cannot be written would answer the game's first batch and then lose it, so it is refused now.
+            TextWriter printed = parse.InvocationConfiguration.Output;
+            using var stop = new CancellationTokenSource();
+            using var signals = new CollectorSignals(stop);
+            BatchLineFile? file = null;
+            SqliteEventStore? store = null;
             try
             {
-                new BatchLineFile(batchFile).Dispose();
+                // Both files are checked before anything is served: a batch answered 200 and then lost is worse than no collector.
+                file = new BatchLineFile(batchFile);
+                store = new SqliteEventStore(databaseFile);
+                printed.WriteLine($"Events are kept in {databaseFile}.");
+                var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, file, printed, store);
+                await collector.RunAsync(stop.Token);
+                if (signals.Received is { } signal)
+                    printed.WriteLine($"Stopped by {signal}; every batch under way was answered.");
+                return 0;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (CollectorRefusal e)
             {
-                error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
+                error.WriteLine(e.Message);
                 return RefusedOutExitCode;
             }
-            SqliteEventStore store;
-            try
+            catch (IOException e)
             {
-                store = new SqliteEventStore(databaseFile);
-            }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Cannot keep events in '{databaseFile}': {e.Message}");
+                error.WriteLine(e.Message);
                 return 1;
             }
-            using (store)
+            finally
             {
-                parse.InvocationConfiguration.Output.WriteLine($"Events are kept in {databaseFile}.");
-                var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, batchFile, parse.InvocationConfiguration.Output, store);
-                try
-                {
-                    await collector.RunAsync(stop);
-                    return 0;
-                }
-                catch (SocketException e)
-                {
-                    error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
-                    return 1;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
-                    return RefusedOutExitCode;
-                }
+                store?.Dispose();
+                file?.Dispose();
             }
         });
         return collect;

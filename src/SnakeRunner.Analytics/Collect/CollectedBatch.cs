@@ -9,24 +9,35 @@ namespace SnakeRunner.Collect;
 /// A posted batch that passed every check: well-formed UTF-8 JSON without lone surrogates or
 /// repeated keys, an object whose "events" is an array. <see cref="Line"/> is the batch written
 /// anew as one line of compact JSON, all of it ASCII, so nothing a client sends can break a line
-/// of the batch file or forge another one.
+/// of the batch file or forge another one. The body is parsed once: the events the store keeps
+/// are read from the same document.
 /// </summary>
 public sealed class CollectedBatch
 {
-    private CollectedBatch(byte[] line, IReadOnlyList<string> descriptions, BatchOrigin origin)
+    /// <summary>Event types named in a batch's printed line; the rest are counted.</summary>
+    private const int NamedTypes = 6;
+
+    private CollectedBatch(byte[] line, string summary, BatchOrigin origin, List<ReceivedEvent>? events, string? eventsProblem)
     {
         Line = line;
-        Descriptions = descriptions;
+        Summary = summary;
         Origin = origin;
+        Events = events;
+        EventsProblem = eventsProblem;
     }
 
     /// <summary>The batch as compact JSON, without a line end.</summary>
     public byte[] Line { get; }
 
-    /// <summary>One printable line per event: its type and UTC time stamp, escaped for a terminal.</summary>
-    public IReadOnlyList<string> Descriptions { get; }
+    /// <summary>One printable line for the batch: its event count, types and UTC time span, escaped for a terminal.</summary>
+    public string Summary { get; }
 
     public BatchOrigin Origin { get; }
+
+    /// <summary>The events as the store keeps them; null when one of them cannot be stored, for the reason in <see cref="EventsProblem"/>.</summary>
+    public List<ReceivedEvent>? Events { get; }
+
+    public string? EventsProblem { get; }
 
     /// <summary>The batch of a request body, or null with the reason it is refused.</summary>
     public static CollectedBatch? TryParse(byte[] body, BatchOrigin origin, out string? problem)
@@ -49,10 +60,8 @@ public sealed class CollectedBatch
             var buffer = new MemoryStream(body.Length);
             using (var writer = new Utf8JsonWriter(buffer))
                 Write(root, writer);
-            var descriptions = new List<string>();
-            foreach (JsonElement e in events.EnumerateArray())
-                descriptions.Add(Describe(e));
-            return new CollectedBatch(buffer.ToArray(), descriptions, origin);
+            List<ReceivedEvent>? received = ReceivedEvent.TryRead(events, out List<ReceivedEvent> read, out string? eventsProblem) ? read : null;
+            return new CollectedBatch(buffer.ToArray(), Summarise(events), origin, received, eventsProblem);
         }
         catch (JsonException e)
         {
@@ -120,15 +129,36 @@ public sealed class CollectedBatch
         return text;
     }
 
-    private static string Describe(JsonElement e)
+    /// <summary>"3 events: start_level, end_level x2, 2025-12-23 12:00:00.000Z to 2025-12-23 12:00:05.000Z".</summary>
+    private static string Summarise(JsonElement events)
     {
-        string type = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("event_type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "?";
-        string stamp = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("local_ts_millis", out JsonElement ts) && ts.TryGetInt64(out long ms)
-            && ms is >= -62135596800000L and <= 253402300799999L
-            ? DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + "Z"
-            : "?";
-        return $"{TerminalText.Escape(type)} {stamp}";
+        var types = new Dictionary<string, int>(StringComparer.Ordinal);
+        long? first = null, last = null;
+        foreach (JsonElement e in events.EnumerateArray())
+        {
+            string type = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("event_type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "?";
+            if (type.Length > 64)
+                type = type[..64] + "...";
+            types[type] = types.GetValueOrDefault(type) + 1;
+            if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("local_ts_millis", out JsonElement ts) && ts.TryGetInt64(out long ms)
+                && ms is >= -62135596800000L and <= 253402300799999L)
+            {
+                first = Math.Min(first ?? ms, ms);
+                last = Math.Max(last ?? ms, ms);
+            }
+        }
+        int count = types.Values.Sum();
+        var text = new StringBuilder().Append(count).Append(count == 1 ? " event" : " events");
+        if (count > 0)
+            text.Append(": ").AppendJoin(", ", types.Take(NamedTypes).Select(p => p.Value == 1 ? p.Key : $"{p.Key} x{p.Value}"));
+        if (types.Count > NamedTypes)
+            text.Append(", ").Append(types.Count - NamedTypes).Append(" more types");
+        text.Append(", ").Append(first is null ? "?" : Stamp(first.Value) + (last == first ? "" : " to " + Stamp(last!.Value)));
+        return TerminalText.Escape(text.ToString());
     }
+
+    private static string Stamp(long millis) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(millis).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + "Z";
 
     public override string ToString() => Encoding.UTF8.GetString(Line);
 }

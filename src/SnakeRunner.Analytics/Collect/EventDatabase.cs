@@ -45,13 +45,15 @@ public static class EventDatabase
         """;
 
     /// <summary>Opens (creating when missing) the database at <paramref name="path"/> with its schema in place.</summary>
-    public static SqliteConnection Open(string path, bool readOnly = false)
+    public static SqliteConnection Open(string path, bool readOnly = false, int busySeconds = 30)
     {
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // How long a statement waits for another process's write lock before it gives up.
+            DefaultTimeout = busySeconds,
         };
         var connection = new SqliteConnection(builder.ToString());
         try

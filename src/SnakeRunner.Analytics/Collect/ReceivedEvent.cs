@@ -24,6 +24,12 @@ public sealed record ReceivedEvent(
     public DateTime Time => DateTimeOffset.FromUnixTimeMilliseconds(LocalTsMillis).UtcDateTime;
 
     /// <summary>
+    /// The longest event type and id the store keeps: they are indexed, and one huge value would
+    /// slow every insert after it.
+    /// </summary>
+    public const int MaxTextLength = 256;
+
+    /// <summary>
     /// The events of a batch body, or false when it is not a batch or an event lacks the type, the
     /// installation id, the time stamp or the value that a stored event is known by.
     /// </summary>
@@ -35,24 +41,45 @@ public sealed record ReceivedEvent(
             using JsonDocument batch = JsonDocument.Parse(body);
             if (batch.RootElement.ValueKind != JsonValueKind.Object || !batch.RootElement.TryGetProperty("events", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
                 return false;
-            foreach (JsonElement e in list.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.Object
-                    || Text(e, "event_type") is not { } type
-                    || Text(e, "installation_id") is not { } installation
-                    || Text(e, "value") is not { } value
-                    || !e.TryGetProperty("local_ts_millis", out JsonElement ts) || ts.ValueKind != JsonValueKind.Number || !ts.TryGetInt64(out long millis)
-                    || millis < -62135596800000L || millis > 253402300799999L)
-                    return false;
-                bool? online = e.TryGetProperty("online", out JsonElement o) && o.ValueKind is JsonValueKind.True or JsonValueKind.False ? o.GetBoolean() : null;
-                events.Add(new ReceivedEvent(installation, type, millis, value, online, Text(e, "vendor_id"), Text(e, "apps_flyer_id"), Extra(e)));
-            }
-            return true;
+            return TryRead(list, out events, out _);
         }
         catch (JsonException)
         {
             return false;
         }
+    }
+
+    /// <summary>The events of a batch's "events" array, or false with the reason one of them cannot be stored.</summary>
+    public static bool TryRead(JsonElement list, out List<ReceivedEvent> events, out string? problem)
+    {
+        events = new List<ReceivedEvent>(list.GetArrayLength());
+        problem = null;
+        foreach (JsonElement e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object
+                || Text(e, "event_type") is not { } type
+                || Text(e, "installation_id") is not { } installation
+                || Text(e, "value") is not { } value
+                || !e.TryGetProperty("local_ts_millis", out JsonElement ts) || ts.ValueKind != JsonValueKind.Number || !ts.TryGetInt64(out long millis))
+            {
+                problem = "an event lacks the type, installation id, time stamp or value the store keeps it by";
+                return false;
+            }
+            if (millis < -62135596800000L || millis > 253402300799999L)
+            {
+                problem = "an event's time stamp is outside the years 1 to 9999";
+                return false;
+            }
+            string? vendor = Text(e, "vendor_id"), flyer = Text(e, "apps_flyer_id");
+            if (type.Length > MaxTextLength || installation.Length > MaxTextLength || vendor?.Length > MaxTextLength || flyer?.Length > MaxTextLength)
+            {
+                problem = $"an event's type or id is longer than {MaxTextLength} characters";
+                return false;
+            }
+            bool? online = e.TryGetProperty("online", out JsonElement o) && o.ValueKind is JsonValueKind.True or JsonValueKind.False ? o.GetBoolean() : null;
+            events.Add(new ReceivedEvent(installation, type, millis, value, online, vendor, flyer, Extra(e)));
+        }
+        return true;
     }
 
     private static string? Text(JsonElement e, string name) =>

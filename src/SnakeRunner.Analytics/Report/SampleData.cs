@@ -35,7 +35,7 @@ public static class SampleData
         Directory.CreateDirectory(workFolder);
         var runs = new List<PlayerRun>();
         using var store = new SqliteEventStore(databaseFile);
-        var collector = new EventCollector(EventCollector.FreePort(), Path.Combine(workFolder, "collected-events.jsonl"), TextWriter.Null, store);
+        var collector = new EventCollector(0, Path.Combine(workFolder, "collected-events.jsonl"), TextWriter.Null, store);
         using var stop = new CancellationTokenSource();
         using var listening = new ManualResetEventSlim();
         Task serving = Task.Run(() => collector.RunAsync(stop.Token, listening.Set));

@@ -138,7 +138,8 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
             {
                 // A well-formed batch, now and then with characters a terminal must not see as they are.
                 string type = random.Next(4) == 0 ? "bidi\\u202e\\u0007type" : "fuzz";
-                int status = await SendAsync(port, Request(port, Batch(id, type)));
+                // Kestrel takes a client's half-close as the end of the connection, so a good client keeps its side open.
+                int status = await SendAsync(port, Request(port, Batch(id, type)), halfClose: false);
                 tally.Count("well-formed", status);
                 (status == 200 ? tally.Accepted : tally.WellFormedNotAccepted).Add(id);
             }
@@ -235,15 +236,16 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Sends a request at once; the status of the answer, or 0 when the connection was closed without one.</summary>
-    private static async Task<int> SendAsync(int port, byte[] request)
+    /// <summary>Sends a request at once, then half-closes unless asked not to; the status of the answer, or 0 when the connection was closed without one.</summary>
+    private static async Task<int> SendAsync(int port, byte[] request, bool halfClose = true)
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         await socket.ConnectAsync(IPAddress.Loopback, port);
         try
         {
             await socket.SendAsync(request);
-            socket.Shutdown(SocketShutdown.Send);
+            if (halfClose)
+                socket.Shutdown(SocketShutdown.Send);
         }
         catch (SocketException)
         {

@@ -45,6 +45,14 @@ public sealed class EventCollectorTests
 
         public string[] Lines => File.Exists(BatchFile) ? File.ReadAllLines(BatchFile) : [];
 
+        /// <summary>The printed lines once there are at least <paramref name="count"/> of them (or after ten seconds).</summary>
+        public async Task<string[]> PrintedAsync(int count)
+        {
+            for (int i = 0; i < 100 && Output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length < count; i++)
+                await Task.Delay(100);
+            return Output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        }
+
         public Uri Endpoint(string host = "127.0.0.1") => new($"http://{host}:{Port}/ev");
 
         public async Task<HttpStatusCode> PostAsync(string body, string host = "127.0.0.1")
@@ -86,7 +94,7 @@ public sealed class EventCollectorTests
         { "a bad chunk-size line", 400 },
         { "a chunk longer than its size", 400 },
         { "Content-Length and Transfer-Encoding both", 400 },
-        { "an unknown transfer coding", 501 },
+        { "an unknown transfer coding", 400 },
         { "no length at all", 411 },
         { "a Content-Length of ten gigabytes", 413 },
         { "a negative Content-Length", 400 },
@@ -95,9 +103,16 @@ public sealed class EventCollectorTests
         { "no Content-Type", 415 },
         { "an Origin of another site", 403 },
         { "an Origin of null", 403 },
-        { "a Host of another site", 400 },
+        { "a Host of another site", 421 },
         { "no Host", 400 },
-        { "the collector's port on another host name", 400 },
+        { "the collector's port on another host name", 421 },
+        { "a look-alike of localhost", 421 },
+        { "a look-alike of 127.0.0.1", 421 },
+        { "a Host naming another port", 421 },
+        { "an Origin of a look-alike", 403 },
+        { "a control character in a header value", 400 },
+        { "a gzip body that is no gzip", 400 },
+        { "a content coding other than gzip", 415 },
         { "GET", 405 },
         { "another path", 404 },
         { "a repeated key", 400 },
@@ -130,6 +145,13 @@ public sealed class EventCollectorTests
             "a Host of another site" => Raw($"POST /ev HTTP/1.1\nHost: evil.example\nContent-Type: application/json\nContent-Length: {GoodBatch.Length}\n", Encoding.UTF8.GetBytes(GoodBatch)),
             "no Host" => Raw($"POST /ev HTTP/1.1\nContent-Type: application/json\nContent-Length: {GoodBatch.Length}\n", Encoding.UTF8.GetBytes(GoodBatch)),
             "the collector's port on another host name" => Raw($"POST /ev HTTP/1.1\nHost: attacker.example:{port}\nContent-Type: application/json\nContent-Length: {GoodBatch.Length}\n", Encoding.UTF8.GetBytes(GoodBatch)),
+            "a look-alike of localhost" => Raw($"POST /ev HTTP/1.1\nHost: localhost.example.org:{port}\nContent-Type: application/json\nContent-Length: {GoodBatch.Length}\n", Encoding.UTF8.GetBytes(GoodBatch)),
+            "a look-alike of 127.0.0.1" => Raw($"POST /ev HTTP/1.1\nHost: 127.0.0.1.example.org:{port}\nContent-Type: application/json\nContent-Length: {GoodBatch.Length}\n", Encoding.UTF8.GetBytes(GoodBatch)),
+            "a Host naming another port" => Raw($"POST /ev HTTP/1.1\nHost: 127.0.0.1:{(port == 65535 ? 1 : port + 1)}\nContent-Type: application/json\nContent-Length: {GoodBatch.Length}\n", Encoding.UTF8.GetBytes(GoodBatch)),
+            "an Origin of a look-alike" => Post(port, GoodBatch, extra: "Origin: http://localhost.example.org\n"),
+            "a control character in a header value" => Post(port, GoodBatch, extra: "X-Device-Type: android\u001b[2J\n"),
+            "a gzip body that is no gzip" => Post(port, GoodBatch, extra: "Content-Encoding: gzip\n"),
+            "a content coding other than gzip" => Post(port, GoodBatch, extra: "Content-Encoding: compress\n"),
             "GET" => Raw($"GET /ev HTTP/1.1\n{host}", []),
             "another path" => Raw($"POST /other HTTP/1.1\n{host}Content-Type: application/json\nContent-Length: 2\n", "{}"u8.ToArray()),
             "a repeated key" => Post(port, "{\"events\":[],\"events\":[{\"event_type\":\"forged\"}]}"),
@@ -181,7 +203,7 @@ public sealed class EventCollectorTests
         Assert.Equal("{\"events\":[{\"event_type\":\"a\",\"value\":\"\"}],\"x\":{\"events\":[{\"event_type\":\"forged\"}]}}", lines[5]);
     }
 
-    /// <summary>Escape sequences, bidi overrides and zero-width characters in a posted type are printed as their codes, so a line cannot pass for another.</summary>
+    /// <summary>Escape sequences, bidi overrides and zero-width characters in a posted type are printed as their codes, in the batch's one line, so a line cannot pass for another.</summary>
     [Fact]
     public async Task Control_and_bidi_characters_are_printed_escaped()
     {
@@ -191,8 +213,9 @@ public sealed class EventCollectorTests
 
         Assert.Equal(HttpStatusCode.OK, await collector.PostAsync(batch));
 
-        string[] printed = collector.Output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["end\\u{001B}[2J\\u{202E}gnp.exe\\u{200B} ?", "line\\u{2028}two 2025-12-23 12:00:00.000Z"], printed[1..]);
+        // The line is printed after the answer, off the request's path.
+        string[] printed = await collector.PrintedAsync(2);
+        Assert.Equal(["2 events: end\\u{001B}[2J\\u{202E}gnp.exe\\u{200B}, line\\u{2028}two, 2025-12-23 12:00:00.000Z"], printed[1..]);
         Assert.DoesNotContain(printed, line => line.Any(c => char.IsControl(c) || c is '\u202E' or '\u200B' or '\u2028'));
         Assert.All(collector.Lines, line => Assert.True(line.All(char.IsAscii), line));
     }
@@ -315,17 +338,6 @@ public sealed class EventCollectorTests
         Assert.EndsWith("\n", File.ReadAllText(file));
     }
 
-    /// <summary>/dev/full answers every write "No space left on device": the batch is answered 500, so the game keeps it, and the collector goes on.</summary>
-    [Fact]
-    public async Task A_full_disk_answers_500_instead_of_200()
-    {
-        await using var collector = new Running("/dev/full");
-
-        Assert.Equal(HttpStatusCode.InternalServerError, await collector.PostAsync(GoodBatch));
-        Assert.Equal(HttpStatusCode.InternalServerError, await collector.PostAsync(GoodBatch));
-        Assert.Contains("No space left on device", collector.Output);
-    }
-
     /// <summary>An --out that is a folder or cannot be made is refused before the collector listens, in one line.</summary>
     [Theory]
     [InlineData("folder")]
@@ -347,25 +359,36 @@ public sealed class EventCollectorTests
         Assert.False(File.Exists(Path.Combine(dir.Path, "events.db")), "the store was made for a collector that never ran");
     }
 
-    /// <summary>More clients at once than it serves: the extra ones hear 503 at once, and the collector serves on.</summary>
+    /// <summary>
+    /// Hundreds of idle connections and of connections stuck inside their headers take no slot a good
+    /// client needs: every good post beside them is answered 200 at once, and the stuck ones are cut
+    /// off at the header time-out.
+    /// </summary>
     [Fact]
-    public async Task A_flood_of_connections_is_answered_503_past_the_limit_and_the_collector_serves_on()
+    public async Task Idle_and_half_sent_connections_shut_out_no_good_post()
     {
         using var dir = new TempDir();
         await using var collector = new Running(Path.Combine(dir.Path, "batches.jsonl"), readTimeout: TimeSpan.FromSeconds(3));
         var held = new List<Socket>();
-        for (int i = 0; i < EventCollector.MaxConnections + 10; i++)
+        for (int i = 0; i < 400; i++)
         {
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             await socket.ConnectAsync(IPAddress.Loopback, collector.Port);
+            if (i % 2 == 0)
+                await socket.SendAsync(Encoding.ASCII.GetBytes($"POST /ev HTTP/1.1\r\nHost: 127.0.0.1:{collector.Port}\r\nX-Pa"));
             held.Add(socket);
         }
-        int[] statuses = await Task.WhenAll(held.Select(HttpAnswer.ReadStatusAsync));
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        HttpStatusCode[] good = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => collector.PostAsync(GoodBatch)));
+        TimeSpan served = clock.Elapsed;
+        int[] stuck = await Task.WhenAll(held.Where((_, i) => i % 2 == 0).Select(HttpAnswer.ReadStatusAsync));
         foreach (Socket socket in held)
             socket.Dispose();
 
-        Assert.Contains(503, statuses);
-        Assert.All(statuses, s => Assert.Contains(s, new[] { 0, 408, 503 }));
-        Assert.Equal(HttpStatusCode.OK, await collector.PostAsync(GoodBatch));
+        Assert.All(good, status => Assert.Equal(HttpStatusCode.OK, status));
+        Assert.True(served < TimeSpan.FromSeconds(2), $"40 good posts took {served.TotalSeconds:F1} s beside the stuck connections");
+        Assert.All(stuck, status => Assert.Contains(status, new[] { 0, 408 }));
+        Assert.Equal(40, collector.Lines.Length);
     }
 }

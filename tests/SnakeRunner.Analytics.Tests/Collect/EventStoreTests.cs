@@ -148,7 +148,7 @@ public sealed class EventStoreTests
             return;
         }
         Exception refused = Assert.ThrowsAny<Exception>(() => new SqliteEventStore(file).Dispose());
-        Assert.True(refused is InvalidDataException or SqliteException, refused.GetType().Name);
+        Assert.IsType<CollectorRefusal>(refused);
         Assert.Contains(refusal, refused.Message);
     }
 
@@ -200,6 +200,7 @@ public sealed class EventStoreTests
         string[] kept = File.ReadAllLines(lines);
         Assert.Equal(2, kept.Length);
         Assert.All(kept, line => Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(batch), System.Text.Json.Nodes.JsonNode.Parse(line)), line));
-        Assert.Contains("batch 2: 2 of its events were kept before and are not kept twice", output.ToString());
+        Assert.Contains(output.ToString().Split(Environment.NewLine), line =>
+            line.StartsWith("batch 2: 2 events: start_level, end_level", StringComparison.Ordinal) && line.EndsWith("; 2 of its events were kept before and are not kept twice", StringComparison.Ordinal));
     }
 }
