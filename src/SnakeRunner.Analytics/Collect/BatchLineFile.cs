@@ -109,20 +109,15 @@ public sealed class BatchLineFile : IDisposable
         string lockFile = path + ".lock";
         try
         {
-            // Opening it shared first tells a lock file that cannot be made from one that is held.
-            new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0).Dispose();
+            return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        }
+        catch (IOException) when (UnixFile.Of(lockFile) is { IsRegular: true })
+        {
+            throw new CollectorRefusal($"Cannot append batches to '{path}': another collector is writing to it; stop that one, or name another file with --out.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new CollectorRefusal($"Cannot append batches to '{path}': {e.Message} Name a file in a folder this user may write with --out.");
-        }
-        try
-        {
-            return new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CollectorRefusal($"Cannot append batches to '{path}': another collector is writing to it; stop that one, or name another file with --out.");
         }
     }
 

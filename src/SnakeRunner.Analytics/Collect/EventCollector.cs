@@ -28,8 +28,8 @@ public sealed class EventCollector
     /// <summary>How long a stop waits for the batches under way to be answered.</summary>
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>Open files kept back from connections for the store, the batch file and the runtime.</summary>
-    private const int ReservedFiles = 48;
+    /// <summary>Open files kept back from connections for the store, the batch file and the assemblies the runtime loads later.</summary>
+    private const int ReservedFiles = 64;
 
     private readonly string? _batchFile;
     private readonly IEventStore? _store;
@@ -110,6 +110,7 @@ public sealed class EventCollector
             {
                 throw new IOException($"Cannot listen at {Prefix}: {e.Message}", e);
             }
+            await WarmUpAsync().ConfigureAwait(false);
             if (!six)
                 _output.WriteLine($"Not listening on [::1]:{Port}; 127.0.0.1 only.");
             _output.WriteLine($"Collecting telemetry at {Prefix.TrimEnd('/')}{Path}" + (six ? $" and http://[::1]:{Port}{Path}" : "")
@@ -181,6 +182,38 @@ public sealed class EventCollector
         app.UseRequestDecompression();
         app.MapPost(Path, endpoint.HandleAsync);
         return app;
+    }
+
+    /// <summary>
+    /// Sends the collector a refused request and a body that is no batch before anyone else may, so
+    /// the code for both is loaded while files can still be opened: the runtime cannot load an
+    /// assembly once connections have taken every descriptor, and ends.
+    /// </summary>
+    private async Task WarmUpAsync()
+    {
+        string[] requests =
+        [
+            $"GET / HTTP/1.1\r\nHost: 127.0.0.1:{Port}\r\nConnection: close\r\n\r\n",
+            $"POST /ev HTTP/1.1\r\nHost: 127.0.0.1:{Port}\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{{}}",
+        ];
+        foreach (string request in requests)
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            try
+            {
+                await socket.ConnectAsync(IPAddress.Loopback, Port, patience.Token).ConfigureAwait(false);
+                await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes(request), patience.Token).ConfigureAwait(false);
+                var answer = new byte[1024];
+                while (await socket.ReceiveAsync(answer, patience.Token).ConfigureAwait(false) > 0)
+                {
+                }
+            }
+            catch (Exception e) when (e is SocketException or OperationCanceledException)
+            {
+                // Only a warm-up: the collector serves without it.
+            }
+        }
     }
 
     /// <summary>
