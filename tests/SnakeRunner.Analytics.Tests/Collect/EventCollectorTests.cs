@@ -19,7 +19,7 @@ public sealed class EventCollectorTests
         private readonly Task _run;
         private readonly StringWriter _output = new();
 
-        public Running(string batchFile, IBatchSink? sink = null, TimeSpan? readTimeout = null, string? partialLine = null)
+        public Running(string batchFile, IBatchSink? sink = null, TimeSpan? readTimeout = null, string? partialLine = null, IEventStore? store = null)
         {
             BatchFile = batchFile;
             if (partialLine is not null)
@@ -27,7 +27,7 @@ public sealed class EventCollectorTests
             Port = LoopbackPort.Free();
             TextWriter output = TextWriter.Synchronized(_output);
             Collector = sink is null
-                ? new EventCollector(Port, batchFile, output) { ReadTimeout = readTimeout ?? EventCollector.DefaultReadTimeout }
+                ? new EventCollector(Port, batchFile, output, store) { ReadTimeout = readTimeout ?? EventCollector.DefaultReadTimeout }
                 : new EventCollector(Port, sink, output) { ReadTimeout = readTimeout ?? EventCollector.DefaultReadTimeout };
             var listening = new TaskCompletionSource();
             _run = Collector.RunAsync(_stop.Token, listening.SetResult);
@@ -67,7 +67,14 @@ public sealed class EventCollectorTests
         {
             using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             await socket.ConnectAsync(IPAddress.Loopback, Port);
-            await socket.SendAsync(request);
+            try
+            {
+                await socket.SendAsync(request);
+            }
+            catch (SocketException)
+            {
+                // Answered and closed before all of it was sent.
+            }
             if (half)
                 socket.Shutdown(SocketShutdown.Send);
             return await HttpAnswer.ReadStatusAsync(socket);
@@ -390,5 +397,93 @@ public sealed class EventCollectorTests
         Assert.True(served < TimeSpan.FromSeconds(2), $"40 good posts took {served.TotalSeconds:F1} s beside the stuck connections");
         Assert.All(stuck, status => Assert.Contains(status, new[] { 0, 408 }));
         Assert.Equal(40, collector.Lines.Length);
+    }
+
+    /// <summary>A batch of exactly <paramref name="size"/> bytes: a JSON batch padded out with one long value.</summary>
+    private static byte[] BatchOfSize(int size)
+    {
+        const string head = "{\"events\":[{\"event_type\":\"big\",\"installation_id\":\"i\",\"local_ts_millis\":1766491200000,\"value\":\"";
+        const string tail = "\"}]}";
+        return Encoding.ASCII.GetBytes(head + new string('a', size - head.Length - tail.Length) + tail);
+    }
+
+    private static byte[] Gzip(byte[] body)
+    {
+        var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest))
+            gzip.Write(body);
+        return packed.ToArray();
+    }
+
+    private static byte[] Request(int port, byte[] body, string extra = "") =>
+        Raw($"POST /ev HTTP/1.1\nHost: 127.0.0.1:{port}\nContent-Type: application/json\nContent-Length: {body.Length}\n{extra}", body);
+
+    private static byte[] Chunked(int port, byte[] body, int piece)
+    {
+        var chunks = new MemoryStream();
+        for (int at = 0; at < body.Length; at += piece)
+        {
+            int length = Math.Min(piece, body.Length - at);
+            chunks.Write(Encoding.ASCII.GetBytes($"{length:x}\r\n"));
+            chunks.Write(body, at, length);
+            chunks.Write("\r\n"u8);
+        }
+        chunks.Write("0\r\n\r\n"u8);
+        return Raw($"POST /ev HTTP/1.1\nHost: 127.0.0.1:{port}\nContent-Type: application/json\nTransfer-Encoding: chunked\n", chunks.ToArray());
+    }
+
+    public static TheoryData<string, int> CappedBodies() => new()
+    {
+        { "exactly the cap", 200 },
+        { "one byte over the cap", 413 },
+        { "small chunks, over the cap together", 413 },
+        { "gzip of exactly the cap", 200 },
+        { "gzip that unpacks past the cap", 413 },
+        { "an event type of 1 MB", 400 },
+    };
+
+    /// <summary>The body cap holds to the byte, however the body is framed or packed; a value too long for the store is refused, and the collector serves on.</summary>
+    [Theory]
+    [MemberData(nameof(CappedBodies))]
+    public async Task The_body_cap_holds_to_the_byte_however_the_body_comes(string name, int status)
+    {
+        using var dir = new TempDir();
+        using var store = new SqliteEventStore(Path.Combine(dir.Path, "events.db"));
+        await using var collector = new Running(Path.Combine(dir.Path, "batches.jsonl"), store: store);
+        int port = collector.Port;
+        byte[] request = name switch
+        {
+            "exactly the cap" => Request(port, BatchOfSize(EventCollector.MaxBatchBytes)),
+            "one byte over the cap" => Request(port, BatchOfSize(EventCollector.MaxBatchBytes + 1)),
+            "small chunks, over the cap together" => Chunked(port, BatchOfSize(EventCollector.MaxBatchBytes + 1), 64 << 10),
+            "gzip of exactly the cap" => Request(port, Gzip(BatchOfSize(EventCollector.MaxBatchBytes)), "Content-Encoding: gzip\n"),
+            "gzip that unpacks past the cap" => Request(port, Gzip(BatchOfSize(EventCollector.MaxBatchBytes + 1)), "Content-Encoding: gzip\n"),
+            "an event type of 1 MB" => Request(port, Encoding.ASCII.GetBytes($"{{\"events\":[{{\"event_type\":\"{new string('t', 1 << 20)}\",\"installation_id\":\"i\",\"value\":\"\",\"local_ts_millis\":1}}]}}")),
+            _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
+        };
+
+        Assert.Equal(status, await collector.SendRawAsync(request));
+        Assert.Equal(status == 200 ? 1 : 0, collector.Lines.Length);
+        Assert.Equal(HttpStatusCode.OK, await collector.PostAsync(StoreBatch));
+    }
+
+    private const string StoreBatch = "{\"events\":[{\"event_type\":\"start_level\",\"installation_id\":\"i\",\"value\":\"{}\",\"local_ts_millis\":1766491200000}]}";
+
+    /// <summary>A client that announces 100 MB and waits for "100 Continue" hears 413 instead, and never the invitation to send.</summary>
+    [Fact]
+    public async Task An_expect_100_continue_past_the_cap_is_refused_without_inviting_the_body()
+    {
+        using var dir = new TempDir();
+        await using var collector = new Running(Path.Combine(dir.Path, "batches.jsonl"));
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, collector.Port);
+        await socket.SendAsync(Encoding.ASCII.GetBytes($"POST /ev HTTP/1.1\r\nHost: 127.0.0.1:{collector.Port}\r\nContent-Type: application/json\r\nContent-Length: {100 << 20}\r\nExpect: 100-continue\r\n\r\n"));
+        var buffer = new byte[4096];
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        int read = await socket.ReceiveAsync(buffer, SocketFlags.None, limit.Token);
+
+        string answer = Encoding.ASCII.GetString(buffer, 0, read);
+        Assert.StartsWith("HTTP/1.1 413 ", answer);
+        Assert.DoesNotContain("100 Continue", answer);
     }
 }
