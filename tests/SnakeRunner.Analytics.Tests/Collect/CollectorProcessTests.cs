@@ -299,6 +299,56 @@ public sealed class CollectorProcessTests
         Assert.Equal(HttpStatusCode.OK, await collector.PostAsync(http, Batch("after")));
     }
 
+    /// <summary>
+    /// The batch file on a file system of 32 KB: once it is full, batches are answered 500 and are
+    /// in neither the file nor the store; what was answered 200 is in both, and the file holds
+    /// whole lines only, though the write that filled it stopped part way.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_batch_file_that_fills_its_disk_keeps_whole_lines_and_the_store_only_what_it_holds()
+    {
+        using var dir = new TempDir();
+        string tiny = Path.Combine(dir.Path, "tiny");
+        Directory.CreateDirectory(tiny);
+        using (Process mount = Process.Start("mount", ["-t", "tmpfs", "-o", "size=32k", "tmpfs", tiny]))
+        {
+            mount.WaitForExit();
+            Skip.If(mount.ExitCode != 0, "a small file system cannot be mounted here (not root, or no tmpfs)");
+        }
+        try
+        {
+            using CollectorProcess collector = CollectorProcess.Start(dir.Path, batchFile: Path.Combine(tiny, "batches.jsonl"));
+            using HttpClient http = CollectorProcess.Client();
+            var answered = new List<string>();
+            int refused = 0;
+            for (int n = 0; n < 200 && refused < 5; n++)
+            {
+                // Each batch is about 700 bytes, so the disk fills within a few dozen.
+                string marker = $"b{n}-" + new string('x', 600);
+                HttpStatusCode status = await collector.PostAsync(http, Batch(marker, 1766491200000 + n));
+                if (status == HttpStatusCode.OK)
+                    answered.Add(marker);
+                else
+                {
+                    Assert.Equal(HttpStatusCode.InternalServerError, status);
+                    refused++;
+                }
+            }
+
+            Assert.Equal(5, refused);
+            Assert.True(answered.Count > 10, $"only {answered.Count} batches fitted");
+            Assert.EndsWith("\n", File.ReadAllText(collector.BatchFile));
+            Assert.Equal(answered, Markers(collector.Lines));
+            Assert.Equal(answered.Count, Count(collector.Store, "SELECT count(*) FROM events"));
+            Assert.Contains(collector.Process.Lines, l => l.Contains("No space left on device", StringComparison.Ordinal));
+        }
+        finally
+        {
+            using Process umount = Process.Start("umount", ["-l", tiny]);
+            umount.WaitForExit();
+        }
+    }
+
     private static void MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);
