@@ -118,11 +118,6 @@ public static class AnalyticsCommand
         report.SetAction(parse =>
         {
             string databaseFile = Path.GetFullPath(parse.GetValue(database)!);
-            if (!File.Exists(databaseFile))
-            {
-                parse.InvocationConfiguration.Error.WriteLine($"There is no event store at '{databaseFile}'.");
-                return 1;
-            }
             return WriteReport(databaseFile, Path.GetFullPath(parse.GetValue(output)!), parse.InvocationConfiguration);
         });
         return report;
@@ -151,6 +146,15 @@ public static class AnalyticsCommand
             string? named = parse.GetValue(database);
             string databaseFile = Path.GetFullPath(named ?? Path.Combine(folder, "sample-events.db"));
             TextWriter error = parse.InvocationConfiguration.Error;
+            try
+            {
+                AnalyticsReport.CheckPage(htmlFile);
+            }
+            catch (ReportRefusal e)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
             // Only the sample's own file is replaced: a store named on the command line may hold real events.
             if (named is not null && File.Exists(databaseFile))
             {
@@ -165,7 +169,7 @@ public static class AnalyticsCommand
                 SampleData.Play(databaseFile, Path.Combine(folder, "sample-players"), parse.GetValue(players) ?? 6, parse.GetValue(levels) ?? 4,
                     parse.GetValue(seed) ?? 1, parse.InvocationConfiguration.Output);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or CollectorRefusal)
             {
                 error.WriteLine($"The sample players could not play: {e.Message}");
                 return 1;
@@ -192,6 +196,11 @@ public static class AnalyticsCommand
         try
         {
             AnalyticsReport.Write(databaseFile, htmlFile);
+        }
+        catch (ReportRefusal e)
+        {
+            console.Error.WriteLine(e.Message);
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
         {

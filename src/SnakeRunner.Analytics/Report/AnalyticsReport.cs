@@ -11,16 +11,42 @@ namespace SnakeRunner.Report;
 /// </summary>
 public static class AnalyticsReport
 {
-    /// <summary>Reads the store at <paramref name="databaseFile"/> and writes the page to <paramref name="htmlFile"/>.</summary>
+    /// <summary>
+    /// Reads the store at <paramref name="databaseFile"/> and writes the page to <paramref name="htmlFile"/>,
+    /// through a file beside it moved into place, so a failed write leaves no half page. A store or a
+    /// page that is no regular file (a folder, a FIFO, a device) is refused before anything is read.
+    /// </summary>
     public static void Write(string databaseFile, string htmlFile)
     {
+        if (!File.Exists(databaseFile))
+            throw new ReportRefusal($"There is no event store at '{databaseFile}'.");
+        if (Collect.UnixFile.Of(databaseFile) is { IsRegular: false })
+            throw new ReportRefusal($"'{databaseFile}' is not a regular file; name the SQLite file collect wrote with --db.");
+        CheckPage(htmlFile);
         string page;
         using (SqliteConnection db = EventDatabase.Open(databaseFile, readOnly: true))
             page = Render(new ReportQueries(db), Path.GetFileName(databaseFile));
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(htmlFile));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        File.WriteAllText(htmlFile, page, new UTF8Encoding(false));
+        string folder = Path.GetDirectoryName(Path.GetFullPath(htmlFile))!;
+        Directory.CreateDirectory(folder);
+        string partial = Path.Combine(folder, $".{Path.GetFileName(htmlFile)}.{Environment.ProcessId}.partial");
+        try
+        {
+            File.WriteAllText(partial, page, new UTF8Encoding(false));
+            File.Move(partial, htmlFile, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(partial);
+        }
+    }
+
+    /// <summary>Refuses a page file that is a folder or no regular file, before any work is done for it.</summary>
+    public static void CheckPage(string htmlFile)
+    {
+        if (Directory.Exists(htmlFile))
+            throw new ReportRefusal($"Cannot write the report to '{htmlFile}': it is a folder; name a file with --out.");
+        if (Collect.UnixFile.Of(htmlFile) is { IsRegular: false })
+            throw new ReportRefusal($"Cannot write the report to '{htmlFile}': it is not a regular file (a device, pipe or socket); name a file with --out.");
     }
 
     public static string Render(ReportQueries queries, string source)
@@ -47,6 +73,8 @@ public static class AnalyticsReport
             .Append(Escape($"{totals.Events} events from {totals.Players} players in {totals.Sessions} sessions: {totals.LevelStarts} level starts, {totals.LevelEnds} level ends; {totals.Repeats} repeated events not counted twice."))
             .Append("<br>")
             .Append(Escape(totals.First is null ? $"Source: {source}, empty." : $"Source: {source}, events from {totals.First} to {totals.Last} (UTC)."))
+            .Append("<br>")
+            .Append(Escape(Skipped(queries.SkippedValues())))
             .Append("</p>\n");
 
         List<ActivityBucket> activity = queries.PlayersAndSessionsOverTime();
@@ -68,6 +96,12 @@ public static class AnalyticsReport
         html.Append("</body></html>\n");
         return html.ToString();
     }
+
+    /// <summary>The line that tells how many values the figures left out, and which.</summary>
+    public static string Skipped(IReadOnlyList<(string Field, int Count)> skipped) =>
+        skipped.Count == 0
+            ? "Every value the figures read was of its kind and in range."
+            : $"Skipped, being of the wrong kind or out of range: {string.Join(", ", skipped.Select(s => $"{s.Count} {s.Field}"))}; the figures leave those events out.";
 
     private static void Section(StringBuilder html, string title, byte[] png, string reading)
     {

@@ -60,12 +60,11 @@ public sealed class ReportQueries
     /// <summary>For each level number, the players who started it at least once.</summary>
     public List<FunnelStep> LevelFunnel()
     {
-        const string sql = """
+        string sql = $"""
             SELECT json_extract(document, '$.levelId') AS level, count(DISTINCT installation_id)
             FROM events
-            WHERE event_type = 'start_level'
+            WHERE event_type = 'start_level' AND {ReportValues.ValidLevel()}
             GROUP BY level
-            HAVING level IS NOT NULL
             ORDER BY level
             """;
         var result = new List<FunnelStep>();
@@ -78,20 +77,20 @@ public sealed class ReportQueries
     /// <summary>For each level number, its ends, its wins and the median "level_time" of the wins.</summary>
     public List<LevelOutcome> LevelOutcomes()
     {
-        const string sql = """
+        string sql = $"""
             WITH ends AS (
                 SELECT json_extract(document, '$.levelId') AS level,
                        json_extract(document, '$.win') AS win,
-                       json_extract(document, '$.level_time') AS seconds
+                       CASE WHEN {ReportValues.ValidSeconds()} THEN json_extract(document, '$.level_time') END AS seconds
                 FROM events
-                WHERE event_type = 'end_level'
+                WHERE event_type = 'end_level' AND {ReportValues.ValidLevel()} AND {ReportValues.ValidWin()}
             ),
             won AS (
                 SELECT level, seconds,
                        row_number() OVER (PARTITION BY level ORDER BY seconds) AS place,
                        count(*) OVER (PARTITION BY level) AS n
                 FROM ends
-                WHERE win = 1
+                WHERE win = 1 AND seconds IS NOT NULL
             )
             SELECT e.level, count(*), coalesce(sum(e.win = 1), 0),
                    (SELECT avg(w.seconds) FROM won w WHERE w.level = e.level AND w.place IN ((w.n + 1) / 2, (w.n + 2) / 2))
@@ -108,21 +107,20 @@ public sealed class ReportQueries
     }
 
     /// <summary>Lost levels by the tenth of the road they ended in: value 0 is 0-10 %, 9 is 90-100 %.</summary>
-    public List<ValueCount> ProgressAtLoss() => Counts("""
+    public List<ValueCount> ProgressAtLoss() => Counts($"""
         SELECT min(max(CAST(json_extract(document, '$.level_progress') * 10 AS INTEGER), 0), 9) AS tenth, count(*)
         FROM events
-        WHERE event_type = 'end_level' AND json_extract(document, '$.win') = 0
+        WHERE event_type = 'end_level' AND json_type(document, '$.win') = 'false' AND {ReportValues.ValidProgress()}
         GROUP BY tenth
         ORDER BY tenth
         """);
 
     /// <summary>The scores that won levels, after the final multiplier.</summary>
-    public List<ValueCount> WinningScores() => Counts("""
+    public List<ValueCount> WinningScores() => Counts($"""
         SELECT json_extract(document, '$.level_score') AS score, count(*)
         FROM events
-        WHERE event_type = 'level_score_change'
+        WHERE event_type = 'level_score_change' AND {ReportValues.ValidScore()}
         GROUP BY score
-        HAVING score IS NOT NULL
         ORDER BY score
         """);
 
@@ -130,21 +128,19 @@ public sealed class ReportQueries
     public List<ValueCount> WinMultipliers() => Counts($"""
         SELECT json_extract(extra_fields, '$.{SnakeRunner.Game.WinMultiplierField.FieldName}') AS multiplier, count(*)
         FROM events
-        WHERE event_type = 'level_score_change' AND extra_fields IS NOT NULL
+        WHERE event_type = 'level_score_change' AND {ReportValues.ValidMultiplier()}
         GROUP BY multiplier
-        HAVING multiplier IS NOT NULL
         ORDER BY multiplier
         """);
 
     /// <summary>Frame rates reported at level starts and ends, by the device model of the batch they came in.</summary>
     public List<DeviceFps> FrameRateByDevice()
     {
-        const string sql = """
-            SELECT coalesce(b.device_type, 'unknown') AS device, json_extract(e.document, '$.fps') AS fps, count(*)
+        string sql = $"""
+            SELECT coalesce(b.device_type, 'unknown') AS device, CAST(round(json_extract(e.document, '$.fps')) AS INTEGER) AS fps, count(*)
             FROM events e JOIN batches b ON b.batch_id = e.batch_id
-            WHERE e.event_type IN ('start_level', 'end_level')
+            WHERE e.event_type IN ('start_level', 'end_level') AND {ReportValues.ValidFps("e.document")}
             GROUP BY device, fps
-            HAVING fps IS NOT NULL
             ORDER BY device, fps
             """;
         var result = new List<DeviceFps>();
@@ -152,6 +148,26 @@ public sealed class ReportQueries
         while (r.Read())
             result.Add(new DeviceFps(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
         return result;
+    }
+
+    /// <summary>Values the figures skipped for being of the wrong kind or out of range, by field, those with none left out.</summary>
+    public List<(string Field, int Count)> SkippedValues()
+    {
+        string sql = $"""
+            SELECT
+                coalesce(sum(event_type IN ('start_level', 'end_level') AND NOT {ReportValues.ValidLevel()}), 0),
+                coalesce(sum(event_type = 'end_level' AND NOT {ReportValues.ValidWin()}), 0),
+                coalesce(sum(event_type = 'end_level' AND json_type(document, '$.win') = 'false' AND NOT {ReportValues.ValidProgress()}), 0),
+                coalesce(sum(event_type = 'end_level' AND json_type(document, '$.win') = 'true' AND NOT {ReportValues.ValidSeconds()}), 0),
+                coalesce(sum(event_type = 'level_score_change' AND NOT {ReportValues.ValidScore()}), 0),
+                coalesce(sum(event_type = 'level_score_change' AND {ReportValues.Present(ReportValues.Multiplier, "extra_fields")} AND NOT {ReportValues.ValidMultiplier()}), 0),
+                coalesce(sum(event_type IN ('start_level', 'end_level') AND {ReportValues.Present(ReportValues.Fps)} AND NOT {ReportValues.ValidFps()}), 0)
+            FROM events
+            """;
+        string[] fields = [ReportValues.LevelId, ReportValues.Win, ReportValues.Progress, ReportValues.Seconds, ReportValues.Score, ReportValues.Multiplier, ReportValues.Fps];
+        using SqliteDataReader r = Query(sql);
+        r.Read();
+        return [.. fields.Select((f, i) => (f, r.GetInt32(i))).Where(p => p.Item2 > 0)];
     }
 
     /// <summary>
