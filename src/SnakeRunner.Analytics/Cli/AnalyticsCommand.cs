@@ -56,10 +56,34 @@ public static class AnalyticsCommand
             HelpName = "FILE",
         };
         database.AcceptLegalFilePathsOnly();
-        var collect = new Command("collect", "Receive the game's telemetry on this machine and print each event; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
+        var listen = new Option<string?>("--listen")
         {
-            port, output, database,
+            Description = "Serve a network at ADDRESS:PORT instead of 127.0.0.1 and ::1 (needs --api-key-file; give --certificate or put a TLS reverse proxy in front).",
+            HelpName = "ADDRESS:PORT",
         };
+        var apiKeyFile = new Option<string?>("--api-key-file")
+        {
+            Description = $"File holding the shared key (at least {NetworkAccess.MinKeyLength} characters) every request must send in X-Api-Key; the key is never printed.",
+            HelpName = "FILE",
+        };
+        apiKeyFile.AcceptLegalFilePathsOnly();
+        var certificate = new Option<string?>("--certificate")
+        {
+            Description = "TLS certificate for --listen: a PEM file with the certificate and its private key, or a .pfx without a password.",
+            HelpName = "FILE",
+        };
+        certificate.AcceptLegalFilePathsOnly();
+        var collect = new Command("collect", "Receive the game's telemetry on this machine and print a line per batch; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
+        {
+            port, output, database, listen, apiKeyFile, certificate,
+        };
+        collect.Validators.Add(result =>
+        {
+            if (result.GetResult(listen) is not null && result.GetResult(port) is not null)
+                result.AddError("--listen names its own port; leave out --port.");
+            if (result.GetResult(listen) is null && (result.GetResult(apiKeyFile) is not null || result.GetResult(certificate) is not null))
+                result.AddError("--api-key-file and --certificate go with --listen.");
+        });
         collect.SetAction(async parse =>
         {
             string batchFile = Path.GetFullPath(parse.GetValue(output)!);
@@ -72,11 +96,14 @@ public static class AnalyticsCommand
             SqliteEventStore? store = null;
             try
             {
+                NetworkAccess? network = parse.GetValue(listen) is { } address
+                    ? NetworkAccess.Create(address, parse.GetValue(apiKeyFile), parse.GetValue(certificate))
+                    : null;
                 // Both files are checked before anything is served: a batch answered 200 and then lost is worse than no collector.
                 file = new BatchLineFile(batchFile);
                 store = new SqliteEventStore(databaseFile);
                 printed.WriteLine($"Events are kept in {databaseFile}.");
-                var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, file, printed, store);
+                var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, file, printed, store) { Network = network };
                 await collector.RunAsync(stop.Token);
                 if (signals.Received is { } signal)
                     printed.WriteLine($"Stopped by {signal}; every batch under way was answered.");

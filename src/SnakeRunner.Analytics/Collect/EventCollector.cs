@@ -64,12 +64,14 @@ public sealed class EventCollector
     /// <summary>The port; once running, the one taken when 0 was asked for.</summary>
     public int Port { get; private set; }
 
-    public string Prefix => $"http://127.0.0.1:{Port}/";
+    public string Prefix => Network is { } network ? $"{Scheme}://{FormatEndpoint(network.Endpoint)}/" : $"http://127.0.0.1:{Port}/";
 
     public TimeSpan ReadTimeout { get; init; } = DefaultReadTimeout;
 
-    /// <summary>The shared key every request must carry in X-Api-Key; null asks for none.</summary>
-    public string? ApiKey { get; init; }
+    /// <summary>Listening on a network address with a shared key (and TLS) instead of loopback only; null keeps to this machine.</summary>
+    public NetworkAccess? Network { get; init; }
+
+    private string Scheme => Network?.Certificate is null ? "http" : "https";
 
     /// <summary>
     /// Serves until <paramref name="stop"/> is cancelled, then stops taking connections, answers the
@@ -98,9 +100,11 @@ public sealed class EventCollector
         WebApplication? app = null;
         try
         {
-            if (Port == 0)
+            if (Network is { } network)
+                Port = network.Endpoint.Port;
+            else if (Port == 0)
                 Port = FreePort();
-            bool six = CanListenOnIPv6(Port);
+            bool six = Network is null && CanListenOnIPv6(Port);
             app = Build(six);
             try
             {
@@ -110,8 +114,11 @@ public sealed class EventCollector
             {
                 throw new IOException($"Cannot listen at {Prefix}: {e.Message}", e);
             }
-            await WarmUpAsync().ConfigureAwait(false);
-            if (!six)
+            if (Network is null)
+                await WarmUpAsync().ConfigureAwait(false);
+            if (Network is { Certificate: null })
+                _output.WriteLine("Serving plain HTTP beyond this machine: put a TLS reverse proxy in front, or give --certificate.");
+            else if (!six && Network is null)
                 _output.WriteLine($"Not listening on [::1]:{Port}; 127.0.0.1 only.");
             _output.WriteLine($"Collecting telemetry at {Prefix.TrimEnd('/')}{Path}" + (six ? $" and http://[::1]:{Port}{Path}" : "")
                 + (_batchFile is null ? "" : $"; batches go to {_batchFile}") + ". Ctrl+C stops.");
@@ -171,12 +178,22 @@ public sealed class EventCollector
             limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 240, gracePeriod: TimeSpan.FromSeconds(Math.Min(5, ReadTimeout.TotalSeconds)));
             limits.MaxConcurrentConnections = ConnectionLimit();
             limits.MaxConcurrentUpgradedConnections = 0;
+            if (Network is { } network)
+            {
+                kestrel.Listen(network.Endpoint, o =>
+                {
+                    o.Protocols = HttpProtocols.Http1;
+                    if (network.Certificate is { } certificate)
+                        o.UseHttps(certificate);
+                });
+                return;
+            }
             kestrel.Listen(IPAddress.Loopback, Port, o => o.Protocols = HttpProtocols.Http1);
             if (six)
                 kestrel.Listen(IPAddress.IPv6Loopback, Port, o => o.Protocols = HttpProtocols.Http1);
         });
         WebApplication app = builder.Build();
-        var checks = new RequestChecks(Port, ApiKey);
+        var checks = new RequestChecks(Port, Network?.ApiKey);
         var endpoint = new BatchEndpoint(_sink!, _output, ReadTimeout);
         app.Use(checks.InvokeAsync);
         app.UseRequestDecompression();
@@ -228,6 +245,9 @@ public sealed class EventCollector
         int open = Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : 0;
         return Math.Max(8, limit - open - ReservedFiles);
     }
+
+    private static string FormatEndpoint(IPEndPoint endpoint) =>
+        endpoint.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{endpoint.Address}]:{endpoint.Port}" : endpoint.ToString();
 
     private static bool CanListenOnIPv6(int port)
     {

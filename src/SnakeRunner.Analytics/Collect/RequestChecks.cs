@@ -12,7 +12,7 @@ namespace SnakeRunner.Collect;
 /// is set (401), the path exactly as sent (404), POST (405), an Origin of this machine when one is
 /// sent (403), an application/json body (415) in no coding but gzip (415), an announced length
 /// within the cap (413), no Expect but 100-continue (417), and header values free of control
-/// characters (400). Kestrel has already held the request line and headers to their size, count
+/// characters (400). Serving a network, the Host may be any name and the key decides. Kestrel has already held the request line and headers to their size, count
 /// and time limits.
 /// </summary>
 internal sealed class RequestChecks(int port, string? apiKey)
@@ -38,7 +38,8 @@ internal sealed class RequestChecks(int port, string? apiKey)
         StringValues host = request.Headers.Host;
         if (host.Count != 1 || string.IsNullOrEmpty(host[0]))
             return (400, "the request needs exactly one Host");
-        if (!LoopbackAuthority.Matches(host[0]!, requirePort: port))
+        // Beyond this machine the key, not the name, tells a client of ours: proxies and DNS names may be anything.
+        if (_key is null && !LoopbackAuthority.Matches(host[0]!, requirePort: port))
             return (421, $"the Host is not 127.0.0.1, localhost, [::1] or [::ffff:127.0.0.1] at port {port}");
         if (_key is not null && !KeyMatches(request.Headers[ApiKeyHeader]))
             return (401, $"the {ApiKeyHeader} header is missing or wrong");
