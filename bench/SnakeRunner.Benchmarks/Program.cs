@@ -11,6 +11,8 @@ if (args is [WindowGameRun.Command, ..])
     return WindowGameRun.Run(args);
 if (args is [ProfileLoop.Command, ..])
     return ProfileLoop.Run(args);
+if (args is [ReportBench.Command, ..])
+    return ReportBench.Run(args);
 if (args is [CollectorBench.Command, ..])
     return CollectorBench.Run(args);
 if (args is [PerformanceReport.Command, ..])
