@@ -22,6 +22,7 @@ public sealed class SqliteEventStore : IEventStore
 
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
 
     private readonly SqliteConnection _connection;
     private readonly Func<DateTime> _utcNow;
@@ -38,14 +39,24 @@ public sealed class SqliteEventStore : IEventStore
         {
             // At start a lock held elsewhere is refused within a second instead of waited out.
             _connection = EventDatabase.Open(Path, busySeconds: 1);
+            // SQLite opens a file it may not write read-only without a word, and every batch would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+                throw new SqliteException("read-only", SqliteReadOnly);
             _connection.DefaultTimeout = BusySeconds;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
         {
+            _connection?.Dispose();
             throw new CollectorRefusal($"Cannot keep events in '{Path}': another program holds its write lock; close it, or name another file with --db.");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly)
+        {
+            _connection?.Dispose();
+            throw new CollectorRefusal($"Cannot keep events in '{Path}': it cannot be written; name a file this user may write with --db.");
         }
         catch (SqliteException e)
         {
+            _connection?.Dispose();
             throw new CollectorRefusal($"Cannot keep events in '{Path}': {e.Message.TrimEnd('.')}. Name a file this user may write with --db.");
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

@@ -6,6 +6,7 @@ using System.Text;
 using System.Text.Json;
 using KPL.GameEventProto;
 using Microsoft.Data.Sqlite;
+using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Analytics.Tests.Collect;
@@ -114,7 +115,7 @@ public sealed class CollectorProcessTests
     }
 
     /// <summary>What collect refuses at start, in one line naming the file, with exit 2, quickly, and without making the store.</summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData("out is a folder", "Cannot append batches to", "is a folder")]
     [InlineData("out is a FIFO", "Cannot append batches to", "not a regular file")]
     [InlineData("out is a device", "Cannot append batches to", "not a regular file")]
@@ -122,6 +123,8 @@ public sealed class CollectorProcessTests
     [InlineData("db is a FIFO", "Cannot keep events in", "not a regular file")]
     [InlineData("db is write-locked", "Cannot keep events in", "holds its write lock")]
     [InlineData("db is no store", "Cannot keep events in", "not a database")]
+    [InlineData("db cannot be written", "Cannot keep events in", "cannot be written")]
+    [InlineData("out cannot be written", "Cannot append batches to", "denied")]
     public void A_batch_file_or_store_that_cannot_be_kept_is_refused_at_start_in_one_line(string kind, string start, string reason)
     {
         using var dir = new TempDir();
@@ -129,6 +132,7 @@ public sealed class CollectorProcessTests
         string store = Path.Combine(dir.Path, "events.db");
         CollectorProcess? first = null;
         SqliteConnection? locker = null;
+        ReadOnlyFile? frozen = null;
         switch (kind)
         {
             case "out is a folder":
@@ -156,6 +160,16 @@ public sealed class CollectorProcessTests
                     begin.ExecuteNonQuery();
                 }
                 break;
+            case "db cannot be written":
+                new SqliteEventStore(store).Dispose();
+                frozen = new ReadOnlyFile(store);
+                Skip.IfNot(frozen.IsReadOnly, "chattr +i is not available here");
+                break;
+            case "out cannot be written":
+                File.WriteAllText(output, "");
+                frozen = new ReadOnlyFile(output);
+                Skip.IfNot(frozen.IsReadOnly, "chattr +i is not available here");
+                break;
             case "db is no store":
                 File.WriteAllText(store, "events, one a line, but not SQLite\n" + new string('x', 200));
                 break;
@@ -171,13 +185,14 @@ public sealed class CollectorProcessTests
             Assert.Contains(reason, line);
             Assert.DoesNotContain(printed, l => l.Contains("Collecting telemetry", StringComparison.Ordinal));
             Assert.True(took < TimeSpan.FromSeconds(10), $"the refusal took {took.TotalSeconds:F1} s");
-            if (kind.StartsWith("out", StringComparison.Ordinal))
+            if (kind.StartsWith("out", StringComparison.Ordinal) && kind != "out cannot be written")
                 Assert.False(File.Exists(store), "the store was made for a collector that never ran");
         }
         finally
         {
             locker?.Dispose();
             first?.Dispose();
+            frozen?.Dispose();
         }
     }
 

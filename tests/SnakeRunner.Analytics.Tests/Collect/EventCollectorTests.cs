@@ -367,21 +367,25 @@ public sealed class EventCollectorTests
     }
 
     /// <summary>
-    /// Hundreds of idle connections and of connections stuck inside their headers take no slot a good
+    /// A thousand idle connections and two hundred stuck inside their headers take no slot a good
     /// client needs: every good post beside them is answered 200 at once, and the stuck ones are cut
     /// off at the header time-out.
     /// </summary>
-    [Fact]
+    [SkippableFact]
     public async Task Idle_and_half_sent_connections_shut_out_no_good_post()
     {
+        // Both ends of 1,200 connections live in this process.
+        string? limit = File.Exists("/proc/self/limits") ? File.ReadLines("/proc/self/limits").FirstOrDefault(l => l.StartsWith("Max open files", StringComparison.Ordinal)) : null;
+        Skip.If(limit is null || (long.TryParse(limit.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3], out long files) && files < 3000), "fewer than 3,000 open files are allowed here");
         using var dir = new TempDir();
         await using var collector = new Running(Path.Combine(dir.Path, "batches.jsonl"), readTimeout: TimeSpan.FromSeconds(3));
         var held = new List<Socket>();
-        for (int i = 0; i < 400; i++)
+        // A thousand idle connections and two hundred stuck inside their headers, as in the review.
+        for (int i = 0; i < 1200; i++)
         {
             var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             await socket.ConnectAsync(IPAddress.Loopback, collector.Port);
-            if (i % 2 == 0)
+            if (i % 6 == 0)
                 await socket.SendAsync(Encoding.ASCII.GetBytes($"POST /ev HTTP/1.1\r\nHost: 127.0.0.1:{collector.Port}\r\nX-Pa"));
             held.Add(socket);
         }
@@ -389,7 +393,7 @@ public sealed class EventCollectorTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         HttpStatusCode[] good = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => collector.PostAsync(GoodBatch)));
         TimeSpan served = clock.Elapsed;
-        int[] stuck = await Task.WhenAll(held.Where((_, i) => i % 2 == 0).Select(HttpAnswer.ReadStatusAsync));
+        int[] stuck = await Task.WhenAll(held.Where((_, i) => i % 6 == 0).Select(HttpAnswer.ReadStatusAsync));
         foreach (Socket socket in held)
             socket.Dispose();
 
