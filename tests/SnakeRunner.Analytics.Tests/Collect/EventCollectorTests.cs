@@ -444,9 +444,12 @@ public sealed class EventCollectorTests
         { "gzip of exactly the cap", 200 },
         { "gzip that unpacks past the cap", 413 },
         { "an event type of 1 MB", 400 },
+        { "a time stamp after the year 9999", 400 },
+        { "a time stamp before the year 1", 400 },
+        { "a time stamp on the last millisecond of 9999", 200 },
     };
 
-    /// <summary>The body cap holds to the byte, however the body is framed or packed; a value too long for the store is refused, and the collector serves on.</summary>
+    /// <summary>The body cap holds to the byte, however the body is framed or packed; a value too long for the store or a time stamp it cannot date is refused, and the collector serves on.</summary>
     [Theory]
     [MemberData(nameof(CappedBodies))]
     public async Task The_body_cap_holds_to_the_byte_however_the_body_comes(string name, int status)
@@ -463,6 +466,9 @@ public sealed class EventCollectorTests
             "gzip of exactly the cap" => Request(port, Gzip(BatchOfSize(EventCollector.MaxBatchBytes)), "Content-Encoding: gzip\n"),
             "gzip that unpacks past the cap" => Request(port, Gzip(BatchOfSize(EventCollector.MaxBatchBytes + 1)), "Content-Encoding: gzip\n"),
             "an event type of 1 MB" => Request(port, Encoding.ASCII.GetBytes($"{{\"events\":[{{\"event_type\":\"{new string('t', 1 << 20)}\",\"installation_id\":\"i\",\"value\":\"\",\"local_ts_millis\":1}}]}}")),
+            "a time stamp after the year 9999" => Request(port, Encoding.ASCII.GetBytes(StoreBatch.Replace("1766491200000", "253402300800000"))),
+            "a time stamp before the year 1" => Request(port, Encoding.ASCII.GetBytes(StoreBatch.Replace("1766491200000", "-62135596800001"))),
+            "a time stamp on the last millisecond of 9999" => Request(port, Encoding.ASCII.GetBytes(StoreBatch.Replace("1766491200000", "253402300799999"))),
             _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
         };
 
