@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.Globalization;
 using SnakeRunner.Collect;
 using SnakeRunner.Report;
@@ -23,7 +24,11 @@ public static class AnalyticsCommand
             configuration.Error = error;
         // The collector hears the stop signals itself, so that it answers what is under way before it exits.
         configuration.ProcessTerminationTimeout = null;
-        return Create().Parse(args).Invoke(configuration);
+        ParseResult parse = Create().Parse(args);
+        // A refused option is said in its own line; the whole help after it would bury that line.
+        if (parse.Action is ParseErrorAction refusal)
+            refusal.ShowHelp = false;
+        return parse.Invoke(configuration);
     }
 
     public static RootCommand Create()
@@ -37,12 +42,7 @@ public static class AnalyticsCommand
 
     private static Command CollectCommand()
     {
-        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
-        port.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is > 65535)
-                result.AddError("--port must be at most 65535.");
-        });
+        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1, maximum: 65535);
         var output = new Option<string>("--out")
         {
             Description = "File each accepted batch is appended to, one batch a line of compact JSON.",
@@ -50,12 +50,14 @@ public static class AnalyticsCommand
             DefaultValueFactory = _ => "collected-events.jsonl",
         };
         output.AcceptLegalFilePathsOnly();
+        RefuseEmpty(output);
         var database = new Option<string?>("--db")
         {
             Description = $"SQLite file the events are kept in, one row each (default {EventDatabase.DefaultFileName} beside --out).",
             HelpName = "FILE",
         };
         database.AcceptLegalFilePathsOnly();
+        RefuseEmpty(database);
         var listen = new Option<string?>("--listen")
         {
             Description = "Serve a network at ADDRESS:PORT instead of 127.0.0.1 and ::1 (needs --api-key-file; give --certificate or put a TLS reverse proxy in front).",
@@ -67,12 +69,14 @@ public static class AnalyticsCommand
             HelpName = "FILE",
         };
         apiKeyFile.AcceptLegalFilePathsOnly();
+        RefuseEmpty(apiKeyFile);
         var certificate = new Option<string?>("--certificate")
         {
             Description = "TLS certificate for --listen: a PEM file with the certificate and its private key, or a .pfx without a password.",
             HelpName = "FILE",
         };
         certificate.AcceptLegalFilePathsOnly();
+        RefuseEmpty(certificate);
         var collect = new Command("collect", "Receive the game's telemetry on this machine and print a line per batch; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
         {
             port, output, database, listen, apiKeyFile, certificate,
@@ -137,6 +141,7 @@ public static class AnalyticsCommand
             Required = true,
         };
         database.AcceptLegalFilePathsOnly();
+        RefuseEmpty(database);
         Option<string> output = ReportFile();
         var report = new Command("report", "Write the gameplay report of the events collect has kept: one HTML page with its charts inline.")
         {
@@ -154,13 +159,14 @@ public static class AnalyticsCommand
     {
         Option<int?> players = WholeNumber("--players", "Number of sample players, each an installation of its own (default 6).", minimum: 1);
         Option<int?> levels = WholeNumber("--levels", "Levels each player plays to their end (default 4).", minimum: 1);
-        Option<int?> seed = WholeNumber("--seed", "Seed of the first player; the others take the next ones (default 1).", minimum: int.MinValue);
+        Option<int?> seed = WholeNumber("--seed", "Seed of the first player; the others take the next ones (default 1).", minimum: int.MinValue, maximum: int.MaxValue);
         var database = new Option<string?>("--db")
         {
             Description = "New SQLite file to collect into (default sample-events.db beside --out, replaced at each run).",
             HelpName = "FILE",
         };
         database.AcceptLegalFilePathsOnly();
+        RefuseEmpty(database);
         Option<string> output = ReportFile();
         var sample = new Command("sample-report", "Let the pilot play seeded levels headless for a few sample players against a collector on this machine, then write the report of what it collected.")
         {
@@ -215,6 +221,7 @@ public static class AnalyticsCommand
             DefaultValueFactory = _ => "report.html",
         };
         output.AcceptLegalFilePathsOnly();
+        RefuseEmpty(output);
         return output;
     }
 
@@ -238,7 +245,12 @@ public static class AnalyticsCommand
         return 0;
     }
 
-    private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)
+    /// <summary>
+    /// A whole-number option; a value outside [<paramref name="minimum"/>, <paramref name="maximum"/>]
+    /// or not a number at all is one error naming the option and the numbers it takes. The bounds live
+    /// in the parser itself: a validator reading the value back would throw on a value the parser refused.
+    /// </summary>
+    private static Option<int?> WholeNumber(string name, string description, int minimum, int maximum = int.MaxValue) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -246,11 +258,23 @@ public static class AnalyticsCommand
         {
             if (result.Tokens is not [{ Value: var text }])
                 return null;
-            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-                result.AddError($"{name} takes a whole number, not '{text}'.");
-            else if (value < minimum)
-                result.AddError($"{name} must be at least {minimum}.");
-            return value;
+            string accepted = maximum == int.MaxValue && minimum != int.MinValue
+                ? $"a whole number of at least {minimum}"
+                : $"a whole number from {minimum} to {maximum}";
+            if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum || value > maximum)
+            {
+                result.AddError($"{name} takes {accepted}, not '{text}'.");
+                return null;
+            }
+            return (int)value;
         },
     };
+
+    /// <summary>A path option that refuses an empty text, which would mean the current folder to some calls and an error to others.</summary>
+    private static void RefuseEmpty(Option option) =>
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var text }] && string.IsNullOrWhiteSpace(text))
+                result.AddError($"{option.Name} takes a file, not an empty text.");
+        });
 }
