@@ -11,7 +11,24 @@ namespace SnakeRunner.Collect;
 /// </summary>
 internal sealed class BatchEndpoint(IBatchSink sink, TextWriter output, TimeSpan readTimeout)
 {
+    /// <summary>The line printed when a request fails in a way no check foresaw; the client hears 500 and the collector serves on.</summary>
+    public const string FailedLine = "A request failed";
+
     public async Task HandleAsync(HttpContext context)
+    {
+        try
+        {
+            await ServeAsync(context);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Print($"{FailedLine}: {e.GetType().Name}: {TerminalText.Escape(e.Message)}");
+            if (!context.Response.HasStarted)
+                await Answer.WriteAsync(context, 500, "the request failed");
+        }
+    }
+
+    private async Task ServeAsync(HttpContext context)
     {
         byte[]? body = await ReadBodyAsync(context);
         if (body is null)

@@ -14,11 +14,11 @@ public static class MovedCommand
     public static readonly string[] Names = ["collect", "report", "sample-report"];
 
     public static string Line(string name) =>
-        $"'{name}' moved to the analytics program: dotnet run --project src/SnakeRunner.Analytics -- {name} (the release: SnakeRunner.Analytics {name}).";
+        $"'{name}' moved to the analytics program: dotnet run --project src/SnakeRunner.Analytics -- {name}";
 
     public static Command Create(string name)
     {
-        var command = new Command(name, $"Moved to the analytics program: SnakeRunner.Analytics {name}.")
+        var command = new Command(name, $"Moved to the analytics program: dotnet run --project src/SnakeRunner.Analytics -- {name}")
         {
             // Whatever options the old command took are welcome: the answer is the same.
             TreatUnmatchedTokensAsErrors = false,

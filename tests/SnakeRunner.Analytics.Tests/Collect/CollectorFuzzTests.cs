@@ -102,7 +102,8 @@ public sealed class CollectorFuzzTests(ITestOutputHelper output)
         foreach ((string key, int count) in statuses.OrderBy(p => p.Key))
             output.WriteLine($"  {key}: {count}");
 
-        Assert.DoesNotContain("A connection failed", printed.ToString());
+        Assert.DoesNotContain(BatchEndpoint.FailedLine, printed.ToString());
+        Assert.DoesNotContain("could not be kept", printed.ToString());
         Assert.Empty(tallies.SelectMany(t => t.WellFormedNotAccepted));
         Assert.All(accepted, id => Assert.Equal(1, markers.GetValueOrDefault(id)));
         Assert.All(refused, id => Assert.Equal(0, markers.GetValueOrDefault(id)));

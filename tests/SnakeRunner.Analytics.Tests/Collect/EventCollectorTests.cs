@@ -84,7 +84,7 @@ public sealed class EventCollectorTests
         {
             _stop.Cancel();
             await _run.WaitAsync(TimeSpan.FromSeconds(20));
-            Assert.DoesNotContain("A connection failed", Output);
+            Assert.DoesNotContain(BatchEndpoint.FailedLine, Output);
         }
     }
 
