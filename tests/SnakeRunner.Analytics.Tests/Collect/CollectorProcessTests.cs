@@ -114,6 +114,41 @@ public sealed class CollectorProcessTests
         Assert.Equal(answered.Count, Count(collector.Store, "SELECT count(*) FROM events"));
     }
 
+    /// <summary>
+    /// Sixty-four keep-alive clients posting as fast as they can for three seconds: every post is
+    /// answered 200 (none 503, no connection refused or dropped), and every one is in the store once.
+    /// </summary>
+    [Fact]
+    public async Task Sixty_four_clients_at_once_are_all_answered_200_and_all_kept()
+    {
+        using var dir = new TempDir();
+        using CollectorProcess collector = CollectorProcess.Start(dir.Path);
+        var clock = Stopwatch.StartNew();
+        var statuses = new ConcurrentBag<HttpStatusCode>();
+        int failed = 0;
+        await Task.WhenAll(Enumerable.Range(0, 64).Select(c => Task.Run(async () =>
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(30) };
+            for (int n = 0; clock.Elapsed < TimeSpan.FromSeconds(3); n++)
+            {
+                try
+                {
+                    statuses.Add(await collector.PostAsync(http, Batch($"c{c}-{n}", 1766491200000 + c * 1_000_000L + n)));
+                }
+                catch (HttpRequestException)
+                {
+                    Interlocked.Increment(ref failed);
+                }
+            }
+        })));
+
+        Assert.Equal(0, failed);
+        Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
+        Assert.True(statuses.Count > 640, $"only {statuses.Count} posts in three seconds");
+        Assert.Equal(statuses.Count, Count(collector.Store, "SELECT count(*) FROM events"));
+        Assert.Equal(statuses.Count, collector.Lines.Length);
+    }
+
     /// <summary>What collect refuses at start, in one line naming the file, with exit 2, quickly, and without making the store.</summary>
     [SkippableTheory]
     [InlineData("out is a folder", "Cannot append batches to", "is a folder")]
