@@ -164,6 +164,10 @@ public sealed class EventCollector
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = StopTimeout);
         builder.Services.AddRequestDecompression();
+        long? connections = ConnectionLimit();
+        // Connections waiting to be accepted hold no descriptor; accepted ones past the limit do until
+        // they are closed, so the queue of the first is kept near the limit, not at Kestrel's 512.
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = (int)Math.Clamp((connections ?? 512) / 2, 8, 512));
         builder.WebHost.UseKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -176,7 +180,7 @@ public sealed class EventCollector
             limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
             // A client that announces a body and sends it at a trickle is cut off, freeing its connection.
             limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 240, gracePeriod: TimeSpan.FromSeconds(Math.Min(5, ReadTimeout.TotalSeconds)));
-            limits.MaxConcurrentConnections = ConnectionLimit();
+            limits.MaxConcurrentConnections = connections;
             limits.MaxConcurrentUpgradedConnections = 0;
             if (Network is { } network)
             {
