@@ -168,20 +168,29 @@ public class StatusCodeTests(ITestOutputHelper output)
         using SenderFixture f = new SenderFixture().Settled();
         f.Server!.Status = 503;
         f.Sender.SendEvent("kept", "");
-        var times = new List<float>();
-        for (int frame = 0; frame < 1500 && times.Count < 5; frame++)
+        // A wait runs from the frame that handles a failed answer to the frame that starts the next post,
+        // so however long a post takes on a busy machine, only the sender's own wait is measured.
+        var waits = new List<float>();
+        float? failedAt = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (waits.Count < 4 && clock.Elapsed < TimeSpan.FromMinutes(1))
         {
+            int before = f.Sender.PostsUnderWay;
             f.Step();
-            Thread.Sleep(1);
-            while (f.Server.Requests.Count - 1 > times.Count)
-                times.Add(f.Runtime.Time.GameTime);
+            int after = f.Sender.PostsUnderWay;
+            if (before > 0 && after == 0)
+                failedAt = f.Runtime.Time.GameTime;
+            else if (before == 0 && after > 0 && failedAt is float since)
+                waits.Add(f.Runtime.Time.GameTime - since);
+            if (after > 0)
+                Thread.Sleep(5);
         }
-        Assert.Equal(5, times.Count);
-        float[] gaps = [.. times.Zip(times.Skip(1), (a, b) => b - a)];
-        output.WriteLine("gaps between posts: " + string.Join(", ", gaps.Select(g => g.ToString("0.00"))));
-        // Each wait is the doubled one before it, spread by a fifth either way; a frame or two of post time rides on it.
-        for (int i = 0; i < gaps.Length; i++)
-            Assert.InRange(gaps[i], Math.Max(1.5, 1.5 * Math.Pow(2, i) * 0.8) - 0.1, 1.5 * Math.Pow(2, i) * 1.2 + 0.5);
+        Assert.Equal(4, waits.Count);
+        output.WriteLine("waits between posts: " + string.Join(", ", waits.Select(g => g.ToString("0.00"))));
+        // Each wait is the doubled one before it, spread by a fifth either way, give or take a frame.
+        const float frameTime = SenderFixture.Frame;
+        for (int i = 0; i < waits.Count; i++)
+            Assert.InRange(waits[i], Math.Max(1.5, 1.5 * Math.Pow(2, i) * 0.8) - frameTime, 1.5 * Math.Pow(2, i) * 1.2 + 2 * frameTime);
         Assert.Single(f.Log.Messages(LogSeverity.Warning));
     }
 
