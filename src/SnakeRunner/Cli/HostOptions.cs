@@ -33,6 +33,9 @@ public sealed record HostOptions
     /// <summary>Frames per second asked for instead of the game's own target; null keeps the game's.</summary>
     public int? Fps { get; init; }
 
+    /// <summary>Every log line on the terminal, not only warnings, errors and the start and stop lines.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The built-in pilot plays the game.</summary>
     public bool Autoplay { get; init; }
 

@@ -32,7 +32,7 @@ public sealed class HeadlessHost
         }
         _runtime.NotifyQuit();
         double seconds = clock.Elapsed.TotalSeconds;
-        _runtime.Log.Info($"Headless host ran {count} frames in {seconds:0.000} s ({count / Math.Max(seconds, 1e-9):0} frames per second).");
+        _runtime.Log.Notice($"Headless host ran {count} frames in {seconds:0.000} s ({count / Math.Max(seconds, 1e-9):0} frames per second).");
         return 0;
     }
 }

@@ -70,12 +70,16 @@ public sealed class WindowHost
     /// <param name="screenshot">A PNG to save of the last frame.</param>
     public int Run(int? frameLimit, string? screenshot, StopSignal stop)
     {
-        if (OperatingSystem.IsLinux() && !X11Display.CanOpen(out string reason))
+        // Held until the window is up, so the X server cannot reset between this check and GLFW's connection.
+        string reason = "";
+        using X11Display? display = OperatingSystem.IsLinux() ? X11Display.Hold(out reason) : null;
+        if (OperatingSystem.IsLinux() && (display is null || !display.AdmitsAnother()))
         {
+            reason = display is null ? reason : "the X server refuses new clients";
             _log.Error($"There is no display to open the window on: {reason}. Use --headless, or xvfb-run for a virtual screen.");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(_log, () => _runtime.Prefs.Save());
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
         // High-DPI aware: on a dense screen the window gets a full-resolution surface instead of being
         // scaled up by the system, and the text is rasterised at the physical size (see UiOverlay).
@@ -92,7 +96,7 @@ public sealed class WindowHost
         LogMultisampling(multisample);
         _placement = new WindowPlacement(_runtime.Prefs);
         if (screenshot is null)
-            _placement.Restore();
+            _placement.Restore(display?.WorkArea());
         _chosenFps = ChosenFps();
         if (_chosenFps is { } fps)
             _log.Info($"The window runs at {fps} frames per second, as the player chose (the game asks for 30).");
@@ -181,11 +185,11 @@ public sealed class WindowHost
             if (frames == 1)
             {
                 firstScene = _runtime.Scenes.ActiveScene.Name;
-                _log.Info(ProcessAge.FirstFrameLine("window frame"));
+                _log.Notice(ProcessAge.FirstFrameLine("window frame"));
             }
             else if (firstScene is not null && _runtime.Scenes.ActiveScene.Name != firstScene)
             {
-                _log.Info(ProcessAge.FirstFrameLine($"window frame of the '{_runtime.Scenes.ActiveScene.Name}' scene"));
+                _log.Notice(ProcessAge.FirstFrameLine($"window frame of the '{_runtime.Scenes.ActiveScene.Name}' scene"));
                 firstScene = null;
             }
             if (last)
@@ -201,7 +205,7 @@ public sealed class WindowHost
             return X11Errors.DisplayLostExitCode;
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        _log.Info($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        _log.Notice($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
         ReportFrameTimes(frameTimes, busyTimes, frames, allocated);
         if (screenshot is not null && !screenshotTaken)
         {
