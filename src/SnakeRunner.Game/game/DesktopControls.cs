@@ -12,7 +12,16 @@ namespace SnakeRunner.Game;
 public sealed class DesktopControls : Behaviour
 {
     /// <summary>Seconds a held arrow takes to carry the leader across the running band, from one side limit to the other.</summary>
-    public float arrowCrossSeconds = 1f;
+    public float arrowCrossSeconds = 0.65f;
+
+    /// <summary>Seconds a held arrow takes to reach its full pace, so a tap makes a small step and a hold a late dodge.</summary>
+    public float arrowRampSeconds = 0.15f;
+
+    /// <summary>The share of the full pace an arrow starts at.</summary>
+    public float arrowStartShare = 0.2f;
+
+    private float _heldSeconds;
+    private float _heldDirection;
 
     public LateralMovement? lateral;
 
@@ -50,12 +59,40 @@ public sealed class DesktopControls : Behaviour
         float direction = Math.Clamp((keys.IsDown(Key.Right) ? 1f : 0f) - (keys.IsDown(Key.Left) ? 1f : 0f) + pad.Horizontal, -1f, 1f);
         if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.Right) || keys.WasPressed(Key.Up) || keys.WasPressed(Key.Space))
             lateral.BeginSteering();
+        // A new direction (or a fresh press) starts the ramp again.
+        if (direction == 0f || MathF.Sign(direction) != MathF.Sign(_heldDirection))
+            _heldSeconds = 0f;
+        _heldDirection = direction;
         if (direction != 0f)
         {
+            float dt = Time.UnscaledDeltaTime;
             // Paced by the band of the running roads, so the keys feel the same on the wider final flight.
-            float pixels = direction * lateral.DragPixelsFor(2f * lateral.sideLimitConstant) / arrowCrossSeconds * Time.UnscaledDeltaTime;
+            float pixels = direction * lateral.DragPixelsFor(2f * lateral.sideLimitConstant) * RampedDistance(_heldSeconds, dt) / arrowCrossSeconds;
+            _heldSeconds += dt;
             lateral.Steer(pixels);
         }
+    }
+
+    /// <summary>
+    /// The share of the full pace's distance covered between <paramref name="held"/> and held + <paramref name="dt"/>
+    /// seconds of a hold, times the full crossing time: the pace rises in a straight line over the ramp, and the
+    /// full pace is set so that the whole crossing, ramp included, still takes <see cref="arrowCrossSeconds"/>.
+    /// </summary>
+    private float RampedDistance(float held, float dt)
+    {
+        float ramp = Math.Clamp(arrowRampSeconds, 0f, arrowCrossSeconds);
+        float start = Math.Clamp(arrowStartShare, 0f, 1f);
+        float full = arrowCrossSeconds / (arrowCrossSeconds - ramp * (1f - start) * 0.5f);
+        return full * (Covered(held + dt, ramp, start) - Covered(held, ramp, start));
+    }
+
+    /// <summary>Seconds of full pace that a hold of <paramref name="t"/> seconds is worth.</summary>
+    private static float Covered(float t, float ramp, float start)
+    {
+        if (ramp <= 0f || t >= ramp)
+            return t - ramp * (1f - start) * 0.5f;
+        float u = t / ramp;
+        return ramp * (start * u + (1f - start) * u * u * 0.5f);
     }
 
     /// <summary>The button of the win or lose screen while one shows and no transition is under way.</summary>
