@@ -17,14 +17,18 @@ internal sealed unsafe class UiOverlay : IDisposable
     // Physical pixels per window pixel: above 1 on a high-density screen, where glyphs are rasterised that much larger.
     private float _pixelScale = 1f;
 
+    // The player's UI size, applied to every label's text.
+    private float _textScale = 1f;
+
     public UiOverlay(Log log, FontBank fonts)
     {
         _fonts = fonts;
         _sprites = new TextureCache(log, TextureWrap.Clamp);
     }
 
-    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, int width, int height)
+    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, int width, int height, float textScale = 1f)
     {
+        _textScale = textScale;
         UiLayout layout = UiLayout.For(width, height);
         _pixelScale = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         for (int i = 0; i < images.Count; i++)
@@ -58,7 +62,7 @@ internal sealed unsafe class UiOverlay : IDisposable
 
     private void DrawLabel(TextLabel label, UiLayout layout)
     {
-        float size = label.FontSize * layout.Scale;
+        float size = label.FontSize * layout.Scale * _textScale;
         Font font = _fonts.For(size * _pixelScale);
         // raylib's built-in font is spaced by a tenth of the size; the TTF carries its own spacing.
         float spacing = _fonts.IsFallback ? size / 10f : 0f;

@@ -18,8 +18,11 @@ public sealed class WindowHost
     /// <summary>The noise tuning tool's own title, so it can be told from the game on a task bar.</summary>
     public const string TuningTitle = "SnakeRunner noise tuning";
 
-    /// <summary>The preference a desktop player can set to a frame rate of their own (60, say); --fps wins over it.</summary>
+    /// <summary>The preference a desktop player can set to a frame rate of their own (60, say; -1 for uncapped); --fps wins over it.</summary>
     public const string FpsPreferenceKey = "desktopFps";
+
+    /// <summary>The stored frame rate that stands for no cap at all.</summary>
+    public const int UncappedFps = -1;
 
     private readonly Runtime _runtime;
     // Frame times a run without a frame limit keeps for its report: the last ten minutes at 30 fps.
@@ -41,7 +44,7 @@ public sealed class WindowHost
 
     private readonly GamepadBridge _gamepad = new();
 
-    private int? _chosenFps;
+    private bool _vsync;
 
     private WindowPlacement? _placement;
 
@@ -57,14 +60,16 @@ public sealed class WindowHost
         _title = title;
     }
 
-    /// <summary>The frame rate the player chose (--fps, else the preference), or null to follow the game.</summary>
-    private int? ChosenFps()
+    /// <summary>The frame rate the player chose (--fps, else the screen's choice, which the preference starts): null follows the game, 0 is uncapped.</summary>
+    private int? ChosenFps() => _fps ?? _runtime.Screen.FrameRate;
+
+    /// <summary>The stored frame rate: null to follow the game, 0 for uncapped; values outside the range are left alone here.</summary>
+    public static int? StoredFps(int stored) => stored switch
     {
-        if (_fps is { } asked)
-            return asked;
-        int stored = _runtime.Prefs.GetInt(FpsPreferenceKey, 0);
-        return stored is >= 10 and <= HostOptions.MaximumFps ? stored : null;
-    }
+        UncappedFps => 0,
+        >= 10 and <= HostOptions.MaximumFps => stored,
+        _ => null,
+    };
 
     /// <summary>Runs until the window closes, the game quits, a stop is requested or <paramref name="frameLimit"/> frames have run.</summary>
     /// <param name="screenshot">A PNG to save of the last frame.</param>
@@ -97,8 +102,8 @@ public sealed class WindowHost
         _placement = new WindowPlacement(_runtime.Prefs);
         if (screenshot is null)
             _placement.Restore(display?.WorkArea());
-        _chosenFps = ChosenFps();
-        if (_chosenFps is { } fps)
+        _runtime.Screen.FrameRate ??= StoredFps(_runtime.Prefs.GetInt(FpsPreferenceKey, 0));
+        if (ChosenFps() is > 0 and var fps)
             _log.Info($"The window runs at {fps} frames per second, as the player chose (the game asks for 30).");
         if (OperatingSystem.IsLinux())
             X11Errors.Install(OnDisplayLost);
@@ -130,6 +135,10 @@ public sealed class WindowHost
     private int Loop(int? frameLimit, string? screenshot, StopSignal stop)
     {
         using var renderer = new SceneRenderer(_log);
+        // raylib's GLFW backend cannot rumble, so the pad's motors are driven through the system's own interface.
+        using EvdevRumble? evdev = EvdevRumble.Find();
+        using XInputRumble? xinput = evdev is null ? XInputRumble.Find() : null;
+        _runtime.Vibration.Motor = (IRumbleMotor?)evdev ?? xinput;
         using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(_log);
         if (audio is not null)
             _runtime.Audio = audio;
@@ -164,6 +173,7 @@ public sealed class WindowHost
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
             KeyboardBridge.ApplyFullScreen(_runtime.Screen);
+            ApplyVSync();
             frames++;
             if (frames == WarmUpFrames)
                 warmAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -221,7 +231,7 @@ public sealed class WindowHost
     // button and key states at each poll, so a quick click or tap inside the wait would otherwise vanish.
     private void WaitForNextFrame(Stopwatch clock, long frameStart, PointerBridge pointer, KeyboardBridge keyboard, StopSignal stop)
     {
-        int target = _chosenFps ?? _runtime.Time.TargetFrameRate;
+        int target = ChosenFps() ?? _runtime.Time.TargetFrameRate;
         if (target <= 0)
             return;
         long end = frameStart + Stopwatch.Frequency / target;
@@ -270,6 +280,18 @@ public sealed class WindowHost
             : $", {allocated / (double)(frames - WarmUpFrames):0} bytes allocated per frame after frame {WarmUpFrames}";
         Console.WriteLine($"window frame time: median {frame * 1000:0.0} ms ({1 / Math.Max(frame, 1e-9):0.0} fps), " +
                           $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames{allocation}");
+    }
+
+    /// <summary>Brings the swap interval in line with the player's v-sync choice after a frame.</summary>
+    private void ApplyVSync()
+    {
+        if (_runtime.Screen.VSync == _vsync)
+            return;
+        _vsync = _runtime.Screen.VSync;
+        if (_vsync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void LogMultisampling(bool asked)
