@@ -4,8 +4,9 @@ using SnakeRunner.Game.Audio;
 namespace SnakeRunner.Game;
 
 /// <summary>
-/// The keys a desktop player expects: the arrows steer through <see cref="LateralMovement.Steer"/>, as a
-/// drag does (and the first one starts the run, as a touch does), Esc pauses, M mutes, F11 switches
+/// The keys a desktop player expects, as bound in the settings (the arrows, Esc and M unless rebound): the
+/// steering keys steer through <see cref="LateralMovement.Steer"/>, as a drag does (and the first one
+/// starts the run, as a touch does), the pause key pauses, the mute key mutes, F11 switches
 /// full screen (Esc and Start leave an end panel alone). A gamepad plays too: the left stick or d-pad steers with the arrows' gain, A or
 /// Start starts the run and presses an end screen's button, and Start pauses and resumes.
 /// </summary>
@@ -20,6 +21,8 @@ public sealed class DesktopControls : Behaviour
     /// <summary>The share of the full pace an arrow starts at.</summary>
     public float arrowStartShare = 0.2f;
 
+    private static readonly KeyBindings DefaultKeys = new();
+
     private float _heldSeconds;
     private float _heldDirection;
 
@@ -30,6 +33,14 @@ public sealed class DesktopControls : Behaviour
 
     protected override void Update()
     {
+        // The settings screen has the keys and the pad while it shows, and in the frame that closed it.
+        if (SettingsScreen.Of(Runtime) is { HoldsInput: true })
+        {
+            _heldSeconds = 0f;
+            return;
+        }
+        KeyBindings bound = GameSettings.Of(Runtime)?.Keys ?? DefaultKeys;
+        Key left = bound[BoundAction.SteerLeft], right = bound[BoundAction.SteerRight];
         KeyboardInput keys = Runtime.Keyboard;
         GamepadInput pad = Runtime.Gamepad;
         bool a = pad.WasPressed(PadButton.A), start = pad.WasPressed(PadButton.Start);
@@ -37,7 +48,7 @@ public sealed class DesktopControls : Behaviour
         bool paused = game is { gamePause: true };
         // An ended level has nothing to pause: the overlay would only cover the end panel and cost its button a click.
         bool pausable = paused || game is not { LevelEnded: true };
-        if (keys.WasPressed(Key.Escape))
+        if (keys.WasPressed(bound[BoundAction.Pause]))
         {
             if (pausable)
                 game?.Pause();
@@ -50,14 +61,14 @@ public sealed class DesktopControls : Behaviour
             game?.Pause();
         else if (a || start)
             lateral?.BeginSteering();
-        if (keys.WasPressed(Key.M) && AudioManager.Of(Runtime) is { } audio)
+        if (keys.WasPressed(bound[BoundAction.Mute]) && AudioManager.Of(Runtime) is { } audio)
             audio.SetSound(!audio.soundEnabled);
         if (keys.WasPressed(Key.F11))
             Runtime.Screen.FullScreen = !Runtime.Screen.FullScreen;
         if (lateral is null || Time.TimeScale == 0f)
             return;
-        float direction = Math.Clamp((keys.IsDown(Key.Right) ? 1f : 0f) - (keys.IsDown(Key.Left) ? 1f : 0f) + pad.Horizontal, -1f, 1f);
-        if (keys.WasPressed(Key.Left) || keys.WasPressed(Key.Right) || keys.WasPressed(Key.Up) || keys.WasPressed(Key.Space))
+        float direction = Math.Clamp((keys.IsDown(right) ? 1f : 0f) - (keys.IsDown(left) ? 1f : 0f) + pad.Horizontal, -1f, 1f);
+        if (keys.WasPressed(left) || keys.WasPressed(right) || keys.WasPressed(Key.Up) || keys.WasPressed(Key.Space))
             lateral.BeginSteering();
         // A new direction (or a fresh press) starts the ramp again.
         if (direction == 0f || MathF.Sign(direction) != MathF.Sign(_heldDirection))

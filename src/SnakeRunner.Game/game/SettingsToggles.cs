@@ -14,6 +14,12 @@ public sealed class SettingsToggles : Behaviour
     public SpritInable? vibration;
     public GameUi? gameUi;
 
+    /// <summary>The gear tile that opens the settings: shown before the run starts and while the game is paused.</summary>
+    public SceneObject? gear;
+
+    /// <summary>The hint shown before the run starts.</summary>
+    public SceneObject? hint;
+
     public void ToggleSound()
     {
         if (AudioManager.Of(Runtime) is { } audio)
@@ -28,5 +34,8 @@ public sealed class SettingsToggles : Behaviour
             sound.IsInable = AudioManager.Of(Runtime) is { soundEnabled: true };
         if (vibration is not null)
             vibration.IsInable = GameManager.Of(Runtime) is { vibration: true };
+        bool gearShown = hint is { ActiveSelf: true } || GameManager.Of(Runtime) is { gamePause: true };
+        if (gear is not null && gear.ActiveSelf != gearShown)
+            gear.SetActive(gearShown);
     }
 }
