@@ -94,7 +94,7 @@ public sealed class SettingsScreen : Behaviour
             {
                 string? refused = GameSettings.Of(Runtime)?.Rebind(action, key);
                 _waitingFor = refused is null ? null : action;
-                Say(refused is null ? $"{KeyBindings.Describe(action)}: {KeyGlyphs.Of(key)}" : $"{refused}: press another");
+                Say(refused is null ? $"{SettingsRows.LabelOf(action)}: {KeyGlyphs.Of(key)}" : $"{refused}: press another");
             }
             Refresh();
             return;
@@ -145,6 +145,7 @@ public sealed class SettingsScreen : Behaviour
     private void Build()
     {
         _content = SceneObject.CreateChild("Settings");
+        _content.AddComponent(new UiModal());
         SceneObject cover = _content.CreateChild("Cover");
         cover.AddComponent(new UiRect { FullScreen = true });
         cover.AddComponent(new UiImage { Color = new Color(0.02f, 0.03f, 0.08f, 0.7f) });
@@ -173,11 +174,11 @@ public sealed class SettingsScreen : Behaviour
             Refresh();
         });
         Label(line, "Label", row.Label, new Vector2(40, centre), 24f, TextAlignment.Left);
-        row.ValueText = Label(line, "Value", row.Value, new Vector2(430, centre), 24f, TextAlignment.Center);
+        row.ValueText = Label(line, "Value", row.Value, new Vector2(418, centre), 21f, TextAlignment.Center);
         if (!row.Steps)
             return;
-        Arrow(line, "Less", "◀", new Rect(340, top, 40, RowHeight), () => row.Step(-1), at);
-        Arrow(line, "More", "▶", new Rect(476, top, 40, RowHeight), () => row.Step(1), at);
+        Arrow(line, "Less", "◀", new Rect(316, top, 40, RowHeight), () => row.Step(-1), at);
+        Arrow(line, "More", "▶", new Rect(480, top, 36, RowHeight), () => row.Step(1), at);
     }
 
     private void Arrow(SceneObject line, string name, string glyph, Rect rect, Action step, int index)

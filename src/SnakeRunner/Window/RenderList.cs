@@ -33,6 +33,11 @@ internal sealed class RenderList
 
     public IReadOnlyList<UiImage> Images => _images;
 
+    /// <summary>Where the images and the screen labels of the first modal screen showing begin; the lists' counts when none shows.</summary>
+    public (int Images, int Labels) ModalStart => _modalStart ?? (_images.Count, _screenLabels.Count);
+
+    private (int Images, int Labels)? _modalStart;
+
     /// <summary>Effects with live particles.</summary>
     public IReadOnlyList<ParticleEffect> Particles => _particles;
 
@@ -54,6 +59,7 @@ internal sealed class RenderList
         _lines.Clear();
         _sprites.Clear();
         _meshes.Clear();
+        _modalStart = null;
         Camera = null;
         Light = null;
         var loaded = runtime.Scenes.LoadedScenes;
@@ -87,6 +93,8 @@ internal sealed class RenderList
         }
         if (active)
         {
+            if (_modalStart is null && node.GetComponent<UiModal>() is not null)
+                _modalStart = (_images.Count, _screenLabels.Count);
             for (int i = 0; i < components.Count; i++)
             {
                 switch (components[i])

@@ -6,7 +6,7 @@ namespace SnakeRunner.Window;
 
 /// <summary>
 /// Draws the user interface over the scene: images in scene order (later ones on top), then the
-/// screen labels, all placed by <see cref="UiLayout"/>.
+/// screen labels, all placed by <see cref="UiLayout"/>; a modal screen's own images and labels after all that.
 /// </summary>
 internal sealed unsafe class UiOverlay : IDisposable
 {
@@ -26,15 +26,20 @@ internal sealed unsafe class UiOverlay : IDisposable
         _sprites = new TextureCache(log, TextureWrap.Clamp);
     }
 
-    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, int width, int height, float textScale = 1f)
+    /// <param name="modal">Where a modal screen's images and labels begin: they are drawn after everything before them.</param>
+    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, (int Images, int Labels) modal, int width, int height, float textScale)
     {
         _textScale = textScale;
         UiLayout layout = UiLayout.For(width, height);
         _pixelScale = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
-        for (int i = 0; i < images.Count; i++)
-            DrawImage(images[i], layout, width, height);
         _texts.BeginFrame();
-        for (int i = 0; i < labels.Count; i++)
+        for (int i = 0; i < modal.Images; i++)
+            DrawImage(images[i], layout, width, height);
+        for (int i = 0; i < modal.Labels; i++)
+            DrawLabel(labels[i], layout);
+        for (int i = modal.Images; i < images.Count; i++)
+            DrawImage(images[i], layout, width, height);
+        for (int i = modal.Labels; i < labels.Count; i++)
             DrawLabel(labels[i], layout);
         _texts.EndFrame();
         _sprites.EndFrame();
