@@ -93,7 +93,8 @@ internal sealed class StoredSettings(PreferenceStore prefs, List<string> problem
             else
                 problem = $"{key} = {Shown(key)} is no key the game knows";
         }
-        problem ??= bindings.TrySetAll(keys);
+        if (problem is null && bindings.TrySetAll(keys) is { } refused)
+            problem = $"{string.Join(", ", actions.Select(keyOf))}: {refused}";
         if (problem is null)
             return;
         problems.Add(problem + " (every key binding)");

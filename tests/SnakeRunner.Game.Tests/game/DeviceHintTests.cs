@@ -1,0 +1,32 @@
+using SnakeRunner.Engine;
+
+namespace SnakeRunner.Game.Tests;
+
+/// <summary>The hint before the run speaks of the player's device: the drag and the bound keys, the pad's buttons once it was used.</summary>
+public sealed class DeviceHintTests
+{
+    [Fact]
+    public void The_hint_names_the_bound_keys_and_the_pad_once_it_was_used()
+    {
+        using var data = new TempDir();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = data.Path });
+        var settings = runtime.CreateObject("Settings").AddComponent(new GameSettings());
+        TextLabel hint = runtime.CreateObject("Hint").AddComponent(new TextLabel { Text = "?" });
+        hint.SceneObject.AddComponent(new DeviceHint());
+        runtime.Step(1f / 30f);
+        Assert.Equal("Drag or ← → to steer", hint.Text);
+
+        Assert.Null(settings.Rebind(BoundAction.SteerLeft, Key.A));
+        Assert.Null(settings.Rebind(BoundAction.SteerRight, Key.D));
+        runtime.Step(1f / 30f);
+        Assert.Equal("Drag or A D to steer", hint.Text);
+
+        // Resting on the table, a pad says nothing; a press shows it is in the player's hands.
+        runtime.Gamepad.Report(0f, a: false, start: false);
+        runtime.Step(1f / 30f);
+        Assert.Equal("Drag or A D to steer", hint.Text);
+        runtime.Gamepad.Report(0f, a: true, start: false);
+        runtime.Step(1f / 30f);
+        Assert.Equal(DeviceHint.PadText, hint.Text);
+    }
+}
