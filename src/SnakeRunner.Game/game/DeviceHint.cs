@@ -13,13 +13,19 @@ public sealed class DeviceHint : Behaviour
     public static string KeysText(KeyBindings keys) =>
         $"Drag or {KeyGlyphs.Of(keys[BoundAction.SteerLeft])} {KeyGlyphs.Of(keys[BoundAction.SteerRight])} to steer";
 
+    // The text is made again only when the bindings or the device change, so a frame with the hint allocates nothing.
+    private (Key Left, Key Right, bool Pad)? _shown;
+
     protected override void LateUpdate()
     {
         if (GetComponent<TextLabel>() is not { } label)
             return;
-        string text = Runtime.Gamepad.EverUsed ? PadText : KeysText(GameSettings.Of(Runtime)?.Keys ?? Defaults);
-        if (label.Text != text)
-            label.Text = text;
+        KeyBindings keys = GameSettings.Of(Runtime)?.Keys ?? Defaults;
+        var now = (keys[BoundAction.SteerLeft], keys[BoundAction.SteerRight], Runtime.Gamepad.EverUsed);
+        if (_shown == now)
+            return;
+        _shown = now;
+        label.Text = now.EverUsed ? PadText : KeysText(keys);
     }
 
     private static readonly KeyBindings Defaults = new();

@@ -20,6 +20,31 @@ public sealed class SettingsToggles : Behaviour
     /// <summary>The hint shown before the run starts.</summary>
     public SceneObject? hint;
 
+    private bool _gearShown = true;
+    private Rect _gearRect;
+    private UiImage[] _gearImages = [];
+
+    /// <summary>
+    /// Shows or hides the gear without switching its object off, which would cost the frame an
+    /// allocation each time the run starts: hidden, its pictures are not drawn and its rectangle takes no press.
+    /// </summary>
+    private void ShowGear(SceneObject tile, bool shown)
+    {
+        _gearShown = shown;
+        UiRect rect = tile.GetComponent<UiRect>()!;
+        if (!shown)
+            _gearRect = rect.Rect;
+        rect.Rect = shown ? _gearRect : default;
+        foreach (UiImage image in _gearImages)
+            image.Enabled = shown;
+    }
+
+    protected override void Start()
+    {
+        if (gear is not null)
+            _gearImages = gear.GetComponentsInChildren<UiImage>();
+    }
+
     public void ToggleSound()
     {
         if (AudioManager.Of(Runtime) is { } audio)
@@ -35,7 +60,7 @@ public sealed class SettingsToggles : Behaviour
         if (vibration is not null)
             vibration.IsInable = GameManager.Of(Runtime) is { vibration: true };
         bool gearShown = hint is { ActiveSelf: true } || GameManager.Of(Runtime) is { gamePause: true };
-        if (gear is not null && gear.ActiveSelf != gearShown)
-            gear.SetActive(gearShown);
+        if (gear is not null && gearShown != _gearShown)
+            ShowGear(gear, gearShown);
     }
 }
