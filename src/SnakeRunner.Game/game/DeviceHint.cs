@@ -8,6 +8,9 @@ namespace SnakeRunner.Game;
 /// </summary>
 public sealed class DeviceHint : Behaviour
 {
+    /// <summary>The hint's text. The component sits on an object that stays on, since switching off one that holds a behaviour costs the frame an allocation.</summary>
+    public TextLabel? label;
+
     public const string PadText = "Stick or ◀ ▶ to steer · A to start";
 
     public static string KeysText(KeyBindings keys) =>
@@ -18,7 +21,7 @@ public sealed class DeviceHint : Behaviour
 
     protected override void LateUpdate()
     {
-        if (GetComponent<TextLabel>() is not { } label)
+        if (label is null)
             return;
         KeyBindings keys = GameSettings.Of(Runtime)?.Keys ?? Defaults;
         var now = (keys[BoundAction.SteerLeft], keys[BoundAction.SteerRight], Runtime.Gamepad.EverUsed);

@@ -93,7 +93,7 @@ internal sealed class GameCanvas
         Settings = canvas.CreateChild("Settings Screen").AddComponent(new SettingsScreen());
         gearButton.OnClick.Add(Settings.Open);
         SettingsButton.OnClick.Add(Settings.Open);
-        SlideToPlay.GetComponentInChildren<TextLabel>()!.SceneObject.AddComponent(new DeviceHint());
+        toggles.AddComponent(new DeviceHint { label = SlideToPlay.GetComponentInChildren<TextLabel>() });
 
         Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
         Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui, gear = gear, hint = SlideToPlay });

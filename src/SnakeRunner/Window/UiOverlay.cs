@@ -36,11 +36,11 @@ internal sealed unsafe class UiOverlay : IDisposable
         for (int i = 0; i < modal.Images; i++)
             DrawImage(images[i], layout, width, height);
         for (int i = 0; i < modal.Labels; i++)
-            DrawLabel(labels[i], layout);
+            DrawLabel(labels[i], layout, _textScale);
         for (int i = modal.Images; i < images.Count; i++)
             DrawImage(images[i], layout, width, height);
         for (int i = modal.Labels; i < labels.Count; i++)
-            DrawLabel(labels[i], layout);
+            DrawLabel(labels[i], layout, 1f);
         _texts.EndFrame();
         _sprites.EndFrame();
     }
@@ -65,9 +65,10 @@ internal sealed unsafe class UiOverlay : IDisposable
         }
     }
 
-    private void DrawLabel(TextLabel label, UiLayout layout)
+    /// <param name="scale">The player's UI size for this label: a modal screen is laid out to fit, so its text keeps its size.</param>
+    private void DrawLabel(TextLabel label, UiLayout layout, float scale)
     {
-        float size = label.FontSize * layout.Scale * _textScale;
+        float size = label.FontSize * layout.Scale * scale;
         Font font = _fonts.For(size * _pixelScale);
         // raylib's built-in font is spaced by a tenth of the size; the TTF carries its own spacing.
         float spacing = _fonts.IsFallback ? size / 10f : 0f;
@@ -75,6 +76,15 @@ internal sealed unsafe class UiOverlay : IDisposable
         fixed (byte* bytes = text.Bytes)
         {
             Vector2 extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            // Text made larger by the player's UI size still stays inside the interface's width.
+            float widest = UiRect.ReferenceWidth * layout.Scale * 0.96f;
+            if (scale > 1f && extent.X > widest)
+            {
+                size = Math.Max(label.FontSize * layout.Scale, size * widest / extent.X);
+                font = _fonts.For(size * _pixelScale);
+                spacing = _fonts.IsFallback ? size / 10f : 0f;
+                extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            }
             Vector2 centre = layout.ToScreen(label.ScreenPosition);
             // Whole pixels keep the glyphs as sharp as they were rasterised.
             float left = label.Alignment switch

@@ -12,7 +12,7 @@ public sealed class DeviceHintTests
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = data.Path });
         var settings = runtime.CreateObject("Settings").AddComponent(new GameSettings());
         TextLabel hint = runtime.CreateObject("Hint").AddComponent(new TextLabel { Text = "?" });
-        hint.SceneObject.AddComponent(new DeviceHint());
+        runtime.CreateObject("Hints").AddComponent(new DeviceHint { label = hint });
         runtime.Step(1f / 30f);
         Assert.Equal("Drag or ← → to steer", hint.Text);
 
