@@ -5,8 +5,9 @@ using SnakeRunner.Game.Ui;
 namespace SnakeRunner.Game;
 
 /// <summary>
-/// The sound and vibration toggles in a corner of the play screen. Each shows the setting as it is
-/// (M changes the sound too), and a click flips it; both settings are kept in the preferences.
+/// The sound and vibration toggles in a corner of the play screen, and the gear beside them that
+/// opens the settings. Each toggle shows the setting as it is (M changes the sound too), and a click
+/// flips it; both settings are kept in the preferences.
 /// </summary>
 public sealed class SettingsToggles : Behaviour
 {

@@ -6,8 +6,9 @@ namespace SnakeRunner.Window;
 /// <summary>
 /// Keeps the window's size and position in the preferences and puts the window back there at the next
 /// start, moved and shrunk as needed onto a monitor that is there now (a saved spot on a monitor since
-/// unplugged would open the game off screen). Full screen is not kept: the windowed size and position
-/// before it are.
+/// unplugged would open the game off screen); a first start, with no saved place, opens a window sized to
+/// the monitor's work area. Full screen is the settings' window mode, kept there: here the windowed
+/// size and position before it are.
 /// </summary>
 internal sealed class WindowPlacement(PreferenceStore prefs)
 {
