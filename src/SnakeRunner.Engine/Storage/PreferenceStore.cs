@@ -30,12 +30,13 @@ public sealed class PreferenceStore
     private readonly bool _canSave;
 
     /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null; with <paramref name="canSave"/> false the file is read and never written.</summary>
-    public PreferenceStore(string? path, Log log, bool canSave = true)
+    /// <param name="reader">One attempt at reading the file, tried again while it is unreadable; a bounded read unless a test stands in one that fails for a while, as a file another program locks does on Windows.</param>
+    public PreferenceStore(string? path, Log log, bool canSave = true, Func<string, long, BoundedRead>? reader = null)
     {
         _path = path;
         _canSave = canSave;
         _log = log;
-        Load();
+        Load(reader);
     }
 
     public string? FilePath => _path;
@@ -114,11 +115,11 @@ public sealed class PreferenceStore
 
     private void MarkDirty() => _dirtySince ??= _clock;
 
-    private void Load()
+    private void Load(Func<string, long, BoundedRead>? reader)
     {
         if (_path is null)
             return;
-        BoundedRead read = TransientIo.Read(_path, MaxFileBytes);
+        BoundedRead read = TransientIo.Read(_path, MaxFileBytes, reader);
         switch (read.Status)
         {
             case BoundedReadStatus.Missing:

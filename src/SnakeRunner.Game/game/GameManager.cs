@@ -37,7 +37,7 @@ public sealed class GameManager : Behaviour, ILevelState
     private bool _levelEvenStart;
     private bool _levelEnded;
     private Routine? _countUp;
-    private readonly WinMultiplierField _multiplierField = new();
+    private WinMultiplierField _multiplierField = new();
 
     /// <summary>The runtime's controller, registered as it wakes, or none when its scene has none.</summary>
     public static GameManager? Of(Runtime runtime) => runtime.Services.Get<GameManager>();
@@ -250,6 +250,9 @@ public sealed class GameManager : Behaviour, ILevelState
         Runtime.Services.Set(this);
         ReloadPrefs();
         Time.TargetFrameRate = 30;
+        // The telemetry outlives the scene, so the controllers of later scenes mark their wins through the first one's field.
+        _multiplierField = Runtime.Services.Get<WinMultiplierField>() ?? _multiplierField;
+        Runtime.Services.Set(_multiplierField);
         // A reloaded scene finds the telemetry already started: the application did not start again.
         if (protoObjectsHolder is { IsInitialized: false })
         {

@@ -35,7 +35,27 @@ public class BoundedFileTests
         Assert.Equal(100, whole.Content!.Length);
         Assert.Equal(new BoundedRead(BoundedReadStatus.TooLarge, null, "100 bytes, more than the 99 it may have"), over);
         Assert.Equal(new BoundedRead(BoundedReadStatus.Missing, null, null), missing);
-        Assert.Equal(BoundedReadStatus.Missing, underMissingFolder.Status);
+        Assert.Equal(new BoundedRead(BoundedReadStatus.Missing, null, null), underMissingFolder);
+    }
+
+    /// <summary>
+    /// A file whose size says less than it holds, as one that grows between the size check and the
+    /// read does: the kernel's own files give their size as 0 and their bytes only when read. Past the
+    /// cap such a file is refused, never handed back cut at the cap; at the cap it is read whole.
+    /// </summary>
+    [Fact]
+    public void A_file_that_holds_more_than_its_size_said_is_refused_past_the_cap_and_read_whole_at_it()
+    {
+        const string grown = "/proc/self/environ";
+        byte[] whole = File.ReadAllBytes(grown);
+        Assert.Equal(0, new FileInfo(grown).Length);
+
+        BoundedRead over = BoundedFile.Read(grown, whole.Length - 1);
+        BoundedRead at = BoundedFile.Read(grown, whole.Length);
+
+        Assert.Equal(new BoundedRead(BoundedReadStatus.TooLarge, null, $"{whole.Length} bytes, more than the {whole.Length - 1} it may have"), over);
+        Assert.Equal(BoundedReadStatus.Read, at.Status);
+        Assert.Equal(whole, at.Content);
     }
 
     [Fact]

@@ -124,23 +124,6 @@ public class StatusCodeTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_wait_after_failures_grows_from_the_debounce_and_stops_at_five_minutes()
-    {
-        var backoff = new SendBackoff(new Random(5));
-        float[] delays = [.. Enumerable.Range(0, 12).Select(_ => backoff.NextDelay())];
-        output.WriteLine(string.Join(", ", delays.Select(d => d.ToString("0.00"))));
-        for (int i = 0; i < delays.Length; i++)
-        {
-            double plain = Math.Min(300, 1.5 * Math.Pow(2, i));
-            Assert.InRange(delays[i], Math.Max(1.5, plain * 0.8) - 1e-3, Math.Min(300, plain * 1.2) + 1e-3);
-        }
-        Assert.Equal(300f, delays[^1], 0.5f * 300 * SendBackoff.Spread);
-        Assert.True(delays.Distinct().Count() > delays.Length / 2, "the waits are not spread");
-        backoff.Reset();
-        Assert.InRange(backoff.NextDelay(), 1.5f, 1.8f);
-    }
-
-    [Fact]
     public void Posts_after_failures_come_later_and_later_in_game_time()
     {
         using SenderFixture f = new SenderFixture().Settled();

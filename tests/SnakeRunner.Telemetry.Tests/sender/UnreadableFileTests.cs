@@ -122,6 +122,45 @@ public class UnreadableFileTests
         Assert.Empty(f.Log.Messages(LogSeverity.Error));
     }
 
+    /// <summary>
+    /// How long a lock may last: the reads are tried five times over a third of a second (pauses of
+    /// 20, 40, 80 and 160 ms), so a lock let go after a quarter of a second is read through, and one
+    /// held on is given up after the fifth try, the file then counting as unreadable.
+    /// </summary>
+    [Theory]
+    [InlineData(250, true)]
+    [InlineData(60_000, false)]
+    public void A_lock_is_waited_out_for_a_third_of_a_second_in_five_tries(int heldMilliseconds, bool read)
+    {
+        using var folder = new TempDir();
+        string path = folder.Path + EventsFile;
+        new GameEventStorage(folder.Path, Log.Silent()).SaveEvents([.. Enumerable.Range(0, 3).Select(Samples.GameEvent)]);
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        int tries = 0;
+        TelemetryFile.Reader = (file, max) =>
+        {
+            if (Path.GetFullPath(file) != Path.GetFullPath(path))
+                return BoundedFile.Read(file, max);
+            tries++;
+            return held.ElapsedMilliseconds < heldMilliseconds
+                ? new BoundedRead(BoundedReadStatus.Unreadable, null, "The process cannot access the file because it is being used by another process.")
+                : BoundedFile.Read(file, max);
+        };
+        StoredFileState state;
+        try
+        {
+            state = TelemetryFile.Read(path, EventListFile.MaxFileBytes, out _, out _);
+        }
+        finally
+        {
+            TelemetryFile.Reader = null;
+        }
+
+        Assert.Equal(read ? StoredFileState.Read : StoredFileState.Unreadable, state);
+        Assert.Equal(5, tries);
+        Assert.InRange(held.ElapsedMilliseconds, 300, 5_000);
+    }
+
     [Theory]
     [InlineData("total_app_time", 12)]
     [InlineData("played_games", 8f)]
@@ -137,7 +176,8 @@ public class UnreadableFileTests
         f.Sender.SendStartLevelEvent(1, 2, 3);
         f.Sender.SendEndLevelEvent(1, false);
 
-        Assert.Contains($"The counter {key} holds a", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
+        string kinds = value is int ? "a 32-bit int, not a 32-bit float" : "a 32-bit float, not a 32-bit int";
+        Assert.Contains($"The counter {key} holds {kinds}.", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
         Assert.Empty(f.Log.Messages(LogSeverity.Error));
         Assert.True(File.Exists(f.DataFolder + CountersFile + GameEventStorage.CorruptSuffix));
         Assert.Equal(1, f.Graph.GetProtoDataManager()!.GetNbPlayedGames());
