@@ -28,7 +28,7 @@ public sealed class HeadlessHost
             _runtime.Step(_step);
             count++;
             if (count == 1)
-                _runtime.Log.Info(ProcessAge.FirstFrameLine("headless frame"));
+                _runtime.Log.Notice(ProcessAge.FirstFrameLine("headless frame"));
         }
         _runtime.NotifyQuit();
         double seconds = clock.Elapsed.TotalSeconds;

@@ -203,6 +203,31 @@ public sealed class GameSettingsTests
     }
 
     [Fact]
+    public void A_gamepad_works_the_screen_with_the_d_pad_a_and_b()
+    {
+        using var data = new TempDir();
+        var game = new Game(data.Path);
+        void Press(PadButton button)
+        {
+            game.Runtime.Gamepad.Report(button, true);
+            game.Runtime.Step(Frame);
+            game.Runtime.Gamepad.Report(button, false);
+            game.Runtime.Step(Frame);
+        }
+
+        // Up from the first line wraps round to the last ones: Back, then the data switch.
+        Press(PadButton.Up);
+        Press(PadButton.Up);
+        Assert.Equal("Share gameplay data", game.Screen.Rows[game.Screen.Focus].Label);
+        Press(PadButton.Right);
+        Assert.False(game.Settings.ShareGameplayData);
+        Press(PadButton.A);
+        Assert.True(game.Settings.ShareGameplayData);
+        Press(PadButton.B);
+        Assert.False(game.Screen.IsOpen);
+    }
+
+    [Fact]
     public void Esc_and_the_back_row_close_the_screen_and_the_closing_key_does_not_pause_the_game()
     {
         using var data = new TempDir();
