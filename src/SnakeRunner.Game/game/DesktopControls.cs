@@ -33,7 +33,10 @@ public sealed class DesktopControls : Behaviour
 
     protected override void Update()
     {
-        // The settings screen has the keys and the pad while it shows, and in the frame that closed it.
+        KeyboardInput keys = Runtime.Keyboard;
+        if (keys.WasPressed(Key.F11))
+            Runtime.Screen.FullScreen = !Runtime.Screen.FullScreen;
+        // The settings screen has the other keys and the pad while it shows, and in the frame that closed it.
         if (SettingsScreen.Of(Runtime) is { HoldsInput: true })
         {
             _heldSeconds = 0f;
@@ -41,7 +44,6 @@ public sealed class DesktopControls : Behaviour
         }
         KeyBindings bound = GameSettings.Of(Runtime)?.Keys ?? DefaultKeys;
         Key left = bound[BoundAction.SteerLeft], right = bound[BoundAction.SteerRight];
-        KeyboardInput keys = Runtime.Keyboard;
         GamepadInput pad = Runtime.Gamepad;
         bool a = pad.WasPressed(PadButton.A), start = pad.WasPressed(PadButton.Start);
         GameManager? game = GameManager.Of(Runtime);
@@ -63,8 +65,6 @@ public sealed class DesktopControls : Behaviour
             lateral?.BeginSteering();
         if (keys.WasPressed(bound[BoundAction.Mute]) && AudioManager.Of(Runtime) is { } audio)
             audio.SetSound(!audio.soundEnabled);
-        if (keys.WasPressed(Key.F11))
-            Runtime.Screen.FullScreen = !Runtime.Screen.FullScreen;
         if (lateral is null || Time.TimeScale == 0f)
             return;
         float direction = Math.Clamp((keys.IsDown(right) ? 1f : 0f) - (keys.IsDown(left) ? 1f : 0f) + pad.Horizontal, -1f, 1f);

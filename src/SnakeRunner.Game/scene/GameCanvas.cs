@@ -77,7 +77,7 @@ internal sealed class GameCanvas
         pauseCover.AddComponent(new PauseCover());
         Image(pauseCover, new Rect(60, 340, 420, 330), Panel);
         Label(pauseCover, "Title", "Paused", new Vector2(270, 410), 64f, Color.White);
-        Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 490), 28f, Color.White);
+        TextLabel resume = Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 490), 28f, Color.White);
         SettingsButton = Button(pauseCover, "Settings", "Settings", new Rect(140, 550, 260, 80));
         pauseCover.SetActive(false);
         pause.AddComponent(new PauseScreen { cover = pauseCover });
@@ -93,7 +93,7 @@ internal sealed class GameCanvas
         Settings = canvas.CreateChild("Settings Screen").AddComponent(new SettingsScreen());
         gearButton.OnClick.Add(Settings.Open);
         SettingsButton.OnClick.Add(Settings.Open);
-        toggles.AddComponent(new DeviceHint { label = SlideToPlay.GetComponentInChildren<TextLabel>() });
+        toggles.AddComponent(new DeviceHint { label = SlideToPlay.GetComponentInChildren<TextLabel>(), resume = resume });
 
         Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
         Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui, gear = gear, hint = SlideToPlay });

@@ -75,7 +75,7 @@ public sealed class WindowHost
     /// <param name="screenshot">A PNG to save of the last frame.</param>
     public int Run(int? frameLimit, string? screenshot, StopSignal stop)
     {
-        // Held until the window is up, so the X server cannot reset between this check and GLFW's connection.
+        // Held from this check on, for the whole run, so the X server cannot reset before GLFW's connection is made.
         string reason = "";
         using X11Display? display = OperatingSystem.IsLinux() ? X11Display.Hold(out reason) : null;
         if (OperatingSystem.IsLinux() && (display is null || !display.AdmitsAnother()))

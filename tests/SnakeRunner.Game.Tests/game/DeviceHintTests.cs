@@ -12,9 +12,13 @@ public sealed class DeviceHintTests
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = data.Path });
         var settings = runtime.CreateObject("Settings").AddComponent(new GameSettings());
         TextLabel hint = runtime.CreateObject("Hint").AddComponent(new TextLabel { Text = "?" });
-        runtime.CreateObject("Hints").AddComponent(new DeviceHint { label = hint });
+        TextLabel resume = runtime.CreateObject("Resume").AddComponent(new TextLabel());
+        runtime.CreateObject("Hints").AddComponent(new DeviceHint { label = hint, resume = resume });
         runtime.Step(1f / 30f);
-        Assert.Equal("Drag or ← → to steer", hint.Text);
+        Assert.Equal(("Drag or ← → to steer", "Press Esc or click to resume"), (hint.Text, resume.Text));
+        Assert.Null(settings.Rebind(BoundAction.Pause, Key.P));
+        runtime.Step(1f / 30f);
+        Assert.Equal("Press P or click to resume", resume.Text);
 
         Assert.Null(settings.Rebind(BoundAction.SteerLeft, Key.A));
         Assert.Null(settings.Rebind(BoundAction.SteerRight, Key.D));
