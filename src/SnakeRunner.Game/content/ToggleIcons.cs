@@ -62,7 +62,8 @@ internal static class ToggleIcons
         return false;
     }
 
-    private static bool Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+    /// <summary>Whether a point lies within <paramref name="halfWidth"/> of the segment from a to b.</summary>
+    internal static bool Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
     {
         Vector2 ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
@@ -70,7 +71,7 @@ internal static class ToggleIcons
     }
 
     /// <summary>Rasterises a shape with a few samples a pixel, so its edges are smooth.</summary>
-    private static Sprite Draw(string name, Func<Vector2, bool> inside)
+    internal static Sprite Draw(string name, Func<Vector2, bool> inside)
     {
         var rgba = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)

@@ -154,7 +154,7 @@ public sealed class StickmanRealSnake : Behaviour
         }
         for (int i = 0; i < kind.Amount; i++)
             crowd.AddStickman();
-        crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gain(kind.Amount), FloatingNumbers.GainColor, crowd.pathFollower.Transform);
+        crowd.floatingNumbers?.ShowChange(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, kind.Amount, crowd.pathFollower.Transform);
         Count(crowd, kind, cherry);
         AudioManager.Of(Runtime)?.play = kind.Sound;
         Runtime.Vibration.Vibrate(PickupVibrationMs);
@@ -183,9 +183,10 @@ public sealed class StickmanRealSnake : Behaviour
         wall.num = wall.num - 1;
         wall.wallAnimation?.Play();
         wall.Flash();
-        crowd.floatingNumbers?.Show(wall.Transform.Position + System.Numerics.Vector3.UnitY * 2.8f, FloatingNumbers.Lost, FloatingNumbers.LossColor);
+        crowd.floatingNumbers?.ShowChange(wall.Transform.Position + System.Numerics.Vector3.UnitY * 2.8f, -1);
         if (wall.num == 0)
         {
+            crowd.Broke(wall);
             if (wall.piecesTemplate is not null)
                 Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation, RoadOf(wall.SceneObject)), BrokenWallLifetime);
             Destroy(wall.SceneObject);

@@ -40,10 +40,6 @@ public sealed class WallObstacle : Behaviour, INumberedExtra
     /// <summary>A number from 1 to 19; a single wall has no multiplier.</summary>
     public void Number(RandomSource random, int multiplier) => num = random.Range(1, 20);
 
-    public void HideMultiplier()
-    {
-    }
-
     /// <summary>One member's hit: the count drops, the wall plays its hit, and at 0 it is gone. True when it broke.</summary>
     public bool TakeHit()
     {

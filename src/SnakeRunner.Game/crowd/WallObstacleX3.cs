@@ -51,8 +51,6 @@ public sealed class WallObstacleX3 : Behaviour, INumberedExtra
         MultupleScore = multiplier;
     }
 
-    public void HideMultiplier() => textMultupleScore?.SceneObject.SetActive(false);
-
     private void SetNumber(WallObstacle? wall, int value)
     {
         if (wall is null)

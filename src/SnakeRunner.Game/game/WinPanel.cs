@@ -45,6 +45,17 @@ public sealed class WinPanel : Behaviour
         _shown = tally;
         _shownScore = score;
         if (sum is not null)
-            sum.Text = $"{tally.Diamonds} × {tally.Multiplier} = {score}";
+            sum.Text = Sum(tally, score);
+    }
+
+    /// <summary>
+    /// The sum while the score counts up: the multiplier climbs with the score and the result is its
+    /// product with the diamonds, so every frame shows a true equation, ending on the whole product.
+    /// </summary>
+    public static string Sum(WinTally tally, int score)
+    {
+        int top = tally.Multiplier;
+        int counted = tally.Diamonds > 0 && top > 0 ? Math.Clamp(score / tally.Diamonds, 1, top) : top;
+        return $"{NumberText.Of(tally.Diamonds)} × {NumberText.Of(counted)} = {NumberText.Of(Saturating.Multiply(tally.Diamonds, counted))}";
     }
 }

@@ -7,7 +7,4 @@ public interface INumberedExtra
 {
     /// <summary>Draws the extra's numbers from <paramref name="random"/>; a row also takes <paramref name="multiplier"/>, the line's running multiplier.</summary>
     void Number(RandomSource random, int multiplier);
-
-    /// <summary>Hides the multiplier a row shows; a single wall shows none.</summary>
-    void HideMultiplier();
 }

@@ -35,7 +35,7 @@ public sealed class LevelDesign
     };
 
     /// <summary>Half-width of the road.</summary>
-    [ValueRange(ValueRule.Positive)]
+    [ValueRange(ValueRule.Positive, LevelDesignCheck.MaxRoadSize)]
     public float pathWidht = 5f;
     [ValueRange(ValueRule.Finite)]
     public Vector3 StartPoint = Vector3.Zero;
@@ -43,14 +43,14 @@ public sealed class LevelDesign
     [ValueRange(ValueRule.AtLeastZero)]
     public float startDistanceTravelled = 12f;
     /// <summary>Half-width of the band the leader is steered in; the final flight doubles it.</summary>
-    [ValueRange(ValueRule.AtLeastZero)]
+    [ValueRange(ValueRule.AtLeastZero, LevelDesignCheck.MaxRoadSize)]
     public float sideLimit = 2.2f;
 
     /// <summary>
     /// The steering gain: the leader moves this many units for a drag across the whole window
     /// (on a 9:16 window), so a drag across two thirds of it crosses the band.
     /// </summary>
-    [ValueRange(ValueRule.Positive)]
+    [ValueRange(ValueRule.Positive, LevelDesignCheck.MaxRoadSize)]
     public float steeringSpeed = 6.6f;
 
     /// <summary>
@@ -98,16 +98,16 @@ public sealed class LevelDesign
 
     /// <summary>Added to the road's half-width for the blocks' lateral range; negative keeps them inside the steerable band.</summary>
     [JsonProperty(BlockPaddingKey)]
-    [ValueRange(ValueRule.Finite)]
+    [ValueRange(ValueRule.Finite, LevelDesignCheck.MaxRoadSize)]
     public float blockPadding = -2.8f;
 
     /// <summary>Distance along every runner road, at its start and at its end, where no block is strewn: the crowd starts or lands there.</summary>
     [ValueRange(ValueRule.AtLeastZero)]
     public float gapBlock = 40f;
     /// <summary>Height of the bounce arcs the crowd runs along on the runner roads; the cherries hang on their tops.</summary>
-    [ValueRange(ValueRule.Finite)]
+    [ValueRange(ValueRule.Finite, LevelDesignCheck.MaxRoadSize)]
     public float pingPongHeight = 0.6f;
-    [ValueRange(ValueRule.Positive)]
+    [ValueRange(ValueRule.Positive, LevelDesignCheck.MaxRoadSize)]
     public float pingPongFrequence = 0.5f;
     /// <summary>Spacing of the crowd's members on the runner roads.</summary>
     [ValueRange(LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing)]
@@ -116,9 +116,9 @@ public sealed class LevelDesign
     [ValueRange(LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing)]
     public float socialDistanceOnflight = 2f;
     /// <summary>The trailing camera follower's gap, and the wider one it takes on the last path.</summary>
-    [ValueRange(ValueRule.AtLeastZero)]
+    [ValueRange(ValueRule.AtLeastZero, LevelDesignCheck.MaxRoadSize)]
     public float distancePathFollowerNormal = 1f;
-    [ValueRange(ValueRule.AtLeastZero)]
+    [ValueRange(ValueRule.AtLeastZero, LevelDesignCheck.MaxRoadSize)]
     public float distancePathFollowerEnd = 5f;
 
     public LevelPathEntry[] listPaths =

@@ -48,8 +48,6 @@ public sealed class PathAddExtra
         _tmpScoreMt = 2;
         for (int k = 0; k < generatorObjects.Length; k++)
             Place(GetObjectOfType(typeExtra, pathV.Transform), generatorObjects[k], paddingStart + spacing * (k + 1), path);
-        if (extraManager?.kinds.Of(typeExtra)?.Setup == ExtraSetup.NumberedWallGroup && extraCreated[^1]?.GetComponent<INumberedExtra>() is { } lastRow)
-            lastRow.HideMultiplier();
     }
 
     /// <summary>

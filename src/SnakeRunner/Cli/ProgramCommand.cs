@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Net.Sockets;
@@ -21,12 +22,18 @@ public static class ProgramCommand
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
+        if (output is null || error is null)
+            QuietConsoleWriter.Install();
         var configuration = new InvocationConfiguration();
         if (output is not null)
             configuration.Output = output;
         if (error is not null)
             configuration.Error = error;
-        return Create().Parse(args).Invoke(configuration);
+        ParseResult parse = Create().Parse(args);
+        // A refused option is said in its own line; the whole help after it would bury that line.
+        if (parse.Action is ParseErrorAction refusal)
+            refusal.ShowHelp = false;
+        return parse.Invoke(configuration);
     }
 
     public static RootCommand Create()
@@ -36,12 +43,13 @@ public static class ProgramCommand
             Description = "Run without a window: fixed 1/30 s steps as fast as the machine allows.",
         };
         Option<int?> frames = WholeNumber("--frames", "Stop after this many frames.", minimum: 1);
-        Option<int?> seed = WholeNumber("--seed", "Seed of the game's random source, so a seed reproduces a run.", minimum: int.MinValue);
+        Option<int?> seed = WholeNumber("--seed", "Seed of the game's random source, so a seed reproduces a run.", minimum: int.MinValue, maximum: int.MaxValue);
         var dataDir = new Option<string>("--data-dir")
         {
             Description = "Folder for preferences and the log file.",
             HelpName = "DIR",
             DefaultValueFactory = _ => AppInfo.DefaultDataPath(),
+            CustomParser = OptionPaths.NotEmpty("--data-dir", "a folder"),
         };
         dataDir.AcceptLegalFilePathsOnly();
         var contentDir = new Option<string?>("--content-dir")
@@ -50,12 +58,15 @@ public static class ProgramCommand
             HelpName = "DIR",
         };
         contentDir.AcceptLegalFilePathsOnly();
+        OptionPaths.RefuseEmpty(contentDir, "a folder");
+        OptionPaths.RequireFolder(contentDir);
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = $"Save a PNG of the last frame, then exit (after {HostOptions.DefaultScreenshotFrames} frames unless --frames says otherwise).",
             HelpName = "FILE",
         };
         screenshot.AcceptLegalFilePathsOnly();
+        OptionPaths.RefuseSpecialFile(screenshot);
         screenshot.Validators.Add(result =>
         {
             if (result.Tokens is [{ Value: var path }] && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -82,12 +93,7 @@ public static class ProgramCommand
         };
 
         Option<int?> levels = WholeNumber("--levels", "Stop after this many levels have ended.", minimum: 1);
-        Option<int?> fps = WholeNumber("--fps", $"Frames per second instead of the game's 30 (at most {HostOptions.MaximumFps}); the window also takes it from the \"{WindowHost.FpsPreferenceKey}\" preference; headless, the step is 1/N s.", minimum: 10);
-        fps.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is > HostOptions.MaximumFps)
-                result.AddError($"--fps must be at most {HostOptions.MaximumFps}.");
-        });
+        Option<int?> fps = WholeNumber("--fps", $"Frames per second instead of the game's 30 (at most {HostOptions.MaximumFps}); the window also takes it from the \"{WindowHost.FpsPreferenceKey}\" preference; headless, the step is 1/N s.", minimum: 10, maximum: HostOptions.MaximumFps);
         var autoplay = new Option<bool>("--autoplay")
         {
             Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
@@ -99,7 +105,11 @@ public static class ProgramCommand
             HelpName = "game|column|delayed",
             DefaultValueFactory = _ => GameLauncher.GameSceneChoice,
         };
-        scene.AcceptOnlyFromAmong(GameLauncher.GameSceneChoice, GameLauncher.ColumnSceneChoice, GameLauncher.DelayedSceneChoice);
+        scene.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var choice }] && choice is not (GameLauncher.GameSceneChoice or GameLauncher.ColumnSceneChoice or GameLauncher.DelayedSceneChoice))
+                result.AddError($"--scene takes {GameLauncher.GameSceneChoice}, {GameLauncher.ColumnSceneChoice} or {GameLauncher.DelayedSceneChoice}, not '{choice}'.");
+        });
 
         var verbose = new Option<bool>("--verbose")
         {
@@ -179,12 +189,7 @@ public static class ProgramCommand
 
     private static Command CollectCommand()
     {
-        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
-        port.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is > 65535)
-                result.AddError("--port must be at most 65535.");
-        });
+        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1, maximum: 65535);
         var output = new Option<string>("--out")
         {
             Description = "File each accepted batch is appended to, one batch a line of compact JSON.",
@@ -352,7 +357,12 @@ public static class ProgramCommand
         return 0;
     }
 
-    private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)
+    /// <summary>
+    /// A whole-number option; a value outside [<paramref name="minimum"/>, <paramref name="maximum"/>]
+    /// or not a number at all is one error naming the option and the numbers it takes. The bounds live
+    /// in the parser itself: a validator reading the value back would throw on a value the parser refused.
+    /// </summary>
+    private static Option<int?> WholeNumber(string name, string description, int minimum, int maximum = int.MaxValue) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -360,11 +370,15 @@ public static class ProgramCommand
         {
             if (result.Tokens is not [{ Value: var text }])
                 return null;
-            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-                result.AddError($"{name} takes a whole number, not '{text}'.");
-            else if (value < minimum)
-                result.AddError($"{name} must be at least {minimum}.");
-            return value;
+            string accepted = maximum == int.MaxValue && minimum != int.MinValue
+                ? $"a whole number of at least {minimum}"
+                : $"a whole number from {minimum} to {maximum}";
+            if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum || value > maximum)
+            {
+                result.AddError($"{name} takes {accepted}, not '{text}'.");
+                return null;
+            }
+            return (int)value;
         },
     };
 }

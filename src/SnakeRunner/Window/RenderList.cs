@@ -29,6 +29,7 @@ internal sealed class RenderList
 
     public IReadOnlyList<TextLabel> ScreenLabels => _screenLabels;
 
+    /// <summary>Visible labels placed in the world, none when the camera draws no world labels.</summary>
     public IReadOnlyList<TextLabel> WorldLabels => _worldLabels;
 
     public IReadOnlyList<UiImage> Images => _images;
@@ -44,7 +45,7 @@ internal sealed class RenderList
     /// <summary>Enabled line displays of two points or more.</summary>
     public IReadOnlyList<LineDisplay> Lines => _lines;
 
-    /// <summary>Enabled sprite renderers that have a picture.</summary>
+    /// <summary>Enabled sprite renderers that have a picture, none when the camera draws no world labels.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
     public HashSet<Mesh> Meshes => _meshes;
@@ -66,6 +67,11 @@ internal sealed class RenderList
         for (int i = 0; i < loaded.Count; i++)
             CollectScene(loaded[i]);
         CollectScene(runtime.Scenes.PersistentScene);
+        if (Camera is { DrawWorldLabels: false })
+        {
+            _worldLabels.Clear();
+            _sprites.Clear();
+        }
     }
 
     private void CollectScene(Scene scene)

@@ -30,6 +30,7 @@ public class StatusCodeTests(ITestOutputHelper output)
     [InlineData(403, Outcome.Kept)]
     [InlineData(404, Outcome.Kept)]
     [InlineData(405, Outcome.Kept)]
+    [InlineData(421, Outcome.Kept)]
     [InlineData(408, Outcome.Kept)]
     [InlineData(429, Outcome.Kept)]
     [InlineData(500, Outcome.Kept)]
@@ -109,18 +110,56 @@ public class StatusCodeTests(ITestOutputHelper output)
             stored.Add(new Event.Builder("old" + i, "").Put("local_ts_millis", 1_000L + i).Build());
         using var f = new SenderFixture(seed: folder => new GameEventStorage(folder, Log.Silent()).SaveEvents(stored));
         Assert.Contains("held 1200 events; the oldest 700 are dropped", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
-        // The set-up's "app_ids" waits on disk too, in the room of the oldest stored event.
-        Assert.Equal(500, f.StoredEvents().Count);
+        // The set-up's "app_ids" waits on disk too: no post has failed, so it drops nothing.
+        Assert.Equal(501, f.StoredEvents().Count);
 
         f.Sender.SendEvent("new", "");
-        IReadOnlyList<LoopbackServer.Received> requests = f.WaitForRequests(1);
+        IReadOnlyList<LoopbackServer.Received> requests = f.WaitForRequests(2);
         Assert.All(requests, r => Assert.True(r.EventTypes().Length <= GameEventSender.MaximumEventsPerPost));
         string[] delivered = [.. requests.SelectMany(r => r.EventTypes())];
-        Assert.Equal(500, delivered.Length);
-        Assert.Equal("old702", delivered.First(t => t.StartsWith("old", StringComparison.Ordinal)));
+        Assert.Equal(502, delivered.Length);
+        Assert.Equal("old700", delivered.First(t => t.StartsWith("old", StringComparison.Ordinal)));
         Assert.Contains("new", delivered);
         Assert.Contains("app_ids", delivered);
         Assert.Empty(StoredTypes(f));
+    }
+
+    [Fact]
+    public void An_online_burst_of_1200_events_a_frame_apart_arrives_whole_and_once_in_posts_of_at_most_500()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        string[] sent = [.. Enumerable.Range(0, 1200).Select(i => "burst" + i)];
+        foreach (string type in sent)
+        {
+            f.Sender.SendEvent(type, "");
+            f.Step();
+        }
+        IReadOnlyList<LoopbackServer.Received> posts = f.WaitForRequests(4);
+
+        Assert.Equal([500, 500, 200], posts.Skip(1).Select(p => p.EventTypes().Length));
+        Assert.Equal(sent, posts.Skip(1).SelectMany(p => p.EventTypes()));
+        Assert.Empty(f.StoredEvents());
+        Assert.Empty(f.Log.Messages(LogSeverity.Warning));
+        Assert.DoesNotContain("oldest make room", f.LogText);
+    }
+
+    [Fact]
+    public void Once_posts_fail_the_events_waiting_are_held_to_the_newest_500()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        f.Server!.Status = 503;
+        f.Sender.SendEvent("first", "");
+        f.WaitForRequests(2);
+        for (int i = 0; i < 600; i++)
+        {
+            f.Sender.SendEvent("piled" + i, "");
+            f.Step();
+        }
+
+        List<Event> stored = f.StoredEvents();
+        Assert.Equal(GameEventSender.MaximumNumberOfEventsPersisted, stored.Count);
+        Assert.Equal("piled599", stored[^1].StringFields["event_type"]);
+        Assert.Contains("oldest make room", f.LogText);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--frames abc", "abc")]
-    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames 0", "--frames takes a whole number of at least 1")]
     [InlineData("--frames", "--frames")]
     [InlineData("--seed twelve", "twelve")]
     [InlineData("--fast", "--fast")]

@@ -93,6 +93,32 @@ public sealed class RenderListTests
         return label;
     }
 
+    /// <summary>A camera that draws no world labels leaves out the world's labels and sprites, and nothing on the screen.</summary>
+    [Fact]
+    public void A_camera_drawing_no_world_labels_keeps_the_screen_labels_only()
+    {
+        var runtime = new Runtime();
+        SceneObject main = runtime.CreateObject("Main camera");
+        main.Tag = "MainCamera";
+        Camera camera = main.AddComponent<Camera>();
+        TextLabel onScreen = Label(runtime, "Score", inWorld: false);
+        TextLabel onWall = Label(runtime, "Wall number", inWorld: true);
+        SpriteRenderer bubble = runtime.CreateObject("Bubble").AddComponent<SpriteRenderer>();
+        bubble.Sprite = new Sprite("Disc", new ImageData("Disc", 1, 1, new byte[4]));
+        var list = new RenderList();
+
+        camera.DrawWorldLabels = false;
+        list.Collect(runtime);
+        Assert.Equal(new[] { onScreen }, list.ScreenLabels);
+        Assert.Empty(list.WorldLabels);
+        Assert.Empty(list.Sprites);
+
+        camera.DrawWorldLabels = true;
+        list.Collect(runtime);
+        Assert.Equal(new[] { onWall }, list.WorldLabels);
+        Assert.Equal(new[] { bubble }, list.Sprites);
+    }
+
     [Fact]
     public void A_destroyed_object_leaves_the_list_so_its_upload_is_released()
     {
