@@ -11,7 +11,8 @@ namespace SnakeRunner.Tests.Window;
 public sealed class LaunchTests(ITestOutputHelper output)
 {
     private const int Launches = 50;
-    private const int AtOnce = 5;
+    // A few at a time: enough to keep the run short, few enough to leave the other tests their share of the machine.
+    private const int AtOnce = 2;
 
     [SkippableFact]
     public void Fifty_launches_all_start_or_fail_cleanly()
