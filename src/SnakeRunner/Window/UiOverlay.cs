@@ -26,21 +26,22 @@ internal sealed unsafe class UiOverlay : IDisposable
         _sprites = new TextureCache(log, TextureWrap.Clamp);
     }
 
-    /// <param name="modal">Where a modal screen's images and labels begin: they are drawn after everything before them.</param>
-    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, (int Images, int Labels) modal, int width, int height, float textScale)
+    /// <param name="modalImages">A modal screen's images, drawn after everything else, then its labels.</param>
+    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, IReadOnlyList<UiImage> modalImages, IReadOnlyList<TextLabel> modalLabels,
+        int width, int height, float textScale)
     {
         _textScale = textScale;
         UiLayout layout = UiLayout.For(width, height);
         _pixelScale = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         _texts.BeginFrame();
-        for (int i = 0; i < modal.Images; i++)
+        for (int i = 0; i < images.Count; i++)
             DrawImage(images[i], layout, width, height);
-        for (int i = 0; i < modal.Labels; i++)
+        for (int i = 0; i < labels.Count; i++)
             DrawLabel(labels[i], layout, _textScale);
-        for (int i = modal.Images; i < images.Count; i++)
-            DrawImage(images[i], layout, width, height);
-        for (int i = modal.Labels; i < labels.Count; i++)
-            DrawLabel(labels[i], layout, 1f);
+        for (int i = 0; i < modalImages.Count; i++)
+            DrawImage(modalImages[i], layout, width, height);
+        for (int i = 0; i < modalLabels.Count; i++)
+            DrawLabel(modalLabels[i], layout, 1f);
         _texts.EndFrame();
         _sprites.EndFrame();
     }
