@@ -11,6 +11,10 @@ if (args is [WindowGameRun.Command, ..])
     return WindowGameRun.Run(args);
 if (args is [ProfileLoop.Command, ..])
     return ProfileLoop.Run(args);
+if (args is [ReportBench.Command, ..])
+    return ReportBench.Run(args);
+if (args is [CollectorBench.Command, ..])
+    return CollectorBench.Run(args);
 if (args is [PerformanceReport.Command, ..])
     return PerformanceReport.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

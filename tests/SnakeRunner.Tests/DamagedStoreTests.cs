@@ -13,11 +13,11 @@ public sealed class DamagedStoreTests(ITestOutputHelper output)
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private const string StoreName = "event-storage-path-3.dat";
 
-    /// <summary>The store of a real offline level, with at least ten events.</summary>
+    /// <summary>The store of three real offline levels, short as the first levels are, with at least ten events.</summary>
     private static (byte[] Bytes, List<Event> Events) RealStore()
     {
         using var data = new TempDir();
-        (int exit, _, string error) = ProgramProcess.Run(["--headless", "--autoplay", "--offline", "--levels", "2", "--seed", "3", "--data-dir", data.Path]);
+        (int exit, _, string error) = ProgramProcess.Run(["--headless", "--autoplay", "--offline", "--levels", "3", "--seed", "3", "--data-dir", data.Path]);
         Assert.True(exit == 0, error);
         byte[] bytes = File.ReadAllBytes(data.File(StoreName));
         Assert.True(EventListFile.TryRead(bytes, out List<Event>? events, out string? problem), problem);

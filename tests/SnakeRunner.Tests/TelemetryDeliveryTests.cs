@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using KPL.GameEventProto;
-using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Scenes;
@@ -23,7 +22,7 @@ public sealed class TelemetryDeliveryTests
 
         public Collector()
         {
-            Port = EventCollector.FreePort();
+            Port = LoopbackPort.Free();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             _listener.Start();
             _loop = Task.Run(Serve);

@@ -15,6 +15,9 @@ public static class BlockTemplate
     public const string BlockChild = "Block";
     public const float Size = 1.8f;
 
+    /// <summary>How much narrower than drawn the touchable block is at each side, so a visible miss never breaks the crowd.</summary>
+    public const float EdgeMargin = 0.25f;
+
     public static Mesh CreatePieceMesh() =>
         MeshBuilder.Single("Block Piece", b => b.AddBox(Vector3.Zero, new Vector3(Size * 0.5f - 0.04f, Size * 0.5f - 0.04f, Size * 0.5f - 0.04f)));
 
@@ -27,7 +30,7 @@ public static class BlockTemplate
         {
             SceneObject block = root.CreateChild(BlockChild);
             block.Tag = ObjectTags.Block;
-            block.AddComponent(new BoxCollider { Center = new Vector3(0f, Size * 0.5f, 0f), Size = new Vector3(Size, Size, Size) });
+            block.AddComponent(new BoxCollider { Center = new Vector3(0f, Size * 0.5f, 0f), Size = new Vector3(Size - 2f * EdgeMargin, Size, Size) });
             block.AddComponent<ClipPlayer>().AddClip(hit);
             BlobShadow.Add(block.Transform, Size + 0.5f, Size + 0.5f);
             SceneObject pieces = block.CreateChild("NormalPieces");

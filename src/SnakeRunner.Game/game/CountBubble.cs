@@ -60,9 +60,13 @@ public sealed class CountBubble : Behaviour
             float rise = eye.Y - ground.Y;
             if (rise <= height)
                 break;
-            Vector3 place = ground + (eye - ground) * (height / rise);
-            if (Vector3.Distance(place, head) > MostBack)
-                break;
+            // Raised towards the eye, the place shows where its road point does; a far camera (the
+            // flights') would raise it far from the head, so the lift is kept to the room left.
+            Vector3 lift = (eye - ground) * (height / rise);
+            float room = MostBack - back;
+            if (lift.Length() > room)
+                lift *= room / lift.Length();
+            Vector3 place = ground + lift;
             Vector3 top = camera.WorldToView(place + up * radius, aspect);
             if (top.Z > 0f && top.Y < ahead.Y)
                 return place;

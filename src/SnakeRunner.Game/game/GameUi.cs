@@ -100,13 +100,16 @@ public class GameUi : Behaviour
             yield break;
         _update = true;
         yield return new WaitForSeconds(Flash(includeInactive: kind != Switch.BackToPlay) / 2f);
+        // The level number moves on first: the new layout plays the band of the level it lays out.
+        if (kind == Switch.NextLevel)
+            GameManager.Of(Runtime)?.NextLevel();
+        else if (kind == Switch.Replay && uiWin is { SceneObject.ActiveSelf: true })
+            GameManager.Of(Runtime)?.ForgetWin();
         if (kind != Switch.BackToPlay)
             GameManager.Of(Runtime)?.levelFlow?.Relead();
         uiPlay?.OpenUi();
         uiLose?.CloseUi();
         uiWin?.CloseUi();
-        if (kind == Switch.NextLevel)
-            GameManager.Of(Runtime)?.NextLevel();
         yield return new WaitForSeconds(SettleSeconds);
         _update = false;
     }

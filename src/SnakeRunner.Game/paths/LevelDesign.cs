@@ -149,6 +149,88 @@ public sealed class LevelDesign
         },
     };
 
+    /// <summary>Road kept free of blocks and wall edges just beyond a cherry or diamond in its lane, so taking it never runs the head into one.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
+    public float pickupClearance = 3f;
+
+    /// <summary>Road beyond the last cherry of a run in one lane kept free of blocks in that lane, so following the cherries never leads into one.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
+    public float lineClearance = 12f;
+
+    /// <summary>The difficulty curve: each band from its first level to the next band's, in rising order, the first from level 1.</summary>
+    public LevelBand[] levelBands =
+    {
+        new()
+        {
+            fromLevel = 1, runnerRoads = 2, roadLengthScale = 0.7f, blockDensityScale = 0f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 0.5f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 0.8f },
+        },
+        new()
+        {
+            fromLevel = 3, runnerRoads = 2, roadLengthScale = 0.75f, blockDensityScale = 0.6f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 0.6f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 0.9f },
+        },
+        new()
+        {
+            fromLevel = 4, runnerRoads = 2, roadLengthScale = 0.85f, blockDensityScale = 1f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 0.8f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.2f },
+        },
+        new()
+        {
+            fromLevel = 6, runnerRoads = 3, roadLengthScale = 0.8f, blockDensityScale = 1f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 1.1f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.6f },
+        },
+        new()
+        {
+            fromLevel = 10, runnerRoads = 3, roadLengthScale = 1f, blockDensityScale = 1f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 1.4f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 2f },
+        },
+    };
+
+    /// <summary>The band <paramref name="level"/> is in: the last that starts at or before it.</summary>
+    public LevelBand BandFor(int level)
+    {
+        LevelBand band = levelBands[0];
+        foreach (LevelBand b in levelBands)
+        {
+            if (b.fromLevel <= level)
+                band = b;
+        }
+        return band;
+    }
+
+    /// <summary>
+    /// The level list as <paramref name="band"/> plays it: its first runner roads, scaled, with the
+    /// paths between them and everything after the last listed runner road (the finale).
+    /// </summary>
+    public LevelPathEntry[] PathsFor(LevelBand band)
+    {
+        int lastListed = Array.FindLastIndex(listPaths, p => p.pathType == PathType.runner);
+        int lastKept = -1, kept = 0;
+        for (int i = 0; i <= lastListed && kept < band.runnerRoads; i++)
+        {
+            if (listPaths[i].pathType == PathType.runner)
+            {
+                lastKept = i;
+                kept++;
+            }
+        }
+        var paths = new List<LevelPathEntry>(listPaths.Length);
+        for (int i = 0; i < listPaths.Length; i++)
+        {
+            LevelPathEntry p = listPaths[i];
+            if (i > lastKept && i <= lastListed)
+                continue;
+            paths.Add(p.pathType == PathType.runner ? new LevelPathEntry { pathType = p.pathType, lenght = p.lenght * band.roadLengthScale, speed = p.speed } : p);
+        }
+        return paths.ToArray();
+    }
+
     /// <summary>
     /// The designer values of the runtime's content folder. A missing file plays the built-in level
     /// with an error in the log, and a value the file leaves out keeps its built-in one; a file that
@@ -202,10 +284,13 @@ public sealed class LevelDesign
     /// How many pickups, walls and blocks the kinds' densities ask for at most, counted on the paths'
     /// whole lengths as the layout counts them on the room between the paddings.
     /// </summary>
-    internal double Extras(ExtraKinds kinds)
+    internal double Extras(ExtraKinds kinds) => Extras(kinds, listPaths);
+
+    /// <remarks>A band's block scale, at most 4, adds a few blocks at most to a count made with the listed densities, far below the limit.</remarks>
+    private double Extras(ExtraKinds kinds, LevelPathEntry[] paths)
     {
         double total = 0;
-        foreach (LevelPathEntry path in listPaths)
+        foreach (LevelPathEntry path in paths)
         {
             foreach (ExtraKind kind in kinds.All)
             {
@@ -242,6 +327,13 @@ public sealed class LevelDesign
         }
         if (check.Problem is null)
             check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras(kinds));
+        if (check.Problem is null)
+            check.Bands(levelBands);
+        for (int i = 0; check.Problem is null && i < levelBands.Length; i++)
+        {
+            LevelPathEntry[] paths = PathsFor(levelBands[i]);
+            check.LevelSize(paths.Sum(p => (double)p.lenght), Extras(kinds, paths));
+        }
         if (check.Problem is null && pathNoiseSettings is null)
             check.Fail($"{nameof(pathNoiseSettings)} is null but must hold the three noise settings");
         if (check.Problem is null)

@@ -189,6 +189,44 @@ internal sealed class LevelDesignCheck
             Fail($"the densities ask for {extras.ToString(CultureInfo.InvariantCulture)} extras (pickups, walls and blocks) on this road but a level may have at most {MaxExtras}");
     }
 
+    /// <summary>The bands in rising order from level 1, each with numbers that can be drawn.</summary>
+    public void Bands(LevelBand[]? bands)
+    {
+        if (bands is not { Length: > 0 })
+        {
+            Fail("levelBands must list at least one band");
+            return;
+        }
+        for (int i = 0; Problem is null && i < bands.Length; i++)
+        {
+            string name = $"levelBands[{i}]";
+            if (bands[i] is not { } band)
+            {
+                Fail(name + " is null but must be a band");
+                return;
+            }
+            Fields(name + ".", band);
+            if (i == 0 && band.fromLevel != 1)
+                Fail($"{name}.fromLevel is {band.fromLevel} but the first band must start at level 1");
+            else if (i > 0 && band.fromLevel <= bands[i - 1].fromLevel)
+                Fail($"{name}.fromLevel is {band.fromLevel} but must be above the band before's {bands[i - 1].fromLevel}");
+            Numbers(name + ".runnerWalls", band.runnerWalls);
+            Numbers(name + ".finaleWalls", band.finaleWalls);
+        }
+    }
+
+    private void Numbers(string name, WallNumbers? numbers)
+    {
+        if (numbers is null)
+        {
+            Fail(name + " is null but must give the walls' numbers");
+            return;
+        }
+        Fields(name + ".", numbers);
+        if (numbers.min > numbers.max)
+            Fail($"{name}.min is {numbers.min} but must be at most its max, {numbers.max}");
+    }
+
     public void Noise(string name, PathNoiseSetting? setting, LevelPathEntry[] paths)
     {
         if (setting is null)

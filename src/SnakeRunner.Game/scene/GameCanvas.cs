@@ -49,16 +49,20 @@ internal sealed class GameCanvas
         Win = win.AddComponent(new UiWin());
         win.AddComponent(new WinPanel
         {
-            title = Label(win, "Title", WinPanel.Arrived, new Vector2(270, 320), 40f, Color.White),
-            multiplier = Label(win, "Multiplier", "×1", new Vector2(270, 420), 120f, Gold),
-            sum = Label(win, "Sum", "", new Vector2(270, 510), 36f, Color.White),
+            title = Label(win, "Title", WinPanel.Arrived, new Vector2(270, 315), 38f, Color.White),
+            detail = Label(win, "Detail", "", new Vector2(270, 362), 28f, Color.White),
+            multiplier = Label(win, "Multiplier", "×1", new Vector2(270, 435), 120f, Gold),
+            sum = Label(win, "Sum", "", new Vector2(270, 515), 36f, Color.White),
         });
-        NextLevelButton = Button(win, "Next Level", "Next level", new Rect(120, 570, 300, 90));
+        // Replay first: a crowd used up early may well want another go before moving on.
+        WinReplayButton = Button(win, "Replay", "Replay", new Rect(60, 570, 200, 90), 36f);
+        NextLevelButton = Button(win, "Next Level", "Next level", new Rect(280, 570, 200, 90), 36f);
 
         SceneObject lose = canvas.CreateChild("Lose");
         Image(lose, new Rect(40, 270, 460, 420), Panel);
         Label(lose, "Title", "Crowd lost", new Vector2(270, 340), 46f, Color.White);
-        Label(lose, "Reason", "A block broke the crowd", new Vector2(270, 450), 30f, Color.White);
+        Label(lose, "Reason", "A block broke the crowd", new Vector2(270, 430), 30f, Color.White);
+        lose.AddComponent(new LosePanel { progress = Label(lose, "Progress", "", new Vector2(270, 485), 28f, Color.White) });
         ReplayButton = Button(lose, "Replay", "Replay", new Rect(120, 570, 300, 90));
         Lose = lose.AddComponent(new UiLose());
 
@@ -100,6 +104,7 @@ internal sealed class GameCanvas
         soundButton.OnClick.Add(Toggles.ToggleSound);
         vibrationButton.OnClick.Add(Toggles.ToggleVibration);
         NextLevelButton.OnClick.Add(Ui.NextGameLevel);
+        WinReplayButton.OnClick.Add(Ui.ReplayGame);
         ReplayButton.OnClick.Add(Ui.ReplayGame);
         win.SetActive(false);
         lose.SetActive(false);
@@ -115,6 +120,7 @@ internal sealed class GameCanvas
     public SceneObject BlockPanel { get; }
     public UiButton NextLevelButton { get; }
     public UiButton ReplayButton { get; }
+    public UiButton WinReplayButton { get; }
     public SettingsToggles Toggles { get; }
     public SettingsScreen Settings { get; }
 
@@ -161,12 +167,12 @@ internal sealed class GameCanvas
         return icon.AddComponent(new SpritInable { inableSpt = on, disableSpt = off, highSpt = on, image = image });
     }
 
-    private static UiButton Button(SceneObject parent, string name, string text, Rect rect)
+    private static UiButton Button(SceneObject parent, string name, string text, Rect rect, float fontSize = 40f)
     {
         SceneObject o = parent.CreateChild(name);
         o.AddComponent(new UiRect { Rect = rect });
         o.AddComponent(new UiImage { Color = ButtonColour });
-        o.AddComponent(new TextLabel { Text = text, ScreenPosition = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), FontSize = 40f, Color = Ink });
+        o.AddComponent(new TextLabel { Text = text, ScreenPosition = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), FontSize = fontSize, Color = Ink });
         return o.AddComponent(new UiButton());
     }
 }

@@ -20,13 +20,14 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>
-    /// Registers the scene; with <paramref name="autoplay"/> the built-in pilot plays it, and with
+    /// Registers the scene; with <paramref name="autoplay"/> the built-in pilot plays it, with a
+    /// person's limits when <paramref name="human"/> gives them, and with
     /// <paramref name="stopAfterLevels"/> above 0 the run ends once that many levels have ended.
     /// </summary>
-    public static void Register(Runtime runtime, bool autoplay = false, int stopAfterLevels = 0) =>
-        runtime.Scenes.Register(Name, _ => Build(runtime, autoplay, stopAfterLevels));
+    public static void Register(Runtime runtime, bool autoplay = false, int stopAfterLevels = 0, HumanLimits? human = null) =>
+        runtime.Scenes.Register(Name, _ => Build(runtime, autoplay, stopAfterLevels, human));
 
-    private static void Build(Runtime runtime, bool autoplay, int stopAfterLevels)
+    private static void Build(Runtime runtime, bool autoplay, int stopAfterLevels, HumanLimits? human)
     {
         GameAssets assets = GameAssets.Of(runtime);
         GameContent content = assets.Content;
@@ -119,7 +120,7 @@ public static class GameScene
         });
         runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = canvas.Steering, screens = canvas.Ui });
         if (autoplay)
-            runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui });
+            runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui, human = human });
         runtime.CreateObject("Run Summary").AddComponent(new RunSummary { screens = canvas.Ui, crowd = crowd, stopAfterLevels = stopAfterLevels });
         Cheering(runtime, crowd, manager);
         runtime.CreateObject("Jump Ramps").AddComponent(new JumpRamps { manager = manager, ramp = content.JumpZone });

@@ -125,7 +125,7 @@ public static class GameLauncher
                 }
                 else
                 {
-                    GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0);
+                    GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0, options.HumanPilot ? new HumanLimits(options.Seed ?? 0) : null);
                     StartupScene.Register(runtime);
                     // A player sees the start-up screen; headless runs go straight to the game.
                     runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);

@@ -2,11 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Net.Sockets;
 using KPL.GameEventProto;
-using SnakeRunner.Collect;
 using SnakeRunner.Engine;
-using SnakeRunner.Report;
 using SnakeRunner.Window;
 
 namespace SnakeRunner.Cli;
@@ -14,10 +11,8 @@ namespace SnakeRunner.Cli;
 /// <summary>The command line: parses and checks the options, then starts the game in the host they ask for.</summary>
 public static class ProgramCommand
 {
-    public const int DefaultCollectorPort = 8787;
-
-    /// <summary>The exit code of collect when its --out cannot be appended to (a folder, no permission).</summary>
-    public const int RefusedOutExitCode = 2;
+    /// <summary>The value of --autoplay that asks for the pilot with a person's limits.</summary>
+    public const string HumanPilotChoice = "human";
 
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
@@ -94,10 +89,13 @@ public static class ProgramCommand
 
         Option<int?> levels = WholeNumber("--levels", "Stop after this many levels have ended.", minimum: 1);
         Option<int?> fps = WholeNumber("--fps", $"Frames per second instead of the game's 30 (at most {HostOptions.MaximumFps}); the window also takes it from the \"{WindowHost.FpsPreferenceKey}\" preference; headless, the step is 1/N s.", minimum: 10, maximum: HostOptions.MaximumFps);
-        var autoplay = new Option<bool>("--autoplay")
+        var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
+            Description = "Let a pilot play: it starts the run, steers and presses the end screens' buttons; alone, the built-in pilot that sees everything; \"human\", one with a person's limits (reacts 0.25 s late, sees only the screen, steers at a hand's pace with a small error, seeded by --seed).",
+            HelpName = HumanPilotChoice,
+            Arity = ArgumentArity.ZeroOrOne,
         };
+        autoplay.AcceptOnlyFromAmong(HumanPilotChoice);
 
         var scene = new Option<string>("--scene")
         {
@@ -120,9 +118,8 @@ public static class ProgramCommand
         host.AddTo(root);
         foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene, fps })
             root.Options.Add(option);
-        root.Subcommands.Add(CollectCommand());
-        root.Subcommands.Add(ReportCommand());
-        root.Subcommands.Add(SampleReportCommand());
+        foreach (string moved in MovedCommand.Names)
+            root.Subcommands.Add(MovedCommand.Create(moved));
         root.Subcommands.Add(TuneNoiseCommand(host));
         root.SetAction(parse =>
         {
@@ -130,7 +127,8 @@ public static class ProgramCommand
             {
                 TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
                 Offline = parse.GetValue(offline),
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetResult(autoplay) is not null,
+                HumanPilot = parse.GetValue(autoplay) == HumanPilotChoice,
                 Levels = parse.GetValue(levels),
                 Scene = parse.GetValue(scene)!,
                 Fps = parse.GetValue(fps),
@@ -185,176 +183,6 @@ public static class ProgramCommand
         host.AddTo(tune);
         tune.SetAction(parse => GameLauncher.Run(host.Read(parse) with { TuneNoise = true }, parse.InvocationConfiguration.Error));
         return tune;
-    }
-
-    private static Command CollectCommand()
-    {
-        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1, maximum: 65535);
-        var output = new Option<string>("--out")
-        {
-            Description = "File each accepted batch is appended to, one batch a line of compact JSON.",
-            HelpName = "FILE",
-            DefaultValueFactory = _ => "collected-events.jsonl",
-        };
-        output.AcceptLegalFilePathsOnly();
-        var database = new Option<string?>("--db")
-        {
-            Description = $"SQLite file the events are kept in, one row each (default {EventDatabase.DefaultFileName} beside --out).",
-            HelpName = "FILE",
-        };
-        database.AcceptLegalFilePathsOnly();
-        var collect = new Command("collect", "Receive the game's telemetry on this machine and print each event; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
-        {
-            port, output, database,
-        };
-        collect.SetAction(async (parse, stop) =>
-        {
-            string batchFile = Path.GetFullPath(parse.GetValue(output)!);
-            string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
-            TextWriter error = parse.InvocationConfiguration.Error;
-            // A batch file that cannot be written would answer the game's first batch and then lose it, so it is refused now.
-            try
-            {
-                new BatchLineFile(batchFile).Dispose();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
-                return RefusedOutExitCode;
-            }
-            SqliteEventStore store;
-            try
-            {
-                store = new SqliteEventStore(databaseFile);
-            }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Cannot keep events in '{databaseFile}': {e.Message}");
-                return 1;
-            }
-            using (store)
-            {
-                parse.InvocationConfiguration.Output.WriteLine($"Events are kept in {databaseFile}.");
-                var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, batchFile, parse.InvocationConfiguration.Output, store);
-                try
-                {
-                    await collector.RunAsync(stop);
-                    return 0;
-                }
-                catch (SocketException e)
-                {
-                    error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
-                    return 1;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
-                    return RefusedOutExitCode;
-                }
-            }
-        });
-        return collect;
-    }
-
-    private static Command ReportCommand()
-    {
-        var database = new Option<string>("--db")
-        {
-            Description = "SQLite file written by collect.",
-            HelpName = "FILE",
-            Required = true,
-        };
-        database.AcceptLegalFilePathsOnly();
-        Option<string> output = ReportFile();
-        var report = new Command("report", "Write the gameplay report of the events collect has kept: one HTML page with its charts inline.")
-        {
-            database, output,
-        };
-        report.SetAction(parse =>
-        {
-            string databaseFile = Path.GetFullPath(parse.GetValue(database)!);
-            if (!File.Exists(databaseFile))
-            {
-                parse.InvocationConfiguration.Error.WriteLine($"There is no event store at '{databaseFile}'.");
-                return 1;
-            }
-            return WriteReport(databaseFile, Path.GetFullPath(parse.GetValue(output)!), parse.InvocationConfiguration);
-        });
-        return report;
-    }
-
-    private static Command SampleReportCommand()
-    {
-        Option<int?> players = WholeNumber("--players", "Number of sample players, each an installation of its own (default 6).", minimum: 1);
-        Option<int?> levels = WholeNumber("--levels", "Levels each player plays to their end (default 4).", minimum: 1);
-        Option<int?> seed = WholeNumber("--seed", "Seed of the first player; the others take the next ones (default 1).", minimum: int.MinValue);
-        var database = new Option<string?>("--db")
-        {
-            Description = "New SQLite file to collect into (default sample-events.db beside --out, replaced at each run).",
-            HelpName = "FILE",
-        };
-        database.AcceptLegalFilePathsOnly();
-        Option<string> output = ReportFile();
-        var sample = new Command("sample-report", "Let the pilot play seeded levels headless for a few sample players against a collector on this machine, then write the report of what it collected.")
-        {
-            players, levels, seed, database, output,
-        };
-        sample.SetAction(parse =>
-        {
-            string htmlFile = Path.GetFullPath(parse.GetValue(output)!);
-            string folder = Path.GetDirectoryName(htmlFile)!;
-            string? named = parse.GetValue(database);
-            string databaseFile = Path.GetFullPath(named ?? Path.Combine(folder, "sample-events.db"));
-            TextWriter error = parse.InvocationConfiguration.Error;
-            // Only the sample's own file is replaced: a store named on the command line may hold real events.
-            if (named is not null && File.Exists(databaseFile))
-            {
-                error.WriteLine($"'{databaseFile}' exists; sample-report collects into a new file only.");
-                return 1;
-            }
-            try
-            {
-                Directory.CreateDirectory(folder);
-                foreach (string file in new[] { databaseFile, databaseFile + "-wal", databaseFile + "-shm" })
-                    File.Delete(file);
-                SampleData.Play(databaseFile, Path.Combine(folder, "sample-players"), parse.GetValue(players) ?? 6, parse.GetValue(levels) ?? 4,
-                    parse.GetValue(seed) ?? 1, parse.InvocationConfiguration.Output);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
-            {
-                error.WriteLine($"The sample players could not play: {e.Message}");
-                return 1;
-            }
-            return WriteReport(databaseFile, htmlFile, parse.InvocationConfiguration);
-        });
-        return sample;
-    }
-
-    private static Option<string> ReportFile()
-    {
-        var output = new Option<string>("--out")
-        {
-            Description = "HTML file the report is written to.",
-            HelpName = "FILE",
-            DefaultValueFactory = _ => "report.html",
-        };
-        output.AcceptLegalFilePathsOnly();
-        return output;
-    }
-
-    private static int WriteReport(string databaseFile, string htmlFile, InvocationConfiguration console)
-    {
-        try
-        {
-            AnalyticsReport.Write(databaseFile, htmlFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
-        {
-            console.Error.WriteLine($"Cannot write the report of '{databaseFile}': {e.Message}");
-            return 1;
-        }
-        console.Output.WriteLine($"Report written to {htmlFile}");
-        return 0;
     }
 
     /// <summary>
