@@ -61,6 +61,9 @@ internal sealed class GameProcess : IDisposable
         info.ArgumentList.Add(GameProgram());
         foreach (string argument in arguments)
             info.ArgumentList.Add(argument);
+        // The tests read the game's whole commentary, which a quiet terminal leaves out.
+        if (arguments is not ["collect", ..])
+            info.ArgumentList.Add("--verbose");
         var game = new GameProcess(new Process { StartInfo = info });
         game._process.OutputDataReceived += (_, e) =>
         {

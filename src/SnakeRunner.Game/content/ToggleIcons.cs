@@ -4,7 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Content;
 
 /// <summary>
-/// The sound and vibration toggles' pictures, drawn at start-up as white shapes on clear pixels
+/// The sound and vibration toggles' pictures and the settings' gear, drawn at start-up as white shapes on clear pixels
 /// (so an image's colour tints them): a speaker with waves or a cross, a phone with shakes or a slash.
 /// </summary>
 internal static class ToggleIcons
@@ -16,6 +16,17 @@ internal static class ToggleIcons
     public static Sprite SoundOff { get; } = Draw("Sound Off", p => Speaker(p) || Segment(p, new(40, 24), new(54, 40), 2.5f) || Segment(p, new(40, 40), new(54, 24), 2.5f));
     public static Sprite VibrationOn { get; } = Draw("Vibration On", p => Phone(p) || Shakes(p, 10f) || Shakes(p, 54f));
     public static Sprite VibrationOff { get; } = Draw("Vibration Off", p => Phone(p) || Segment(p, new(10, 10), new(54, 54), 3f));
+    public static Sprite Gear { get; } = Draw("Gear", GearShape);
+
+    /// <summary>A wheel with eight teeth round a hole: the settings.</summary>
+    private static bool GearShape(Vector2 p)
+    {
+        Vector2 d = p - new Vector2(32, 32);
+        float r = d.Length();
+        float teeth = (MathF.Atan2(d.Y, d.X) / (2f * MathF.PI) * 8f % 1f + 1f) % 1f;
+        float outer = teeth < 0.5f ? 27f : 21f;
+        return r <= outer && r >= 9f;
+    }
 
     private static bool Speaker(Vector2 p)
     {

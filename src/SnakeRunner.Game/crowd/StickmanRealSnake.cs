@@ -17,6 +17,9 @@ public sealed class StickmanRealSnake : Behaviour
 {
     private const long PickupVibrationMs = 50;
     private const long WallVibrationMs = 100;
+
+    /// <summary>The block that ends the run shakes longest, so the loss is felt as well as seen.</summary>
+    private const long BlockVibrationMs = 250;
     private const float FollowCameraLifetime = 3f;
     private const float BrokenWallLifetime = 3f;
     private const float DiamondEffectLifetime = 1f;
@@ -221,6 +224,7 @@ public sealed class StickmanRealSnake : Behaviour
             foreach (Transform child in holder.Children)
                 DisableColliders(child);
         AudioManager.Of(Runtime)?.play = kind.Sound;
+        Runtime.Vibration.Vibrate(BlockVibrationMs);
         crowd.StopRoutine(crowd.followLeaderRoutine);
         crowd.EnableRagdolls();
     }

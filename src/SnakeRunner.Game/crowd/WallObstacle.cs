@@ -56,7 +56,11 @@ public sealed class WallObstacle : Behaviour, INumberedExtra
     }
 
     /// <summary>Lights the wall up for a moment: the player sees which wall took the member.</summary>
-    public void Flash() => _flashLeft = FlashSeconds;
+    public void Flash()
+    {
+        if (Runtime.Motion.Flashes)
+            _flashLeft = FlashSeconds;
+    }
 
     protected override void Update()
     {

@@ -19,6 +19,9 @@ public sealed class GameManager : Behaviour, ILevelState
     public const string ScoreKey = "score";
     public const string VibrationKey = "vibration";
 
+    /// <summary>A win is felt in the hands too: a longer rumble than any hit.</summary>
+    public const long WinVibrationMs = 300;
+
     public GameUi? gameUi;
     public Crowd? crowd;
     public CrowdSnake? crowdSnake;
@@ -162,6 +165,7 @@ public sealed class GameManager : Behaviour, ILevelState
         GameStart = false;
         _levelEnded = true;
         AudioManager.Of(Runtime)?.play = SoundNames.Win;
+        Runtime.Vibration.Vibrate(WinVibrationMs);
         crowdRealSnake?.IsMove(false);
         LastEnd = end;
         LastProgress = RoadRun();

@@ -114,13 +114,17 @@ public class GameUi : Behaviour
         _update = false;
     }
 
-    /// <summary>Tints the flash with the coming level's road colour and plays it; returns its length.</summary>
+    /// <summary>Tints the flash with the coming level's road colour (black for a player who turned flashes off) and plays it; returns its length.</summary>
     private float Flash(bool includeInactive)
     {
         if (_animationBlackFlashT is null)
             return 0f;
         if (_animationBlackFlashT.GetComponentInChildren<UiImage>(includeInactive) is { } image && GameManager.Of(Runtime)?.stageColor is { } stage)
-            image.Color = stage.PathRoadColor();
+        {
+            Color road = stage.PathRoadColor();
+            // Without flashes the switch still hides behind the cover, but it fades in black.
+            image.Color = Runtime.Motion.Flashes ? road : Color.Black;
+        }
         _animationBlackFlashT.Play();
         return _animationBlackFlashT.DefaultClip?.Length ?? 0f;
     }

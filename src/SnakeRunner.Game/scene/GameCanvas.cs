@@ -79,9 +79,10 @@ internal sealed class GameCanvas
         pauseCover.AddComponent(new UiRect { FullScreen = true });
         pauseCover.AddComponent(new UiImage { Color = new Color(0.02f, 0.03f, 0.08f, 0.6f) });
         pauseCover.AddComponent(new PauseCover());
-        Image(pauseCover, new Rect(60, 360, 420, 220), Panel);
-        Label(pauseCover, "Title", "Paused", new Vector2(270, 430), 64f, Color.White);
-        Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 520), 28f, Color.White);
+        Image(pauseCover, new Rect(60, 340, 420, 330), Panel);
+        Label(pauseCover, "Title", "Paused", new Vector2(270, 410), 64f, Color.White);
+        TextLabel resume = Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 490), 28f, Color.White);
+        SettingsButton = Button(pauseCover, "Settings", "Settings", new Rect(140, 550, 260, 80));
         pauseCover.SetActive(false);
         pause.AddComponent(new PauseScreen { cover = pauseCover });
 
@@ -89,9 +90,17 @@ internal sealed class GameCanvas
         SceneObject toggles = canvas.CreateChild("Toggles");
         SpritInable sound = Toggle(toggles, "Sound", new Rect(14, 884, 60, 60), ToggleIcons.SoundOn, ToggleIcons.SoundOff, out UiButton soundButton);
         SpritInable vibration = Toggle(toggles, "Vibration", new Rect(82, 884, 60, 60), ToggleIcons.VibrationOn, ToggleIcons.VibrationOff, out UiButton vibrationButton);
+        Toggle(toggles, "Settings", new Rect(150, 884, 60, 60), ToggleIcons.Gear, ToggleIcons.Gear, out UiButton gearButton);
+        SceneObject gear = gearButton.SceneObject;
+
+        // Last of all, so that while it shows it is above everything and takes every press.
+        Settings = canvas.CreateChild("Settings Screen").AddComponent(new SettingsScreen());
+        gearButton.OnClick.Add(Settings.Open);
+        SettingsButton.OnClick.Add(Settings.Open);
+        toggles.AddComponent(new DeviceHint { label = SlideToPlay.GetComponentInChildren<TextLabel>(), resume = resume });
 
         Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
-        Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui });
+        Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui, gear = gear, hint = SlideToPlay });
         soundButton.OnClick.Add(Toggles.ToggleSound);
         vibrationButton.OnClick.Add(Toggles.ToggleVibration);
         NextLevelButton.OnClick.Add(Ui.NextGameLevel);
@@ -113,6 +122,10 @@ internal sealed class GameCanvas
     public UiButton ReplayButton { get; }
     public UiButton WinReplayButton { get; }
     public SettingsToggles Toggles { get; }
+    public SettingsScreen Settings { get; }
+
+    /// <summary>The pause overlay's way to the settings.</summary>
+    public UiButton SettingsButton { get; }
 
     /// <summary>The flash rises to full cover at half time and fades out again, keeping the tint it was given.</summary>
     private static void ShowFlash(SceneObject cover, UiImage image, float t, float length)

@@ -41,6 +41,8 @@ public static class GameScene
         light.AddComponent(new Light { Ambient = 0.45f });
         light.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 
+        // Before the sound player, so that a stored sound setting it reads has been checked.
+        runtime.CreateObject("Settings").AddComponent(new GameSettings());
         runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = content.Sounds });
 
         SceneObject cameraObject = runtime.CreateObject("Main Camera");

@@ -78,7 +78,8 @@ public static class GameLauncher
         using (folderLock)
         using (fileSink)
         {
-            var log = fileSink is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileSink);
+            var console = new ConsoleLogSink(options.Verbose);
+            var log = fileSink is null ? new Log(console) : new Log(console, fileSink);
             if (access == DataFolderAccess.ReadOnly)
                 log.Warning($"The data folder '{options.DataDirectory}' cannot be written ({problem}); playing without saving: progress, settings, telemetry and the log last for this run only.");
             try
@@ -101,7 +102,7 @@ public static class GameLauncher
                 // A collector on this machine needs no network but the loopback one, which is always there.
                 else if (options.TelemetryEndpoint is { } local && TelemetryEndpoint.IsLoopback(local))
                     runtime.Application.IsNetworkReachable = true;
-                log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
+                log.Notice($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
                 // Designer data that no level can be played with stops the game before it starts, in one line.
                 try
                 {
@@ -136,7 +137,7 @@ public static class GameLauncher
                 if ((options.Levels is not null || options.Frames is not null) && runtime.FindObjectOfType<RunSummary>() is { } summary)
                     Console.Out.WriteLine(summary.Line(runtime.Time.FrameCount));
                 if (stop.Signal is { } signal)
-                    log.Info($"Stopped by {signal}; everything the game held is saved.");
+                    log.Notice($"Stopped by {signal}; everything the game held is saved.");
                 return result;
             }
             catch (Exception e)

@@ -33,6 +33,9 @@ public sealed record HostOptions
     /// <summary>Frames per second asked for instead of the game's own target; null keeps the game's.</summary>
     public int? Fps { get; init; }
 
+    /// <summary>Every log line on the terminal, not only warnings, errors and the start and stop lines.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>A pilot plays the game: the built-in one, or with <see cref="HumanPilot"/> one with a person's limits.</summary>
     public bool Autoplay { get; init; }
 

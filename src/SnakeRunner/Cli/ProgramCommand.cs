@@ -109,7 +109,11 @@ public static class ProgramCommand
                 result.AddError($"--scene takes {GameLauncher.GameSceneChoice}, {GameLauncher.ColumnSceneChoice} or {GameLauncher.DelayedSceneChoice}, not '{choice}'.");
         });
 
-        var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot);
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Show every log line on the terminal; by default only warnings, errors and the start and stop lines show (the log file keeps all).",
+        };
+        var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot, verbose);
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.");
         host.AddTo(root);
         foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene, fps })
@@ -136,7 +140,8 @@ public static class ProgramCommand
 
     /// <summary>The options every command that runs a scene in a host shares, and the check that ties two of them.</summary>
     private sealed record HostOptionSet(
-        Option<bool> Headless, Option<int?> Frames, Option<int?> Seed, Option<string> DataDir, Option<string?> ContentDir, Option<string?> Screenshot)
+        Option<bool> Headless, Option<int?> Frames, Option<int?> Seed, Option<string> DataDir, Option<string?> ContentDir, Option<string?> Screenshot,
+        Option<bool> Verbose)
     {
         public void AddTo(Command command)
         {
@@ -146,6 +151,7 @@ public static class ProgramCommand
             command.Options.Add(DataDir);
             command.Options.Add(ContentDir);
             command.Options.Add(Screenshot);
+            command.Options.Add(Verbose);
             command.Validators.Add(result =>
             {
                 if (result.GetValue(Headless) && result.GetResult(Screenshot) is not null)
@@ -165,6 +171,7 @@ public static class ProgramCommand
                 DataDirectory = Path.GetFullPath(parse.GetValue(DataDir)!),
                 ContentDirectory = content is null ? null : Path.GetFullPath(content),
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
+                Verbose = parse.GetValue(Verbose),
             };
         }
     }

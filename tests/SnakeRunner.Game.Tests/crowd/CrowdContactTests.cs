@@ -68,6 +68,8 @@ public class CrowdContactTests
         Assert.False(scene.CameraFollower.move);
         Assert.Equal(7, scene.Game.Score);
         Assert.Equal("0", scene.CountLabel.Text);
+        // The win is felt in a gamepad's hands, after the wall's hits.
+        Assert.Equal(GameManager.WinVibrationMs, scene.Runtime.Vibration.LastDurationMs);
     }
 
     /// <summary>Groups are labelled X2, X4, X6 ... along the final road; a crowd used up at one wins with the label of the group before it.</summary>
@@ -125,6 +127,7 @@ public class CrowdContactTests
         Assert.False(block.Enabled);
         Assert.Equal(SoundNames.HitBlock, scene.Played.First());
         Assert.DoesNotContain(SoundNames.Win, scene.Played);
+        Assert.Equal(250, scene.Runtime.Vibration.LastDurationMs);
         Assert.Equal(withController, !scene.LogLines.Contains("no breaking controller"));
 
         Vector3 bodyStart = bodies[1].GetComponentInChildren<Rigidbody>()!.Transform.Position;

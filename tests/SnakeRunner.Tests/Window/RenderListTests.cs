@@ -134,4 +134,30 @@ public sealed class RenderListTests
         Assert.Empty(list.Items);
         Assert.Empty(list.Meshes);
     }
+
+    [Fact]
+    public void A_modal_screens_images_and_labels_are_kept_apart_to_draw_over_everything_even_what_comes_after_it()
+    {
+        var runtime = new Runtime();
+        UiImage before = runtime.CreateObject("Play").AddComponent(new UiImage());
+        SceneObject modal = runtime.CreateObject("Settings");
+        modal.AddComponent(new UiModal());
+        UiImage panel = modal.AddComponent(new UiImage());
+        TextLabel row = modal.CreateChild("Row").AddComponent(new TextLabel { Text = "Sound" });
+        UiImage after = runtime.CreateObject("Hand").AddComponent(new UiImage());
+        TextLabel hint = runtime.CreateObject("Hint").AddComponent(new TextLabel { Text = "Drag" });
+
+        var list = new RenderList();
+        list.Collect(runtime);
+        Assert.Equal(new[] { before, after }, list.Images);
+        Assert.Equal(new[] { hint }, list.ScreenLabels);
+        Assert.Equal(new[] { panel }, list.ModalImages);
+        Assert.Equal(new[] { row }, list.ModalLabels);
+
+        // Closed, the screen draws nothing and the rest is drawn as ever.
+        modal.SetActive(false);
+        list.Collect(runtime);
+        Assert.Empty(list.ModalImages);
+        Assert.Equal(new[] { before, after }, list.Images);
+    }
 }
