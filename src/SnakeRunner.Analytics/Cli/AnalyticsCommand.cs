@@ -53,8 +53,8 @@ public static class AnalyticsCommand
         RefuseEmpty(output);
         var database = new Option<string?>("--db")
         {
-            Description = $"SQLite file the events are kept in, one row each (default {EventDatabase.DefaultFileName} beside --out).",
-            HelpName = "FILE",
+            Description = $"SQLite file the events are kept in, one row each (default {EventDatabase.DefaultFileName} beside --out), or a PostgreSQL connection string (\"Host=...;Database=...;Username=...\") that several collectors may share.",
+            HelpName = "FILE|CONNECTION",
         };
         database.AcceptLegalFilePathsOnly();
         RefuseEmpty(database);
@@ -91,13 +91,15 @@ public static class AnalyticsCommand
         collect.SetAction(async parse =>
         {
             string batchFile = Path.GetFullPath(parse.GetValue(output)!);
-            string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
+            string? named = parse.GetValue(database);
+            bool postgres = named is not null && PostgresDatabase.IsConnectionString(named);
+            string databaseFile = postgres ? named! : Path.GetFullPath(named ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
             TextWriter error = parse.InvocationConfiguration.Error;
             TextWriter printed = parse.InvocationConfiguration.Output;
             using var stop = new CancellationTokenSource();
             using var signals = new CollectorSignals(stop);
             BatchLineFile? file = null;
-            SqliteEventStore? store = null;
+            IEventStore? store = null;
             try
             {
                 NetworkAccess? network = parse.GetValue(listen) is { } address
@@ -105,8 +107,17 @@ public static class AnalyticsCommand
                     : null;
                 // Both files are checked before anything is served: a batch answered 200 and then lost is worse than no collector.
                 file = new BatchLineFile(batchFile);
-                store = new SqliteEventStore(databaseFile);
-                printed.WriteLine($"Events are kept in {databaseFile}.");
+                if (postgres)
+                {
+                    var shared = new PostgresEventStore(databaseFile);
+                    store = shared;
+                    printed.WriteLine($"Events are kept in the {shared.Description}.");
+                }
+                else
+                {
+                    store = new SqliteEventStore(databaseFile);
+                    printed.WriteLine($"Events are kept in {databaseFile}.");
+                }
                 var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, file, printed, store) { Network = network };
                 await collector.RunAsync(stop.Token);
                 if (signals.Received is { } signal)
@@ -136,8 +147,8 @@ public static class AnalyticsCommand
     {
         var database = new Option<string>("--db")
         {
-            Description = "SQLite file written by collect.",
-            HelpName = "FILE",
+            Description = "SQLite file written by collect, or the PostgreSQL connection string it was given.",
+            HelpName = "FILE|CONNECTION",
             Required = true,
         };
         database.AcceptLegalFilePathsOnly();
@@ -149,7 +160,8 @@ public static class AnalyticsCommand
         };
         report.SetAction(parse =>
         {
-            string databaseFile = Path.GetFullPath(parse.GetValue(database)!);
+            string named = parse.GetValue(database)!;
+            string databaseFile = PostgresDatabase.IsConnectionString(named) ? named : Path.GetFullPath(named);
             return WriteReport(databaseFile, Path.GetFullPath(parse.GetValue(output)!), parse.InvocationConfiguration);
         });
         return report;
@@ -236,9 +248,10 @@ public static class AnalyticsCommand
             console.Error.WriteLine(e.Message);
             return 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException or Npgsql.NpgsqlException)
         {
-            console.Error.WriteLine($"Cannot write the report of '{databaseFile}': {e.Message}");
+            string source = PostgresDatabase.IsConnectionString(databaseFile) ? $"the {PostgresDatabase.Describe(databaseFile)}" : $"'{databaseFile}'";
+            console.Error.WriteLine($"Cannot write the report of {source}: {e.Message}");
             return 1;
         }
         console.Output.WriteLine($"Report written to {htmlFile}");

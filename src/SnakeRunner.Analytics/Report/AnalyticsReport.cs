@@ -18,6 +18,16 @@ public static class AnalyticsReport
     /// </summary>
     public static void Write(string databaseFile, string htmlFile)
     {
+        if (PostgresDatabase.IsConnectionString(databaseFile))
+        {
+            CheckPage(htmlFile);
+            string shared;
+            using (Npgsql.NpgsqlDataSource source = PostgresDatabase.Open(databaseFile, readOnly: true))
+            using (Npgsql.NpgsqlConnection db = source.OpenConnection())
+                shared = Render(new ReportQueries(db), PostgresDatabase.Describe(databaseFile));
+            Publish(shared, htmlFile);
+            return;
+        }
         if (!File.Exists(databaseFile))
             throw new ReportRefusal($"There is no event store at '{databaseFile}'.");
         if (Collect.UnixFile.Of(databaseFile) is { IsRegular: false })
@@ -26,6 +36,12 @@ public static class AnalyticsReport
         string page;
         using (SqliteConnection db = EventDatabase.Open(databaseFile, readOnly: true))
             page = Render(new ReportQueries(db), Path.GetFileName(databaseFile));
+        Publish(page, htmlFile);
+    }
+
+    /// <summary>Writes the page through a file beside it moved into place, so a failed write leaves no half page.</summary>
+    private static void Publish(string page, string htmlFile)
+    {
         string folder = Path.GetDirectoryName(Path.GetFullPath(htmlFile))!;
         Directory.CreateDirectory(folder);
         string partial = Path.Combine(folder, $".{Path.GetFileName(htmlFile)}.{Environment.ProcessId}.partial");
@@ -93,6 +109,16 @@ public static class AnalyticsReport
         Section(html, "Frame rate by device model", ReportCharts.FrameRates(fps), ReportReadings.FrameRates(fps));
         List<ValueCount> ads = queries.AdDisplaysPerSession();
         Section(html, "Ad displays per session", ReportCharts.AdsPerSession(ads), ReportReadings.AdsPerSession(ads));
+        List<RetentionCohort> retention = queries.Retention();
+        Section(html, "Retention by install day", ReportCharts.Retention(retention), ReportReadings.Retention(retention));
+        List<ValueCount> sessions = queries.SessionsPerPlayer();
+        Section(html, "Sessions per player", ReportCharts.SessionsPerPlayer(sessions), ReportReadings.SessionsPerPlayer(sessions));
+        List<ValueCount> lengths = queries.SessionLengths();
+        Section(html, "Session length", ReportCharts.SessionLengths(lengths), ReportReadings.SessionLengths(lengths));
+        List<LevelTries> tries = queries.TriesPerLevel();
+        Section(html, "Attempts and first-try wins per level", ReportCharts.TriesPerLevel(tries), ReportReadings.TriesPerLevel(tries));
+        List<ValueCount> last = queries.LastLevelReached();
+        Section(html, "Last level reached", ReportCharts.LastLevelReached(last), ReportReadings.LastLevelReached(last));
         html.Append("</body></html>\n");
         return html.ToString();
     }

@@ -108,6 +108,56 @@ public static class ReportCharts
     public static byte[] AdsPerSession(IReadOnlyList<ValueCount> ads) =>
         Bars("Ad displays per session", "ad displays in the session", "sessions", ads.Select(a => ((double)a.Value, (double)a.Count)).ToList(), Second);
 
+    public static byte[] Retention(IReadOnlyList<RetentionCohort> cohorts)
+    {
+        var plot = NewPlot("Retention by install day: players back on day 1, 3 and 7", "install day (UTC)", "players back (%)");
+        (string Name, Func<RetentionCohort, int?> Back, Color Color)[] days =
+        [
+            ("day 1", c => c.Day1, Accent), ("day 3", c => c.Day3, Second), ("day 7", c => c.Day7, Color.FromHex("#6A994E")),
+        ];
+        double width = 0.8 / days.Length;
+        for (int d = 0; d < days.Length; d++)
+        {
+            var known = cohorts.Select((c, i) => (i, back: days[d].Back(c), c.Installs)).Where(p => p.back is not null).ToArray();
+            var bars = plot.Add.Bars(known.Select(p => p.i - 0.4 + width * (d + 0.5)).ToArray(), known.Select(p => 100.0 * p.back!.Value / p.Installs).ToArray());
+            bars.Color = days[d].Color;
+            bars.LegendText = days[d].Name;
+            foreach (Bar bar in bars.Bars)
+                bar.Size = width;
+        }
+        Labels(plot, cohorts.Select(c => c.Day).ToArray());
+        plot.Axes.SetLimitsY(0, 105);
+        plot.ShowLegend(Alignment.UpperRight);
+        return Png(plot);
+    }
+
+    public static byte[] SessionsPerPlayer(IReadOnlyList<ValueCount> sessions) =>
+        Bars("Sessions per player", "sessions", "players", sessions.Select(s => ((double)s.Value, (double)s.Count)).ToList(), Accent);
+
+    public static byte[] SessionLengths(IReadOnlyList<ValueCount> minutes) =>
+        Histogram("Session length", "whole minutes from start to last event", "sessions", minutes, Second);
+
+    public static byte[] TriesPerLevel(IReadOnlyList<LevelTries> levels)
+    {
+        var plot = NewPlot("First-try win rate and attempts per player, per level", "level", "first-try win rate (%)");
+        var bars = plot.Add.Bars(levels.Select(l => (double)l.Level).ToArray(), levels.Select(l => 100 * l.FirstTryWinRate).ToArray());
+        bars.Color = Accent;
+        bars.LegendText = "won on the first try (%)";
+        var attempts = plot.Add.Scatter(levels.Select(l => (double)l.Level).ToArray(), levels.Select(l => l.AttemptsPerPlayer).ToArray(), Second);
+        attempts.LegendText = "attempts per player";
+        attempts.LineWidth = 2;
+        attempts.MarkerSize = 8;
+        attempts.Axes.YAxis = plot.Axes.Right;
+        plot.Axes.Right.Label.Text = "attempts per player";
+        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, Math.Max(1, levels.Select(l => l.AttemptsPerPlayer).DefaultIfEmpty(1).Max() * 1.15), plot.Axes.Right);
+        plot.ShowLegend(Alignment.UpperRight);
+        return Png(plot);
+    }
+
+    public static byte[] LastLevelReached(IReadOnlyList<ValueCount> levels) =>
+        Bars("The last level each player reached", "highest level started", "players", levels.Select(l => ((double)l.Value, (double)l.Count)).ToList(), Color.FromHex("#3B1F2B"));
+
     private static byte[] Bars(string title, string x, string y, IReadOnlyList<(double X, double Y)> points, Color color)
     {
         var plot = NewPlot(title, x, y);

@@ -20,3 +20,14 @@ public readonly record struct DeviceFps(string Device, int Fps, int Count);
 
 /// <summary>The store's totals, for the page's header.</summary>
 public readonly record struct StoreTotals(int Events, int Players, int Sessions, int LevelStarts, int LevelEnds, int Repeats, string? First, string? Last);
+
+/// <summary>The installations whose first event fell on one UTC day, and how many came back on the 1st, 3rd and 7th day after (none when the store has not reached that day).</summary>
+public readonly record struct RetentionCohort(string Day, int Installs, int? Day1, int? Day3, int? Day7);
+
+/// <summary>The ends of one level by player: who ended it, how often in all, and how many won it on their first end.</summary>
+public readonly record struct LevelTries(int Level, int Players, int Attempts, int FirstTryWins)
+{
+    public double AttemptsPerPlayer => Players == 0 ? 0 : (double)Attempts / Players;
+
+    public double FirstTryWinRate => Players == 0 ? 0 : (double)FirstTryWins / Players;
+}

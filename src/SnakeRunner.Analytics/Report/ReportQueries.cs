@@ -1,59 +1,72 @@
+using System.Data.Common;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace SnakeRunner.Report;
 
 /// <summary>
 /// Every figure of the analytics report, each computed by one SQL query over the collector's store,
-/// kept here together so that they are read, tested and changed in one place.
+/// kept here together so that they are read, tested and changed in one place. Each query is written
+/// once and runs on SQLite and PostgreSQL alike, the JSON reading and time labels said by the dialect.
 /// </summary>
 public sealed class ReportQueries
 {
-    private readonly SqliteConnection _db;
-
-    public ReportQueries(SqliteConnection db) => _db = db;
+    private const long DayMillis = 24L * 3600 * 1000;
 
     /// <summary>Seconds before which the time buckets are minutes, then hours, then days.</summary>
     private const long HourSpanMillis = 3L * 3600 * 1000;
-    private const long DaySpanMillis = 3L * 24 * 3600 * 1000;
+    private const long DaySpanMillis = 3L * DayMillis;
+
+    private readonly DbConnection _db;
+    private readonly ReportValues _v;
+    private readonly SqlDialect _sql;
+
+    public ReportQueries(DbConnection db)
+    {
+        _db = db;
+        _sql = db is Npgsql.NpgsqlConnection ? SqlDialect.Postgres : SqlDialect.Sqlite;
+        _v = new ReportValues(_sql);
+    }
 
     public StoreTotals Totals()
     {
         const string sql = """
             SELECT count(*),
                    count(DISTINCT installation_id),
-                   coalesce(sum(event_type = 'application_start'), 0),
-                   coalesce(sum(event_type = 'start_level'), 0),
-                   coalesce(sum(event_type = 'end_level'), 0),
+                   count(*) FILTER (WHERE event_type = 'application_start'),
+                   count(*) FILTER (WHERE event_type = 'start_level'),
+                   count(*) FILTER (WHERE event_type = 'end_level'),
                    (SELECT coalesce(sum(repeats), 0) FROM batches),
                    min(event_time), max(event_time)
             FROM events
             """;
-        using SqliteDataReader r = Query(sql);
+        using DbDataReader r = Query(sql);
         r.Read();
-        return new StoreTotals(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5),
+        return new StoreTotals(Int(r, 0), Int(r, 1), Int(r, 2), Int(r, 3), Int(r, 4), Int(r, 5),
             r.IsDBNull(6) ? null : r.GetString(6), r.IsDBNull(7) ? null : r.GetString(7));
     }
 
     /// <summary>Distinct players with any event, and application starts, per stretch of time.</summary>
     public List<ActivityBucket> PlayersAndSessionsOverTime()
     {
-        using SqliteDataReader span = Query("SELECT coalesce(max(local_ts_millis) - min(local_ts_millis), 0) FROM events");
-        span.Read();
-        long millis = span.GetInt64(0);
-        string format = millis >= DaySpanMillis ? "%Y-%m-%d" : millis >= HourSpanMillis ? "%Y-%m-%d %H:00" : "%Y-%m-%d %H:%M";
+        long millis;
+        using (DbDataReader span = Query("SELECT coalesce(max(local_ts_millis) - min(local_ts_millis), 0) FROM events"))
+        {
+            span.Read();
+            millis = Convert.ToInt64(span.GetValue(0), CultureInfo.InvariantCulture);
+        }
+        TimeStep step = millis >= DaySpanMillis ? TimeStep.Day : millis >= HourSpanMillis ? TimeStep.Hour : TimeStep.Minute;
         string sql = $"""
-            SELECT strftime('{format}', local_ts_millis / 1000, 'unixepoch') AS bucket,
+            SELECT {_sql.TimeLabel(step, "local_ts_millis")} AS bucket,
                    count(DISTINCT installation_id),
-                   sum(event_type = 'application_start')
+                   count(*) FILTER (WHERE event_type = 'application_start')
             FROM events
             GROUP BY bucket
             ORDER BY bucket
             """;
         var result = new List<ActivityBucket>();
-        using SqliteDataReader r = Query(sql);
+        using DbDataReader r = Query(sql);
         while (r.Read())
-            result.Add(new ActivityBucket(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
+            result.Add(new ActivityBucket(r.GetString(0), Int(r, 1), Int(r, 2)));
         return result;
     }
 
@@ -61,16 +74,16 @@ public sealed class ReportQueries
     public List<FunnelStep> LevelFunnel()
     {
         string sql = $"""
-            SELECT json_extract(document, '$.levelId') AS level, count(DISTINCT installation_id)
+            SELECT {_sql.Number("document", ReportValues.LevelId)} AS level, count(DISTINCT installation_id)
             FROM events
-            WHERE event_type = 'start_level' AND {ReportValues.ValidLevel()}
+            WHERE event_type = 'start_level' AND {_v.ValidLevel()}
             GROUP BY level
             ORDER BY level
             """;
         var result = new List<FunnelStep>();
-        using SqliteDataReader r = Query(sql);
+        using DbDataReader r = Query(sql);
         while (r.Read())
-            result.Add(new FunnelStep(r.GetInt32(0), r.GetInt32(1)));
+            result.Add(new FunnelStep(Int(r, 0), Int(r, 1)));
         return result;
     }
 
@@ -79,20 +92,20 @@ public sealed class ReportQueries
     {
         string sql = $"""
             WITH ends AS (
-                SELECT json_extract(document, '$.levelId') AS level,
-                       json_extract(document, '$.win') AS win,
-                       CASE WHEN {ReportValues.ValidSeconds()} THEN json_extract(document, '$.level_time') END AS seconds
+                SELECT {_sql.Number("document", ReportValues.LevelId)} AS level,
+                       {_v.True(ReportValues.Win)} AS win,
+                       CASE WHEN {_v.ValidSeconds()} THEN {_sql.Number("document", ReportValues.Seconds)} END AS seconds
                 FROM events
-                WHERE event_type = 'end_level' AND {ReportValues.ValidLevel()} AND {ReportValues.ValidWin()}
+                WHERE event_type = 'end_level' AND {_v.ValidLevel()} AND {_v.ValidWin()}
             ),
             won AS (
                 SELECT level, seconds,
                        row_number() OVER (PARTITION BY level ORDER BY seconds) AS place,
                        count(*) OVER (PARTITION BY level) AS n
                 FROM ends
-                WHERE win = 1 AND seconds IS NOT NULL
+                WHERE win AND seconds IS NOT NULL
             )
-            SELECT e.level, count(*), coalesce(sum(e.win = 1), 0),
+            SELECT e.level, count(*), count(*) FILTER (WHERE e.win),
                    (SELECT avg(w.seconds) FROM won w WHERE w.level = e.level AND w.place IN ((w.n + 1) / 2, (w.n + 2) / 2))
             FROM ends e
             WHERE e.level IS NOT NULL
@@ -100,35 +113,35 @@ public sealed class ReportQueries
             ORDER BY e.level
             """;
         var result = new List<LevelOutcome>();
-        using SqliteDataReader r = Query(sql);
+        using DbDataReader r = Query(sql);
         while (r.Read())
-            result.Add(new LevelOutcome(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetDouble(3)));
+            result.Add(new LevelOutcome(Int(r, 0), Int(r, 1), Int(r, 2), r.IsDBNull(3) ? null : Convert.ToDouble(r.GetValue(3), CultureInfo.InvariantCulture)));
         return result;
     }
 
     /// <summary>Lost levels by the tenth of the road they ended in: value 0 is 0-10 %, 9 is 90-100 %.</summary>
     public List<ValueCount> ProgressAtLoss() => Counts($"""
-        SELECT min(max(CAST(json_extract(document, '$.level_progress') * 10 AS INTEGER), 0), 9) AS tenth, count(*)
+        SELECT {_sql.FloorWithin(_sql.Number("document", ReportValues.Progress) + " * 10", 0, 9)} AS tenth, count(*)
         FROM events
-        WHERE event_type = 'end_level' AND json_type(document, '$.win') = 'false' AND {ReportValues.ValidProgress()}
+        WHERE event_type = 'end_level' AND {_v.False(ReportValues.Win)} AND {_v.ValidProgress()}
         GROUP BY tenth
         ORDER BY tenth
         """);
 
     /// <summary>The scores that won levels, after the final multiplier.</summary>
     public List<ValueCount> WinningScores() => Counts($"""
-        SELECT json_extract(document, '$.level_score') AS score, count(*)
+        SELECT {_sql.Number("document", ReportValues.Score)} AS score, count(*)
         FROM events
-        WHERE event_type = 'level_score_change' AND {ReportValues.ValidScore()}
+        WHERE event_type = 'level_score_change' AND {_v.ValidScore()}
         GROUP BY score
         ORDER BY score
         """);
 
     /// <summary>The multipliers the wins were scored with, as the game adds them beside the score change.</summary>
     public List<ValueCount> WinMultipliers() => Counts($"""
-        SELECT json_extract(extra_fields, '$.{SnakeRunner.Game.WinMultiplierField.FieldName}') AS multiplier, count(*)
+        SELECT {_sql.Number("extra_fields", ReportValues.Multiplier)} AS multiplier, count(*)
         FROM events
-        WHERE event_type = 'level_score_change' AND {ReportValues.ValidMultiplier()}
+        WHERE event_type = 'level_score_change' AND {_v.ValidMultiplier()}
         GROUP BY multiplier
         ORDER BY multiplier
         """);
@@ -137,16 +150,16 @@ public sealed class ReportQueries
     public List<DeviceFps> FrameRateByDevice()
     {
         string sql = $"""
-            SELECT coalesce(b.device_type, 'unknown') AS device, CAST(round(json_extract(e.document, '$.fps')) AS INTEGER) AS fps, count(*)
+            SELECT coalesce(b.device_type, 'unknown') AS device, CAST(round({_sql.Number("e.document", ReportValues.Fps)}) AS INTEGER) AS fps, count(*)
             FROM events e JOIN batches b ON b.batch_id = e.batch_id
-            WHERE e.event_type IN ('start_level', 'end_level') AND {ReportValues.ValidFps("e.document")}
+            WHERE e.event_type IN ('start_level', 'end_level') AND {_v.ValidFps("e.document")}
             GROUP BY device, fps
             ORDER BY device, fps
             """;
         var result = new List<DeviceFps>();
-        using SqliteDataReader r = Query(sql);
+        using DbDataReader r = Query(sql);
         while (r.Read())
-            result.Add(new DeviceFps(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
+            result.Add(new DeviceFps(r.GetString(0), Int(r, 1), Int(r, 2)));
         return result;
     }
 
@@ -155,32 +168,27 @@ public sealed class ReportQueries
     {
         string sql = $"""
             SELECT
-                coalesce(sum(event_type IN ('start_level', 'end_level') AND NOT {ReportValues.ValidLevel()}), 0),
-                coalesce(sum(event_type = 'end_level' AND NOT {ReportValues.ValidWin()}), 0),
-                coalesce(sum(event_type = 'end_level' AND json_type(document, '$.win') = 'false' AND NOT {ReportValues.ValidProgress()}), 0),
-                coalesce(sum(event_type = 'end_level' AND json_type(document, '$.win') = 'true' AND NOT {ReportValues.ValidSeconds()}), 0),
-                coalesce(sum(event_type = 'level_score_change' AND NOT {ReportValues.ValidScore()}), 0),
-                coalesce(sum(event_type = 'level_score_change' AND {ReportValues.Present(ReportValues.Multiplier, "extra_fields")} AND NOT {ReportValues.ValidMultiplier()}), 0),
-                coalesce(sum(event_type IN ('start_level', 'end_level') AND {ReportValues.Present(ReportValues.Fps)} AND NOT {ReportValues.ValidFps()}), 0)
+                count(*) FILTER (WHERE event_type IN ('start_level', 'end_level') AND NOT {_v.ValidLevel()}),
+                count(*) FILTER (WHERE event_type = 'end_level' AND NOT {_v.ValidWin()}),
+                count(*) FILTER (WHERE event_type = 'end_level' AND {_v.False(ReportValues.Win)} AND NOT {_v.ValidProgress()}),
+                count(*) FILTER (WHERE event_type = 'end_level' AND {_v.True(ReportValues.Win)} AND NOT {_v.ValidSeconds()}),
+                count(*) FILTER (WHERE event_type = 'level_score_change' AND NOT {_v.ValidScore()}),
+                count(*) FILTER (WHERE event_type = 'level_score_change' AND {_v.Present(ReportValues.Multiplier, "extra_fields")} AND NOT {_v.ValidMultiplier()}),
+                count(*) FILTER (WHERE event_type IN ('start_level', 'end_level') AND {_v.Present(ReportValues.Fps)} AND NOT {_v.ValidFps()})
             FROM events
             """;
         string[] fields = [ReportValues.LevelId, ReportValues.Win, ReportValues.Progress, ReportValues.Seconds, ReportValues.Score, ReportValues.Multiplier, ReportValues.Fps];
-        using SqliteDataReader r = Query(sql);
+        using DbDataReader r = Query(sql);
         r.Read();
-        return [.. fields.Select((f, i) => (f, r.GetInt32(i))).Where(p => p.Item2 > 0)];
+        return [.. fields.Select((f, i) => (f, Int(r, i))).Where(p => p.Item2 > 0)];
     }
 
     /// <summary>
     /// Sessions by the number of ad displays in them. A session is one application start of one
     /// installation and lasts until that installation's next start.
     /// </summary>
-    public List<ValueCount> AdDisplaysPerSession() => Counts("""
-        WITH sessions AS (
-            SELECT installation_id, local_ts_millis AS start,
-                   lead(local_ts_millis) OVER (PARTITION BY installation_id ORDER BY local_ts_millis) AS next
-            FROM events
-            WHERE event_type = 'application_start'
-        ),
+    public List<ValueCount> AdDisplaysPerSession() => Counts($"""
+        WITH {Sessions},
         per_session AS (
             SELECT (SELECT count(*) FROM events a
                     WHERE a.event_type = 'simulate_ad_display' AND a.installation_id = s.installation_id
@@ -190,19 +198,119 @@ public sealed class ReportQueries
         SELECT ads, count(*) FROM per_session GROUP BY ads ORDER BY ads
         """);
 
-    private List<ValueCount> Counts(string sql)
+    /// <summary>
+    /// For each install day (the UTC day of an installation's first event), its installations and
+    /// how many of them came back (any event) on the first, third and seventh day after; a day the
+    /// store's events have not reached yet is none rather than 0.
+    /// </summary>
+    public List<RetentionCohort> Retention()
     {
-        var result = new List<ValueCount>();
-        using SqliteDataReader r = Query(sql);
+        string sql = $"""
+            WITH days AS (
+                SELECT installation_id, local_ts_millis / {DayMillis} AS day FROM events GROUP BY installation_id, local_ts_millis / {DayMillis}
+            ),
+            installs AS (
+                SELECT installation_id, min(day) AS first FROM days GROUP BY installation_id
+            )
+            SELECT i.first, count(*), count(d1.day), count(d3.day), count(d7.day), (SELECT max(day) FROM days)
+            FROM installs i
+            LEFT JOIN days d1 ON d1.installation_id = i.installation_id AND d1.day = i.first + 1
+            LEFT JOIN days d3 ON d3.installation_id = i.installation_id AND d3.day = i.first + 3
+            LEFT JOIN days d7 ON d7.installation_id = i.installation_id AND d7.day = i.first + 7
+            GROUP BY i.first
+            ORDER BY i.first
+            """;
+        var result = new List<RetentionCohort>();
+        using DbDataReader r = Query(sql);
         while (r.Read())
-            result.Add(new ValueCount(Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture), r.GetInt32(1)));
+        {
+            long first = Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), last = Convert.ToInt64(r.GetValue(5), CultureInfo.InvariantCulture);
+            int? Back(int column, int after) => first + after <= last ? Int(r, column) : null;
+            string day = DateTime.UnixEpoch.AddDays(first).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            result.Add(new RetentionCohort(day, Int(r, 1), Back(2, 1), Back(3, 3), Back(4, 7)));
+        }
         return result;
     }
 
-    private SqliteDataReader Query(string sql)
+    /// <summary>Players by the number of sessions (application starts) they had.</summary>
+    public List<ValueCount> SessionsPerPlayer() => Counts("""
+        SELECT sessions, count(*)
+        FROM (SELECT installation_id, count(*) AS sessions FROM events WHERE event_type = 'application_start' GROUP BY installation_id) p
+        GROUP BY sessions
+        ORDER BY sessions
+        """);
+
+    /// <summary>Sessions by their length in whole minutes, from the application start to the session's last event.</summary>
+    public List<ValueCount> SessionLengths() => Counts($"""
+        WITH {Sessions},
+        lengths AS (
+            SELECT (SELECT max(a.local_ts_millis) FROM events a
+                    WHERE a.installation_id = s.installation_id
+                      AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)) - s.start AS millis
+            FROM sessions s
+        )
+        SELECT millis / 60000 AS minutes, count(*) FROM lengths GROUP BY millis / 60000 ORDER BY minutes
+        """);
+
+    /// <summary>For each level number, the players who ended it, their attempts (ends) and how many won it the first time they ended it.</summary>
+    public List<LevelTries> TriesPerLevel()
+    {
+        string level = _sql.Number("document", ReportValues.LevelId);
+        string sql = $"""
+            WITH ends AS (
+                SELECT installation_id, {level} AS level, {_v.True(ReportValues.Win)} AS win,
+                       row_number() OVER (PARTITION BY installation_id, {level} ORDER BY local_ts_millis) AS try
+                FROM events
+                WHERE event_type = 'end_level' AND {_v.ValidLevel()} AND {_v.ValidWin()}
+            )
+            SELECT level, count(DISTINCT installation_id), count(*), count(*) FILTER (WHERE try = 1 AND win)
+            FROM ends
+            GROUP BY level
+            ORDER BY level
+            """;
+        var result = new List<LevelTries>();
+        using DbDataReader r = Query(sql);
+        while (r.Read())
+            result.Add(new LevelTries(Int(r, 0), Int(r, 1), Int(r, 2), Int(r, 3)));
+        return result;
+    }
+
+    /// <summary>Players by the highest level number they started: where each one stopped, so far.</summary>
+    public List<ValueCount> LastLevelReached() => Counts($"""
+        SELECT level, count(*)
+        FROM (SELECT installation_id, max({_sql.Number("document", ReportValues.LevelId)}) AS level
+              FROM events
+              WHERE event_type = 'start_level' AND {_v.ValidLevel()}
+              GROUP BY installation_id) p
+        GROUP BY level
+        ORDER BY level
+        """);
+
+    /// <summary>One row per application start, with the installation's next start, which ends the session.</summary>
+    private const string Sessions = """
+        sessions AS (
+            SELECT installation_id, local_ts_millis AS start,
+                   lead(local_ts_millis) OVER (PARTITION BY installation_id ORDER BY local_ts_millis) AS next
+            FROM events
+            WHERE event_type = 'application_start'
+        )
+        """;
+
+    private static int Int(DbDataReader r, int column) => Convert.ToInt32(r.GetValue(column), CultureInfo.InvariantCulture);
+
+    private List<ValueCount> Counts(string sql)
+    {
+        var result = new List<ValueCount>();
+        using DbDataReader r = Query(sql);
+        while (r.Read())
+            result.Add(new ValueCount(Int(r, 0), Int(r, 1)));
+        return result;
+    }
+
+    private DbDataReader Query(string sql)
     {
         // The reader runs the command's statement; it goes with the reader, so the command is not disposed here.
-        SqliteCommand command = _db.CreateCommand();
+        DbCommand command = _db.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteReader();
     }

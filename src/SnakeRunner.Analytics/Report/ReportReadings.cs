@@ -85,6 +85,55 @@ public static class ReportReadings
         return F($"{Count(shown, "ad display")} over {Count(sessions, "session")} ({(double)shown / sessions:0.##} a session); {Count(none, "session")} saw none.");
     }
 
+    public static string Retention(IReadOnlyList<RetentionCohort> cohorts)
+    {
+        if (cohorts.Count == 0)
+            return "No player was seen.";
+        string Day(string name, Func<RetentionCohort, int?> back)
+        {
+            var known = cohorts.Where(c => back(c) is not null).ToArray();
+            return known.Length == 0
+                ? F($"none is old enough for {name}")
+                : F($"{Percent(known.Sum(c => back(c)!.Value), known.Sum(c => c.Installs))} came back on {name}");
+        }
+        int installs = cohorts.Sum(c => c.Installs);
+        return F($"Of {Count(installs, "installation")} over {Count(cohorts.Count, "install day")}, {Day("day 1", c => c.Day1)}, {Day("day 3", c => c.Day3)}, {Day("day 7", c => c.Day7)} (of the install days old enough to tell).");
+    }
+
+    public static string SessionsPerPlayer(IReadOnlyList<ValueCount> sessions)
+    {
+        int players = sessions.Sum(s => s.Count);
+        if (players == 0)
+            return "No session was seen.";
+        int again = sessions.Where(s => s.Value > 1).Sum(s => s.Count);
+        return F($"{Count(players, "player")} had {Count(sessions.Sum(s => s.Value * s.Count), "session")}, median {Median(sessions)} a player; {again} ({Percent(again, players)}) came back for more than one.");
+    }
+
+    public static string SessionLengths(IReadOnlyList<ValueCount> minutes)
+    {
+        int sessions = minutes.Sum(m => m.Count);
+        if (sessions == 0)
+            return "No session was seen.";
+        return F($"{Count(sessions, "session")}: the median lasted {Median(minutes)} whole minutes, the longest {minutes[^1].Value}.");
+    }
+
+    public static string TriesPerLevel(IReadOnlyList<LevelTries> levels)
+    {
+        if (levels.Count == 0)
+            return "No level has ended.";
+        LevelTries hardest = levels.MinBy(l => l.FirstTryWinRate);
+        LevelTries most = levels.MaxBy(l => l.AttemptsPerPlayer);
+        return F($"Level {hardest.Level} is won on the first try least often ({hardest.FirstTryWins} of {Count(hardest.Players, "player")}, {Percent(hardest.FirstTryWins, hardest.Players)}); level {most.Level} takes the most attempts, {most.AttemptsPerPlayer:0.##} a player.");
+    }
+
+    public static string LastLevelReached(IReadOnlyList<ValueCount> levels)
+    {
+        if (levels.Count == 0)
+            return "No level was started.";
+        ValueCount most = levels.MaxBy(l => l.Count);
+        return F($"The most players, {most.Count}, got no further than level {most.Value}; the furthest anyone got is level {levels[^1].Value} ({Count(levels[^1].Count, "player")}).");
+    }
+
     /// <summary>The middle value of a counted list sorted by value (the lower middle for an even total).</summary>
     public static int Median(IReadOnlyList<ValueCount> sorted)
     {

@@ -1,0 +1,124 @@
+using KPL.GameEventProto;
+using Npgsql;
+using SnakeRunner.Collect;
+using static SnakeRunner.Analytics.Tests.KnownEvents;
+
+namespace SnakeRunner.Analytics.Tests.Postgres;
+
+/// <summary>The collector's PostgreSQL store: its rows, its repeat rule across collectors, its transactions and its schema.</summary>
+[Collection(PostgresCollection.Name)]
+public sealed class PostgresEventStoreTests(PostgresServer server)
+{
+    private static readonly DateTime Received = new(2026, 12, 24, 9, 30, 0, 250, DateTimeKind.Utc);
+
+    private static object? Scalar(string db, string sql)
+    {
+        using var connection = new NpgsqlConnection(db);
+        connection.Open();
+        using var command = new NpgsqlCommand(sql, connection);
+        return command.ExecuteScalar();
+    }
+
+    [Fact]
+    public void A_batch_is_kept_one_row_per_event_and_an_exact_repeat_once_whichever_collector_brings_it()
+    {
+        string db = server.NewDatabase();
+        long ts = Millis(Day1);
+        Event[] events =
+        [
+            Make("inst-1", "start_level", ts, Start(3, 29)),
+            Make("inst-1", "level_score_change", ts + 5, Score(3, 40), "level_multiplier", 6),
+            Make("inst-1", "simulate_ad_display", ts + 6, ""),
+        ];
+        using var first = new PostgresEventStore(db, () => Received);
+        using var second = new PostgresEventStore(db, () => Received);
+        Assert.Equal(new StoredBatch(1, 3, 0), first.Store([(Parse(events), new BatchOrigin("android", "1.0.0", "agent"))])[0]);
+        // The same batch again at another collector, and one event of it changed in its value.
+        Assert.Equal(3, second.Store([(Parse(events), BatchOrigin.Unknown)])[0].Repeats);
+        Assert.Equal(new StoredBatch(3, 1, 2), second.Store([(Parse(events[0], events[1], Make("inst-1", "simulate_ad_display", ts + 6, "x")), BatchOrigin.Unknown)])[0]);
+
+        Assert.Equal(4L, Scalar(db, "SELECT count(*) FROM events"));
+        Assert.Equal("inst-1|level_score_change|2026-12-01T10:00:00.005Z|2026-12-24T09:30:00.250Z|1|android-vendor-id|3|6|android|agent",
+            Scalar(db, """
+                SELECT concat_ws('|', installation_id, event_type, event_time, e.received_at, online, vendor_id, document ->> 'levelId', extra_document ->> 'level_multiplier', device_type, user_agent)
+                FROM events e JOIN batches b USING (batch_id) WHERE event_type = 'level_score_change'
+                """));
+        Assert.Equal(5L, Scalar(db, "SELECT sum(repeats) FROM batches"));
+    }
+
+    [Fact]
+    public void Batches_stored_together_are_kept_whole_or_not_at_all()
+    {
+        string db = server.NewDatabase();
+        using var store = new PostgresEventStore(db);
+        var batches = new List<(IReadOnlyList<ReceivedEvent>, BatchOrigin)>
+        {
+            (Parse(Make("a", "start_level", 1, Start(1, 30))), BatchOrigin.Unknown),
+            (Parse(Make("b", "start_level", 2, Start(1, 30))), BatchOrigin.Unknown),
+        };
+        Assert.Throws<IOException>(() => store.Store(batches, () => throw new IOException("the batch file is full")));
+        Assert.Equal(0L, Scalar(db, "SELECT count(*) FROM events"));
+        Assert.Equal(0L, Scalar(db, "SELECT count(*) FROM batches"));
+        Assert.Equal([1, 1], store.Store(batches).Select(b => b.Stored));
+    }
+
+    /// <summary>
+    /// Text PostgreSQL cannot hold (a NUL, half a surrogate pair) and JSON its jsonb refuses (a NUL
+    /// escape, a number past its range) are kept without failing the other batches of their group;
+    /// the document of such a value is simply none.
+    /// </summary>
+    [Fact]
+    public void Text_and_json_postgres_cannot_hold_do_not_fail_the_group()
+    {
+        string db = server.NewDatabase();
+        using var store = new PostgresEventStore(db);
+        string huge = "{\"levelId\":1e1000000}";
+        string nul = "{\"levelId\":2,\"name\":\"a\\u0000b\"}";
+        byte[] body = System.Text.Encoding.UTF8.GetBytes(
+            "{\"events\":[" +
+            $"{{\"event_type\":\"start_level\",\"installation_id\":\"x\\u0000y\",\"local_ts_millis\":1,\"value\":{System.Text.Json.JsonSerializer.Serialize(huge)}}}," +
+            $"{{\"event_type\":\"start_level\",\"installation_id\":\"z\",\"local_ts_millis\":2,\"value\":{System.Text.Json.JsonSerializer.Serialize(nul)}}}," +
+            $"{{\"event_type\":\"start_level\",\"installation_id\":\"fine\",\"local_ts_millis\":3,\"value\":{System.Text.Json.JsonSerializer.Serialize(Start(4, 30))}}}" +
+            "]}");
+        Assert.True(ReceivedEvent.TryParseBatch(body, out List<ReceivedEvent> events));
+        // The parser gives no half surrogate pair; another caller of the store may.
+        events[1] = events[1] with { InstallationId = "\ud800z" };
+        Assert.Equal(3, store.Store([(events, BatchOrigin.Unknown)])[0].Stored);
+        Assert.Equal("x\uFFFDy,\uFFFDz,fine", Scalar(db, "SELECT string_agg(installation_id, ',' ORDER BY local_ts_millis) FROM events"));
+        Assert.Equal("4", Scalar(db, "SELECT string_agg(coalesce(document ->> 'levelId', 'none'), ',' ORDER BY local_ts_millis) FROM events WHERE document IS NOT NULL"));
+        // The same hostile events again are repeats, not new rows.
+        Assert.Equal(3, store.Store([(events, BatchOrigin.Unknown)])[0].Repeats);
+    }
+
+    [Theory]
+    [InlineData("CREATE TABLE players (id integer)", "holds tables of something else")]
+    [InlineData("CREATE TABLE store_schema (version integer); INSERT INTO store_schema VALUES (99)", "holds events in schema 99")]
+    public void A_database_of_something_else_or_of_a_newer_schema_is_refused_in_one_line(string before, string said)
+    {
+        string db = server.NewDatabase();
+        using (var connection = new NpgsqlConnection(db))
+        {
+            connection.Open();
+            using var command = new NpgsqlCommand(before, connection);
+            command.ExecuteNonQuery();
+        }
+        CollectorRefusal refused = Assert.Throws<CollectorRefusal>(() => new PostgresEventStore(db).Dispose());
+        Assert.Contains(said, refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+    }
+
+    [Fact]
+    public void A_database_that_cannot_be_reached_is_refused_at_start_and_answers_503_once_gone()
+    {
+        Assert.Contains("Cannot keep events in the PostgreSQL database 'nowhere'",
+            Assert.Throws<CollectorRefusal>(() => new PostgresEventStore($"Host=127.0.0.1;Port={LoopbackPort.Free()};Username=postgres;Database=nowhere;Timeout=2")).Message);
+
+        string db = server.NewDatabase();
+        using var store = new PostgresEventStore(db);
+        string name = new NpgsqlConnectionStringBuilder(db).Database!;
+        // The database is dropped under the collector, as a lost server would be.
+        server.Psql("postgres", $"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}'");
+        server.Psql("postgres", $"DROP DATABASE {name} WITH (FORCE)");
+        Assert.Throws<StoreUnavailableException>(() => store.Store([(Parse(Make("a", "start_level", 1, Start(1, 30))), BatchOrigin.Unknown)]));
+    }
+}
