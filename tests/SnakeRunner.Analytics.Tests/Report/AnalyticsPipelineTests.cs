@@ -70,6 +70,6 @@ public sealed class AnalyticsPipelineTests
               Array.from(document.images).filter(i => i.complete && i.naturalWidth === {{ReportCharts.Width}} && i.naturalHeight === {{ReportCharts.Height}}).length + " of " + document.images.length));</script></body>
             """));
         string dom = Chromium.DumpDom(probe);
-        Assert.Equal("8 of 8", Regex.Match(dom, "data-drawn=\"([^\"]*)\"").Groups[1].Value);
+        Assert.Equal("13 of 13", Regex.Match(dom, "data-drawn=\"([^\"]*)\"").Groups[1].Value);
     }
 }

@@ -10,9 +10,11 @@ using static SnakeRunner.Analytics.Tests.KnownEvents;
 namespace SnakeRunner.Analytics.Tests.Report;
 
 /// <summary>Each figure of the report, computed from a small store of known events, and the page they make.</summary>
+[Collection(Postgres.PostgresCollection.Name)]
 public sealed class ReportQueriesTests : IDisposable
 {
     private readonly TempDir _dir = new();
+    private readonly PostgresServer _server;
     private readonly string _file;
 
     /// <summary>
@@ -21,11 +23,17 @@ public sealed class ReportQueriesTests : IDisposable
     /// B, on a "phoneB", in one session with A's first: level 1 lost at 5 %, then won in 60 s with 6 at x2.
     /// One of A's batches arrives twice.
     /// </summary>
-    public ReportQueriesTests()
+    public ReportQueriesTests(PostgresServer server)
     {
+        _server = server;
         _file = Path.Combine(_dir.Path, "events.db");
-        long a1 = Millis(Day1), a2 = Millis(Day1.AddDays(1)), b = Millis(Day1.AddMinutes(20));
         using var store = new SqliteEventStore(_file);
+        Fill(store);
+    }
+
+    private static void Fill(IEventStore store)
+    {
+        long a1 = Millis(Day1), a2 = Millis(Day1.AddDays(1)), b = Millis(Day1.AddMinutes(20));
         var phoneA = new BatchOrigin("phoneA", "1.0.0", null);
         var phoneB = new BatchOrigin("phoneB", "1.0.0", null);
         Event[] firstOfA =
@@ -59,17 +67,17 @@ public sealed class ReportQueriesTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private T With<T>(Func<ReportQueries, T> figure)
-    {
-        using SqliteConnection db = EventDatabase.Open(_file, readOnly: true);
-        return figure(new ReportQueries(db));
-    }
+    private string Known(string kind) => kind == StoreKind.Sqlite ? _file : StoreKind.Make(kind, _dir, _server, Fill);
 
     private static ValueCount[] Counts(params (int Value, int Count)[] pairs) => pairs.Select(p => new ValueCount(p.Value, p.Count)).ToArray();
 
-    [Fact]
-    public void Each_figure_matches_the_known_events()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public void Each_figure_matches_the_known_events(string kind)
     {
+        string db = Known(kind);
+        T With<T>(Func<ReportQueries, T> figure) => StoreKind.Read(db, figure);
         Assert.Equal(new StoreTotals(20, 2, 3, 5, 5, 7, "2026-12-01T10:00:00.000Z", "2026-12-02T10:01:30.000Z"), With(q => q.Totals()));
         // A span of a day: hourly buckets.
         Assert.Equal(new[] { new ActivityBucket("2026-12-01 10:00", 2, 2), new ActivityBucket("2026-12-02 10:00", 1, 1) }, With(q => q.PlayersAndSessionsOverTime()));
@@ -80,6 +88,45 @@ public sealed class ReportQueriesTests : IDisposable
         Assert.Equal(Counts((2, 2), (4, 1)), With(q => q.WinMultipliers()));
         Assert.Equal(new[] { new DeviceFps("phoneA", 28, 2), new DeviceFps("phoneA", 30, 4), new DeviceFps("phoneB", 20, 2), new DeviceFps("phoneB", 22, 2) }, With(q => q.FrameRateByDevice()));
         Assert.Equal(Counts((0, 1), (1, 1), (2, 1)), With(q => q.AdDisplaysPerSession()));
+        Assert.Empty(With(q => q.SkippedValues()));
+        // Both installed on the 1st; A came back the next day; the store has not reached day 3 or 7.
+        Assert.Equal(new[] { new RetentionCohort("2026-12-01", 2, 1, null, null) }, With(q => q.Retention()));
+        Assert.Equal(Counts((1, 1), (2, 1)), With(q => q.SessionsPerPlayer()));
+        // 70 s, 90 s and 67 s; B's app_ids before its first start belongs to no session.
+        Assert.Equal(Counts((1, 3)), With(q => q.SessionLengths()));
+        // Level 1: A won at once, B lost first; level 2: A lost first.
+        Assert.Equal(new[] { new LevelTries(1, 2, 3, 1), new LevelTries(2, 1, 2, 0) }, With(q => q.TriesPerLevel()));
+        Assert.Equal(Counts((1, 1), (2, 1)), With(q => q.LastLevelReached()));
+    }
+
+    /// <summary>
+    /// Retention counts a player back on exactly the 1st, 3rd or 7th UTC day after the day of their
+    /// first event: a second event late on the install day or one on the 8th day is no return, and a
+    /// day the store has not reached is unknown, not 0.
+    /// </summary>
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public void Retention_counts_returns_on_exactly_the_first_third_and_seventh_day(string kind)
+    {
+        static long At(int day, int minutes = 0) => Millis(Day1.AddDays(day).AddMinutes(minutes));
+        (string Player, long At)[] starts =
+        [
+            ("P1", At(0)), ("P1", At(1)), ("P1", At(3)),
+            ("P2", At(0)), ("P2", At(7)),
+            ("P3", At(0)), ("P3", At(0, 13 * 60 + 59)), ("P3", At(2)),
+            ("P4", At(0)), ("P4", At(8)),
+            ("Q1", At(1)), ("Q1", At(2)),
+            ("R1", At(6)), ("R1", At(7)),
+        ];
+        string db = StoreKind.Make(kind, _dir, _server, store =>
+            store.Store(Parse(starts.Select(s => Make(s.Player, "application_start", s.At, AppStart())).ToArray()), BatchOrigin.Unknown));
+        Assert.Equal(new[]
+        {
+            new RetentionCohort("2026-12-01", 4, 1, 1, 1),
+            new RetentionCohort("2026-12-02", 1, 1, 0, 0),
+            new RetentionCohort("2026-12-07", 1, 1, null, null),
+        }, StoreKind.Read(db, q => q.Retention()));
     }
 
     [Theory]
@@ -95,8 +142,7 @@ public sealed class ReportQueriesTests : IDisposable
             store.Store(Parse(seconds.Select((s, i) => Make("P" + i, "end_level", 1000 + i, End(7, true, 1f, (float)s, 30))).Append(
                 Make("L", "end_level", 5000, End(7, false, 0.2f, 1f, 30))).ToArray()), BatchOrigin.Unknown);
         }
-        using SqliteConnection db = EventDatabase.Open(file, readOnly: true);
-        Assert.Equal(new[] { new LevelOutcome(7, seconds.Length + 1, seconds.Length, median) }, new ReportQueries(db).LevelOutcomes());
+        Assert.Equal(new[] { new LevelOutcome(7, seconds.Length + 1, seconds.Length, median) }, StoreKind.Read(file, q => q.LevelOutcomes()));
     }
 
     [Fact]
@@ -108,7 +154,7 @@ public sealed class ReportQueriesTests : IDisposable
         string page = Path.Combine(dir.Path, "report.html");
         AnalyticsReport.Write(file, page);
         string html = File.ReadAllText(page);
-        Assert.Equal(8, Regex.Matches(html, "src=\"data:image/png;base64,").Count);
+        Assert.Equal(13, Regex.Matches(html, "src=\"data:image/png;base64,").Count);
         Assert.Contains("<p>No level was started.</p>", html);
         Assert.Contains("<p>No session was seen.</p>", html);
     }
@@ -121,7 +167,7 @@ public sealed class ReportQueriesTests : IDisposable
             html = AnalyticsReport.Render(new ReportQueries(db), "events.db");
 
         MatchCollection images = Regex.Matches(html, "<img [^>]*src=\"data:image/png;base64,([^\"]+)\">");
-        Assert.Equal(8, images.Count);
+        Assert.Equal(13, images.Count);
         foreach (Match image in images)
         {
             byte[] png = Convert.FromBase64String(image.Groups[1].Value);
@@ -131,10 +177,12 @@ public sealed class ReportQueriesTests : IDisposable
             Assert.True(png.Length > 8000, $"a chart of only {png.Length} bytes");
         }
         Assert.DoesNotMatch("(src|href)=\"(https?:)?//", html);
-        Assert.Equal(8, Regex.Matches(html, "</h2>").Count);
+        Assert.Equal(13, Regex.Matches(html, "</h2>").Count);
         Assert.Contains("<p>2 players started level 1; 1 (50%) reached level 2, the furthest anyone got.</p>", html);
         Assert.Contains("<p>3 of 5 level ends were wins (60%); level 2 is won least often (50% of 2); median winning times run from 50 s to 50 s.</p>", html);
         Assert.Contains("<p>3 ad displays over 3 sessions (1 a session); 1 session saw none.</p>", html);
+        Assert.Contains("<p>Of 2 installations over 1 install day, 50% came back on day 1, none is old enough for day 3, none is old enough for day 7 (of the install days old enough to tell).</p>", html);
+        Assert.Contains("<p>Level 2 is won on the first try least often (0 of 1 player, 0%); level 2 takes the most attempts, 2 a player.</p>", html);
         Assert.Contains("phoneA: median 30 fps over 6 reports, 0% below 25 fps; phoneB: median 20 fps over 4 reports, 100% below 25 fps.", html);
     }
 }
