@@ -13,6 +13,8 @@ if (args is [ProfileLoop.Command, ..])
     return ProfileLoop.Run(args);
 if (args is [ReportBench.Command, ..])
     return ReportBench.Run(args);
+if (args is [IngestBench.Command, ..])
+    return IngestBench.Run(args);
 if (args is [CollectorBench.Command, ..])
     return CollectorBench.Run(args);
 if (args is [PerformanceReport.Command, ..])

@@ -66,73 +66,86 @@ public sealed class PostgresEventStore : IEventStore
         }
     }
 
+    /// <summary>
+    /// The whole group in four statements, whatever its size: its batch numbers, its batch rows, all
+    /// its events (those kept named back by batch), and the repeat counts; the batch rows and events
+    /// go in one round trip.
+    /// </summary>
     private List<StoredBatch> StoreOnce(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action beforeCommit)
     {
         string receivedAt = SqliteEventStore.FormatTime(_utcNow());
         using NpgsqlConnection connection = _source.OpenConnection();
         using NpgsqlTransaction transaction = connection.BeginTransaction();
-        using var batch = new NpgsqlCommand("""
-            INSERT INTO batches (received_at, device_type, app_version, user_agent, event_count, repeats)
-            VALUES ($1, $2, $3, $4, $5, 0) RETURNING batch_id
-            """, connection, transaction);
-        batch.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = receivedAt });
-        for (int i = 0; i < 3; i++)
-            batch.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text });
-        batch.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Integer });
 
-        // All events of a batch go in one statement, as columns of arrays.
-        using var insert = new NpgsqlCommand("""
-            INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, online, vendor_id, apps_flyer_id, value, extra_fields)
-            SELECT $1, i, t, tm, ts, $2, o, v, f, val, x
-            FROM unnest($3::text[], $4::text[], $5::text[], $6::bigint[], $7::integer[], $8::text[], $9::text[], $10::text[], $11::text[]) AS u (i, t, tm, ts, o, v, f, val, x)
-            ON CONFLICT DO NOTHING
-            """, connection, transaction);
-        insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint });
-        insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = receivedAt });
-
-        using var repeats = new NpgsqlCommand("UPDATE batches SET repeats = $1 WHERE batch_id = $2", connection, transaction);
-        repeats.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Integer });
-        repeats.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint });
-
-        var result = new List<StoredBatch>(batches.Count);
-        foreach ((IReadOnlyList<ReceivedEvent> events, BatchOrigin origin) in batches)
+        var ids = new long[batches.Count];
+        using (var numbers = new NpgsqlCommand("SELECT nextval(pg_get_serial_sequence('batches', 'batch_id')) FROM generate_series(1, $1)", connection, transaction))
         {
-            batch.Parameters[1].Value = Header(origin.DeviceType);
-            batch.Parameters[2].Value = Header(origin.AppVersion);
-            batch.Parameters[3].Value = Header(origin.UserAgent);
-            batch.Parameters[4].Value = events.Count;
-            long id = Convert.ToInt64(batch.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-            insert.Parameters[0].Value = id;
-            while (insert.Parameters.Count > 2)
-                insert.Parameters.RemoveAt(2);
-            insert.Parameters.Add(Texts(events, e => e.InstallationId));
-            insert.Parameters.Add(Texts(events, e => e.EventType));
-            insert.Parameters.Add(Texts(events, e => SqliteEventStore.FormatTime(e.Time)));
-            insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = events.Select(e => e.LocalTsMillis).ToArray() });
-            insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, Value = events.Select(e => e.Online is { } on ? (int?)(on ? 1 : 0) : null).ToArray() });
-            insert.Parameters.Add(Texts(events, e => e.VendorId));
-            insert.Parameters.Add(Texts(events, e => e.AppsFlyerId));
-            insert.Parameters.Add(Texts(events, e => e.Value));
-            insert.Parameters.Add(Texts(events, e => e.ExtraFields));
-            int stored = events.Count == 0 ? 0 : insert.ExecuteNonQuery();
-            int repeated = events.Count - stored;
-            if (repeated > 0)
-            {
-                repeats.Parameters[0].Value = repeated;
-                repeats.Parameters[1].Value = id;
-                repeats.ExecuteNonQuery();
-            }
-            result.Add(new StoredBatch(id, stored, repeated));
+            numbers.Parameters.Add(new NpgsqlParameter<int> { TypedValue = batches.Count });
+            using NpgsqlDataReader r = numbers.ExecuteReader();
+            for (int i = 0; r.Read(); i++)
+                ids[i] = r.GetInt64(0);
+        }
+
+        var events = batches.SelectMany((b, i) => b.Events.Select(e => (Batch: ids[i], Event: e))).ToList();
+        using var write = new NpgsqlBatch(connection, transaction);
+        var batchRows = new NpgsqlBatchCommand("""
+            INSERT INTO batches (batch_id, received_at, device_type, app_version, user_agent, event_count, repeats) OVERRIDING SYSTEM VALUE
+            SELECT id, $2, d, v, a, n, 0 FROM unnest($1::bigint[], $3::text[], $4::text[], $5::text[], $6::integer[]) AS u (id, d, v, a, n)
+            """);
+        batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = ids });
+        batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = receivedAt });
+        batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.DeviceType))));
+        batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.AppVersion))));
+        batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.UserAgent))));
+        batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, Value = batches.Select(b => b.Events.Count).ToArray() });
+        write.BatchCommands.Add(batchRows);
+
+        var eventRows = new NpgsqlBatchCommand("""
+            INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, online, vendor_id, apps_flyer_id, value, extra_fields)
+            SELECT b, i, t, tm, ts, $2, o, v, f, val, x
+            FROM unnest($1::bigint[], $3::text[], $4::text[], $5::text[], $6::bigint[], $7::integer[], $8::text[], $9::text[], $10::text[], $11::text[]) AS u (b, i, t, tm, ts, o, v, f, val, x)
+            ON CONFLICT DO NOTHING
+            RETURNING batch_id
+            """);
+        eventRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = events.Select(e => e.Batch).ToArray() });
+        eventRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = receivedAt });
+        eventRows.Parameters.Add(Texts(events.Select(e => e.Event.InstallationId)));
+        eventRows.Parameters.Add(Texts(events.Select(e => e.Event.EventType)));
+        eventRows.Parameters.Add(Texts(events.Select(e => SqliteEventStore.FormatTime(e.Event.Time))));
+        eventRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = events.Select(e => e.Event.LocalTsMillis).ToArray() });
+        eventRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, Value = events.Select(e => e.Event.Online is { } on ? (int?)(on ? 1 : 0) : null).ToArray() });
+        eventRows.Parameters.Add(Texts(events.Select(e => e.Event.VendorId)));
+        eventRows.Parameters.Add(Texts(events.Select(e => e.Event.AppsFlyerId)));
+        eventRows.Parameters.Add(Texts(events.Select(e => e.Event.Value)));
+        eventRows.Parameters.Add(Texts(events.Select(e => e.Event.ExtraFields)));
+        write.BatchCommands.Add(eventRows);
+
+        var stored = new Dictionary<long, int>();
+        using (NpgsqlDataReader r = write.ExecuteReader())
+        {
+            // The batch rows return nothing, so the reader starts at the kept events' batch numbers.
+            while (r.Read())
+                stored[r.GetInt64(0)] = stored.GetValueOrDefault(r.GetInt64(0)) + 1;
+        }
+
+        var result = batches.Select((b, i) => new StoredBatch(ids[i], stored.GetValueOrDefault(ids[i]), b.Events.Count - stored.GetValueOrDefault(ids[i]))).ToList();
+        StoredBatch[] repeated = [.. result.Where(b => b.Repeats > 0)];
+        if (repeated.Length > 0)
+        {
+            using var repeats = new NpgsqlCommand("UPDATE batches SET repeats = u.r FROM unnest($1::bigint[], $2::integer[]) AS u (id, r) WHERE batch_id = u.id", connection, transaction);
+            repeats.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = repeated.Select(b => b.BatchId).ToArray() });
+            repeats.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, Value = repeated.Select(b => b.Repeats).ToArray() });
+            repeats.ExecuteNonQuery();
         }
         beforeCommit();
         transaction.Commit();
         return result;
     }
 
-    private static NpgsqlParameter Texts(IReadOnlyList<ReceivedEvent> events, Func<ReceivedEvent, string?> field) =>
-        new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = events.Select(e => Clean(field(e))).ToArray() };
+    private static NpgsqlParameter Texts(IEnumerable<string?> texts) =>
+        new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = texts.Select(Clean).ToArray() };
 
-    private static object Header(string? value) => value is null ? DBNull.Value : Clean(value.Length > SqliteEventStore.MaxHeaderLength ? value[..SqliteEventStore.MaxHeaderLength] : value)!;
+    private static string? Header(string? value) => value is null || value.Length <= SqliteEventStore.MaxHeaderLength ? value : value[..SqliteEventStore.MaxHeaderLength];
 
     /// <summary>
     /// The text as PostgreSQL can hold it: its text has no NUL character and no half of a surrogate

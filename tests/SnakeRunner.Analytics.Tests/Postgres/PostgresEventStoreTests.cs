@@ -37,13 +37,17 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(3, second.Store([(Parse(events), BatchOrigin.Unknown)])[0].Repeats);
         Assert.Equal(new StoredBatch(3, 1, 2), second.Store([(Parse(events[0], events[1], Make("inst-1", "simulate_ad_display", ts + 6, "x")), BatchOrigin.Unknown)])[0]);
 
-        Assert.Equal(4L, Scalar(db, "SELECT count(*) FROM events"));
+        // Twice in one group: the second copy is the repeat.
+        var again = Parse(Make("inst-2", "start_level", ts, Start(1, 30)));
+        Assert.Equal([new StoredBatch(4, 1, 0), new StoredBatch(5, 0, 1)], second.Store([(again, BatchOrigin.Unknown), (again, BatchOrigin.Unknown)]));
+
+        Assert.Equal(5L, Scalar(db, "SELECT count(*) FROM events"));
         Assert.Equal("inst-1|level_score_change|2026-12-01T10:00:00.005Z|2026-12-24T09:30:00.250Z|1|android-vendor-id|3|6|android|agent",
             Scalar(db, """
                 SELECT concat_ws('|', installation_id, event_type, event_time, e.received_at, online, vendor_id, document ->> 'levelId', extra_document ->> 'level_multiplier', device_type, user_agent)
                 FROM events e JOIN batches b USING (batch_id) WHERE event_type = 'level_score_change'
                 """));
-        Assert.Equal(5L, Scalar(db, "SELECT sum(repeats) FROM batches"));
+        Assert.Equal(6L, Scalar(db, "SELECT sum(repeats) FROM batches"));
     }
 
     [Fact]
