@@ -32,13 +32,17 @@ public static partial class PerformanceReport
             Results results = Results.Load(args[1]);
             Facts facts = Facts.Load(args[2]);
             string page = Render(results, facts);
-            // The collector's table comes from collector-bench, not from this run: it is carried over as it stands.
+            // The collector's and the ingest tables come from their own benches, not from this run: they are carried over as they stand.
             string old = File.Exists(args[3]) ? File.ReadAllText(args[3]) : "";
             int start = old.IndexOf(CollectorBench.StartMarker, StringComparison.Ordinal);
             int end = old.IndexOf(CollectorBench.EndMarker, StringComparison.Ordinal);
+            int ingestStart = old.IndexOf(IngestBench.StartMarker, StringComparison.Ordinal);
+            int ingestEnd = old.IndexOf(IngestBench.EndMarker, StringComparison.Ordinal);
             File.WriteAllText(args[3], page);
             if (start >= 0 && end > start)
                 CollectorBench.WriteInto(args[3], old[(start + CollectorBench.StartMarker.Length)..end].Trim());
+            if (ingestStart >= 0 && ingestEnd > ingestStart)
+                IngestBench.WriteInto(args[3], old[(ingestStart + IngestBench.StartMarker.Length)..ingestEnd].Trim());
             Console.WriteLine($"report written to {args[3]}");
             return 0;
         }
