@@ -240,12 +240,15 @@ public sealed class ReportQueries
         ORDER BY sessions
         """);
 
-    /// <summary>Sessions by their length in whole minutes, from the application start to the session's last event.</summary>
+    /// <summary>
+    /// Sessions by their length in whole minutes, from the application start to the session's last
+    /// event; the game's "app_ids" is sent as it launches, just before the next start, so it ends none.
+    /// </summary>
     public List<ValueCount> SessionLengths() => Counts($"""
         WITH {Sessions},
         lengths AS (
             SELECT (SELECT max(a.local_ts_millis) FROM events a
-                    WHERE a.installation_id = s.installation_id
+                    WHERE a.installation_id = s.installation_id AND a.event_type <> 'app_ids'
                       AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)) - s.start AS millis
             FROM sessions s
         )

@@ -50,6 +50,31 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(6L, Scalar(db, "SELECT sum(repeats) FROM batches"));
     }
 
+    /// <summary>
+    /// Two collectors storing the same events at once, in opposite orders, wait on each other's rows
+    /// and may deadlock: the one PostgreSQL stops is tried again, so both finish and each event is
+    /// kept once.
+    /// </summary>
+    [Fact]
+    public async Task Collectors_storing_the_same_events_at_once_in_opposite_orders_keep_each_once()
+    {
+        string db = server.NewDatabase();
+        using var first = new PostgresEventStore(db);
+        using var second = new PostgresEventStore(db);
+        List<ReceivedEvent>[] groups = [.. Enumerable.Range(0, 40).Select(g => Parse([.. Enumerable.Range(0, 50).Select(e => Make($"p{e}", "start_level", g * 100 + e, Start(1, 30)))]))];
+        Task Run(PostgresEventStore store, bool reversed) => Task.Run(() =>
+        {
+            foreach (List<ReceivedEvent> events in groups)
+            {
+                List<ReceivedEvent> order = reversed ? [.. Enumerable.Reverse(events)] : events;
+                store.Store([(order[..25], BatchOrigin.Unknown), (order[25..], BatchOrigin.Unknown)]);
+            }
+        });
+        await Task.WhenAll(Run(first, false), Run(second, true));
+        Assert.Equal(2000L, Scalar(db, "SELECT count(*) FROM events"));
+        Assert.Equal(2000L, Scalar(db, "SELECT sum(repeats) FROM batches"));
+    }
+
     [Fact]
     public void Batches_stored_together_are_kept_whole_or_not_at_all()
     {

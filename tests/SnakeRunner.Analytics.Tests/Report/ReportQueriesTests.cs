@@ -19,7 +19,7 @@ public sealed class ReportQueriesTests : IDisposable
 
     /// <summary>
     /// Two players. A, on a "phoneA": a first session (level 1 won in 40 s with 12 at x4 and an ad;
-    /// level 2 lost at 45 %), a second one a day later (level 2 won in 50 s with 30 at x2, two ads).
+    /// level 2 lost at 45 %), a second one a day later, launched with an app_ids (level 2 won in 50 s with 30 at x2, two ads).
     /// B, on a "phoneB", in one session with A's first: level 1 lost at 5 %, then won in 60 s with 6 at x2.
     /// One of A's batches arrives twice.
     /// </summary>
@@ -49,6 +49,7 @@ public sealed class ReportQueriesTests : IDisposable
         store.Store(Parse(firstOfA), phoneA);
         store.Store(Parse(firstOfA), phoneA);
         store.Store(Parse(
+            Make("A", "app_ids", a2 - 1, "{\"app_key\":\"k\",\"bundle\":\"b\",\"event_sdk_version\":\"0.02.05\"}"),
             Make("A", "application_start", a2, AppStart()),
             Make("A", "start_level", a2 + 1000, Start(2, 30)),
             Make("A", "level_score_change", a2 + 51_000, Score(2, 30), WinMultiplierField.FieldName, 2),
@@ -78,9 +79,9 @@ public sealed class ReportQueriesTests : IDisposable
     {
         string db = Known(kind);
         T With<T>(Func<ReportQueries, T> figure) => StoreKind.Read(db, figure);
-        Assert.Equal(new StoreTotals(20, 2, 3, 5, 5, 7, "2026-12-01T10:00:00.000Z", "2026-12-02T10:01:30.000Z"), With(q => q.Totals()));
+        Assert.Equal(new StoreTotals(21, 2, 3, 5, 5, 7, "2026-12-01T10:00:00.000Z", "2026-12-02T10:01:30.000Z"), With(q => q.Totals()));
         // A span of a day: hourly buckets.
-        Assert.Equal(new[] { new ActivityBucket("2026-12-01 10:00", 2, 2), new ActivityBucket("2026-12-02 10:00", 1, 1) }, With(q => q.PlayersAndSessionsOverTime()));
+        Assert.Equal(new[] { new ActivityBucket("2026-12-01 10:00", 2, 2), new ActivityBucket("2026-12-02 09:00", 1, 0), new ActivityBucket("2026-12-02 10:00", 1, 1) }, With(q => q.PlayersAndSessionsOverTime()));
         Assert.Equal(new[] { new FunnelStep(1, 2), new FunnelStep(2, 1) }, With(q => q.LevelFunnel()));
         Assert.Equal(new[] { new LevelOutcome(1, 3, 2, 50.0), new LevelOutcome(2, 2, 1, 50.0) }, With(q => q.LevelOutcomes()));
         Assert.Equal(Counts((0, 1), (4, 1)), With(q => q.ProgressAtLoss()));
@@ -92,7 +93,7 @@ public sealed class ReportQueriesTests : IDisposable
         // Both installed on the 1st; A came back the next day; the store has not reached day 3 or 7.
         Assert.Equal(new[] { new RetentionCohort("2026-12-01", 2, 1, null, null) }, With(q => q.Retention()));
         Assert.Equal(Counts((1, 1), (2, 1)), With(q => q.SessionsPerPlayer()));
-        // 70 s, 90 s and 67 s; B's app_ids before its first start belongs to no session.
+        // 70 s, 90 s and 67 s; B's app_ids before its first start belongs to no session, and A's second launch's one ends no session.
         Assert.Equal(Counts((1, 3)), With(q => q.SessionLengths()));
         // Level 1: A won at once, B lost first; level 2: A lost first.
         Assert.Equal(new[] { new LevelTries(1, 2, 3, 1), new LevelTries(2, 1, 2, 0) }, With(q => q.TriesPerLevel()));
