@@ -28,6 +28,7 @@ public sealed class TopologyTests(PostgresServer server)
     /// Every batch answered 200 is in the database exactly once, whichever collector kept it and
     /// however often it was sent; no event of a refused batch is; the game's events all arrive.
     /// A batch a collector died on is answered by nginx from the next one or sent again by its client.
+    /// The report then reads the shared database.
     /// </summary>
     [Fact]
     public async Task Three_collectors_behind_nginx_keep_every_answered_batch_once_when_one_is_killed_mid_flood()
@@ -148,6 +149,15 @@ public sealed class TopologyTests(PostgresServer server)
             // The killed collector had kept batches before it died, and the others went on after.
             Assert.NotEmpty(File.ReadAllLines(Path.Combine(dir.Path, "batches-1.jsonl")));
             Assert.True(sends >= Clients * BatchesPerClient * (ResendEvery + 1) / ResendEvery + RefusedBatches);
+
+            // The report reads the shared database by the same connection string.
+            string page = Path.Combine(dir.Path, "report.html");
+            (int exit, IReadOnlyList<string> output, IReadOnlyList<string> error, _) = ProgramProcess.RunAnalytics("report", "--db", db, "--out", page);
+            Assert.True(exit == 0, string.Join('\n', error));
+            Assert.Contains($"Report written to {page}", output);
+            string html = File.ReadAllText(page);
+            Assert.Contains($"{Clients * BatchesPerClient * EventsPerBatch + (await Rows("SELECT 'game', count(*) FROM events WHERE installation_id NOT LIKE 'flood-%'"))[0].Item2} events from", html);
+            Assert.Equal(13, System.Text.RegularExpressions.Regex.Matches(html, "src=\"data:image/png;base64,").Count);
         }
         finally
         {
