@@ -36,7 +36,9 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
     /// <summary>False before <see cref="Init"/> and for five seconds of game time after a low frame rate was seen.</summary>
     public bool CanSendCriticalFpsLimit => _canSendCriticalFpsLimit && Time.GameTime >= _criticalFpsHeldUntil;
 
-    public ProtoDataManager? GetProtoDataManager() => _protoDataManager;
+    /// <summary>The counters, or ones that count nothing while the player does not share gameplay data.</summary>
+    public ProtoDataManager? GetProtoDataManager() =>
+        _protoDataManager is not null && _gameEventSender is { IsCounting: false } ? InactiveCounters.Instance : _protoDataManager;
 
     public GameEventSender? GetGameEventSender() => _gameEventSender;
 
@@ -94,8 +96,13 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 
     protected override void Update()
     {
-        if (_init)
-            _adsEventStrategy!.UpdateTime(Time.DeltaTime);
+        if (!_init)
+            return;
+        _adsEventStrategy!.UpdateTime(Time.DeltaTime);
+        // Play and app time are counters too: they stand still while the player does not share.
+        bool counting = _gameEventSender!.IsCounting;
+        if (_protoTimeManager!.Enabled != counting)
+            _protoTimeManager.Enabled = counting;
     }
 
     /// <summary>The counters go to disk at once, not on the next five-second save, so the last seconds of play are kept.</summary>

@@ -99,7 +99,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     public void SendEvent(Event.Builder eventBuilder)
     {
-        if (_disabled)
+        if (_disabled || !_sharing)
             return;
         bool online = Runtime.Application.IsNetworkReachable;
         eventBuilder.Put("installation_id", InstallationId!)
@@ -207,6 +207,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         _queue = new EventQueue(new EventStoreWriter(eventStorage, Log), stored, Log);
         _outcomes = new PostOutcomes(_queue, new RejectedEventsFile(dataFolder, Log, canSave), Time, Log);
         _disabled = false;
+        _deletions = new DeletionRequests(dataFolder, Log, canSave);
+        StartDeletions();
+        // A player who said no finds nothing of theirs kept, whatever an earlier run left.
+        _sharing = Runtime.Prefs.GetInt(SharingPreference, 1) != 0;
+        _counting = _sharing;
+        if (!_sharing)
+            ForgetEvents();
 
         Attribution.SetIsDebug(false);
         // Without the key there is no attribution: the two events that exist for it are skipped, every other event is sent.
