@@ -10,7 +10,7 @@ namespace SnakeRunner.Collect;
 /// for briefly and then reported as unavailable, and the file is checked to be the one opened before
 /// every commit, so rows never go to a file that was deleted or replaced.
 /// </summary>
-public sealed class SqliteEventStore : IEventStore
+public sealed class SqliteEventStore : IEventStore, IInstallationEraser
 {
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
@@ -162,6 +162,27 @@ public sealed class SqliteEventStore : IEventStore
         EnsureSameFile();
         transaction.Commit();
         return result;
+    }
+
+    public int DeleteInstallation(string installationId)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                EnsureSameFile();
+                using SqliteTransaction transaction = _connection.BeginTransaction(deferred: false);
+                using SqliteCommand delete = Command(transaction, "DELETE FROM events WHERE installation_id = $installation_id");
+                delete.Parameters.AddWithValue("$installation_id", installationId);
+                int deleted = delete.ExecuteNonQuery();
+                transaction.Commit();
+                return deleted;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+            {
+                throw new StoreUnavailableException($"'{Path}' is locked by another program");
+            }
+        }
     }
 
     private static object Header(string? value) => value is null ? DBNull.Value : value.Length > MaxHeaderLength ? value[..MaxHeaderLength] : value;

@@ -75,6 +75,9 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
         timeManager.Init(storage, logLevel);
         _protoDataManager.Init(timeManager);
         sender.Init(_protoDataManager);
+        // Play and app time are counters too: they stand still while the player does not share.
+        timeManager.Enabled = sender.IsCounting;
+        sender.CountingChanged += counting => timeManager.Enabled = counting;
         _adsEventStrategy = new AdsEventStrategyImpl(sender);
         _canSendCriticalFpsLimit = true;
         fpsManager.Subscribe(OnFps);
@@ -96,13 +99,8 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
 
     protected override void Update()
     {
-        if (!_init)
-            return;
-        _adsEventStrategy!.UpdateTime(Time.DeltaTime);
-        // Play and app time are counters too: they stand still while the player does not share.
-        bool counting = _gameEventSender!.IsCounting;
-        if (_protoTimeManager!.Enabled != counting)
-            _protoTimeManager.Enabled = counting;
+        if (_init)
+            _adsEventStrategy!.UpdateTime(Time.DeltaTime);
     }
 
     /// <summary>The counters go to disk at once, not on the next five-second save, so the last seconds of play are kept.</summary>

@@ -29,6 +29,9 @@ public sealed partial class GameEventSender
     /// </summary>
     public bool IsCounting => _sharing && _counting;
 
+    /// <summary>Hears whenever <see cref="IsCounting"/> changes.</summary>
+    public event Action<bool>? CountingChanged;
+
     /// <summary>Installation ids whose deletion the collector has not yet confirmed.</summary>
     public int DeletionsWaiting => _deletions?.Count ?? 0;
 
@@ -45,6 +48,7 @@ public sealed partial class GameEventSender
             return;
         _counting = false;
         StopCountingLevel();
+        CountingChanged?.Invoke(false);
         ForgetEvents();
     }
 
@@ -79,7 +83,13 @@ public sealed partial class GameEventSender
     }
 
     /// <summary>A level event while sharing starts the counters again.</summary>
-    private void ResumeCountingAtLevelStart() => _counting = _sharing;
+    private void ResumeCountingAtLevelStart()
+    {
+        if (_counting == _sharing)
+            return;
+        _counting = _sharing;
+        CountingChanged?.Invoke(_counting);
+    }
 
     private void ForgetEvents()
     {
