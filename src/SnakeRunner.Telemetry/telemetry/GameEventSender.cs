@@ -23,6 +23,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     public const float SendJobDebounceTime = 1.5f;
     public const string VendorId = "android-vendor-id";
+
+    /// <summary>The field that holds each event's own id, a random UUID; endpoints that do not know it keep it as any other field.</summary>
+    public const string EventUuid = "event_uuid";
     public const string MissingDevKeyMessage = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
 
     /// <summary>How long quitting waits for a post already under way before it keeps that post's events.</summary>
@@ -106,7 +109,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             .Put("local_ts_millis", (Runtime.Clock.UtcNow - _epochDateTime).Ticks / TimeSpan.TicksPerMillisecond)
             .Put("online", online)
             .Put("vendor_id", VendorId)
-            .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "");
+            .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "")
+            // Made with the event and kept with it on disk, so a resent event is known for the same one.
+            .Put(EventUuid, InstallationIdProvider.NewInstallationId());
         for (int i = 0; i < _interceptors.Count; i++)
             _interceptors[i].Intercept(eventBuilder);
         _queue!.Add(eventBuilder.Build(), online);
@@ -272,7 +277,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         }
         _queue.Travel(batch);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
-        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey, PostTimeout);
+        long sentAt = (Runtime.Clock.UtcNow - _epochDateTime).Ticks / TimeSpan.TicksPerMillisecond;
+        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch, sentAt), InternalGameEventSettings!.XAppKey, PostTimeout);
         _postsUnderWay.Add((batch, post));
         while (!post.IsCompleted)
             yield return null;
