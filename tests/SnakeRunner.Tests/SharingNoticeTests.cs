@@ -9,7 +9,7 @@ namespace SnakeRunner.Tests;
 [Collection(GamesInThisProcess.Name)]
 public sealed class SharingNoticeTests
 {
-    private static readonly Vector2 NoticeLine = new(270, 28);
+    private static readonly Vector2 NoticeLine = new(270, 158);
 
     [Fact]
     public void The_first_start_shows_the_notice_with_the_switch_a_click_turns_sharing_off_the_run_hides_it_and_later_starts_never_show_it()
@@ -19,7 +19,7 @@ public sealed class SharingNoticeTests
         {
             SharingNotice notice = game.Runtime.FindObjectOfType<SharingNotice>()!;
             Assert.True(notice.IsShown);
-            Assert.Equal($"{SharingNotice.Text} · Share gameplay data: On", notice.Line);
+            Assert.Equal($"{SharingNotice.Text} · Share: On", notice.Line);
 
             game.Click(NoticeLine);
             Assert.EndsWith("Off", notice.Line);

@@ -11,7 +11,7 @@ namespace SnakeRunner.Game;
 public sealed class SharingNotice : Behaviour
 {
     /// <summary>The preference that remembers the notice was shown.</summary>
-    public const string ShownKey = "telemetryNotice";
+    public const string ShownKey = "sharingNotice";
 
     public const string Text = "Gameplay data is shared to improve the game";
 
@@ -33,12 +33,12 @@ public sealed class SharingNotice : Behaviour
         Runtime.Prefs.SetInt(ShownKey, 1);
         Runtime.Prefs.Save();
         _line = SceneObject.CreateChild("Sharing Notice");
-        _line.AddComponent(new UiRect { Rect = new Rect(14, 8, 512, 40) });
+        _line.AddComponent(new UiRect { Rect = new Rect(14, 140, 512, 36) });
         _line.AddComponent(new UiImage { Color = new Color(0.02f, 0.03f, 0.08f, 0.6f) });
         _line.AddComponent(new UiButton()).OnClick.Add(Toggle);
         _label = _line.CreateChild("Text").AddComponent(new TextLabel
         {
-            ScreenPosition = new Vector2(270, 28),
+            ScreenPosition = new Vector2(270, 158),
             FontSize = 18f,
             Color = Color.White,
             Alignment = TextAlignment.Center,
@@ -67,5 +67,5 @@ public sealed class SharingNotice : Behaviour
     }
 
     private void ShowState() =>
-        _label!.Text = $"{Text} · Share gameplay data: {(GameSettings.Of(Runtime)!.ShareGameplayData ? "On" : "Off")}";
+        _label!.Text = $"{Text} · Share: {(GameSettings.Of(Runtime)!.ShareGameplayData ? "On" : "Off")}";
 }
