@@ -22,7 +22,28 @@ internal sealed class DeletionEndpoint(IInstallationEraser? eraser, TextWriter o
             await Answer.WriteAsync(context, 503, "this collector keeps no store to delete from");
             return;
         }
-        byte[]? body = await ReadBodyAsync(context);
+        byte[]? body;
+        try
+        {
+            body = await ReadBodyAsync(context);
+        }
+        catch (BadHttpRequestException e)
+        {
+            // Kestrel's own limits and framing: too slow, malformed chunks.
+            await Answer.WriteAsync(context, e.StatusCode, e.Message);
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            await Answer.WriteAsync(context, 400, "the gzip body is damaged: " + e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            // The client went away inside its body: nothing to answer, and nothing was deleted.
+            context.Abort();
+            return;
+        }
         if (body is null)
         {
             await Answer.WriteAsync(context, 413, $"a deletion request is at most {MaxBodyBytes} bytes");

@@ -19,6 +19,7 @@ public sealed partial class GameEventSender
     private Routine? _deletionRoutine;
     private bool _sharing = true;
     private bool _counting = true;
+    private float _deletionHoldUntil;
 
     /// <summary>Whether the player shares gameplay data: when not, no event is made, stored or sent.</summary>
     public bool IsSharing => _sharing;
@@ -61,6 +62,9 @@ public sealed partial class GameEventSender
     {
         if (_installationIdProvider is null || _deletions is null)
             return;
+        // A post cut off now may still have reached the collector, which keeps it a moment later: the
+        // request waits the first back-off, so it arrives after that batch and deletes it too.
+        _deletionHoldUntil = _postsUnderWay.Count > 0 ? Time.UnscaledTime + SendBackoff.FirstDelaySeconds : 0f;
         ForgetEvents();
         _deletions.Add(_installationIdProvider.GetInstallationId());
         try
@@ -116,6 +120,8 @@ public sealed partial class GameEventSender
     private IEnumerator DeletionJob()
     {
         var backoff = new SendBackoff();
+        while (Time.UnscaledTime < _deletionHoldUntil)
+            yield return null;
         while (_deletions!.Next is { } id)
         {
             if (Runtime.Application.IsNetworkReachable && !TelemetryEndpoint.IsPlaceholder(_endpoint!))

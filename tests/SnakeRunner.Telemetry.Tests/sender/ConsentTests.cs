@@ -107,6 +107,25 @@ public sealed class ConsentTests
         Assert.DoesNotContain(f.Server.Requests.Where(r => r.Path.EndsWith("/ev", StringComparison.Ordinal)), r => r.EventTypes().Contains("before"));
     }
 
+    /// <summary>A post cut off by the request may still land at the collector: the request comes after it, not before.</summary>
+    [Fact]
+    public void A_deletion_asked_while_a_post_travels_waits_the_first_back_off()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        f.Server!.Answering.Reset();
+        f.Sender.SendEvent("travelling", "");
+        StepUntil(f, () => f.Sender.PostsUnderWay > 0 && f.Server.Requests.Count == 2);
+        f.Sender.DeleteMyData();
+        f.Server.Answering.Set();
+        int frames = 0;
+        for (; frames < 500 && !f.Server.Requests.Any(r => r.Path.EndsWith("/ev/delete", StringComparison.Ordinal)); frames++)
+        {
+            f.Step();
+            Thread.Sleep(1);
+        }
+        Assert.InRange(frames, (int)(SendBackoff.FirstDelaySeconds / SenderFixture.Frame) - 1, 200);
+    }
+
     [Fact]
     public void A_deletion_not_yet_confirmed_is_asked_for_again_at_the_next_start()
     {
