@@ -12,7 +12,7 @@ namespace SnakeRunner.Benchmarks;
 /// <summary>
 /// Ingest into the stores: events per second kept by one collector and by three on the same store,
 /// SQLite and PostgreSQL, each beside plain inserts of the same rows (a transaction per batch, a row
-/// an INSERT) from as many writers; and the repeat key's index size per event. PostgreSQL is a
+/// an INSERT) from as many writers; and the repeat rule's index size per event by content and by id. PostgreSQL is a
 /// server of its own made in a temporary folder, as the tests make it. Writes the table into
 /// docs/PERFORMANCE.md between its markers.
 /// Run: <c>dotnet SnakeRunner.Benchmarks.dll ingest-bench [--seconds N] [--clients N] [--events N] [--write FILE]</c>
@@ -95,7 +95,7 @@ public static class IngestBench
     {
         var page = new StringBuilder();
         page.AppendLine(FormattableString.Invariant(
-            $"Written by `ingest-bench` on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC ({Environment.ProcessorCount} cores): {length.TotalSeconds:0.#} s a point, {clients} keep-alive clients spread evenly over the collectors (in one process, each its own Kestrel and store), batches of {events} events, PostgreSQL {ServerVersion()} on loopback with its default durability, SQLite in WAL with synchronous FULL. Plain inserts: the same rows into the same table and indexes from {clients} writers at once, a transaction per batch and an INSERT per row, no batch file and no HTTP."));
+            $"Written by `ingest-bench` on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC ({Environment.ProcessorCount} cores): {length.TotalSeconds:0.#} s a point, {clients} keep-alive clients spread evenly over the collectors (in one process, each its own Kestrel and store), batches of {events} events, PostgreSQL {ServerVersion()} on loopback with its default durability, SQLite in WAL with synchronous FULL. Plain inserts: the same rows (ids included) into the same table and indexes from {clients} writers at once, a transaction per batch and an INSERT per row, no batch file and no HTTP."));
         page.AppendLine();
         page.AppendLine("| store | collectors | collected events/s | not answered 200 | plain inserts events/s | x plain |");
         page.AppendLine("|---|---:|---:|---:|---:|---:|");
@@ -126,7 +126,7 @@ public static class IngestBench
         File.WriteAllText(file, text);
     }
 
-    /// <summary>Game-shaped events of one client's <paramref name="n"/>th batch, each of its own time stamp.</summary>
+    /// <summary>Game-shaped events of one client's <paramref name="n"/>th batch, each of its own time stamp and id, as the game makes them.</summary>
     private static byte[] Body(string client, long n, int events)
     {
         var text = new StringBuilder("{\"events\":[");
@@ -134,7 +134,7 @@ public static class IngestBench
         {
             long ts = 1766491200000 + (n * events + e) * 10;
             text.Append(e == 0 ? "" : ",").Append(CultureInfo.InvariantCulture,
-                $"{{\"event_type\":\"end_level\",\"installation_id\":\"bench-{client}\",\"local_ts_millis\":{ts},\"online\":true,\"vendor_id\":\"v\",\"apps_flyer_id\":\"\",\"value\":\"{{\\\"levelId\\\":3,\\\"win\\\":true,\\\"level_progress\\\":1,\\\"level_score\\\":40,\\\"fps\\\":30,\\\"played_games\\\":{n},\\\"level_time\\\":41.5,\\\"total_app_time\\\":120.25}}\"}}");
+                $"{{\"event_type\":\"end_level\",\"event_uuid\":\"{Guid.NewGuid():D}\",\"installation_id\":\"bench-{client}\",\"local_ts_millis\":{ts},\"online\":true,\"vendor_id\":\"v\",\"apps_flyer_id\":\"\",\"value\":\"{{\\\"levelId\\\":3,\\\"win\\\":true,\\\"level_progress\\\":1,\\\"level_score\\\":40,\\\"fps\\\":30,\\\"played_games\\\":{n},\\\"level_time\\\":41.5,\\\"total_app_time\\\":120.25}}\"}}");
         }
         return Encoding.UTF8.GetBytes(text.Append("]}").ToString());
     }
@@ -210,14 +210,15 @@ public static class IngestBench
                     using SqliteTransaction transaction = connection.BeginTransaction();
                     using SqliteCommand insert = connection.CreateCommand();
                     insert.Transaction = transaction;
-                    insert.CommandText = "INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value) VALUES (0, $i, $t, '', $ts, '', $v)";
+                    insert.CommandText = "INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value, event_uuid) VALUES (0, $i, $t, '', $ts, '', $v, $u)";
                     SqliteParameter installation = insert.Parameters.Add("$i", SqliteType.Text);
                     SqliteParameter type = insert.Parameters.Add("$t", SqliteType.Text);
                     SqliteParameter ts = insert.Parameters.Add("$ts", SqliteType.Integer);
                     SqliteParameter value = insert.Parameters.Add("$v", SqliteType.Text);
+                    SqliteParameter id = insert.Parameters.Add("$u", SqliteType.Text);
                     foreach (ReceivedEvent e in rows)
                     {
-                        (installation.Value, type.Value, ts.Value, value.Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value);
+                        (installation.Value, type.Value, ts.Value, value.Value, id.Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value, e.EventUuid);
                         insert.ExecuteNonQuery();
                     }
                     transaction.Commit();
@@ -248,15 +249,16 @@ public static class IngestBench
             {
                 List<ReceivedEvent> rows = Rows(c.ToString(CultureInfo.InvariantCulture), n, events);
                 await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync();
-                await using var insert = new NpgsqlCommand("INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value) VALUES ($1, $2, $3, '', $4, '', $5)", connection, transaction);
+                await using var insert = new NpgsqlCommand("INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value, event_uuid) VALUES ($1, $2, $3, '', $4, '', $5, $6::uuid)", connection, transaction);
                 insert.Parameters.Add(new NpgsqlParameter { Value = batchId });
                 insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Text });
                 insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Text });
                 insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Bigint });
                 insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Text });
+                insert.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Text });
                 foreach (ReceivedEvent e in rows)
                 {
-                    (insert.Parameters[1].Value, insert.Parameters[2].Value, insert.Parameters[3].Value, insert.Parameters[4].Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value);
+                    (insert.Parameters[1].Value, insert.Parameters[2].Value, insert.Parameters[3].Value, insert.Parameters[4].Value, insert.Parameters[5].Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value, e.EventUuid!);
                     await insert.ExecuteNonQueryAsync();
                 }
                 await transaction.CommitAsync();
@@ -266,14 +268,35 @@ public static class IngestBench
         return new Point(kept / clock.Elapsed.TotalSeconds, 0);
     }
 
-    /// <summary>The repeat key's index and the events table, in bytes per event, in the stores one collector filled.</summary>
-    private static string IndexSizes(string sqliteFile, string postgres)
+    /// <summary>
+    /// The repeat rule's index in bytes per event in the stores one collector filled, each index
+    /// rebuilt compact first: by id (the game's events now), the installation index, and then by
+    /// content, as the same rows were kept before ids, their ids taken away.
+    /// </summary>
+    private static string IndexSizes(string file, string db)
     {
         var text = new StringBuilder();
-        // This SQLite has no dbstat table: the index's size is what a compacted copy loses when it is dropped.
-        string whole = sqliteFile + ".whole", bare = sqliteFile + ".bare";
+        double id = SqliteIndexBytes(file, "events_by_uuid"), installation = SqliteIndexBytes(file, "events_by_installation");
+        using (SqliteConnection c = EventDatabase.Open(file))
+            Execute(c, "UPDATE events SET event_uuid = NULL; REINDEX events;");
+        double content = SqliteIndexBytes(file, "events_identity");
+        text.AppendLine(FormattableString.Invariant($"Repeat rule per event, SQLite: {content:F1} bytes of index by content (as before ids), {id:F1} bytes by id, and {installation:F1} bytes for the installation index."));
+        PostgresExecute(db, "VACUUM FULL events");
+        id = PostgresIndexBytes(db, "events_by_uuid");
+        installation = PostgresIndexBytes(db, "events_by_installation");
+        PostgresExecute(db, "UPDATE events SET event_uuid = NULL");
+        PostgresExecute(db, "VACUUM FULL events");
+        content = PostgresIndexBytes(db, "events_identity");
+        text.AppendLine(FormattableString.Invariant($"Repeat rule per event, PostgreSQL: {content:F1} bytes of index by content (the value by its MD5 digest, as before ids), {id:F1} bytes by id (a uuid column), and {installation:F1} bytes for the installation index."));
+        return text.ToString();
+    }
+
+    /// <summary>This SQLite has no dbstat table: an index's size is what a compacted copy loses when it is dropped.</summary>
+    private static double SqliteIndexBytes(string file, string index)
+    {
+        string whole = $"{file}.{index}.whole", bare = $"{file}.{index}.bare";
         long events;
-        using (SqliteConnection c = EventDatabase.Open(sqliteFile))
+        using (SqliteConnection c = EventDatabase.Open(file))
         {
             Execute(c, $"VACUUM INTO '{whole}'");
             Execute(c, $"VACUUM INTO '{bare}'");
@@ -284,19 +307,26 @@ public static class IngestBench
         using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = bare, Pooling = false }.ToString()))
         {
             c.Open();
-            Execute(c, "DROP INDEX events_identity");
+            Execute(c, $"DROP INDEX {index}");
             Execute(c, "VACUUM");
         }
-        long index = new FileInfo(whole).Length - new FileInfo(bare).Length;
-        text.AppendLine(FormattableString.Invariant($"Repeat key, SQLite: {(double)index / events:F1} bytes of index per event, in a compacted file of {(double)new FileInfo(whole).Length / events:F1} bytes per event ({events} events)."));
-        using var connection = new NpgsqlConnection(postgres);
+        return (double)(new FileInfo(whole).Length - new FileInfo(bare).Length) / events;
+    }
+
+    private static void PostgresExecute(string db, string sql)
+    {
+        using var connection = new NpgsqlConnection(db);
         connection.Open();
-        using var sizes = new NpgsqlCommand("SELECT pg_relation_size('events_identity'), pg_table_size('events'), (SELECT count(*) FROM events)", connection);
-        using NpgsqlDataReader p = sizes.ExecuteReader();
-        p.Read();
-        long rows = p.GetInt64(2);
-        text.AppendLine(FormattableString.Invariant($"Repeat key, PostgreSQL: {(double)p.GetInt64(0) / rows:F1} bytes of index per event, beside {(double)p.GetInt64(1) / rows:F1} bytes of table per event ({rows} events)."));
-        return text.ToString();
+        using var command = new NpgsqlCommand(sql, connection);
+        command.ExecuteNonQuery();
+    }
+
+    private static double PostgresIndexBytes(string db, string index)
+    {
+        using var connection = new NpgsqlConnection(db);
+        connection.Open();
+        using var size = new NpgsqlCommand($"SELECT pg_relation_size('{index}')::float8 / (SELECT count(*) FROM events)", connection);
+        return (double)size.ExecuteScalar()!;
     }
 
     private static void Execute(SqliteConnection connection, string sql)

@@ -31,7 +31,10 @@ public static class PostgresDatabase
             app_version  text,
             user_agent   text,
             event_count  integer NOT NULL,
-            repeats      integer NOT NULL
+            repeats      integer NOT NULL,
+            sent_ts_millis    bigint,
+            -- received_at less sent_ts_millis: how far the device's clock is behind the collector's, transit included; negative when it runs ahead.
+            clock_skew_millis bigint
         );
         CREATE TABLE events (
             event_id        bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
@@ -46,14 +49,31 @@ public static class PostgresDatabase
             apps_flyer_id   text,
             value           text    NOT NULL,
             extra_fields    text,
+            event_uuid      uuid,
             document        jsonb GENERATED ALWAYS AS (json_object_or_null(value)) STORED,
             extra_document  jsonb GENERATED ALWAYS AS (json_object_or_null(extra_fields)) STORED
         );
-        -- The repeat rule: the same four as the SQLite file, with the value by its digest, since a
-        -- value may be longer than an index entry can be and the digest keeps the index small.
-        CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, (decode(md5(value), 'hex')));
         CREATE INDEX events_by_type_time ON events (event_type, local_ts_millis);
+        """ + Identity;
+
+    /// <summary>
+    /// The repeat rule, as in the SQLite file: an event with an id is known by it alone, one without
+    /// (from games before ids) by its installation, type, time stamp and value, the value by its
+    /// digest, since a value may be longer than an index entry can be and the digest keeps the index small.
+    /// </summary>
+    private const string Identity = """
+        CREATE UNIQUE INDEX events_by_uuid ON events (event_uuid) WHERE event_uuid IS NOT NULL;
+        CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, (decode(md5(value), 'hex'))) WHERE event_uuid IS NULL;
+        CREATE INDEX events_by_installation ON events (installation_id);
         """;
+
+    /// <summary>Schema 1 to 2: the event id, the batch's send time and clock skew, and the repeat rule that prefers the id.</summary>
+    private const string FromVersion1 = """
+        ALTER TABLE batches ADD COLUMN sent_ts_millis bigint;
+        ALTER TABLE batches ADD COLUMN clock_skew_millis bigint;
+        ALTER TABLE events ADD COLUMN event_uuid uuid;
+        DROP INDEX events_identity;
+        """ + Identity;
 
     /// <summary>True when <paramref name="db"/> is a PostgreSQL connection string ("Host=...;Database=...") rather than a file name.</summary>
     public static bool IsConnectionString(string db)
@@ -92,6 +112,12 @@ public static class PostgresDatabase
             int? version = Version(connection, transaction);
             if (version > EventDatabase.SchemaVersion)
                 throw new InvalidDataException($"{Describe(connectionString)} holds events in schema {version}; this collector knows schema {EventDatabase.SchemaVersion} and older.");
+            if (version == 1 && !readOnly)
+            {
+                // Every kept row has no id, so the content rule goes on holding them exactly as before.
+                Execute(connection, transaction, FromVersion1);
+                Execute(connection, transaction, $"UPDATE store_schema SET version = {EventDatabase.SchemaVersion}");
+            }
             if (version is null)
             {
                 if (readOnly)

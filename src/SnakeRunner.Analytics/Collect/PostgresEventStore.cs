@@ -8,9 +8,11 @@ namespace SnakeRunner.Collect;
 /// Keeps accepted batches in a PostgreSQL database that several collectors may share: one row per
 /// event, the batches that arrive together in one transaction, an exact repeat of a kept event
 /// skipped by the unique key (ON CONFLICT DO NOTHING) and counted in its batch's row, whichever
-/// collector kept it first. A database that cannot be reached answers the batch 503, so it is sent again.
+/// collector kept it first; an event is known by its id, or by its content when it has none. Each
+/// batch keeps when the device says it sent it and the clock skew. A player's installation is
+/// deleted in one transaction. A database that cannot be reached answers 503, so the batch is sent again.
 /// </summary>
-public sealed class PostgresEventStore : IEventStore
+public sealed class PostgresEventStore : IEventStore, IInstallationEraser
 {
     /// <summary>Tries of one transaction that PostgreSQL ended for a deadlock with another collector's.</summary>
     private const int DeadlockTries = 4;
@@ -73,7 +75,9 @@ public sealed class PostgresEventStore : IEventStore
     /// </summary>
     private List<StoredBatch> StoreOnce(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action beforeCommit)
     {
-        string receivedAt = SqliteEventStore.FormatTime(_utcNow());
+        DateTime now = _utcNow();
+        string receivedAt = SqliteEventStore.FormatTime(now);
+        long receivedMillis = new DateTimeOffset(now).ToUnixTimeMilliseconds();
         using NpgsqlConnection connection = _source.OpenConnection();
         using NpgsqlTransaction transaction = connection.BeginTransaction();
 
@@ -89,8 +93,8 @@ public sealed class PostgresEventStore : IEventStore
         var events = batches.SelectMany((b, i) => b.Events.Select(e => (Batch: ids[i], Event: e))).ToList();
         using var write = new NpgsqlBatch(connection, transaction);
         var batchRows = new NpgsqlBatchCommand("""
-            INSERT INTO batches (batch_id, received_at, device_type, app_version, user_agent, event_count, repeats) OVERRIDING SYSTEM VALUE
-            SELECT id, $2, d, v, a, n, 0 FROM unnest($1::bigint[], $3::text[], $4::text[], $5::text[], $6::integer[]) AS u (id, d, v, a, n)
+            INSERT INTO batches (batch_id, received_at, device_type, app_version, user_agent, event_count, repeats, sent_ts_millis, clock_skew_millis) OVERRIDING SYSTEM VALUE
+            SELECT id, $2, d, v, a, n, 0, s, $8 - s FROM unnest($1::bigint[], $3::text[], $4::text[], $5::text[], $6::integer[], $7::bigint[]) AS u (id, d, v, a, n, s)
             """);
         batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = ids });
         batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = receivedAt });
@@ -98,12 +102,14 @@ public sealed class PostgresEventStore : IEventStore
         batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.AppVersion))));
         batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.UserAgent))));
         batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, Value = batches.Select(b => b.Events.Count).ToArray() });
+        batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = batches.Select(b => b.Origin.SentTsMillis).ToArray() });
+        batchRows.Parameters.Add(new NpgsqlParameter<long> { TypedValue = receivedMillis });
         write.BatchCommands.Add(batchRows);
 
         var eventRows = new NpgsqlBatchCommand("""
-            INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, online, vendor_id, apps_flyer_id, value, extra_fields)
-            SELECT b, i, t, tm, ts, $2, o, v, f, val, x
-            FROM unnest($1::bigint[], $3::text[], $4::text[], $5::text[], $6::bigint[], $7::integer[], $8::text[], $9::text[], $10::text[], $11::text[]) AS u (b, i, t, tm, ts, o, v, f, val, x)
+            INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, online, vendor_id, apps_flyer_id, value, extra_fields, event_uuid)
+            SELECT b, i, t, tm, ts, $2, o, v, f, val, x, id
+            FROM unnest($1::bigint[], $3::text[], $4::text[], $5::text[], $6::bigint[], $7::integer[], $8::text[], $9::text[], $10::text[], $11::text[], $12::uuid[]) AS u (b, i, t, tm, ts, o, v, f, val, x, id)
             ON CONFLICT DO NOTHING
             RETURNING batch_id
             """);
@@ -118,6 +124,7 @@ public sealed class PostgresEventStore : IEventStore
         eventRows.Parameters.Add(Texts(events.Select(e => e.Event.AppsFlyerId)));
         eventRows.Parameters.Add(Texts(events.Select(e => e.Event.Value)));
         eventRows.Parameters.Add(Texts(events.Select(e => e.Event.ExtraFields)));
+        eventRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Uuid, Value = events.Select(e => e.Event.EventUuid is { } id ? Guid.Parse(id) : (Guid?)null).ToArray() });
         write.BatchCommands.Add(eventRows);
 
         var stored = new Dictionary<long, int>();
@@ -140,6 +147,21 @@ public sealed class PostgresEventStore : IEventStore
         beforeCommit();
         transaction.Commit();
         return result;
+    }
+
+    public int DeleteInstallation(string installationId)
+    {
+        try
+        {
+            using NpgsqlConnection connection = _source.OpenConnection();
+            using var delete = new NpgsqlCommand("DELETE FROM events WHERE installation_id = $1", connection);
+            delete.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = Clean(installationId)! });
+            return delete.ExecuteNonQuery();
+        }
+        catch (NpgsqlException e)
+        {
+            throw new StoreUnavailableException($"the {Description} cannot be reached ({e.Message.TrimEnd('.')})");
+        }
     }
 
     private static NpgsqlParameter Texts(IEnumerable<string?> texts) =>

@@ -119,6 +119,75 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(3, store.Store([(events, BatchOrigin.Unknown)])[0].Repeats);
     }
 
+    private const string IdA = "3f2b8c1e-7a4d-4e9b-8c2f-1d6a5b9e0c47";
+    private const string IdB = "9e1d4c7b-2a5f-4b8e-9d3c-6f0a1b2c3d4e";
+
+    private static Event WithId(string installation, long ts, string? id)
+    {
+        var builder = new Event.Builder("start_level", Start(1, 30)).Put("installation_id", installation).Put("local_ts_millis", ts);
+        if (id is not null)
+            builder.Put(GameEventSender.EventUuid, id);
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// As in the SQLite file: two events made in one millisecond differ by id and are both kept, a
+    /// resent one is known by its id alone at any collector, an event without an id keeps the
+    /// content rule; each batch keeps its send time and clock skew; a deletion takes one
+    /// installation's events and no other's.
+    /// </summary>
+    [Fact]
+    public void Events_are_known_by_their_id_batches_keep_their_clock_skew_and_an_installation_is_deleted_whole()
+    {
+        string db = server.NewDatabase();
+        long ts = Millis(Day1);
+        using var first = new PostgresEventStore(db, () => Received);
+        using var second = new PostgresEventStore(db, () => Received);
+        var sent = BatchOrigin.Unknown with { SentTsMillis = Millis(Received) - 1250 };
+        Assert.Equal(new StoredBatch(1, 4, 0), first.Store([(Parse(WithId("inst-1", ts, IdA), WithId("inst-1", ts, IdB), WithId("inst-1", ts, null), WithId("inst-2", ts, null)), sent)])[0]);
+        Assert.Equal(new StoredBatch(2, 0, 3), second.Store([(Parse(WithId("inst-1", ts, IdA), WithId("inst-1", ts, null), WithId("inst-1", ts + 1, IdB.ToUpperInvariant())), BatchOrigin.Unknown)])[0]);
+        Assert.Equal("1|1798104599000|1250;2||", Scalar(db, "SELECT string_agg(concat_ws('|', batch_id, coalesce(sent_ts_millis::text, ''), coalesce(clock_skew_millis::text, '')), ';' ORDER BY batch_id) FROM batches"));
+        Assert.Equal(3, second.DeleteInstallation("inst-1"));
+        Assert.Equal("inst-2", Scalar(db, "SELECT string_agg(installation_id, ',') FROM events"));
+    }
+
+    /// <summary>A database the collector before ids made is brought up to schema 2 on opening, and its events keep the content rule.</summary>
+    [Fact]
+    public void A_database_of_the_schema_before_ids_is_brought_up_to_date_and_keeps_its_repeats_once()
+    {
+        string db = server.NewDatabase();
+        using (var connection = new NpgsqlConnection(db))
+        {
+            connection.Open();
+            using var before = new NpgsqlCommand("""
+                CREATE FUNCTION json_object_or_null(t text) RETURNS jsonb LANGUAGE plpgsql IMMUTABLE AS $$
+                BEGIN
+                    IF t IS NULL OR left(ltrim(t), 1) <> '{' THEN RETURN NULL; END IF;
+                    RETURN t::jsonb;
+                EXCEPTION WHEN others THEN RETURN NULL;
+                END $$;
+                CREATE TABLE store_schema (version integer NOT NULL);
+                INSERT INTO store_schema VALUES (1);
+                CREATE TABLE batches (batch_id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, received_at text NOT NULL, device_type text, app_version text,
+                    user_agent text, event_count integer NOT NULL, repeats integer NOT NULL);
+                CREATE TABLE events (event_id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, batch_id bigint NOT NULL REFERENCES batches (batch_id),
+                    installation_id text NOT NULL, event_type text NOT NULL, event_time text NOT NULL, local_ts_millis bigint NOT NULL, received_at text NOT NULL,
+                    online integer, vendor_id text, apps_flyer_id text, value text NOT NULL, extra_fields text,
+                    document jsonb GENERATED ALWAYS AS (json_object_or_null(value)) STORED, extra_document jsonb GENERATED ALWAYS AS (json_object_or_null(extra_fields)) STORED);
+                CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, (decode(md5(value), 'hex')));
+                CREATE INDEX events_by_type_time ON events (event_type, local_ts_millis);
+                INSERT INTO batches (received_at, event_count, repeats) VALUES ('2026-12-01T10:00:00.000Z', 1, 0);
+                INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value)
+                VALUES (1, 'old', 'start_level', '2026-12-01T10:00:00.000Z', 1796119200000, '2026-12-01T10:00:00.000Z', '{"levelId":1}');
+                """, connection);
+            before.ExecuteNonQuery();
+        }
+        using var store = new PostgresEventStore(db);
+        Assert.Equal(EventDatabase.SchemaVersion, Convert.ToInt32(Scalar(db, "SELECT version FROM store_schema")));
+        Assert.Equal(1, store.Store([(Parse(Make("old", "start_level", 1796119200000, "{\"levelId\":1}"), WithId("old", 1796119200000, IdA)), BatchOrigin.Unknown)])[0].Repeats);
+        Assert.Equal(2L, Scalar(db, "SELECT count(*) FROM events"));
+    }
+
     [Theory]
     [InlineData("CREATE TABLE players (id integer)", "holds tables of something else")]
     [InlineData("CREATE TABLE store_schema (version integer); INSERT INTO store_schema VALUES (99)", "holds events in schema 99")]
