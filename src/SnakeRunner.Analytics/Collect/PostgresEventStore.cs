@@ -59,7 +59,7 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
             }
             catch (NpgsqlException e)
             {
-                throw new StoreUnavailableException($"the {Description} cannot be reached ({e.Message.TrimEnd('.')})");
+                throw new StoreUnavailableException($"the {Description} did not keep the batches ({e.Message.TrimEnd('.')})");
             }
             catch (TimeoutException e)
             {
