@@ -10,6 +10,8 @@ namespace SnakeRunner.Analytics.Tests.Postgres;
 public sealed class PostgresEventStoreTests(PostgresServer server)
 {
     private static readonly DateTime Received = new(2026, 12, 24, 9, 30, 0, 250, DateTimeKind.Utc);
+    private const string IdA = "3f2b8c1e-7a4d-4e9b-8c2f-1d6a5b9e0c47";
+    private const string IdB = "9e1d4c7b-2a5f-4b8e-9d3c-6f0a1b2c3d4e";
 
     private static object? Scalar(string db, string sql)
     {
@@ -118,9 +120,6 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         // The same hostile events again are repeats, not new rows.
         Assert.Equal(3, store.Store([(events, BatchOrigin.Unknown)])[0].Repeats);
     }
-
-    private const string IdA = "3f2b8c1e-7a4d-4e9b-8c2f-1d6a5b9e0c47";
-    private const string IdB = "9e1d4c7b-2a5f-4b8e-9d3c-6f0a1b2c3d4e";
 
     private static Event WithId(string installation, long ts, string? id)
     {
