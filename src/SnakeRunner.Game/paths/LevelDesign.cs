@@ -29,8 +29,8 @@ public sealed class LevelDesign : IDesignerValues
 
     /// <summary>
     /// The file's settings. Newtonsoft finds the records' members by reflection, so a trimmed build
-    /// keeps every member of every type the file holds, named here; the trimmed release's test run
-    /// reads and writes the committed file with them.
+    /// keeps every member of every type the file holds, named here; tools/check-release has the
+    /// trimmed release read the committed file, a retuned one and two it must refuse with them.
     /// </summary>
     [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(LevelDesign))]
     [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(LevelPathEntry))]
