@@ -131,6 +131,8 @@ public static partial class PerformanceReport
             double ms = Median(StartupTimes(facts.All(key), GameSceneLine));
             Target(page, $"first window frame of the game scene after the process starts, median, {label} ≤ 500 ms", Ms(ms), ms <= 500);
         }
+        double release = ParseNumber(facts.One("release-size"), "release-size");
+        Target(page, "release folder for linux-x64 (the trimmed single file and the content folder) ≤ 70 MB", Bytes(release), release <= 70.0 * 1024 * 1024);
         foreach ((string label, string ours, string theirs) in new[]
                  {
                      ("stored-event list decoded ÷ System.Text.Json ≤ 1×", "EventListDecode", "SystemTextJsonDecode"),

@@ -76,7 +76,7 @@ public sealed class PerformanceReportTests
         "startup-headless=The first headless frame was ready 600 ms after the process started.",
         "startup-window=The first window frame was ready 620 ms after the process started.",
         "startup-window=The first window frame of the 'Game' scene was ready 1336 ms after the process started.",
-        "launch-headless=812", "launch-headless=790",
+        "launch-headless=812", "launch-headless=790", "release-size=75497472",
     ];
 
     [Fact]
@@ -127,6 +127,7 @@ public sealed class PerformanceReportTests
         Assert.Contains("| frames per second of the real game, not capped, full screen 1920 × 1080 (landscape) ≥ 60 | 50.0 | **not met** |", page);
         Assert.Contains("| first window frame of the game scene after the process starts, median, `dotnet run`'s build ≤ 500 ms | 1336 ms | **not met** |", page);
         Assert.Contains("| first window frame of the game scene after the process starts, median, the release build (single file, ReadyToRun) ≤ 500 ms | 450 ms | met |", page);
+        Assert.Contains("| release folder for linux-x64 (the trimmed single file and the content folder) ≤ 70 MB | 72.0 MB | **not met** |", page);
         Assert.Contains("| stored-event list decoded ÷ System.Text.Json ≤ 1× | 0.50× | met |", page);
         Assert.Contains("| event file loaded ÷ System.Text.Json ≤ 1× | 1.20× | **not met** |", page);
         Assert.Contains("| the game, not capped, full screen 1920 × 1080 | 20.0 ms | 50.0 | 20.0 ms | 50.0 | 30 B | 900 |", page);
