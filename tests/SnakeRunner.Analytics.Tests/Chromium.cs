@@ -7,6 +7,17 @@ public static class Chromium
 {
     public static readonly string? Program = new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
 
+    /// <summary>"N of M": how many of the report page's images the browser decoded at the chart size, once the page had loaded.</summary>
+    public static string DrawnCharts(string page)
+    {
+        string probe = Path.Combine(Path.GetDirectoryName(page)!, "probe-" + Path.GetFileName(page));
+        File.WriteAllText(probe, File.ReadAllText(page).Replace("</body>", $$"""
+            <script>window.addEventListener("load", () => document.body.setAttribute("data-drawn",
+              Array.from(document.images).filter(i => i.complete && i.naturalWidth === {{SnakeRunner.Report.ReportCharts.Width}} && i.naturalHeight === {{SnakeRunner.Report.ReportCharts.Height}}).length + " of " + document.images.length));</script></body>
+            """));
+        return System.Text.RegularExpressions.Regex.Match(DumpDom(probe), "data-drawn=\"([^\"]*)\"").Groups[1].Value;
+    }
+
     /// <summary>The page's DOM once it has loaded, as the browser serialises it.</summary>
     public static string DumpDom(string htmlFile)
     {

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using SnakeRunner.Analytics;
 using SnakeRunner.Collect;
@@ -62,14 +61,6 @@ public sealed class AnalyticsPipelineTests
         SampleData.Play(db, Path.Combine(dir.Path, "players"), players: 2, levels: 2, firstSeed: 1, TextWriter.Null);
         string page = Path.Combine(dir.Path, "report.html");
         AnalyticsReport.Write(db, page);
-
-        // The browser notes, once the page has loaded, how many of its images decoded at the chart size.
-        string probe = Path.Combine(dir.Path, "probe.html");
-        File.WriteAllText(probe, File.ReadAllText(page).Replace("</body>", $$"""
-            <script>window.addEventListener("load", () => document.body.setAttribute("data-drawn",
-              Array.from(document.images).filter(i => i.complete && i.naturalWidth === {{ReportCharts.Width}} && i.naturalHeight === {{ReportCharts.Height}}).length + " of " + document.images.length));</script></body>
-            """));
-        string dom = Chromium.DumpDom(probe);
-        Assert.Equal("13 of 13", Regex.Match(dom, "data-drawn=\"([^\"]*)\"").Groups[1].Value);
+        Assert.Equal("13 of 13", Chromium.DrawnCharts(page));
     }
 }

@@ -160,6 +160,14 @@ public sealed class ReportQueriesTests : IDisposable
         Assert.Contains("<p>No session was seen.</p>", html);
     }
 
+    [ChromiumFact]
+    public void The_report_of_a_postgres_store_opens_in_a_headless_browser_with_every_chart_drawn()
+    {
+        string page = Path.Combine(_dir.Path, "postgres-report.html");
+        AnalyticsReport.Write(Known(StoreKind.Postgres), page);
+        Assert.Equal("13 of 13", Chromium.DrawnCharts(page));
+    }
+
     [Fact]
     public void The_page_is_self_contained_with_one_drawn_chart_and_one_reading_per_figure()
     {
