@@ -65,7 +65,9 @@ public static partial class PerformanceReport
         Telemetry(page, results);
         Window(page, facts);
         Startup(page, facts);
-        return page.ToString();
+        page.AppendLine();
+        SessionFigures.Section(page, facts);
+        return page.ToString().TrimEnd() + Environment.NewLine;
     }
 
     private static void Machine(StringBuilder page, Results results, Facts facts)
@@ -120,6 +122,8 @@ public static partial class PerformanceReport
             double ms = Median(StartupTimes(facts.All(key), GameSceneLine));
             Target(page, $"first window frame of the game scene after the process starts, median, {label} ≤ 500 ms", Ms(ms), ms <= 500);
         }
+        foreach ((string target, string figure, bool met) in SessionFigures.Targets(facts))
+            Target(page, target, figure, met);
         foreach ((string label, string ours, string theirs) in new[]
                  {
                      ("stored-event list decoded ÷ System.Text.Json ≤ 1×", "EventListDecode", "SystemTextJsonDecode"),
