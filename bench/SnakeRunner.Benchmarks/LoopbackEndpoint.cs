@@ -1,5 +1,5 @@
 using System.Net;
-using SnakeRunner.Collect;
+using SnakeRunner.Testing;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -14,7 +14,7 @@ internal sealed class LoopbackEndpoint : IDisposable
 
     public LoopbackEndpoint()
     {
-        int port = EventCollector.FreePort();
+        int port = LoopbackPort.Free();
         Uri = new Uri($"http://127.0.0.1:{port}/ev");
         _server.Prefixes.Add($"http://127.0.0.1:{port}/");
         _server.Start();

@@ -31,7 +31,14 @@ public static partial class PerformanceReport
         {
             Results results = Results.Load(args[1]);
             Facts facts = Facts.Load(args[2]);
-            File.WriteAllText(args[3], Render(results, facts));
+            string page = Render(results, facts);
+            // The collector's table comes from collector-bench, not from this run: it is carried over as it stands.
+            string old = File.Exists(args[3]) ? File.ReadAllText(args[3]) : "";
+            int start = old.IndexOf(CollectorBench.StartMarker, StringComparison.Ordinal);
+            int end = old.IndexOf(CollectorBench.EndMarker, StringComparison.Ordinal);
+            File.WriteAllText(args[3], page);
+            if (start >= 0 && end > start)
+                CollectorBench.WriteInto(args[3], old[(start + CollectorBench.StartMarker.Length)..end].Trim());
             Console.WriteLine($"report written to {args[3]}");
             return 0;
         }

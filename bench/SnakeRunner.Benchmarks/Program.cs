@@ -17,6 +17,10 @@ if (args is [BareWindowRun.Command, ..])
     return BareWindowRun.Run(args);
 if (args is [ProfileLoop.Command, ..])
     return ProfileLoop.Run(args);
+if (args is [ReportBench.Command, ..])
+    return ReportBench.Run(args);
+if (args is [CollectorBench.Command, ..])
+    return CollectorBench.Run(args);
 if (args is [PerformanceReport.Command, ..])
     return PerformanceReport.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

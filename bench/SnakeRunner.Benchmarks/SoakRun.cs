@@ -1,5 +1,6 @@
 using KPL.GameEventProto;
 using SnakeRunner.Collect;
+using SnakeRunner.Testing;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Game.Paths;
@@ -146,7 +147,7 @@ public sealed class SoakRun
     /// <summary>Listens on a free loopback port and points the game's telemetry at it; the batches go to a file in the data folder.</summary>
     private Task StartCollector(Runtime runtime, CancellationToken stop)
     {
-        int port = EventCollector.FreePort();
+        int port = LoopbackPort.Free();
         var collector = new EventCollector(port, Path.Combine(_dataDirectory, "collected-events.jsonl"), TextWriter.Null);
         using var listening = new ManualResetEventSlim();
         Task running = Task.Run(() => collector.RunAsync(stop, listening.Set));

@@ -57,6 +57,12 @@ public sealed class Runtime
 
     public DeviceVibration Vibration { get; }
 
+    /// <summary>The player's volumes, applied to every sound as it starts.</summary>
+    public AudioMix Mix { get; } = new();
+
+    /// <summary>The player's reduced-motion choices.</summary>
+    public MotionComfort Motion { get; } = new();
+
     public PreferenceStore Prefs { get; }
 
     public ResourceStore Resources { get; }

@@ -37,6 +37,7 @@ public sealed class PilotTableCommandTests
     [Theory]
     [InlineData(new[] { "pilot", "--seeds", "x" }, "--seeds needs a whole number")]
     [InlineData(new[] { "pilot", "--levels" }, "--levels needs a whole number")]
+    [InlineData(new[] { "pilot", "--pilot", "robot" }, "--pilot needs both, builtin or human")]
     public void A_pilot_table_with_an_unreadable_option_is_refused_in_one_line(string[] args, string reason)
     {
         var error = new StringWriter();

@@ -84,8 +84,7 @@ public class GameEventStorageTests
         var data = new TheoryData<string, byte[]>
         {
             { "empty", [] },
-            { "truncated", valid[..(valid.Length / 2)] },
-            { "without its end record", valid[..^1] },
+            { "cut inside its first event", valid[..(valid.Length / 4)] },
             { "random bytes", noise },
             { "a valid header then noise", [.. valid[..17], .. noise] },
             { "a counters file", ProtoDataFile.Write(new OrderedDictionary<string, object> { ["played_games"] = 3 }) },
@@ -109,7 +108,7 @@ public class GameEventStorageTests
         Assert.Empty(storage.GetSavedEvents());
 
         Assert.False(File.Exists(storage.EventStorageFilePath), kind);
-        Assert.Equal(content, File.ReadAllBytes(storage.EventStorageFilePath + ".corrupt"));
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(StoredFileAside.Copies(storage.EventStorageFilePath))));
         Assert.Single(_sink.Lines, l => l.Severity == LogSeverity.Warning);
         Assert.Single(_sink.Lines);
         storage.SaveEvents(Samples.ThreeEvents());

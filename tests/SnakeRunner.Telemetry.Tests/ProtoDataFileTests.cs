@@ -92,7 +92,7 @@ public class ProtoDataFileTests
         Assert.True(_sink.Lines.Count == 1, kind);
         // Set aside whole for a look, so the first save writes a good file in its place.
         Assert.False(File.Exists(path), kind);
-        Assert.Equal(content, File.ReadAllBytes(path + GameEventStorage.CorruptSuffix));
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(StoredFileAside.Copies(path))));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using KPL.GameEventProto;
 using SnakeRunner.Cli;
-using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
 using SnakeRunner.Headless;
@@ -118,8 +117,9 @@ public sealed class DataFolderProcessTests(ITestOutputHelper output)
         Assert.Equal(GameLauncher.DataFolderInUseExitCode, ProgramCommand.Run(["tune-noise", "--headless", "--frames", "5", "--data-dir", data.Path], new StringWriter(), refused));
         Assert.Contains("already running", refused.ToString());
 
-        using GameProcess collect = GameProcess.Start("collect", "--port", EventCollector.FreePort().ToString(), "--out", Path.Combine(other.Path, "batches.jsonl"));
-        Assert.True(collect.WaitForLine("Collecting telemetry at", Patience), string.Join('\n', collect.ErrorLines));
+        var moved = new StringWriter();
+        Assert.Equal(MovedCommand.ExitCode, ProgramCommand.Run(["collect", "--out", Path.Combine(other.Path, "batches.jsonl")], new StringWriter(), moved));
+        Assert.Contains("SnakeRunner.Analytics -- collect", moved.ToString());
         Assert.False(game.HasExited);
     }
 

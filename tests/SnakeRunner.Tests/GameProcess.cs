@@ -42,18 +42,28 @@ internal sealed class GameProcess : IDisposable
 
     private static readonly Regex EventLine = new(@"^Telemetry: event (\S+) at (\d+) stored", RegexOptions.CultureInvariant);
 
-    public static GameProcess Start(params string[] arguments)
+    public static GameProcess Start(params string[] arguments) => StartUnder([], arguments);
+
+    /// <summary>The game started by <paramref name="launcher"/> (a command and its arguments, such as one that changes the user), which then runs the dotnet host.</summary>
+    public static GameProcess StartUnder(string[] launcher, params string[] arguments)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(launcher is [var command, ..] ? command : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        foreach (string part in launcher.Skip(1))
+            info.ArgumentList.Add(part);
+        if (launcher.Length > 0)
+            info.ArgumentList.Add(DotnetHost());
         info.ArgumentList.Add(GameProgram());
         foreach (string argument in arguments)
             info.ArgumentList.Add(argument);
+        // The tests read the game's whole commentary, which a quiet terminal leaves out.
+        if (arguments is not ["collect", ..])
+            info.ArgumentList.Add("--verbose");
         var game = new GameProcess(new Process { StartInfo = info });
         game._process.OutputDataReceived += (_, e) =>
         {

@@ -1,5 +1,4 @@
 using SnakeRunner.Cli;
-using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Tests;
@@ -33,7 +32,7 @@ public sealed class HostileMachineTests(Xunit.Abstractions.ITestOutputHelper log
         Assert.Contains(Path.Combine(blocker, "home", ".local", "share", "SnakeRunner"), plainLine);
     }
 
-    /// <summary>Neither listing the options nor running the collector needs the data folder, so neither makes it, nor fails where it cannot be made.</summary>
+    /// <summary>Neither listing the options nor the line naming where the collector went needs the data folder, so neither makes it, nor fails where it cannot be made.</summary>
     [Fact]
     public void Help_and_collect_never_make_the_data_folder()
     {
@@ -49,11 +48,11 @@ public sealed class HostileMachineTests(Xunit.Abstractions.ITestOutputHelper log
             Assert.Contains("--data-dir", output);
             Assert.Equal("", error);
 
-            using ProgramProcess collect = ProgramProcess.Start(
-                ["collect", "--port", EventCollector.FreePort().ToString(), "--out", Path.Combine(dir.Path, "events.jsonl")], Home(user));
-            collect.WaitForOutput("Collecting telemetry", TimeSpan.FromSeconds(60));
-            collect.Kill();
-            Assert.DoesNotContain("Unhandled", collect.Error);
+            (int collectExit, string collectOutput, string collectError) = ProgramProcess.Run(
+                ["collect", "--port", "8787", "--out", Path.Combine(dir.Path, "events.jsonl")], Home(user));
+            Assert.Equal(MovedCommand.ExitCode, collectExit);
+            Assert.Equal("", collectOutput);
+            Assert.Equal(MovedCommand.Line("collect"), collectError.TrimEnd('\n'));
         }
         Assert.False(Directory.Exists(home), "the data folder's parents were made");
     }

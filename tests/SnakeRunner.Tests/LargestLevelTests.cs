@@ -44,6 +44,8 @@ public sealed class LargestLevelTests(ITestOutputHelper output)
             densiteDiamond = 0f,
             blockDensity = 0f,
             densiteDObstacleX3 = 20f,
+            // Every listed road is played, as the largest level would be by a band of its own.
+            levelBands = [LevelBand.AsListed()],
         };
         using var content = new TempDir();
         BadInputTests.CopyFolder(RuntimeOptions.DefaultContentDirectory(), content.Path);

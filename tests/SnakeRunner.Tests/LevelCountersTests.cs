@@ -66,7 +66,9 @@ public sealed class LevelCountersTests
         using var data = new TempDir();
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = data.Path, Log = Log.Silent() });
         runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime, autoplay: true);
+        // From a level whose band strews blocks, with the pilot that plays as a person and so ends some levels part way.
+        runtime.Prefs.SetInt(GameManager.LevelKey, 6);
+        GameScene.Register(runtime, autoplay: true, human: new HumanLimits(seed));
         runtime.Scenes.LoadScene(GameScene.Name);
         var events = new SentEvents("start_level", "end_level", "level_score_change");
         GameEventSender.Of(runtime).AddInterceptor(events);

@@ -64,8 +64,50 @@ public class LevelEndingTests
             if (won)
             {
                 string[] texts = ui.uiWin.SceneObject.GetComponentsInChildren<TextLabel>().Select(l => l.Text).ToArray();
-                Assert.Equal(new[] { "Level complete", "×3", "5 × 3 = 15", "Next level" }, texts);
+                Assert.Equal(new[] { "Level complete", "", "×3", "5 × 3 = 15", "Replay", "Next level" }, texts);
             }
+        }
+        finally
+        {
+            runtime.NotifyQuit();
+            foreach (SceneObject root in runtime.AllRootObjects().ToArray())
+                runtime.DestroyImmediate(root);
+        }
+    }
+
+    /// <summary>Replay stands first on the win panel: it plays the won level again from nothing, while the stored level has already moved on.</summary>
+    [Fact]
+    public void Replay_on_the_win_panel_plays_the_won_level_again_from_a_score_of_0()
+    {
+        using var data = new TempDir();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 2, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path });
+        runtime.Application.IsNetworkReachable = false;
+        GameScene.Register(runtime);
+        runtime.Scenes.LoadScene(GameScene.Name);
+        try
+        {
+            for (int i = 0; i < 10; i++)
+                runtime.Step(1f / 30f);
+            GameManager game = GameManager.Of(runtime)!;
+            GameUi ui = runtime.FindObjectOfType<GameUi>()!;
+            game.Score = 5;
+            game.Win(3);
+            runtime.Step(1f / 30f);
+            UiButton[] buttons = ui.uiWin!.SceneObject.GetComponentsInChildren<UiButton>();
+            Assert.Equal(new[] { "Replay", "Next level" }, buttons.Select(b => b.GetComponent<TextLabel>()!.Text));
+            Rect replay = buttons[0].GetComponent<UiRect>()!.Rect;
+            Assert.True(replay.X < buttons[1].GetComponent<UiRect>()!.Rect.X, "Replay stands left of Next level");
+
+            var at = new Vector2(replay.X + replay.Width / 2f, replay.Y + replay.Height / 2f);
+            runtime.Input.QueuePress(at);
+            runtime.Step(1f / 30f);
+            runtime.Input.QueueRelease(at);
+            for (int i = 0; i < 60; i++)
+                runtime.Step(1f / 30f);
+
+            Assert.False(ui.uiWin.SceneObject.ActiveSelf);
+            Assert.Equal((1, 0), (game.Level, game.Score));
+            Assert.Equal(2, runtime.Prefs.GetInt(GameManager.LevelKey, 0));
         }
         finally
         {

@@ -8,8 +8,8 @@ namespace SnakeRunner.Tests;
 /// <summary>
 /// An event collector on 127.0.0.1 written on a bare socket, so it can fail the way real servers and
 /// middle boxes do: a server error, bytes that are not HTTP, a status line that only looks right, a
-/// connection closed as soon as it is taken, or a request read and never answered. Events count as
-/// delivered only when they were answered with 200.
+/// connection closed as soon as it is taken, a request read and never answered, or one answered with
+/// a refusal status of the test's choice. Events count as delivered only when they were answered with 200.
 /// </summary>
 internal sealed class MisbehavingCollector : IDisposable
 {
@@ -21,6 +21,8 @@ internal sealed class MisbehavingCollector : IDisposable
         MalformedStatusLine,
         CloseAtOnce,
         NeverAnswer,
+        /// <summary>Answered with <see cref="RefusalStatus"/>.</summary>
+        Refuse,
     }
 
     private static readonly byte[] Ok = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
@@ -53,6 +55,14 @@ internal sealed class MisbehavingCollector : IDisposable
     }
 
     public int ConnectionCount => Volatile.Read(ref _connectionCount);
+
+    /// <summary>The status a <see cref="Fault.Refuse"/> connection is answered with.</summary>
+    public int RefusalStatus { get; set; } = 421;
+
+    /// <summary>Events answered with a refusal, by type.</summary>
+    public int Refused => Volatile.Read(ref _refused);
+
+    private int _refused;
 
     /// <summary>Every event answered with 200: its time stamp, the test's sequence number if it has one, and its type.</summary>
     public List<(long Time, long? Seq, string Type)> Delivered
@@ -124,6 +134,10 @@ internal sealed class MisbehavingCollector : IDisposable
                     case Fault.MalformedStatusLine:
                         await stream.WriteAsync(MalformedStatusLine, _stop.Token);
                         break;
+                    case Fault.Refuse:
+                        Interlocked.Add(ref _refused, CountEvents(body));
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {RefusalStatus} Refused\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), _stop.Token);
+                        break;
                     case Fault.NeverAnswer:
                         // Hold the connection until the client gives up on it.
                         while (await stream.ReadAsync(new byte[256], _stop.Token) > 0)
@@ -175,6 +189,12 @@ internal sealed class MisbehavingCollector : IDisposable
         byte[] b = head.GetBuffer();
         long n = head.Length;
         return b[n - 4] == '\r' && b[n - 3] == '\n' && b[n - 2] == '\r' && b[n - 1] == '\n';
+    }
+
+    private static int CountEvents(byte[] body)
+    {
+        using JsonDocument batch = JsonDocument.Parse(body);
+        return batch.RootElement.GetProperty("events").GetArrayLength();
     }
 
     private void Record(byte[] body)

@@ -170,7 +170,7 @@ public sealed class NetworkFaultTests(ITestOutputHelper output)
         // Nothing broke: failures are warnings, never errors, and a request gave up on the silent collector.
         Assert.Empty(first.Log.Messages(LogSeverity.Error).Concat(second.Log.Messages(LogSeverity.Error)));
         Assert.Contains(first.Log.Messages(LogSeverity.Warning), m => m.Contains("No answer within 15 s", StringComparison.Ordinal));
-        foreach (Fault fault in Enum.GetValues<Fault>().Where(f => f != Fault.None))
+        foreach (Fault fault in Plan.Select(p => p.Fault).Where(f => f != Fault.None).Distinct())
             Assert.Contains(faulty, f => f.Fault == fault && f.SenderActed);
 
         // Exactly once: every numbered event, and each run's two start-up events, reached the collector one time.

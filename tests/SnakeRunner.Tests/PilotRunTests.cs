@@ -53,6 +53,8 @@ public class LevelBlockTests
         using var data = new TempDir();
         var runtime = new Runtime(new RuntimeOptions { Seed = 5, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path });
         runtime.Application.IsNetworkReachable = false;
+        // A level whose band strews blocks: the first levels have none.
+        runtime.Prefs.SetInt(GameManager.LevelKey, 10);
         GameScene.Register(runtime);
         runtime.Scenes.LoadScene(GameScene.Name);
         for (int frame = 0; frame < 5; frame++)

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using KPL.GameEventProto;
-using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 
 namespace SnakeRunner.Tests;
@@ -28,7 +27,7 @@ public sealed partial class ProcessKillTests
         public BatchCollector(Stopwatch clock)
         {
             _clock = clock;
-            Port = EventCollector.FreePort();
+            Port = LoopbackPort.Free();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             _listener.Start();
             _loop = Task.Run(Serve);

@@ -71,4 +71,31 @@ public sealed class SettingsToggleTests
         foreach (SceneObject root in runtime.AllRootObjects().ToArray())
             runtime.DestroyImmediate(root);
     }
+
+    [Fact]
+    public void The_gear_before_the_run_and_the_pause_overlays_button_open_the_settings_and_the_gear_hides_during_the_run()
+    {
+        var gear = new Vector2(180, 914);
+        using var game = new HeadlessGame(startRun: false);
+        SettingsScreen settings = SettingsScreen.Of(game.Runtime)!;
+        game.Click(gear);
+        Assert.True(settings.IsOpen);
+        game.Esc();
+        Assert.False(settings.IsOpen);
+        Assert.False(game.Paused());
+
+        // The run starts; the gear's corner no longer opens anything.
+        game.Click(new Vector2(270, 480));
+        game.Click(gear);
+        Assert.False(settings.IsOpen);
+
+        game.Esc();
+        Assert.True(game.Paused());
+        game.Click(new Vector2(270, 590));
+        Assert.True(settings.IsOpen);
+        Assert.True(game.Paused());
+        game.Esc();
+        Assert.False(settings.IsOpen);
+        Assert.True(game.Paused());
+    }
 }

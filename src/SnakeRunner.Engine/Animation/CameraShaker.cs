@@ -27,8 +27,13 @@ public sealed class CameraShaker : Behaviour
         _shakes.Select(s => (s.Magnitude, s.Roughness, s.FadeIn, s.FadeOut));
 
     /// <summary>Starts a shake: strength, noise speed, seconds to reach full strength and to fade away.</summary>
-    public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime) =>
-        _shakes.Add(new Shake(magnitude, roughness, fadeInTime, fadeOutTime, Random.Range(0f, 1000f)));
+    public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
+    {
+        // Drawn either way, so turning the shake off leaves every later draw of the game as it was.
+        float seed = Random.Range(0f, 1000f);
+        if (Runtime.Motion.CameraShake)
+            _shakes.Add(new Shake(magnitude, roughness, fadeInTime, fadeOutTime, seed));
+    }
 
     protected override void LateUpdate()
     {

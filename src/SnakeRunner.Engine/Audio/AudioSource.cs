@@ -47,7 +47,7 @@ public sealed class AudioSource : Component
         _startedAt = Runtime.Time.UnscaledTime;
         _playingPitch = Pitch;
         if (!Mute)
-            Runtime.Audio.Play(new AudioPlayback(this, Clip, Volume, Pitch, Loop, OneShot: false, OutputGroup));
+            Runtime.Audio.Play(new AudioPlayback(this, Clip, Volume * Runtime.Mix.For(OutputGroup), Pitch, Loop, OneShot: false, OutputGroup));
     }
 
     /// <summary>Plays a clip once over whatever this source is playing.</summary>
@@ -59,7 +59,7 @@ public sealed class AudioSource : Component
             return;
         }
         if (!Mute)
-            Runtime.Audio.Play(new AudioPlayback(this, clip, Volume * volumeScale, Pitch, Loop: false, OneShot: true, OutputGroup));
+            Runtime.Audio.Play(new AudioPlayback(this, clip, Volume * volumeScale * Runtime.Mix.For(OutputGroup), Pitch, Loop: false, OneShot: true, OutputGroup));
     }
 
     public void Stop()

@@ -25,6 +25,9 @@ public sealed class Log
 
     public void Info(string message) => Write(LogSeverity.Info, message);
 
+    /// <summary>A start or stop line: shown on a quiet terminal, where other normal lines are not.</summary>
+    public void Notice(string message) => Write(LogSeverity.Notice, message);
+
     public void Warning(string message) => Write(LogSeverity.Warning, message);
 
     public void Error(string message) => Write(LogSeverity.Error, message);

@@ -4,6 +4,9 @@ namespace SnakeRunner.Engine;
 public enum LogSeverity
 {
     Info,
+
+    /// <summary>A normal line a player sees on the terminal without asking: the run's start and end.</summary>
+    Notice,
     Warning,
     Error,
 }

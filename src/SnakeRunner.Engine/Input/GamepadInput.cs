@@ -1,10 +1,15 @@
 namespace SnakeRunner.Engine;
 
-/// <summary>The gamepad buttons the game listens to.</summary>
+/// <summary>The gamepad buttons the game listens to: A and Start to play, B and the d-pad to find the way through menus.</summary>
 public enum PadButton
 {
     A,
     Start,
+    B,
+    Up,
+    Down,
+    Left,
+    Right,
 }
 
 /// <summary>
@@ -28,8 +33,14 @@ public sealed class GamepadInput
         _reported[(int)PadButton.Start] = start;
     }
 
+    /// <summary>Called by hosts before a frame for the menu buttons.</summary>
+    public void Report(PadButton button, bool down) => _reported[(int)button] = down;
+
     /// <summary>Steer to the right (positive) or left, -1 to 1.</summary>
     public float Horizontal { get; private set; }
+
+    /// <summary>Set once the pad was used (a button pressed or the stick moved), so hints can show its buttons from then on.</summary>
+    public bool EverUsed { get; private set; }
 
     public bool IsDown(PadButton button) => _down[(int)button];
 
@@ -39,10 +50,12 @@ public sealed class GamepadInput
     internal void BeginFrame()
     {
         Horizontal = _reportedHorizontal;
+        EverUsed |= Horizontal != 0f;
         for (int i = 0; i < ButtonCount; i++)
         {
             _pressed[i] = _reported[i] && !_down[i];
             _down[i] = _reported[i];
+            EverUsed |= _down[i];
         }
     }
 }

@@ -1,6 +1,6 @@
 namespace SnakeRunner.Engine;
 
-/// <summary>The keys the game listens to.</summary>
+/// <summary>The keys the game listens to: its fixed keys, and the letters a player may bind the controls to.</summary>
 public enum Key
 {
     Left,
@@ -14,4 +14,29 @@ public enum Key
     F11,
     Backspace,
     Tab,
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
 }

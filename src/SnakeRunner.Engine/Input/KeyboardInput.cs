@@ -37,6 +37,21 @@ public sealed class KeyboardInput
     /// <summary>True only in the frame in which the key went down.</summary>
     public bool WasPressed(Key key) => _pressed[(int)key];
 
+    /// <summary>The first key, in the order of <see cref="Key"/>, that went down in this frame; false when none did.</summary>
+    public bool TryGetPressed(out Key key)
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (_pressed[i])
+            {
+                key = (Key)i;
+                return true;
+            }
+        }
+        key = default;
+        return false;
+    }
+
     internal void BeginFrame()
     {
         for (int i = 0; i < KeyCount; i++)

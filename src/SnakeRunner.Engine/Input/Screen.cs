@@ -18,6 +18,15 @@ public sealed class Screen
     /// <summary>What the game wants; the window host switches to match and keeps it current.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>How much larger than designed the interface's text is drawn: the player's UI size, 1 to 1.5.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The frame rate the player chose: null follows the game's target, 0 is uncapped; the window host reads it every frame.</summary>
+    public int? FrameRate { get; set; }
+
+    /// <summary>Whether frames wait for the display's refresh; the window host switches to match.</summary>
+    public bool VSync { get; set; }
+
     /// <summary>
     /// A screen point as a camera's projection counts it: -1 to 1 from the left edge to the right and
     /// from the bottom edge to the top. The one place where screen rows, counted down, meet view y, counted up.

@@ -14,6 +14,12 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.49f, 0.76f, 0.93f);
 
+    /// <summary>
+    /// Whether the labels and sprites placed in the world are drawn; a game turns it off while an
+    /// interface panel covers the view, so no world text shows on or through the panel.
+    /// </summary>
+    public bool DrawWorldLabels { get; set; } = true;
+
     /// <summary>The camera that draws the game: the first tagged "MainCamera" among active cameras.</summary>
     public static Camera? Main(Runtime runtime)
     {
@@ -44,6 +50,20 @@ public sealed class Camera : Component
                 return found;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Where a world point lands in the view: x and y from -1 to 1 across the picture (y up) for a
+    /// screen of <paramref name="aspect"/> width over height, z its distance along the view; a point
+    /// behind the camera has z at or below 0 and its x and y mean nothing.
+    /// </summary>
+    public Vector3 WorldToView(Vector3 point, float aspect)
+    {
+        Vector3 local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (local.Z <= 1e-6f)
+            return new Vector3(0f, 0f, local.Z);
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        return new Vector3(local.X / (local.Z * tanHalf * aspect), local.Y / (local.Z * tanHalf), local.Z);
     }
 
     /// <summary>A world ray through a screen point (pixels, top-left origin).</summary>

@@ -42,6 +42,12 @@ public sealed class ParticleEffect : Behaviour
 
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>
+    /// Where the particles' directions are drawn from; none draws from the runtime's seeded source.
+    /// An effect that must not shift what the game draws after it (a seed reproduces a run) gets one of its own.
+    /// </summary>
+    public RandomSource? Randomness { get; set; }
+
     public bool IsPlaying { get; private set; }
 
     public int ParticleCount => _count;
@@ -102,7 +108,7 @@ public sealed class ParticleEffect : Behaviour
             _particles[_count++] = new Particle
             {
                 Position = origin,
-                Velocity = VectorMath.NormalizeSafe(Random.InsideUnitSphere) * StartSpeed,
+                Velocity = VectorMath.NormalizeSafe((Randomness ?? Random).InsideUnitSphere) * StartSpeed,
                 Lifetime = Lifetime,
             };
         }

@@ -22,22 +22,37 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the folder, or returns null when another process holds it. The lock file is created when
     /// missing and otherwise opened as it is, never written, so a refused second instance changes nothing.
-    /// Other failures (a read-only folder, say) are thrown.
+    /// Anything else in the way is thrown as a <see cref="DataFolderLockException"/> saying what it is:
+    /// something that is not a plain file (a folder, a link, which would lock whatever it points at),
+    /// or a file that cannot be opened for writing (immutable, someone else's, a read-only folder).
     /// </summary>
     public static DataFolderLock? TryAcquire(string folder)
     {
         string path = Path.Combine(folder, FileName);
+        if (PathKind.NotRegular(path) is { } kind)
+            throw new DataFolderLockException(path, $"it is {kind}, not a lock file");
+        FileStream stream;
         try
         {
             // FileShare.None is an exclusive lock held by the open file: on Linux and macOS the runtime
             // takes it with flock, on Windows it is the sharing mode itself.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new DataFolderLock(stream, path);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsHeldByAnother(e))
         {
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderLockException(path, "it cannot be opened for writing: " + e.Message);
+        }
+        // A link put in its place between the look and the open would have been followed.
+        if (PathKind.NotRegular(path) is { } swapped)
+        {
+            stream.Dispose();
+            throw new DataFolderLockException(path, $"it is {swapped}, not a lock file");
+        }
+        return new DataFolderLock(stream, path);
     }
 
     /// <summary>

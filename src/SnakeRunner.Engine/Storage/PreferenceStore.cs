@@ -29,6 +29,8 @@ public sealed class PreferenceStore
 
     private readonly bool _canSave;
 
+    private readonly FailureWarning _saveFailures;
+
     /// <summary>A store kept in <paramref name="path"/>, or only in memory when the path is null; with <paramref name="canSave"/> false the file is read and never written.</summary>
     /// <param name="reader">One attempt at reading the file, tried again while it is unreadable; a bounded read unless a test stands in one that fails for a while, as a file another program locks does on Windows.</param>
     public PreferenceStore(string? path, Log log, bool canSave = true, Func<string, long, BoundedRead>? reader = null)
@@ -36,6 +38,7 @@ public sealed class PreferenceStore
         _path = path;
         _canSave = canSave;
         _log = log;
+        _saveFailures = new FailureWarning(log, $"Saving the preferences to '{path}'");
         Load(reader);
     }
 
@@ -90,10 +93,11 @@ public sealed class PreferenceStore
         try
         {
             AtomicFile.WriteAllText(_path, root.ToString(Formatting.Indented));
+            _saveFailures.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Preferences could not be saved to '{_path}': {e.Message}");
+            _saveFailures.Failed(e, $"Preferences could not be saved to '{_path}' ({e.Message.TrimEnd('.')}); they are kept for this run and saved again at the next change.");
         }
     }
 

@@ -15,6 +15,9 @@ public static class CherryTemplate
     public const float TakeLength = 0.25f;
     public const float HitBlockLength = 0.6f;
 
+    /// <summary>The touchable sphere's radius, about as wide as the pair is drawn.</summary>
+    public const float Radius = 0.55f;
+
     public sealed record Meshes(Mesh Cherry, Mesh Stem, Mesh Leaf, Mesh Star)
     {
         public static Meshes Create() => new(
@@ -34,7 +37,7 @@ public static class CherryTemplate
         return new Prefab(Name, root =>
         {
             root.Tag = ObjectTags.DoubleCherry;
-            root.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.5f, 0f), Radius = 0.55f });
+            root.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.5f, 0f), Radius = Radius });
             SceneObject shadow = BlobShadow.Add(root.Transform, 1.1f, 1.1f);
             ClipPlayer clips = root.AddComponent<ClipPlayer>();
             clips.AddClip(take);

@@ -24,6 +24,12 @@ public static class ContentMaterials
 
     private static readonly Color WallInk = new(0.10f, 0.10f, 0.12f);
 
+    /// <summary>The bright half of a block's checker: hazard yellow, far above every road theme's darkness.</summary>
+    public static readonly Color BlockWarning = new(1f, 0.78f, 0.10f);
+
+    /// <summary>The dark half of a block's checker.</summary>
+    public static readonly Color BlockInk = new(0.10f, 0.09f, 0.12f);
+
     /// <summary>The number colour of each wall look, the one of white and dark ink that reads best on it.</summary>
     public static Color[] WallLabelColors() =>
         WallStrength.Select(c => Contrast.Ratio(c, Color.White) >= Contrast.Ratio(c, WallInk) ? Color.White : WallInk).ToArray();

@@ -11,6 +11,9 @@ public static class DiamondTemplate
     public const string EffectName = "Diamond Burst";
     public const int BurstParticles = 40;
 
+    /// <summary>The touchable sphere's radius, about as wide as the gem is drawn.</summary>
+    public const float Radius = 0.5f;
+
     public static Mesh CreateMesh() => MeshBuilder.Single("Diamond", b => b.AddBipyramid(Vector3.Zero, 0.35f, 0.2f, 0.45f, 8));
 
     public static Prefab Create(Mesh gem)
@@ -19,7 +22,7 @@ public static class DiamondTemplate
         return new Prefab(Name, root =>
         {
             root.Tag = ObjectTags.Diamond;
-            root.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.7f, 0f), Radius = 0.5f });
+            root.AddComponent(new SphereCollider { Center = new Vector3(0f, 0.7f, 0f), Radius = Radius });
             BlobShadow.Add(root.Transform, 0.9f, 0.9f);
             SceneObject visual = ContentParts.Visual(root.Transform, "Gem", gem, cyan, new Vector3(0f, 0.7f, 0f));
             visual.AddComponent(new Motion.Rotation { rotation = new Vector3(0f, 90f, 0f) });

@@ -4,7 +4,7 @@ using SnakeRunner.Engine;
 namespace SnakeRunner.Game.Content;
 
 /// <summary>
-/// The sound and vibration toggles' pictures, drawn at start-up as white shapes on clear pixels
+/// The sound and vibration toggles' pictures and the settings' gear, drawn at start-up as white shapes on clear pixels
 /// (so an image's colour tints them): a speaker with waves or a cross, a phone with shakes or a slash.
 /// </summary>
 internal static class ToggleIcons
@@ -16,6 +16,17 @@ internal static class ToggleIcons
     public static Sprite SoundOff { get; } = Draw("Sound Off", p => Speaker(p) || Segment(p, new(40, 24), new(54, 40), 2.5f) || Segment(p, new(40, 40), new(54, 24), 2.5f));
     public static Sprite VibrationOn { get; } = Draw("Vibration On", p => Phone(p) || Shakes(p, 10f) || Shakes(p, 54f));
     public static Sprite VibrationOff { get; } = Draw("Vibration Off", p => Phone(p) || Segment(p, new(10, 10), new(54, 54), 3f));
+    public static Sprite Gear { get; } = Draw("Gear", GearShape);
+
+    /// <summary>A wheel with eight teeth round a hole: the settings.</summary>
+    private static bool GearShape(Vector2 p)
+    {
+        Vector2 d = p - new Vector2(32, 32);
+        float r = d.Length();
+        float teeth = (MathF.Atan2(d.Y, d.X) / (2f * MathF.PI) * 8f % 1f + 1f) % 1f;
+        float outer = teeth < 0.5f ? 27f : 21f;
+        return r <= outer && r >= 9f;
+    }
 
     private static bool Speaker(Vector2 p)
     {
@@ -51,7 +62,8 @@ internal static class ToggleIcons
         return false;
     }
 
-    private static bool Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+    /// <summary>Whether a point lies within <paramref name="halfWidth"/> of the segment from a to b.</summary>
+    internal static bool Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
     {
         Vector2 ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
@@ -59,7 +71,7 @@ internal static class ToggleIcons
     }
 
     /// <summary>Rasterises a shape with a few samples a pixel, so its edges are smooth.</summary>
-    private static Sprite Draw(string name, Func<Vector2, bool> inside)
+    internal static Sprite Draw(string name, Func<Vector2, bool> inside)
     {
         var rgba = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)

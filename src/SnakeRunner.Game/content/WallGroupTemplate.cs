@@ -6,13 +6,13 @@ namespace SnakeRunner.Game.Content;
 
 /// <summary>
 /// Three numbered walls side by side across the final road, with the group's multiplier ("X4")
-/// floating above them on the child the layout hides on the last group.
+/// floating above them, on every group, the last one too, so the player sees what each row is worth.
 /// </summary>
 public static class WallGroupTemplate
 {
     public const string Name = "WallObstacleX3";
 
-    /// <summary>The multiplier label's object; the extras layout finds it by this name.</summary>
+    /// <summary>The multiplier label's object, found by this name.</summary>
     public const string NumberLabelChild = "NumberLabel";
 
     /// <summary>Centre-to-centre spacing of the walls: the row spans the road (half-width 5) with gaps narrower than a member.</summary>

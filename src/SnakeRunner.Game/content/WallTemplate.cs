@@ -16,6 +16,13 @@ public static class WallTemplate
     public const float HitLength = 0.3f;
     public static readonly Vector3 Size = new(3f, 2f, 0.4f);
 
+    /// <summary>
+    /// How much narrower than drawn the touchable slab is at each side: the members follow the
+    /// leader's line, so a graze of a drawn corner would otherwise take the whole number.
+    /// </summary>
+    public const float EdgeMargin = 0.3f;
+
+
     private static readonly Color[] LabelColors = ContentMaterials.WallLabelColors();
 
     private const int BrickColumns = 3;
@@ -32,14 +39,18 @@ public static class WallTemplate
     {
         Prefab pieces = CreatePieces(meshes.Brick, looks[0]);
         AnimationClip hit = CreateHitClip();
-        return new Prefab(Name, root => Build(root, meshes.Slab, looks, pieces, hit));
+        return new Prefab(Name, root => Build(root, meshes.Slab, looks, pieces, hit, EdgeMargin));
     }
 
-    /// <summary>Puts a wall on an object; the triple-wall group builds its three walls with this too.</summary>
-    public static WallObstacle Build(SceneObject wall, Mesh slab, Material[] looks, Prefab pieces, AnimationClip hit)
+    /// <summary>
+    /// Puts a wall on an object, touchable <paramref name="edgeMargin"/> less than drawn at each side;
+    /// the triple-wall group builds its three walls with this too, with no margin, so its row stays
+    /// closed across the road.
+    /// </summary>
+    public static WallObstacle Build(SceneObject wall, Mesh slab, Material[] looks, Prefab pieces, AnimationClip hit, float edgeMargin = 0f)
     {
         wall.Tag = ObjectTags.WallObstacle;
-        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, Size.Y * 0.5f, 0f), Size = Size });
+        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, Size.Y * 0.5f, 0f), Size = Size with { X = Size.X - 2f * edgeMargin } });
         wall.AddComponent<ClipPlayer>().AddClip(hit);
         BlobShadow.Add(wall.Transform, Size.X + 0.4f, Size.Z + 0.8f);
         // The slab is a child so the hit wobble never rescales the wall's collider.

@@ -61,11 +61,12 @@ public sealed partial class CrowdRealSnake
         _pathPoints.Clear();
         GetPathPoints(true);
         _leaderPlaced = _leaderBefore = stickmanLeader.Position;
-        StopRoutine(followLeaderRoutine);
-        followLeaderRoutine = StartRoutine(FollowLeader());
+        // The step-up walks the leader before the placement runs, so the head stands where the leader stepped in the same frame.
         StopRoutine(adjustPositionRoutine);
         _steppingUp = false;
         adjustPositionRoutine = StartRoutine(AdjustPositionSteps());
+        StopRoutine(followLeaderRoutine);
+        followLeaderRoutine = StartRoutine(FollowLeader());
     }
 
     public void AddStickman()

@@ -71,6 +71,9 @@ public sealed partial class CrowdRealSnake : Behaviour
     /// <summary>Raised when the head takes diamonds, with how many.</summary>
     public event Action<int>? scored;
 
+    /// <summary>Raised when a wall's count reaches 0 and it breaks, just before it goes.</summary>
+    public event Action<WallObstacle>? wallBroken;
+
     internal void UsedUpOn(WallObstacle wall) => usedUpOnWall?.Invoke(wall);
 
     internal void Count(ExtraCounter counter) => counted?.Invoke(counter);
@@ -78,6 +81,8 @@ public sealed partial class CrowdRealSnake : Behaviour
     internal void Score(int amount) => scored?.Invoke(amount);
 
     internal void Lost() => lost?.Invoke();
+
+    internal void Broke(WallObstacle wall) => wallBroken?.Invoke(wall);
 
     // The members find their crowd through the runtime as they wake.
     protected override void Awake() => Runtime.Services.Set(this);
@@ -104,11 +109,14 @@ public sealed partial class CrowdRealSnake : Behaviour
     /// the next frame on.
     /// </summary>
     /// <remarks>
-    /// A fast or closely spaced crowd can carry the head that hit, and the member behind it, into or
-    /// past the wall within one frame, so the leader steps back at least a spacing behind where the
-    /// head stood the frame before, where it did not touch the wall. The first forward step waits a
-    /// frame: the new head's collider is only back in the physics world then, and from there on every
-    /// step it takes is swept, so it meets the wall instead of appearing beyond it.
+    /// The hit's own frame passes with the crowd standing, so the leader steps onto the new head plus
+    /// one frame's run: the new head then meets the wall as a crowd running on would, one member for
+    /// every spacing at path speed. A fast or closely spaced crowd can carry the head that hit, and
+    /// the member behind it, into or past the wall within one frame, so the leader never steps
+    /// further forward than where the head stood the frame before, where it did not touch the wall.
+    /// The first forward step waits a frame: the new head's collider is only back in the physics
+    /// world then, and from there on every step it takes is swept, so it meets the wall instead of
+    /// appearing beyond it.
     /// </remarks>
     public void AdjustPosition()
     {
@@ -118,9 +126,9 @@ public sealed partial class CrowdRealSnake : Behaviour
         {
             Vector3 f = stickmanLeader.Forward;
             Vector3 leader = stickmanLeader.Position;
-            float ontoHead = Vector3.Dot(crowdMembers[0].Transform.Position - leader, f);
-            float behindClearPlace = Vector3.Dot(_leaderBefore - leader, f) - socialDistance;
-            stickmanLeader.Position += f * MathF.Min(ontoHead, behindClearPlace);
+            float ontoHeadRunOn = Vector3.Dot(crowdMembers[0].Transform.Position - leader, f) + pathFollower.speed * Time.DeltaTime;
+            float clearPlace = Vector3.Dot(_leaderBefore - leader, f);
+            stickmanLeader.Position += f * MathF.Min(ontoHeadRunOn, clearPlace);
             DropTrailAheadOfLeader();
         }
         _steppingUp = true;
@@ -335,20 +343,29 @@ public sealed partial class CrowdRealSnake : Behaviour
         }
     }
 
-    /// <summary>One frame of the step-up: the leader walks forward until it is back in its place, then the crowd runs on.</summary>
+    /// <summary>
+    /// One frame of the step-up: the leader walks forward at path speed until it is back in its place;
+    /// the rest of that frame's run carries the followers on, so the crowd loses no ground to the
+    /// step-up and the trail never folds back.
+    /// </summary>
     private void StepUpOnce()
     {
-        if (stickmanLeader.LocalPosition.Z < 0f)
+        float run = pathFollower.speed * Time.DeltaTime;
+        Vector3 local = stickmanLeader.LocalPosition;
+        if (-local.Z > run)
         {
-            stickmanLeader.Position += stickmanLeader.Forward * (pathFollower.speed * Time.DeltaTime);
+            stickmanLeader.Position += stickmanLeader.Forward * run;
             return;
         }
-        Vector3 local = stickmanLeader.LocalPosition;
         stickmanLeader.LocalPosition = new Vector3(local.X, local.Y, 0f);
-        if (levelState is not { LevelEnded: true })
-            IsMove(true);
         onWallObstacle = false;
         _steppingUp = false;
+        if (levelState is { LevelEnded: true })
+            return;
+        IsMove(true);
+        float rest = run - MathF.Max(0f, -local.Z);
+        pathFollower.RunOn(rest);
+        pathFollowerCamera.RunOn(rest);
     }
 
     private bool IsFlightPath() =>

@@ -17,6 +17,9 @@ public sealed class StickmanRealSnake : Behaviour
 {
     private const long PickupVibrationMs = 50;
     private const long WallVibrationMs = 100;
+
+    /// <summary>The block that ends the run shakes longest, so the loss is felt as well as seen.</summary>
+    private const long BlockVibrationMs = 250;
     private const float FollowCameraLifetime = 3f;
     private const float BrokenWallLifetime = 3f;
     private const float DiamondEffectLifetime = 1f;
@@ -151,7 +154,7 @@ public sealed class StickmanRealSnake : Behaviour
         }
         for (int i = 0; i < kind.Amount; i++)
             crowd.AddStickman();
-        crowd.floatingNumbers?.Show(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, FloatingNumbers.Gain(kind.Amount), FloatingNumbers.GainColor, crowd.pathFollower.Transform);
+        crowd.floatingNumbers?.ShowChange(Transform.Position + System.Numerics.Vector3.UnitY * 2.2f + crowd.pathFollower.Transform.Right * 1.4f, kind.Amount, crowd.pathFollower.Transform);
         Count(crowd, kind, cherry);
         AudioManager.Of(Runtime)?.play = kind.Sound;
         Runtime.Vibration.Vibrate(PickupVibrationMs);
@@ -180,9 +183,10 @@ public sealed class StickmanRealSnake : Behaviour
         wall.num = wall.num - 1;
         wall.wallAnimation?.Play();
         wall.Flash();
-        crowd.floatingNumbers?.Show(wall.Transform.Position + System.Numerics.Vector3.UnitY * 2.8f, FloatingNumbers.Lost, FloatingNumbers.LossColor);
+        crowd.floatingNumbers?.ShowChange(wall.Transform.Position + System.Numerics.Vector3.UnitY * 2.8f, -1);
         if (wall.num == 0)
         {
+            crowd.Broke(wall);
             if (wall.piecesTemplate is not null)
                 Destroy(Instantiate(wall.piecesTemplate, wall.Transform.Position, wall.Transform.Rotation, RoadOf(wall.SceneObject)), BrokenWallLifetime);
             Destroy(wall.SceneObject);
@@ -220,6 +224,7 @@ public sealed class StickmanRealSnake : Behaviour
             foreach (Transform child in holder.Children)
                 DisableColliders(child);
         AudioManager.Of(Runtime)?.play = kind.Sound;
+        Runtime.Vibration.Vibrate(BlockVibrationMs);
         crowd.StopRoutine(crowd.followLeaderRoutine);
         crowd.EnableRagdolls();
     }

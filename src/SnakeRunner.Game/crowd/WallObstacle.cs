@@ -37,12 +37,12 @@ public sealed class WallObstacle : Behaviour, INumberedExtra
         }
     }
 
-    /// <summary>A number from 1 to 19; a single wall has no multiplier.</summary>
-    public void Number(RandomSource random, int multiplier) => num = random.Range(1, 20);
+    /// <summary>The number the layout drew for the wall, before any member took from it; the count it had at its start otherwise.</summary>
+    public int drawnNumber { get; private set; }
 
-    public void HideMultiplier()
-    {
-    }
+    /// <summary>One number of the band's draw; a single wall has no multiplier.</summary>
+    public void Number(RandomSource random, int multiplier, WallNumbers numbers, float crowdByThen) =>
+        num = drawnNumber = numbers.Draw(random, crowdByThen);
 
     /// <summary>One member's hit: the count drops, the wall plays its hit, and at 0 it is gone. True when it broke.</summary>
     public bool TakeHit()
@@ -56,7 +56,11 @@ public sealed class WallObstacle : Behaviour, INumberedExtra
     }
 
     /// <summary>Lights the wall up for a moment: the player sees which wall took the member.</summary>
-    public void Flash() => _flashLeft = FlashSeconds;
+    public void Flash()
+    {
+        if (Runtime.Motion.Flashes)
+            _flashLeft = FlashSeconds;
+    }
 
     protected override void Update()
     {
@@ -79,6 +83,8 @@ public sealed class WallObstacle : Behaviour, INumberedExtra
         wallAnimation = GetComponent<ClipPlayer>();
         numText ??= GetComponentInChildren<TextLabel>(true);
         num = number;
+        if (drawnNumber == 0)
+            drawnNumber = number;
     }
 
     private void ApplyLook(int index)

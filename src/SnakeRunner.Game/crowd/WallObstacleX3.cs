@@ -42,16 +42,22 @@ public sealed class WallObstacleX3 : Behaviour, INumberedExtra
         }
     }
 
-    /// <summary>Three numbers from 1 to 19, left to right, and the row's multiplier.</summary>
-    public void Number(RandomSource random, int multiplier)
+    /// <summary>Three numbers of the band's draw, left to right, and the row's multiplier.</summary>
+    public void Number(RandomSource random, int multiplier, WallNumbers numbers, float crowdByThen)
     {
-        wallNumber1 = random.Range(1, 20);
-        wallNumber2 = random.Range(1, 20);
-        wallNumber3 = random.Range(1, 20);
+        foreach (WallObstacle? wall in new[] { wallObstacle1, wallObstacle2, wallObstacle3 })
+        {
+            if (wall is null)
+            {
+                // The draw is still made, so the walls after a missing one keep their numbers.
+                numbers.Draw(random, crowdByThen);
+                Log.Warning($"WallObstacleX3 '{Name}': a wall of the group is missing.");
+            }
+            else
+                wall.Number(random, multiplier, numbers, crowdByThen);
+        }
         MultupleScore = multiplier;
     }
-
-    public void HideMultiplier() => textMultupleScore?.SceneObject.SetActive(false);
 
     private void SetNumber(WallObstacle? wall, int value)
     {

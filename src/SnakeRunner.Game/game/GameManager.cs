@@ -19,6 +19,9 @@ public sealed class GameManager : Behaviour, ILevelState
     public const string ScoreKey = "score";
     public const string VibrationKey = "vibration";
 
+    /// <summary>A win is felt in the hands too: a longer rumble than any hit.</summary>
+    public const long WinVibrationMs = 300;
+
     public GameUi? gameUi;
     public Crowd? crowd;
     public CrowdSnake? crowdSnake;
@@ -49,6 +52,12 @@ public sealed class GameManager : Behaviour, ILevelState
 
     /// <summary>How the last win came about, for the win panel: the diamonds, the multiplier and whether the crowd was used up on a wall.</summary>
     public WinTally LastWin { get; private set; }
+
+    /// <summary>How the last level ended, won or lost.</summary>
+    public LevelEnd LastEnd { get; private set; } = LevelEnd.Abandoned;
+
+    /// <summary>The share of the level's road run when it last ended, 0 to 1, for the end panels.</summary>
+    public float LastProgress { get; private set; }
 
     public Crowd? Crowd => crowd;
 
@@ -136,7 +145,7 @@ public sealed class GameManager : Behaviour, ILevelState
             return;
         if (LevelEvenStart)
         {
-            protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, false);
+            protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, false, LevelEnd.Abandoned.EventName());
             LevelEvenStart = false;
         }
         protoObjectsHolder.gameEventSender?.SendStartLevelEvent(_level, levelMaxObstacle, levelMaxBonus);
@@ -145,14 +154,23 @@ public sealed class GameManager : Behaviour, ILevelState
         TrackedLevel?.SetLevelProgress(0f);
     }
 
-    public void Win(int multipleScore)
+    /// <summary>
+    /// The level is won with <paramref name="multipleScore"/>, ended as <paramref name="end"/> says
+    /// (by <paramref name="wallNumber"/>, the drawn number of the wall that used the crowd up). The
+    /// stored level moves on at once, so a game closed on the win panel starts the next level.
+    /// </summary>
+    public void Win(int multipleScore, LevelEnd end = LevelEnd.Platform, int wallNumber = 0)
     {
         Log.Info($"Level {_level} won.");
         GameStart = false;
         _levelEnded = true;
         AudioManager.Of(Runtime)?.play = SoundNames.Win;
+        Runtime.Vibration.Vibrate(WinVibrationMs);
         crowdRealSnake?.IsMove(false);
-        LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 });
+        LastEnd = end;
+        LastProgress = RoadRun();
+        LastWin = new WinTally(_score, multipleScore, crowdRealSnake is { crowdMembers.Count: 0 }, end, wallNumber, LastProgress);
+        Runtime.Prefs.SetInt(LevelKey, Saturating.Add(_level, 1));
         stageColor?.Initialized();
         gameUi?.uiWin?.OpenUi();
         int newScore = Math.Max(0, Saturating.Multiply(_score, multipleScore));
@@ -164,31 +182,42 @@ public sealed class GameManager : Behaviour, ILevelState
             ReportProgress();
             GameEventSender? sender = protoObjectsHolder.gameEventSender;
             _multiplierField.During(multipleScore, () => sender?.SendLevelScoreChangeEvent(_level, newScore));
-            protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, true);
+            protoObjectsHolder.gameEventSender?.SendEndLevelEvent(_level, true, end.EventName());
             protoObjectsHolder.adsEventStrategy?.SendAdEventIfAppropriate();
             LevelEvenStart = false;
         }
     }
 
+    /// <summary>A block broke the crowd (or it lost its last member otherwise): the level is lost.</summary>
     public void Lose()
     {
         Log.Info($"Level {_level} lost.");
         _levelEnded = true;
         crowdRealSnake?.IsMove(false);
+        LastEnd = LevelEnd.Block;
+        LastProgress = RoadRun();
         stageColor?.Initialized();
         gameUi?.ShowLose();
-        End();
+        End(LevelEnd.Block);
     }
 
-    public void End()
+    /// <summary>Ends the level under way, if one is, as lost; <paramref name="how"/> is what its end event reports.</summary>
+    public void End(LevelEnd how = LevelEnd.Abandoned)
     {
         GameStart = false;
         if (LevelEvenStart)
         {
             ReportProgress();
-            protoObjectsHolder?.gameEventSender?.SendEndLevelEvent(_level, false);
+            protoObjectsHolder?.gameEventSender?.SendEndLevelEvent(_level, false, how.EventName());
             LevelEvenStart = false;
         }
+    }
+
+    /// <summary>The share of the road the play screen shows as run, kept to 0 to 1 (it passes 1 on the final flight).</summary>
+    private float RoadRun()
+    {
+        float progress = gameUi?.progressionLevel ?? 0f;
+        return float.IsFinite(progress) ? Math.Clamp(progress, 0f, 1f) : 0f;
     }
 
     /// <summary>Counts a double cherry taken: the kind the level start reports as its obstacle total.</summary>
@@ -205,18 +234,22 @@ public sealed class GameManager : Behaviour, ILevelState
     /// Hands the play screen's progress to the counters before the level's end is reported. The
     /// screen's value passes 1 on the final flight, so the report keeps it to the share of the road run.
     /// </summary>
-    private void ReportProgress()
-    {
-        float progress = gameUi?.progressionLevel ?? 0f;
-        TrackedLevel?.SetLevelProgress(float.IsFinite(progress) ? Math.Clamp(progress, 0f, 1f) : 0f);
-    }
+    private void ReportProgress() => TrackedLevel?.SetLevelProgress(RoadRun());
 
     public void NextLevel()
     {
-        // The last win's count-up belongs to the level that was won, not to the one starting.
+        ForgetWin();
+        Level = Saturating.Add(Level, 1);
+    }
+
+    /// <summary>
+    /// A won level is played again from nothing: the win's count-up and its multiplied score belong
+    /// to the win, and a replay that kept them would multiply them again.
+    /// </summary>
+    public void ForgetWin()
+    {
         StopRoutine(_countUp);
         _countUp = null;
-        Level = Saturating.Add(Level, 1);
         Score = 0;
     }
 

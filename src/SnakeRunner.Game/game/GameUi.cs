@@ -100,24 +100,31 @@ public class GameUi : Behaviour
             yield break;
         _update = true;
         yield return new WaitForSeconds(Flash(includeInactive: kind != Switch.BackToPlay) / 2f);
+        // The level number moves on first: the new layout plays the band of the level it lays out.
+        if (kind == Switch.NextLevel)
+            GameManager.Of(Runtime)?.NextLevel();
+        else if (kind == Switch.Replay && uiWin is { SceneObject.ActiveSelf: true })
+            GameManager.Of(Runtime)?.ForgetWin();
         if (kind != Switch.BackToPlay)
             GameManager.Of(Runtime)?.levelFlow?.Relead();
         uiPlay?.OpenUi();
         uiLose?.CloseUi();
         uiWin?.CloseUi();
-        if (kind == Switch.NextLevel)
-            GameManager.Of(Runtime)?.NextLevel();
         yield return new WaitForSeconds(SettleSeconds);
         _update = false;
     }
 
-    /// <summary>Tints the flash with the coming level's road colour and plays it; returns its length.</summary>
+    /// <summary>Tints the flash with the coming level's road colour (black for a player who turned flashes off) and plays it; returns its length.</summary>
     private float Flash(bool includeInactive)
     {
         if (_animationBlackFlashT is null)
             return 0f;
         if (_animationBlackFlashT.GetComponentInChildren<UiImage>(includeInactive) is { } image && GameManager.Of(Runtime)?.stageColor is { } stage)
-            image.Color = stage.PathRoadColor();
+        {
+            Color road = stage.PathRoadColor();
+            // Without flashes the switch still hides behind the cover, but it fades in black.
+            image.Color = Runtime.Motion.Flashes ? road : Color.Black;
+        }
         _animationBlackFlashT.Play();
         return _animationBlackFlashT.DefaultClip?.Length ?? 0f;
     }

@@ -25,6 +25,9 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
     public float sideLimitConstant;
     private float _ratio = 1f;
 
+    /// <summary>True once anything steered the leader sideways: the player has found out how to steer.</summary>
+    public bool HasSteered { get; private set; }
+
     /// <summary>Takes the band's half-width and the gain from the level; before the steering starts, which keeps the half-width as the constant.</summary>
     public void TuneTo(LevelDesign design)
     {
@@ -64,6 +67,7 @@ public sealed class LateralMovement : Behaviour, IPointerDownHandler, IDragHandl
         // A drag that began before a pause must not move the leader while the game stands still.
         if (character is null || GameManager.Of(Runtime) is { gamePause: true })
             return;
+        HasSteered |= pixels != 0f;
         Vector3 local = character.LocalPosition;
         float x = local.X + _ratio * speed * (pixels / Math.Max(1, Runtime.Screen.Width));
         x = Math.Clamp(x, -sideLimit, sideLimit);

@@ -60,6 +60,7 @@ public sealed class LevelFlow : Behaviour
         StopRoutine(_endGapRoutine);
         if (manager is null || crowd is null)
             return;
+        Measure(manager, crowd);
         if (!manager.Relead())
             return;
         crowd.ResetStickman();
@@ -77,9 +78,20 @@ public sealed class LevelFlow : Behaviour
     /// <inheritdoc cref="Multiplier(int)"/>
     public static int MultiplierUsedUpAt(WallObstacleX3? row) => row is { MultupleScore: > 2 } ? row.MultupleScore - 2 : 1;
 
-    /// <summary>The crowd was used up on a wall: the level is won with what was collected.</summary>
-    private void UsedUpOn(WallObstacle wall) =>
-        game?.Win(MultiplierUsedUpAt(wall.GetComponentInParent<WallObstacleX3>(true)));
+    /// <summary>The crowd was used up on a wall: the level is won with what was collected, ended on the finale or on the road before it.</summary>
+    private void UsedUpOn(WallObstacle wall)
+    {
+        WallObstacleX3? row = wall.GetComponentInParent<WallObstacleX3>(true);
+        game?.Win(MultiplierUsedUpAt(row), row is null ? LevelEnd.RunnerWall : LevelEnd.Finale, wall.drawnNumber);
+    }
+
+    /// <summary>The next layout plays the controller's level, its walls numbered for the crowd the level starts with.</summary>
+    private void Measure(PathsVertexManager m, CrowdRealSnake c)
+    {
+        if (game is not null)
+            m.level = game.Level;
+        m.startCrowd = c.startStickmanCount;
+    }
 
     protected override void Awake()
     {
@@ -98,6 +110,7 @@ public sealed class LevelFlow : Behaviour
         // A crowd on a road of its own, with no laid-out level, still wins when it is used up on a wall.
         if (manager is null)
             return;
+        Measure(manager, crowd);
         _listened = manager;
         manager.pathEntered += _pathEnteredHandler ??= PathEntered;
         manager.pathsBuilt += _pathsBuiltHandler ??= PathsBuilt;
@@ -207,7 +220,7 @@ public sealed class LevelFlow : Behaviour
     private void LastPathDone()
     {
         crowd!.IsStart(false);
-        game?.Win(Multiplier(manager!._rowsOnFinalFlight));
+        game?.Win(Multiplier(manager!._rowsOnFinalFlight), LevelEnd.Platform);
         PlayConfetti();
         cmCameraTransaction?.ActiveCameraMain();
     }

@@ -6,7 +6,7 @@ using SnakeRunner.Game.Paths;
 namespace SnakeRunner.Game;
 
 /// <summary>
-/// The built-in player: it presses to start the run, steers round blocks and the walls it cannot
+/// The built-in player, or, with <see cref="human"/> limits, a person's stand-in: it presses to start the run, steers round blocks and the walls it cannot
 /// afford, takes the cherries and diamonds it can reach in time, goes through the weakest wall of
 /// each multiplier row, and presses the end screens' buttons. It uses the same pointer events a
 /// person makes, so it plays the real game: its drags go through the input stage and the interface's
@@ -37,6 +37,18 @@ public sealed class Pilot : Behaviour
     public float steerSpeed = 6f;
     public float endScreenDelay = 1.5f;
 
+    /// <summary>A person's limits to play with; none plays with the built-in pilot's sight and hand.</summary>
+    public HumanLimits? human;
+
+    // The lanes chosen lately, with when: a pilot with a reaction time heads for the one chosen that long ago.
+    private readonly float[] _chosenAt = new float[256];
+    private readonly float[] _chosenLane = new float[256];
+    private int _chosenFirst;
+    private int _chosenCount;
+    private RandomSource? _errors;
+    private float _error;
+    private float _errorUntil = float.NegativeInfinity;
+
     // Room for every watched thing of a level from the start, so a crowded stretch never grows a list mid-run.
     private readonly List<SceneObject> _seen = new(512);
     private readonly List<(float X, float Z, float Weight, float Reach)> _ahead = new(MaxPlanned);
@@ -51,6 +63,14 @@ public sealed class Pilot : Behaviour
     /// <summary>Levels ended while the pilot was flying, for the run summary.</summary>
     public int LevelsEnded { get; private set; }
 
+    protected override void Awake()
+    {
+        if (human is null)
+            return;
+        steerSpeed = human.SteerSpeed;
+        _errors = new RandomSource(human.Seed);
+    }
+
     protected override void Update()
     {
         if (crowd is null || steering?.character is null || screens is null)
@@ -59,6 +79,7 @@ public sealed class Pilot : Behaviour
             : screens.uiLose is { SceneObject.ActiveInHierarchy: true } lose ? lose : null;
         if (endScreen is not null)
         {
+            _chosenCount = 0;
             HandleEndScreen(endScreen);
             return;
         }
@@ -79,7 +100,40 @@ public sealed class Pilot : Behaviour
             _holding = true;
             return;
         }
-        DragToward(steering, steering.character.LocalPosition.X, ChooseLane(steering));
+        float current = steering.character.LocalPosition.X;
+        DragToward(steering, current, human is null ? ChooseLane(steering) : AsAPerson(ChooseLane(steering), current));
+    }
+
+    /// <summary>The lane chosen a reaction time ago (none yet: stay), missed by the hand's error of the moment.</summary>
+    private float AsAPerson(float chosen, float current)
+    {
+        HumanLimits limits = human!;
+        float now = Time.GameTime;
+        int size = _chosenAt.Length;
+        // A full ring drops its oldest choice: at any frame rate it holds far more than a reaction time.
+        if (_chosenCount == size)
+        {
+            _chosenFirst = (_chosenFirst + 1) % size;
+            _chosenCount--;
+        }
+        int slot = (_chosenFirst + _chosenCount) % size;
+        _chosenAt[slot] = now;
+        _chosenLane[slot] = chosen;
+        _chosenCount++;
+        while (_chosenCount > 1 && _chosenAt[(_chosenFirst + 1) % size] <= now - limits.ReactionSeconds)
+        {
+            _chosenFirst = (_chosenFirst + 1) % size;
+            _chosenCount--;
+        }
+        if (_chosenAt[_chosenFirst] > now - limits.ReactionSeconds)
+            return current;
+        float lane = _chosenLane[_chosenFirst];
+        if (now >= _errorUntil)
+        {
+            _error = _errors!.Range(-limits.SteerError, limits.SteerError);
+            _errorUntil = now + limits.ErrorSeconds;
+        }
+        return lane + _error;
     }
 
     private void HandleEndScreen(UiBaseLayer endScreen)
@@ -96,7 +150,8 @@ public sealed class Pilot : Behaviour
         }
         if (Time.GameTime - _endScreenShownAt < endScreenDelay || screens!.InTransition)
             return;
-        UiRect? button = endScreen.GetComponentInChildren<UiButton>()?.GetComponent<UiRect>();
+        // The last button moves on (the win panel's "Next level" follows its "Replay"); the lose panel has only "Replay".
+        UiRect? button = endScreen.GetComponentsInChildren<UiButton>().LastOrDefault()?.GetComponent<UiRect>();
         if (button is null)
         {
             if (!_warnedNoButton)
@@ -206,9 +261,12 @@ public sealed class Pilot : Behaviour
         // Things of levels gone are forgotten now and then; clearing keeps the room, so nothing is allocated.
         if (_closest.Count > 2 * _seen.Count + 64)
             _closest.Clear();
+        Camera? eye = human is null ? null : Camera.Main(Runtime);
         foreach (SceneObject o in _seen)
         {
             if (!AlongTheRoad(o, carrier, out float x, out float z) || z < -BehindStillTouching || z > lookAhead)
+                continue;
+            if (eye is not null && z > BehindStillTouching && !OnScreen(eye, o.Transform.Position))
                 continue;
             if (kinds.OfTag(o.Tag) is not { } kind)
                 continue;
@@ -294,6 +352,18 @@ public sealed class Pilot : Behaviour
                 return paths[i + 1].pathVertex == candidate;
         }
         return false;
+    }
+
+    /// <summary>Whether the camera shows the point: in front of it, within its clip range and inside the window's frame.</summary>
+    private bool OnScreen(Camera eye, Vector3 at)
+    {
+        Vector3 local = eye.Transform.InverseTransformPoint(at);
+        if (!(local.Z > eye.NearClip && local.Z < eye.FarClip))
+            return false;
+        Screen screen = Runtime.Screen;
+        float tanHalf = MathF.Tan(eye.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
+        return MathF.Abs(local.X) <= local.Z * tanHalf * aspect && MathF.Abs(local.Y) <= local.Z * tanHalf;
     }
 
     /// <summary>Moves the held pointer sideways by at most the steering speed's worth of pixels towards the lane.</summary>

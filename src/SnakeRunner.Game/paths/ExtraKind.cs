@@ -41,6 +41,12 @@ public sealed record ExtraKind
     /// <summary>For what hurts: half its length along the road plus the head's radius, so it is kept clear from entry to exit.</summary>
     public float PilotDepth { get; init; }
 
+    /// <summary>Half the width one is drawn across the road: where its lane ends, for keeping pickups and hazards apart.</summary>
+    public float HalfWidth { get; init; }
+
+    /// <summary>Half the length one is drawn along the road.</summary>
+    public float HalfLength { get; init; }
+
     /// <summary>The total a taken one counts in: the counter of its laying on the kind of path it was taken on.</summary>
     public ExtraCounter CounterOn(PathType road)
     {

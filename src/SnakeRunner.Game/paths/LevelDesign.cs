@@ -35,7 +35,7 @@ public sealed class LevelDesign
     };
 
     /// <summary>Half-width of the road.</summary>
-    [ValueRange(ValueRule.Positive)]
+    [ValueRange(ValueRule.Positive, LevelDesignCheck.MaxRoadSize)]
     public float pathWidht = 5f;
     [ValueRange(ValueRule.Finite)]
     public Vector3 StartPoint = Vector3.Zero;
@@ -43,14 +43,14 @@ public sealed class LevelDesign
     [ValueRange(ValueRule.AtLeastZero)]
     public float startDistanceTravelled = 12f;
     /// <summary>Half-width of the band the leader is steered in; the final flight doubles it.</summary>
-    [ValueRange(ValueRule.AtLeastZero)]
+    [ValueRange(ValueRule.AtLeastZero, LevelDesignCheck.MaxRoadSize)]
     public float sideLimit = 2.2f;
 
     /// <summary>
     /// The steering gain: the leader moves this many units for a drag across the whole window
     /// (on a 9:16 window), so a drag across two thirds of it crosses the band.
     /// </summary>
-    [ValueRange(ValueRule.Positive)]
+    [ValueRange(ValueRule.Positive, LevelDesignCheck.MaxRoadSize)]
     public float steeringSpeed = 6.6f;
 
     /// <summary>
@@ -98,16 +98,16 @@ public sealed class LevelDesign
 
     /// <summary>Added to the road's half-width for the blocks' lateral range; negative keeps them inside the steerable band.</summary>
     [JsonProperty(BlockPaddingKey)]
-    [ValueRange(ValueRule.Finite)]
+    [ValueRange(ValueRule.Finite, LevelDesignCheck.MaxRoadSize)]
     public float blockPadding = -2.8f;
 
     /// <summary>Distance along every runner road, at its start and at its end, where no block is strewn: the crowd starts or lands there.</summary>
     [ValueRange(ValueRule.AtLeastZero)]
     public float gapBlock = 40f;
     /// <summary>Height of the bounce arcs the crowd runs along on the runner roads; the cherries hang on their tops.</summary>
-    [ValueRange(ValueRule.Finite)]
+    [ValueRange(ValueRule.Finite, LevelDesignCheck.MaxRoadSize)]
     public float pingPongHeight = 0.6f;
-    [ValueRange(ValueRule.Positive)]
+    [ValueRange(ValueRule.Positive, LevelDesignCheck.MaxRoadSize)]
     public float pingPongFrequence = 0.5f;
     /// <summary>Spacing of the crowd's members on the runner roads.</summary>
     [ValueRange(LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing)]
@@ -116,9 +116,9 @@ public sealed class LevelDesign
     [ValueRange(LevelDesignCheck.MinSpacing, LevelDesignCheck.MaxSpacing)]
     public float socialDistanceOnflight = 2f;
     /// <summary>The trailing camera follower's gap, and the wider one it takes on the last path.</summary>
-    [ValueRange(ValueRule.AtLeastZero)]
+    [ValueRange(ValueRule.AtLeastZero, LevelDesignCheck.MaxRoadSize)]
     public float distancePathFollowerNormal = 1f;
-    [ValueRange(ValueRule.AtLeastZero)]
+    [ValueRange(ValueRule.AtLeastZero, LevelDesignCheck.MaxRoadSize)]
     public float distancePathFollowerEnd = 5f;
 
     public LevelPathEntry[] listPaths =
@@ -148,6 +148,88 @@ public sealed class LevelDesign
             curveMagnitude = 12f,
         },
     };
+
+    /// <summary>Road kept free of blocks and wall edges just beyond a cherry or diamond in its lane, so taking it never runs the head into one.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
+    public float pickupClearance = 3f;
+
+    /// <summary>Road beyond the last cherry of a run in one lane kept free of blocks in that lane, so following the cherries never leads into one.</summary>
+    [ValueRange(ValueRule.AtLeastZero)]
+    public float lineClearance = 12f;
+
+    /// <summary>The difficulty curve: each band from its first level to the next band's, in rising order, the first from level 1.</summary>
+    public LevelBand[] levelBands =
+    {
+        new()
+        {
+            fromLevel = 1, runnerRoads = 2, roadLengthScale = 0.7f, blockDensityScale = 0f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 0.5f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 0.8f },
+        },
+        new()
+        {
+            fromLevel = 3, runnerRoads = 2, roadLengthScale = 0.75f, blockDensityScale = 0.6f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 0.6f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 0.9f },
+        },
+        new()
+        {
+            fromLevel = 4, runnerRoads = 2, roadLengthScale = 0.85f, blockDensityScale = 1f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 0.8f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.2f },
+        },
+        new()
+        {
+            fromLevel = 6, runnerRoads = 3, roadLengthScale = 0.8f, blockDensityScale = 1f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 1.1f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 1.6f },
+        },
+        new()
+        {
+            fromLevel = 10, runnerRoads = 3, roadLengthScale = 1f, blockDensityScale = 1f,
+            runnerWalls = new() { min = 1, max = 19, cherryShare = 1.4f },
+            finaleWalls = new() { min = 1, max = 19, cherryShare = 2f },
+        },
+    };
+
+    /// <summary>The band <paramref name="level"/> is in: the last that starts at or before it.</summary>
+    public LevelBand BandFor(int level)
+    {
+        LevelBand band = levelBands[0];
+        foreach (LevelBand b in levelBands)
+        {
+            if (b.fromLevel <= level)
+                band = b;
+        }
+        return band;
+    }
+
+    /// <summary>
+    /// The level list as <paramref name="band"/> plays it: its first runner roads, scaled, with the
+    /// paths between them and everything after the last listed runner road (the finale).
+    /// </summary>
+    public LevelPathEntry[] PathsFor(LevelBand band)
+    {
+        int lastListed = Array.FindLastIndex(listPaths, p => p.pathType == PathType.runner);
+        int lastKept = -1, kept = 0;
+        for (int i = 0; i <= lastListed && kept < band.runnerRoads; i++)
+        {
+            if (listPaths[i].pathType == PathType.runner)
+            {
+                lastKept = i;
+                kept++;
+            }
+        }
+        var paths = new List<LevelPathEntry>(listPaths.Length);
+        for (int i = 0; i < listPaths.Length; i++)
+        {
+            LevelPathEntry p = listPaths[i];
+            if (i > lastKept && i <= lastListed)
+                continue;
+            paths.Add(p.pathType == PathType.runner ? new LevelPathEntry { pathType = p.pathType, lenght = p.lenght * band.roadLengthScale, speed = p.speed } : p);
+        }
+        return paths.ToArray();
+    }
 
     /// <summary>
     /// The designer values of the runtime's content folder. A missing file plays the built-in level
@@ -202,10 +284,13 @@ public sealed class LevelDesign
     /// How many pickups, walls and blocks the kinds' densities ask for at most, counted on the paths'
     /// whole lengths as the layout counts them on the room between the paddings.
     /// </summary>
-    internal double Extras(ExtraKinds kinds)
+    internal double Extras(ExtraKinds kinds) => Extras(kinds, listPaths);
+
+    /// <remarks>A band's block scale, at most 4, adds a few blocks at most to a count made with the listed densities, far below the limit.</remarks>
+    private double Extras(ExtraKinds kinds, LevelPathEntry[] paths)
     {
         double total = 0;
-        foreach (LevelPathEntry path in listPaths)
+        foreach (LevelPathEntry path in paths)
         {
             foreach (ExtraKind kind in kinds.All)
             {
@@ -242,6 +327,13 @@ public sealed class LevelDesign
         }
         if (check.Problem is null)
             check.LevelSize(listPaths.Sum(p => (double)p.lenght), Extras(kinds));
+        if (check.Problem is null)
+            check.Bands(levelBands);
+        for (int i = 0; check.Problem is null && i < levelBands.Length; i++)
+        {
+            LevelPathEntry[] paths = PathsFor(levelBands[i]);
+            check.LevelSize(paths.Sum(p => (double)p.lenght), Extras(kinds, paths));
+        }
         if (check.Problem is null && pathNoiseSettings is null)
             check.Fail($"{nameof(pathNoiseSettings)} is null but must hold the three noise settings");
         if (check.Problem is null)

@@ -44,6 +44,15 @@ internal sealed class LevelDesignCheck
 
     public const int MaxExtras = 2_000;
 
+    /// <summary>A curve is read over [0, 1] and lifts the road by its value times the magnitude, so its keys stay near that square.</summary>
+    public const float MaxCurveKey = 100f;
+
+    /// <summary>Widest road, steering band, bounce and camera gap a level may ask for: twenty times the built-in road.</summary>
+    public const float MaxRoadSize = 100f;
+
+    /// <summary>Most sideways or upward drift of a noise road per step, and most lift of a flight's curve.</summary>
+    public const float MaxNoise = 100f;
+
     public string? Problem { get; private set; }
 
     public void Fail(string problem) => Problem ??= problem;
@@ -66,8 +75,11 @@ internal sealed class LevelDesignCheck
                     case float f:
                         Rule(name, f, range);
                         break;
+                    case int whole when range.Rule == ValueRule.Within:
+                        Within(name, whole, range.Min, range.Max);
+                        break;
                     case Vector3 v when range.Rule == ValueRule.Finite:
-                        Finite(name, v);
+                        Finite(name, v, range.Max);
                         break;
                     default:
                         throw new InvalidOperationException($"{field.DeclaringType!.Name}.{field.Name} has a range its type cannot have.");
@@ -90,13 +102,13 @@ internal sealed class LevelDesignCheck
         switch (range.Rule)
         {
             case ValueRule.Finite:
-                Finite(name, value);
+                Finite(name, value, range.Max);
                 break;
             case ValueRule.Positive:
-                Positive(name, value);
+                Positive(name, value, range.Max);
                 break;
             case ValueRule.AtLeastZero:
-                AtLeastZero(name, value);
+                AtLeastZero(name, value, range.Max);
                 break;
             case ValueRule.Density:
                 Density(name, value);
@@ -117,23 +129,28 @@ internal sealed class LevelDesignCheck
         return type.BaseType is { } b && b != typeof(object) ? DeclaredFields(b).Concat(own) : own;
     }
 
-    public void Finite(string name, float value)
+    /// <summary>A number no larger either way than <paramref name="bound"/>.</summary>
+    public void Finite(string name, float value, float bound)
     {
         if (!float.IsFinite(value))
             Fail($"{name} is {Show(value)} but must be a finite number");
+        else if (MathF.Abs(value) > bound)
+            Fail($"{name} is {Show(value)} but must be between {Show(-bound)} and {Show(bound)}");
     }
 
-    public void Finite(string name, Vector3 value)
+    public void Finite(string name, Vector3 value, float bound)
     {
-        Finite(name + ".X", value.X);
-        Finite(name + ".Y", value.Y);
-        Finite(name + ".Z", value.Z);
+        Finite(name + ".X", value.X, bound);
+        Finite(name + ".Y", value.Y, bound);
+        Finite(name + ".Z", value.Z, bound);
     }
 
-    public void Positive(string name, float value)
+    public void Positive(string name, float value, float max)
     {
         if (!(value > 0f) || !float.IsFinite(value))
             Fail($"{name} is {Show(value)} but must be a positive number");
+        else if (value > max)
+            Fail($"{name} is {Show(value)} but must be at most {Show(max)}");
     }
 
     /// <summary>A value inside the range the game is tested in, ends included.</summary>
@@ -143,10 +160,12 @@ internal sealed class LevelDesignCheck
             Fail($"{name} is {Show(value)} but must be between {Show(min)} and {Show(max)}");
     }
 
-    public void AtLeastZero(string name, float value)
+    public void AtLeastZero(string name, float value, float max)
     {
         if (!(value >= 0f) || !float.IsFinite(value))
             Fail($"{name} is {Show(value)} but must be zero or a positive number");
+        else if (value > max)
+            Fail($"{name} is {Show(value)} but must be at most {Show(max)}");
     }
 
     public void Density(string name, float value)
@@ -170,6 +189,44 @@ internal sealed class LevelDesignCheck
             Fail($"the densities ask for {extras.ToString(CultureInfo.InvariantCulture)} extras (pickups, walls and blocks) on this road but a level may have at most {MaxExtras}");
     }
 
+    /// <summary>The bands in rising order from level 1, each with numbers that can be drawn.</summary>
+    public void Bands(LevelBand[]? bands)
+    {
+        if (bands is not { Length: > 0 })
+        {
+            Fail("levelBands must list at least one band");
+            return;
+        }
+        for (int i = 0; Problem is null && i < bands.Length; i++)
+        {
+            string name = $"levelBands[{i}]";
+            if (bands[i] is not { } band)
+            {
+                Fail(name + " is null but must be a band");
+                return;
+            }
+            Fields(name + ".", band);
+            if (i == 0 && band.fromLevel != 1)
+                Fail($"{name}.fromLevel is {band.fromLevel} but the first band must start at level 1");
+            else if (i > 0 && band.fromLevel <= bands[i - 1].fromLevel)
+                Fail($"{name}.fromLevel is {band.fromLevel} but must be above the band before's {bands[i - 1].fromLevel}");
+            Numbers(name + ".runnerWalls", band.runnerWalls);
+            Numbers(name + ".finaleWalls", band.finaleWalls);
+        }
+    }
+
+    private void Numbers(string name, WallNumbers? numbers)
+    {
+        if (numbers is null)
+        {
+            Fail(name + " is null but must give the walls' numbers");
+            return;
+        }
+        Fields(name + ".", numbers);
+        if (numbers.min > numbers.max)
+            Fail($"{name}.min is {numbers.min} but must be at most its max, {numbers.max}");
+    }
+
     public void Noise(string name, PathNoiseSetting? setting, LevelPathEntry[] paths)
     {
         if (setting is null)
@@ -189,11 +246,13 @@ internal sealed class LevelDesignCheck
             IReadOnlyList<Keyframe> keys = curved.curve?.Keys ?? Array.Empty<Keyframe>();
             for (int i = 0; i < keys.Count; i++)
             {
-                Finite($"{name}.curve[{i}].Time", keys[i].Time);
-                Finite($"{name}.curve[{i}].Value", keys[i].Value);
+                Finite($"{name}.curve[{i}].Time", keys[i].Time, MaxCurveKey);
+                Finite($"{name}.curve[{i}].Value", keys[i].Value, MaxCurveKey);
                 // An infinite tangent is a step, so only a tangent that is not a number is wrong.
-                if (float.IsNaN(keys[i].InTangent) || float.IsNaN(keys[i].OutTangent))
-                    Fail($"{name}.curve[{i}] has a tangent that is NaN but must be a number");
+                if (float.IsNaN(keys[i].InTangent))
+                    Fail($"{name}.curve[{i}].InTangent is NaN but must be a number");
+                if (float.IsNaN(keys[i].OutTangent))
+                    Fail($"{name}.curve[{i}].OutTangent is NaN but must be a number");
             }
         }
     }

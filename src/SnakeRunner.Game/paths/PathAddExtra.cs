@@ -24,6 +24,9 @@ public sealed class PathAddExtra
     public float pingPongFrequence = 1f;
     public int countGeneratorObjects;
     public List<SceneObject?> extraCreated = new();
+
+    /// <summary>The distance along the path of each object of <see cref="extraCreated"/>, where it was placed.</summary>
+    public List<float> laidAt = new();
     private int _tmpScoreMt;
 
     public void Init(PathExtraManager manager, Vector3[] generatorObjectsP)
@@ -42,22 +45,26 @@ public sealed class PathAddExtra
                 created.Runtime.Destroy(created);
         }
         extraCreated.Clear();
+        laidAt.Clear();
         if (pathV?.path is not { } path || generatorObjects.Length == 0)
             return;
         float spacing = (path.length - paddingStart - paddingEnd) / generatorObjects.Length;
         _tmpScoreMt = 2;
         for (int k = 0; k < generatorObjects.Length; k++)
-            Place(GetObjectOfType(typeExtra, pathV.Transform), generatorObjects[k], paddingStart + spacing * (k + 1), path);
-        if (extraManager?.kinds.Of(typeExtra)?.Setup == ExtraSetup.NumberedWallGroup && extraCreated[^1]?.GetComponent<INumberedExtra>() is { } lastRow)
-            lastRow.HideMultiplier();
+        {
+            float d = paddingStart + spacing * (k + 1);
+            Place(GetObjectOfType(typeExtra, pathV.Transform, d, generatorObjects.Length), generatorObjects[k], d, path);
+        }
     }
 
     /// <summary>
     /// A fresh clone of the template of <paramref name="extraType"/>'s kind, set up as the kind says,
-    /// or none for an empty slot. Only the layout of the line calls it, after starting the running
+    /// or none for an empty slot: a wall laid at <paramref name="d"/> is numbered for the crowd the
+    /// cherries before it can give, a row of a line of <paramref name="rows"/> for its part of the
+    /// crowd all of them can. Only the layout of the line calls it, after starting the running
     /// multiplier at 2.
     /// </summary>
-    private SceneObject? GetObjectOfType(ExtraType extraType, Transform parent)
+    private SceneObject? GetObjectOfType(ExtraType extraType, Transform parent, float d, int rows)
     {
         PathExtraManager? manager = extraManager;
         if (manager?.kinds.Of(extraType) is not { } kind)
@@ -66,10 +73,13 @@ public sealed class PathAddExtra
         switch (kind.Setup)
         {
             case ExtraSetup.NumberedWall:
-                clone?.GetComponentInChildren<INumberedExtra>(true)?.Number(manager.Random, 1);
+                clone?.GetComponentInChildren<INumberedExtra>(true)?.Number(manager.Random, 1, manager.band.runnerWalls, manager.CrowdBy(this, d));
                 break;
             case ExtraSetup.NumberedWallGroup:
-                clone?.GetComponentInChildren<INumberedExtra>(true)?.Number(manager.Random, _tmpScoreMt);
+                // Row k of n takes k parts of the 1 + 2 + ... + n the whole crowd is split into.
+                int row = _tmpScoreMt / 2;
+                float part = manager.FullCrowd() * row / (rows * (rows + 1) / 2f);
+                clone?.GetComponentInChildren<INumberedExtra>(true)?.Number(manager.Random, _tmpScoreMt, manager.band.finaleWalls, part);
                 _tmpScoreMt += 2;
                 break;
         }
@@ -86,24 +96,22 @@ public sealed class PathAddExtra
 
     private void Place(SceneObject? obj, Vector3 offset, float d, VertexPath path)
     {
-        extraCreated.Add(obj);
-        if (obj is null)
-            return;
-        obj.SetActive(true);
-        foreach (UsePath user in obj.GetComponentsInChildren<UsePath>(includeInactive: true))
-            user.pathV = pathV;
-        Vector3 position;
         if (modePingPong)
         {
             // The top of the arc before the one holding d, so the extra hangs where the bounce peaks.
             float f = MathF.PI / pingPongFrequence;
             d = f * 0.5f + f * (MathF.Truncate(d / f) - 1f);
-            position = path.GetPointAtDistanceModePingPong(d, pingPongHeight, pingPongFrequence, EndOfPathInstruction.Stop);
         }
-        else
-        {
-            position = path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
-        }
+        extraCreated.Add(obj);
+        laidAt.Add(d);
+        if (obj is null)
+            return;
+        obj.SetActive(true);
+        foreach (UsePath user in obj.GetComponentsInChildren<UsePath>(includeInactive: true))
+            user.pathV = pathV;
+        Vector3 position = modePingPong
+            ? path.GetPointAtDistanceModePingPong(d, pingPongHeight, pingPongFrequence, EndOfPathInstruction.Stop)
+            : path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
         Vector3 e = Rotation.ToEuler(path.GetRotationAtDistance(d, EndOfPathInstruction.Stop));
         Transform t = obj.Transform;
         t.Rotation = Rotation.Euler(e.X, e.Y, e.Z + 90f);

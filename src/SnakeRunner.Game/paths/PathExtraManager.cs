@@ -17,6 +17,12 @@ public sealed class PathExtraManager : Behaviour
     public ExtraKinds kinds = new();
     public ImageData? textureNoise;
 
+    /// <summary>The band of the level being laid: how its walls and rows are numbered.</summary>
+    public LevelBand band = new();
+
+    /// <summary>The crowd the level starts with, before any cherry.</summary>
+    public int startCrowd = 1;
+
     /// <summary>Lays out every line of <see cref="pathExtra"/> in order.</summary>
     public void Init()
     {
@@ -29,6 +35,41 @@ public sealed class PathExtraManager : Behaviour
     {
         if (initOnAwake && !init)
             Init();
+    }
+
+    /// <summary>
+    /// The crowd the cherries laid before <paramref name="d"/> on <paramref name="line"/>'s path, and
+    /// all those on the paths before it, can have made, with the start crowd. The lines are laid in
+    /// path order, so the earlier lines are all that can lie before.
+    /// </summary>
+    internal float CrowdBy(PathAddExtra line, float d)
+    {
+        float crowd = startCrowd;
+        foreach (PathAddExtra other in pathExtra)
+        {
+            if (other == line)
+                break;
+            if (kinds.Of(other.typeExtra) is not { Effect: ExtraEffect.Grow } kind)
+                continue;
+            for (int k = 0; k < other.laidAt.Count; k++)
+            {
+                if (other.pathV != line.pathV || other.laidAt[k] < d)
+                    crowd += kind.Amount;
+            }
+        }
+        return crowd;
+    }
+
+    /// <summary>The crowd that took every cherry of the level.</summary>
+    internal float FullCrowd()
+    {
+        float crowd = startCrowd;
+        foreach (PathAddExtra line in pathExtra)
+        {
+            if (kinds.Of(line.typeExtra) is { Effect: ExtraEffect.Grow } kind)
+                crowd += kind.Amount * Math.Max(0, line.countGeneratorObjects);
+        }
+        return crowd;
     }
 
     /// <summary>One offset per extra of the line; only the sideways part is ever set.</summary>

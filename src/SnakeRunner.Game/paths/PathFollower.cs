@@ -91,6 +91,15 @@ public sealed class PathFollower : UsePath
             endOfPath?.Invoke();
     }
 
+    /// <summary>Moves on by <paramref name="distance"/> along the path at once, as part of a frame's run.</summary>
+    public void RunOn(float distance)
+    {
+        if (!_start || distance <= 0f)
+            return;
+        distanceTravelled += distance;
+        follow(distanceTravelled, smouthRotation);
+    }
+
     /// <summary>Places the object at a distance along the path and returns distance ÷ length, not clamped.</summary>
     public float follow(float distanceTravelled, bool smouth)
     {

@@ -6,6 +6,6 @@ namespace SnakeRunner.Game.Paths;
 public class PathNoiseCurveSetting : PathNoiseSetting
 {
     public AnimationCurve? curve;
-    [ValueRange(ValueRule.Finite)]
+    [ValueRange(ValueRule.Finite, LevelDesignCheck.MaxNoise)]
     public float curveMagnitude;
 }

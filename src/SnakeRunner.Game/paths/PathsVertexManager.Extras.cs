@@ -64,7 +64,25 @@ public partial class PathsVertexManager
             }
         }
         pathExtraManager.pathExtra = all.ToArray();
+        pathExtraManager.band = _band;
+        pathExtraManager.startCrowd = startCrowd;
         pathExtraManager.Init();
+        ClearTraps(pathExtraManager);
+    }
+
+    /// <summary>Every runner road is cleared of traps once its extras and blocks are laid; a pickup that had to go is not counted in the level's totals.</summary>
+    private void ClearTraps(PathExtraManager extras)
+    {
+        var clearance = new PickupClearance(design, extras.kinds);
+        foreach (PathsVertexFollowed entry in listPaths)
+        {
+            if (entry.pathType != PathType.runner || entry.pathVertex is not { } road)
+                continue;
+            IEnumerable<SceneObject> blocks = road.GetComponentsInChildren<RandomObjectInPath>(includeInactive: true).SelectMany(s => s.allObjects);
+            clearance.Clear(road, extras.pathExtra, blocks);
+        }
+        _maxObstacle -= clearance.Removed.GetValueOrDefault(ExtraCounter.Obstacles);
+        _maxBonus -= clearance.Removed.GetValueOrDefault(ExtraCounter.Bonus);
     }
 
     /// <summary>

@@ -17,6 +17,12 @@ public partial class PathsVertexManager : Behaviour
 
     /// <summary>The level's designer values; every layout reads them from here.</summary>
     public LevelDesign design = new();
+
+    /// <summary>The number of the level the next layout lays out, whose band it plays; the level's rules set it.</summary>
+    public int level = 1;
+
+    /// <summary>The crowd the level starts with, which the walls' numbers are measured against.</summary>
+    public int startCrowd = 1;
     public PathFollower? pathFollowerPlayer;
     public PathFollower? cameraPathFollower;
 
@@ -35,6 +41,9 @@ public partial class PathsVertexManager : Behaviour
     internal int _maxObstacle;
     internal int _maxBonus;
     private Routine? _buildRoutine;
+
+    /// <summary>The band the current layout plays, picked by <see cref="level"/> as the layout begins.</summary>
+    private LevelBand _band = new();
 
     /// <summary>Raised once per layout, when the paths are built and before their extras are laid.</summary>
     public event Action? pathsBuilt;
@@ -96,7 +105,8 @@ public partial class PathsVertexManager : Behaviour
     /// <summary>Clones the generators, starts the build and puts both followers at the start of the first path.</summary>
     private bool Create()
     {
-        listPaths = design.listPaths
+        _band = design.BandFor(level);
+        listPaths = design.PathsFor(_band)
             .Select(e => new PathsVertexFollowed { pathType = e.pathType, lenght = e.lenght, speed = e.speed })
             .ToArray();
         if (pathFollowerPlayer is null || cameraPathFollower is null || listPaths.Length == 0)
@@ -139,6 +149,7 @@ public partial class PathsVertexManager : Behaviour
             return null;
         }
         SceneObject clone = Instantiate(template, Transform);
+        ScaleScatter(clone);
         PathVertex? holder = clone.GetComponentInChildren<PathVertex>(includeInactive: true);
         if (holder is null)
         {
@@ -157,6 +168,17 @@ public partial class PathsVertexManager : Behaviour
             };
         }
         return holder;
+    }
+
+    /// <summary>The road's strewn blocks follow the band's density; each road gets records of its own, so the template's stay as they are.</summary>
+    private void ScaleScatter(SceneObject road)
+    {
+        foreach (RandomObjectInPath scatter in road.GetComponentsInChildren<RandomObjectInPath>(includeInactive: true))
+        {
+            scatter.RandomObjects = scatter.RandomObjects
+                .Select(r => new RandomObject { template = r.template, densite = r.densite * _band.blockDensityScale, padding = r.padding, minY = r.minY, maxY = r.maxY, gap = r.gap })
+                .ToArray();
+        }
     }
 
     /// <summary>

@@ -3,8 +3,11 @@ namespace SnakeRunner.Game.Paths;
 /// <summary>What a designer value must be for a level to be playable.</summary>
 public enum ValueRule
 {
+    /// <summary>A number from -<see cref="ValueRangeAttribute.Max"/> to <see cref="ValueRangeAttribute.Max"/>.</summary>
     Finite,
+    /// <summary>Above 0 and at most <see cref="ValueRangeAttribute.Max"/>.</summary>
     Positive,
+    /// <summary>From 0 to <see cref="ValueRangeAttribute.Max"/>.</summary>
     AtLeastZero,
     /// <summary>Extras per 100 units of road, from none to one per unit.</summary>
     Density,
@@ -17,11 +20,25 @@ public enum ValueRule
 /// <summary>
 /// The range of a designer value, declared on its field beside its key and default, so that the file,
 /// the level check and the layout share one declaration. Several rules on one field are checked in order.
+/// Every rule has an upper bound, <see cref="DefaultBound"/> unless the field gives its own, since a
+/// finite but absurd value (a road 1e30 wide) breaks the physics as surely as an infinite one.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
 public sealed class ValueRangeAttribute : Attribute
 {
-    public ValueRangeAttribute(ValueRule rule) => Rule = rule;
+    /// <summary>The largest size any designer value may take where its field names no bound of its own: the longest road.</summary>
+    public const float DefaultBound = LevelDesignCheck.MaxLength;
+
+    public ValueRangeAttribute(ValueRule rule)
+        : this(rule, DefaultBound)
+    {
+    }
+
+    public ValueRangeAttribute(ValueRule rule, float max)
+    {
+        Rule = rule;
+        Max = max;
+    }
 
     public ValueRangeAttribute(float min, float max)
     {

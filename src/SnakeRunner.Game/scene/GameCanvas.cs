@@ -49,16 +49,20 @@ internal sealed class GameCanvas
         Win = win.AddComponent(new UiWin());
         win.AddComponent(new WinPanel
         {
-            title = Label(win, "Title", WinPanel.Arrived, new Vector2(270, 320), 40f, Color.White),
-            multiplier = Label(win, "Multiplier", "×1", new Vector2(270, 420), 120f, Gold),
-            sum = Label(win, "Sum", "", new Vector2(270, 510), 36f, Color.White),
+            title = Label(win, "Title", WinPanel.Arrived, new Vector2(270, 315), 38f, Color.White),
+            detail = Label(win, "Detail", "", new Vector2(270, 362), 28f, Color.White),
+            multiplier = Label(win, "Multiplier", "×1", new Vector2(270, 435), 120f, Gold),
+            sum = Label(win, "Sum", "", new Vector2(270, 515), 36f, Color.White),
         });
-        NextLevelButton = Button(win, "Next Level", "Next level", new Rect(120, 570, 300, 90));
+        // Replay first: a crowd used up early may well want another go before moving on.
+        WinReplayButton = Button(win, "Replay", "Replay", new Rect(60, 570, 200, 90), 36f);
+        NextLevelButton = Button(win, "Next Level", "Next level", new Rect(280, 570, 200, 90), 36f);
 
         SceneObject lose = canvas.CreateChild("Lose");
         Image(lose, new Rect(40, 270, 460, 420), Panel);
         Label(lose, "Title", "Crowd lost", new Vector2(270, 340), 46f, Color.White);
-        Label(lose, "Reason", "A block broke the crowd", new Vector2(270, 450), 30f, Color.White);
+        Label(lose, "Reason", "A block broke the crowd", new Vector2(270, 430), 30f, Color.White);
+        lose.AddComponent(new LosePanel { progress = Label(lose, "Progress", "", new Vector2(270, 485), 28f, Color.White) });
         ReplayButton = Button(lose, "Replay", "Replay", new Rect(120, 570, 300, 90));
         Lose = lose.AddComponent(new UiLose());
 
@@ -75,9 +79,10 @@ internal sealed class GameCanvas
         pauseCover.AddComponent(new UiRect { FullScreen = true });
         pauseCover.AddComponent(new UiImage { Color = new Color(0.02f, 0.03f, 0.08f, 0.6f) });
         pauseCover.AddComponent(new PauseCover());
-        Image(pauseCover, new Rect(60, 360, 420, 220), Panel);
-        Label(pauseCover, "Title", "Paused", new Vector2(270, 430), 64f, Color.White);
-        Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 520), 28f, Color.White);
+        Image(pauseCover, new Rect(60, 340, 420, 330), Panel);
+        Label(pauseCover, "Title", "Paused", new Vector2(270, 410), 64f, Color.White);
+        TextLabel resume = Label(pauseCover, "Hint", "Press Esc or click to resume", new Vector2(270, 490), 28f, Color.White);
+        SettingsButton = Button(pauseCover, "Settings", "Settings", new Rect(140, 550, 260, 80));
         pauseCover.SetActive(false);
         pause.AddComponent(new PauseScreen { cover = pauseCover });
 
@@ -85,12 +90,21 @@ internal sealed class GameCanvas
         SceneObject toggles = canvas.CreateChild("Toggles");
         SpritInable sound = Toggle(toggles, "Sound", new Rect(14, 884, 60, 60), ToggleIcons.SoundOn, ToggleIcons.SoundOff, out UiButton soundButton);
         SpritInable vibration = Toggle(toggles, "Vibration", new Rect(82, 884, 60, 60), ToggleIcons.VibrationOn, ToggleIcons.VibrationOff, out UiButton vibrationButton);
+        Toggle(toggles, "Settings", new Rect(150, 884, 60, 60), ToggleIcons.Gear, ToggleIcons.Gear, out UiButton gearButton);
+        SceneObject gear = gearButton.SceneObject;
+
+        // Last of all, so that while it shows it is above everything and takes every press.
+        Settings = canvas.CreateChild("Settings Screen").AddComponent(new SettingsScreen());
+        gearButton.OnClick.Add(Settings.Open);
+        SettingsButton.OnClick.Add(Settings.Open);
+        toggles.AddComponent(new DeviceHint { label = SlideToPlay.GetComponentInChildren<TextLabel>(), resume = resume });
 
         Ui = canvas.AddComponent(new GameUi { uiPlay = Play, uiWin = Win, uiLose = Lose, _animationBlackFlashT = Flash });
-        Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui });
+        Toggles = toggles.AddComponent(new SettingsToggles { sound = sound, vibration = vibration, gameUi = Ui, gear = gear, hint = SlideToPlay });
         soundButton.OnClick.Add(Toggles.ToggleSound);
         vibrationButton.OnClick.Add(Toggles.ToggleVibration);
         NextLevelButton.OnClick.Add(Ui.NextGameLevel);
+        WinReplayButton.OnClick.Add(Ui.ReplayGame);
         ReplayButton.OnClick.Add(Ui.ReplayGame);
         win.SetActive(false);
         lose.SetActive(false);
@@ -106,7 +120,12 @@ internal sealed class GameCanvas
     public SceneObject BlockPanel { get; }
     public UiButton NextLevelButton { get; }
     public UiButton ReplayButton { get; }
+    public UiButton WinReplayButton { get; }
     public SettingsToggles Toggles { get; }
+    public SettingsScreen Settings { get; }
+
+    /// <summary>The pause overlay's way to the settings.</summary>
+    public UiButton SettingsButton { get; }
 
     /// <summary>The flash rises to full cover at half time and fades out again, keeping the tint it was given.</summary>
     private static void ShowFlash(SceneObject cover, UiImage image, float t, float length)
@@ -148,12 +167,12 @@ internal sealed class GameCanvas
         return icon.AddComponent(new SpritInable { inableSpt = on, disableSpt = off, highSpt = on, image = image });
     }
 
-    private static UiButton Button(SceneObject parent, string name, string text, Rect rect)
+    private static UiButton Button(SceneObject parent, string name, string text, Rect rect, float fontSize = 40f)
     {
         SceneObject o = parent.CreateChild(name);
         o.AddComponent(new UiRect { Rect = rect });
         o.AddComponent(new UiImage { Color = ButtonColour });
-        o.AddComponent(new TextLabel { Text = text, ScreenPosition = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), FontSize = 40f, Color = Ink });
+        o.AddComponent(new TextLabel { Text = text, ScreenPosition = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f), FontSize = fontSize, Color = Ink });
         return o.AddComponent(new UiButton());
     }
 }

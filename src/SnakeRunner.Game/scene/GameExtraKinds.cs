@@ -35,6 +35,8 @@ public static class GameExtraKinds
             PilotWeight = -1.5f,
             PilotReach = WallReach,
             PilotDepth = 0.75f,
+            HalfWidth = WallTemplate.Size.X * 0.5f,
+            HalfLength = WallTemplate.Size.Z * 0.5f,
         };
         return new ExtraKinds(
             new ExtraKind
@@ -50,6 +52,8 @@ public static class GameExtraKinds
                 Theme = ExtraTheme.Cherry,
                 PilotWeight = 3f,
                 PilotReach = CherryReach,
+                HalfWidth = CherryTemplate.Radius,
+                HalfLength = CherryTemplate.Radius,
             },
             wall,
             // The groups' walls are walls: the crowd and the pilot meet them as such.
@@ -77,6 +81,8 @@ public static class GameExtraKinds
                 Theme = ExtraTheme.Diamond,
                 PilotWeight = 1f,
                 PilotReach = DiamondReach,
+                HalfWidth = DiamondTemplate.Radius,
+                HalfLength = DiamondTemplate.Radius,
             },
             // The runner roads strew the blocks themselves (see LevelDesign.BlockScatter), so no line lays them.
             new ExtraKind
@@ -88,6 +94,8 @@ public static class GameExtraKinds
                 PilotWeight = -1000f,
                 PilotReach = BlockReach,
                 PilotDepth = 1.45f,
+                HalfWidth = BlockTemplate.Size * 0.5f,
+                HalfLength = BlockTemplate.Size * 0.5f,
             });
     }
 }

@@ -20,13 +20,14 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>
-    /// Registers the scene; with <paramref name="autoplay"/> the built-in pilot plays it, and with
+    /// Registers the scene; with <paramref name="autoplay"/> the built-in pilot plays it, with a
+    /// person's limits when <paramref name="human"/> gives them, and with
     /// <paramref name="stopAfterLevels"/> above 0 the run ends once that many levels have ended.
     /// </summary>
-    public static void Register(Runtime runtime, bool autoplay = false, int stopAfterLevels = 0) =>
-        runtime.Scenes.Register(Name, _ => Build(runtime, autoplay, stopAfterLevels));
+    public static void Register(Runtime runtime, bool autoplay = false, int stopAfterLevels = 0, HumanLimits? human = null) =>
+        runtime.Scenes.Register(Name, _ => Build(runtime, autoplay, stopAfterLevels, human));
 
-    private static void Build(Runtime runtime, bool autoplay, int stopAfterLevels)
+    private static void Build(Runtime runtime, bool autoplay, int stopAfterLevels, HumanLimits? human)
     {
         GameAssets assets = GameAssets.Of(runtime);
         GameContent content = assets.Content;
@@ -40,6 +41,8 @@ public static class GameScene
         light.AddComponent(new Light { Ambient = 0.45f });
         light.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 
+        // Before the sound player, so that a stored sound setting it reads has been checked.
+        runtime.CreateObject("Settings").AddComponent(new GameSettings());
         runtime.CreateObject("Audio").AddComponent(new AudioManager { sounds = content.Sounds });
 
         SceneObject cameraObject = runtime.CreateObject("Main Camera");
@@ -55,6 +58,7 @@ public static class GameScene
 
         var canvas = new GameCanvas(runtime, leader);
         CountBubble bubble = Bubble(runtime);
+        DragHint(runtime, canvas.Steering);
         canvas.Steering.TuneTo(design);
         var crowd = runtime.CreateObject("Crowd").AddComponent(new CrowdRealSnake
         {
@@ -79,6 +83,7 @@ public static class GameScene
             cameraMain = mainPose,
             cameraJumpPath = jumpPose,
         });
+        runtime.CreateObject("Crowd Framing").AddComponent(new CrowdFraming { crowd = crowd, mainPose = mainPose });
         var extras = runtime.CreateObject("Extras").AddComponent(new PathExtraManager { kinds = kinds, textureNoise = noise });
         ApplicationGraph graph = SurvivingTelemetry(runtime) ?? CreateTelemetry(runtime);
         var game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = canvas.Ui, crowdRealSnake = crowd, protoObjectsHolder = graph });
@@ -109,11 +114,16 @@ public static class GameScene
             playerP = leader,
             materialColors = GameThemes.Create(content),
         });
+        runtime.CreateObject("Labels Under Panels").AddComponent(new WorldLabelsUnderPanels
+        {
+            panels = [canvas.Win.SceneObject, canvas.Lose.SceneObject, canvas.BlockPanel],
+        });
         runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = canvas.Steering, screens = canvas.Ui });
         if (autoplay)
-            runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui });
+            runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui, human = human });
         runtime.CreateObject("Run Summary").AddComponent(new RunSummary { screens = canvas.Ui, crowd = crowd, stopAfterLevels = stopAfterLevels });
         runtime.CreateObject("Heap Settle").AddComponent(new LevelHeapSettle { manager = manager });
+        Cheering(runtime, crowd, manager);
         runtime.CreateObject("Jump Ramps").AddComponent(new JumpRamps { manager = manager, ramp = content.JumpZone });
         // Last, so that everything it lays the level out for already exists.
         runtime.CreateObject("Paths").AddComponent(manager);
@@ -143,6 +153,35 @@ public static class GameScene
             _protoTimeManager = telemetry.AddComponent(new ProtoTimeManagerBehavior()),
             _fpsManager = telemetry.AddComponent(new FpsManagerBehavior()),
         });
+    }
+
+    /// <summary>The first level's hand that sweeps over the road, drawn over the play layer.</summary>
+    private static void DragHint(Runtime runtime, LateralMovement steering)
+    {
+        SceneObject o = runtime.CreateObject("Drag Hand");
+        SceneObject picture = o.CreateChild("Hand");
+        UiRect rect = picture.AddComponent(new UiRect { Rect = new Rect(230, 770, 80, 80) });
+        picture.AddComponent(new UiImage { Sprite = HandIcon.Pointing, Color = Color.White.WithAlpha(0.92f) });
+        o.AddComponent(new DragHand { steering = steering, hand = rect });
+    }
+
+    /// <summary>The cheer at a broken finale row and at the platform: gold sparks and a rising gold multiplier.</summary>
+    private static void Cheering(Runtime runtime, CrowdRealSnake crowd, PathsVertexManager manager)
+    {
+        SceneObject o = runtime.CreateObject("Celebration");
+        var sparks = o.CreateChild("Sparks").AddComponent(new ParticleEffect
+        {
+            MaxParticles = 160,
+            EmissionRate = 640f,
+            Lifetime = 0.9f,
+            StartSpeed = 7f,
+            StartSize = 0.22f,
+            StartColor = new Color(1f, 0.84f, 0.25f),
+            // Its own source, so a cheer does not change the layouts the seed draws after it.
+            Randomness = new RandomSource(1),
+        });
+        TextLabel text = o.CreateChild("Text").AddComponent(new TextLabel { InWorld = true, FontSize = 150f, Color = new Color(1f, 0.84f, 0.25f) });
+        o.AddComponent(new Celebration { crowd = crowd, manager = manager, burst = sparks, label = text });
     }
 
     /// <summary>The member count over the crowd's head: a dark disc with the number on it.</summary>

@@ -39,9 +39,10 @@ internal ref struct EventListReader
     public static List<Event>? TryRead(ReadOnlySpan<byte> content)
     {
         var reader = new EventListReader(content);
+        var events = new List<Event>();
         try
         {
-            return reader.ReadList();
+            return reader.ReadList(events, wholeFile: true) ? events : null;
         }
         catch (Exception)
         {
@@ -50,27 +51,49 @@ internal ref struct EventListReader
         }
     }
 
-    private List<Event>? ReadList()
+    /// <summary>
+    /// The events of a damaged file in our own layout that lie wholly before the damage, oldest first:
+    /// a file cut short or spoilt part way keeps what was written before that point.
+    /// </summary>
+    public static List<Event> ReadWholePrefix(ReadOnlySpan<byte> content)
+    {
+        var reader = new EventListReader(content);
+        var events = new List<Event>();
+        try
+        {
+            reader.ReadList(events, wholeFile: false);
+        }
+        catch (Exception)
+        {
+            // The damage itself: what was read before it stays.
+        }
+        return events;
+    }
+
+    /// <summary>Adds the events one by one; with <paramref name="wholeFile"/> the count must fit the file and the file must end just after the list.</summary>
+    private bool ReadList(List<Event> events, bool wholeFile)
     {
         if (!Record(SerializationRecordType.SerializedStreamHeader))
-            return null;
+            return false;
         int root = Int32();
         if (root != 1 || Int32() != -1 || Int32() != 1 || Int32() != 0)
-            return null;
+            return false;
         _lastId = root;
         if (!Record(SerializationRecordType.BinaryLibrary) || !NextId() || Text() != TelemetryFile.LibraryName)
-            return null;
+            return false;
         int library = _lastId;
         // The list itself takes the first id, handed out before the library's.
         if (!Record(SerializationRecordType.ClassWithMembersAndTypes) || Int32() != root || Text() != ListClass
             || Int32() != 1 || Text() != "_events" || Byte() != (byte)NrbfBinaryType.ObjectArray || Int32() != library)
-            return null;
+            return false;
         if (!Record(SerializationRecordType.ArraySingleObject) || !NextId())
-            return null;
-        int count = Length(minimumBytesEach: 3);
+            return false;
+        // A cut file still counts every event it was written with; only the whole file must hold them all.
+        int count = wholeFile ? Length(minimumBytesEach: 3) : Int32();
         if (count < 0)
-            return null;
-        var events = new List<Event>(count);
+            return false;
+        if (wholeFile)
+            events.Capacity = count;
         for (int i = 0; i < count; i++)
         {
             if (!EventRecord(library)
@@ -82,10 +105,10 @@ internal ref struct EventListReader
                     _ => throw new InvalidDataException("A stored flag is neither 0 nor 1."),
                 }) is not { } flags
                 || Map(library, LongMapClass, NrbfPrimitiveType.Int64, ref _longMapMetadata, 8, static b => BinaryPrimitives.ReadInt64LittleEndian(b)) is not { } numbers)
-                return null;
+                return false;
             events.Add(Event.FromStored(strings, flags, numbers));
         }
-        return Record(SerializationRecordType.MessageEnd) && _at == _bytes.Length ? events : null;
+        return Record(SerializationRecordType.MessageEnd) && _at == _bytes.Length;
     }
 
     private bool EventRecord(int library)

@@ -4,7 +4,9 @@ namespace KPL.GameEventProto;
 
 /// <summary>
 /// The events waiting for the endpoint: pending ones (built online), stored ones (built offline, or
-/// back from a post that did not get through) and those travelling in posts under way. At most
+/// back from a post that did not get through) and those travelling in posts under way. While posts
+/// get through, an online burst of any size waits whole and leaves in posts of at most 500; once
+/// events pile up because posts fail (or the device is offline), at most
 /// <see cref="GameEventSender.MaximumNumberOfEventsPersisted"/> wait, pending and stored together,
 /// and the oldest make room. The event file holds all three after every change, so an event leaves
 /// the disk only once the endpoint is done with it.
@@ -39,6 +41,9 @@ internal sealed class EventQueue
         }
     }
 
+    /// <summary>Whether the last post got through (so until one fails): only then may online events wait beyond the cap.</summary>
+    public bool PostsGetThrough { get; set; } = true;
+
     public IReadOnlyList<Event> Pending => _pendingEvents;
 
     public IReadOnlyList<Event> Stored => _persistedEvents;
@@ -53,7 +58,10 @@ internal sealed class EventQueue
             _pendingEvents.Add(built);
         else
             _persistedEvents.Add(built);
-        TrimAndSave(built);
+        if (online && PostsGetThrough)
+            Save(built);
+        else
+            TrimAndSave(built);
     }
 
     /// <summary>The next post's events: the pending ones first, then the stored ones, at most <paramref name="limit"/>.</summary>
@@ -108,7 +116,13 @@ internal sealed class EventQueue
         _inFlight.Clear();
         undelivered.AddRange(_pendingEvents);
         _pendingEvents.Clear();
-        PutBack(undelivered);
+        Land(undelivered);
+        // A burst that was still leaving is kept whole; only a pile-up of failures is held to the cap.
+        _persistedEvents = [.. undelivered.OrderBy(TimeStamp), .. _persistedEvents];
+        if (PostsGetThrough)
+            Save();
+        else
+            TrimAndSave();
         _writer.Flush();
         if (_droppedByCap > 0)
             _log.Info($"Telemetry: {_droppedByCap} of this run's oldest waiting events were dropped to keep at most {GameEventSender.MaximumNumberOfEventsPersisted}.");

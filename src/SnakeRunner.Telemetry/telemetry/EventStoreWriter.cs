@@ -13,11 +13,13 @@ internal sealed class EventStoreWriter
     private readonly GameEventStorage _storage;
     private readonly Log _log;
     private readonly NewestWrite<Lists> _writer;
+    private readonly FailureWarning _failures;
 
     public EventStoreWriter(GameEventStorage storage, Log log)
     {
         _storage = storage;
         _log = log;
+        _failures = new FailureWarning(log, $"Telemetry: writing the event store {storage.EventStorageFilePath}");
         // Every event announced so far is in the newest list, unless it has already left it.
         _writer = new NewestWrite<Lists>(Write, static (older, newer) => new Lists(newer.Events, [.. older.Added, .. newer.Added]),
             e => log.Exception(e, "Telemetry: the event store writer stopped"));
@@ -36,13 +38,14 @@ internal sealed class EventStoreWriter
         try
         {
             _storage.SaveEvents(lists.Events);
+            _failures.Succeeded();
             foreach (Event e in lists.Added)
                 _log.Info($"Telemetry: event {e.StringFields["event_type"]} at {e.LongFields["local_ts_millis"]} stored.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The events stay in the sender's memory and leave with the next batch; only a crash before then loses them.
-            _log.Warning($"Telemetry: the event store {_storage.EventStorageFilePath} could not be written: {e.Message}");
+            _failures.Failed(e, $"Telemetry: the event store {_storage.EventStorageFilePath} could not be written ({e.Message.TrimEnd('.')}); the events stay in memory and every change tries again.");
         }
     }
 

@@ -23,6 +23,7 @@ public sealed partial class GameEventSender
     public readonly string valueReason = "reason";
     public readonly string valueGenericActionValue = "value";
     public readonly string valuePrototypeKey = "app_key";
+    public readonly string valueLevelEnd = "level_end";
 
     /// <summary>
     /// The counters, which go on counting while the sender is off; a sender that is off and never got
@@ -62,11 +63,14 @@ public sealed partial class GameEventSender
         });
     }
 
-    public void SendEndLevelEvent(int levelId, bool win)
+    public void SendEndLevelEvent(int levelId, bool win) => SendEndLevelEvent(levelId, win, null);
+
+    /// <summary>The level's end, with <paramref name="levelEnd"/>, how it ended in the game's words, as a last member when it is given.</summary>
+    public void SendEndLevelEvent(int levelId, bool win, string? levelEnd)
     {
         ProtoDataManager c = Counters;
         c.StopLevel();
-        Send(GameEventInfos.EndLevel, new()
+        OrderedDictionary<string, object?> document = new()
         {
             [valueLevelId] = levelId,
             [valueWin] = win,
@@ -82,7 +86,10 @@ public sealed partial class GameEventSender
             [valueLevelTime] = c.GetCurrentLevelTime(),
             [ProtoDataConstants.TotalNbObstacles] = c.GetTotalNbObstacle(),
             [ProtoDataConstants.TotalNbBonus] = c.GetTotalNbBonus(),
-        });
+        };
+        if (levelEnd is not null)
+            document[valueLevelEnd] = levelEnd;
+        Send(GameEventInfos.EndLevel, document);
     }
 
     public void SendLevelScoreChangeEvent(int levelId, int score)

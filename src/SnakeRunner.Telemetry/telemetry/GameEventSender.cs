@@ -258,6 +258,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             if (!_placeholderWarned)
                 Log.Warning($"Telemetry: the endpoint host {_endpoint!.IdnHost} is a placeholder; events are kept on disk until a real endpoint is set.");
             _placeholderWarned = true;
+            // Nothing ever gets through to a placeholder, so what waits is held to the cap.
+            _queue.PostsGetThrough = false;
             _queue.PutBack(batch);
             yield break;
         }

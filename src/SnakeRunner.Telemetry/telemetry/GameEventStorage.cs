@@ -8,8 +8,6 @@ namespace KPL.GameEventProto;
 /// </summary>
 public sealed class GameEventStorage
 {
-    public const string CorruptSuffix = StoredFileAside.CorruptSuffix;
-
     private readonly Log _log;
 
     private readonly bool _canSave;
@@ -26,8 +24,9 @@ public sealed class GameEventStorage
 
     /// <summary>
     /// The stored events, oldest first; an empty list when there is no file. A file whose content does
-    /// not decode is moved aside for inspection, so the set-up goes on with an empty store; a file that
-    /// cannot be read now (locked, say) is left alone and <see cref="StoredFileUnreadableException"/> is thrown.
+    /// not decode keeps every whole event before the damage: the file is moved aside for inspection and
+    /// those events are written back as the store; a file that cannot be read now (locked, say) is left
+    /// alone and <see cref="StoredFileUnreadableException"/> is thrown.
     /// </summary>
     public List<Event> GetSavedEvents()
     {
@@ -41,8 +40,12 @@ public sealed class GameEventStorage
             case StoredFileState.Read when EventListFile.TryRead(content!, out List<Event>? events, out problem):
                 return events;
         }
-        StoredFileAside.Move(EventStorageFilePath, "event file", problem!, "starting with no stored events", _log);
-        return new List<Event>();
+        List<Event> kept = state == StoredFileState.Read ? EventListReader.ReadWholePrefix(content) : new List<Event>();
+        string instead = kept.Count == 0 ? "starting with no stored events" : $"keeping the {kept.Count} whole events before the damage";
+        // Written back only once the damaged file is safe aside, so a failure here never loses the copy.
+        if (StoredFileAside.Move(EventStorageFilePath, "event file", problem!, instead, _log) && kept.Count > 0)
+            SaveEvents(kept);
+        return kept;
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public interface IGameEventSender
 
     void SendEndLevelEvent(int levelId, bool win);
 
+    /// <summary>The level's end with how it ended, as the game names it, in a last member <c>level_end</c>.</summary>
+    void SendEndLevelEvent(int levelId, bool win, string? levelEnd);
+
     void SendFinishAllLevelsEvent();
 
     void SendLevelProgressChangeEvent(int levelId, float progress);

@@ -30,6 +30,7 @@ internal sealed class PostOutcomes(EventQueue queue, RejectedEventsFile rejected
             BatchLimit = Math.Min(GameEventSender.MaximumEventsPerPost, BatchLimit * 2);
             _backoff.Reset();
             RetryNotBefore = float.NegativeInfinity;
+            queue.PostsGetThrough = true;
             queue.Remove(batch);
         }
         else if (IsContentRefusal(result.StatusCode) || (result.StatusCode == 413 && batch.Count == 1))
@@ -42,6 +43,7 @@ internal sealed class PostOutcomes(EventQueue queue, RejectedEventsFile rejected
         else if (result.StatusCode == 413)
         {
             BatchLimit = Math.Max(1, batch.Count / 2);
+            queue.PostsGetThrough = false;
             WarnOnce(result, $"the endpoint found a batch of {batch.Count} events too large ({result.ErrorString}); batches are halved until one gets through");
             queue.PutBack(batch);
         }
@@ -49,6 +51,7 @@ internal sealed class PostOutcomes(EventQueue queue, RejectedEventsFile rejected
         {
             float delay = _backoff.NextDelay();
             RetryNotBefore = time.GameTime + delay;
+            queue.PostsGetThrough = false;
             WarnOnce(result, $"a post of {batch.Count} events failed ({result.ErrorString}); they stay stored and are sent again after a wait that grows from {SendBackoff.FirstDelaySeconds} s to at most {SendBackoff.MaxDelaySeconds} s");
             queue.PutBack(batch);
         }

@@ -110,6 +110,9 @@ public static class ProtoDataFile
             // Every reader casts a counter to its one kind, so a count stored as a float (or a time as an int) is a bad file.
             if (ProtoDataConstants.KindOf(keys[i]) is { } kind && value.GetType() != kind)
                 throw new InvalidDataException($"The counter {keys[i]} holds a {KindName(value.GetType())}, not a {KindName(kind)}.");
+            // Not a number or an infinity would stay so for good and travel in every later event.
+            if (value is float time && !float.IsFinite(time))
+                throw new InvalidDataException($"The counter {keys[i]} holds {time.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a finite 32-bit float.");
             counters.Add(keys[i], value);
         }
         return counters;

@@ -50,11 +50,12 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         if (_trackingLevelStatus != TrackingLevelStatus.Stopped)
             throw new InvalidOperationException("[ProtoData] Stop level before calling StartLevel()");
         int played = GetInt(ProtoDataConstants.PlayedGames);
-        Debug("[ProtoData] Nb Played Games from " + played + " to " + (played + 1));
+        int next = Saturating(played, 1);
+        Debug("[ProtoData] Nb Played Games from " + played + " to " + next);
         _levelObstacle = 0;
         _levelBonus = 0;
         _trackingLevelStatus = TrackingLevelStatus.Started;
-        _dataDictionary[ProtoDataConstants.PlayedGames] = played + 1;
+        _dataDictionary[ProtoDataConstants.PlayedGames] = next;
         TimeManager.StartTrackingLevelTime();
     }
 
@@ -98,10 +99,11 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     {
         RequireStarted();
         int total = GetInt(ProtoDataConstants.TotalNbObstacles);
-        Debug("[ProtoData] Level Obstacle from " + _levelObstacle + " to " + (_levelObstacle + nbObstacle));
-        Debug("[ProtoData] Total Obstacle from " + total + " to " + (total + nbObstacle));
-        _levelObstacle += nbObstacle;
-        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = total + nbObstacle;
+        int level = Saturating(_levelObstacle, nbObstacle);
+        Debug("[ProtoData] Level Obstacle from " + _levelObstacle + " to " + level);
+        Debug("[ProtoData] Total Obstacle from " + total + " to " + Saturating(total, nbObstacle));
+        _levelObstacle = level;
+        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = Saturating(total, nbObstacle);
     }
 
     public int GetLevelNbObstacle() => _levelObstacle;
@@ -112,10 +114,11 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     {
         RequireStarted();
         int total = GetInt(ProtoDataConstants.TotalNbBonus);
-        Debug("[ProtoData] Level Bonus from " + _levelBonus + " to " + (_levelBonus + nbBonus));
-        Debug("[ProtoData] Total Bonus from " + total + " to " + (total + nbBonus));
-        _levelBonus += nbBonus;
-        _dataDictionary[ProtoDataConstants.TotalNbBonus] = total + nbBonus;
+        int level = Saturating(_levelBonus, nbBonus);
+        Debug("[ProtoData] Level Bonus from " + _levelBonus + " to " + level);
+        Debug("[ProtoData] Total Bonus from " + total + " to " + Saturating(total, nbBonus));
+        _levelBonus = level;
+        _dataDictionary[ProtoDataConstants.TotalNbBonus] = Saturating(total, nbBonus);
     }
 
     public int GetLevelNbBonus() => _levelBonus;
@@ -141,8 +144,8 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     public void ChangeSoftCurrencyBalance(int currencyChange)
     {
         int balance = GetInt(ProtoDataConstants.TotalSoftCurrency);
-        Debug("[ProtoData] Soft Currency from " + balance + " to " + (balance + currencyChange));
-        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = balance + currencyChange;
+        Debug("[ProtoData] Soft Currency from " + balance + " to " + Saturating(balance, currencyChange));
+        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = Saturating(balance, currencyChange);
     }
 
     public int GetSoftCurrencyBalance() => GetInt(ProtoDataConstants.TotalSoftCurrency);
@@ -188,6 +191,9 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         _dataDictionary[key] = value;
         return value;
     }
+
+    /// <summary>A whole counter stops at the ends of its range: a wrapped count would tell the opposite of the truth.</summary>
+    private static int Saturating(int value, int change) => (int)Math.Clamp((long)value + change, int.MinValue, int.MaxValue);
 
     /// <summary>A stored count, 0 when absent; a value of another kind is an error, as the file is ours.</summary>
     private int GetInt(string key) => _dataDictionary.TryGetValue(key, out object? v) ? (int)v : 0;

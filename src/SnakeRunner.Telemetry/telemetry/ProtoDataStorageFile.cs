@@ -19,6 +19,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     private readonly RoutineLauncher _routineLauncher;
     private readonly Log _log;
     private readonly NewestWrite<byte[]> _writer;
+    private readonly FailureWarning _failures;
     private Routine? _saveRoutine;
     private OrderedDictionary<string, object> _dataDictionary;
     private readonly bool _canSave;
@@ -31,6 +32,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         _log = Precondition.CheckNotNull(log);
         STORAGE_FILE_PATH = Precondition.CheckNotNull(persistentDataPath) + ProtoDataFile.FileName;
         _dataDictionary = ProtoDataFile.Load(STORAGE_FILE_PATH, _log);
+        _failures = new FailureWarning(_log, $"Telemetry: writing the counters to {STORAGE_FILE_PATH}");
         _writer = new NewestWrite<byte[]>(WriteToDisk, static (_, newer) => newer,
             e => _log.Error($"Telemetry: writing the counters to {STORAGE_FILE_PATH} failed: {e.Message}"));
     }
@@ -86,11 +88,12 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         try
         {
             AtomicFile.WriteAllBytes(STORAGE_FILE_PATH, content);
+            _failures.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The counters stay in memory and the next hand-over tries again.
-            _log.Warning($"Telemetry: the counters could not be written to {STORAGE_FILE_PATH}: {e.Message}");
+            _failures.Failed(e, $"Telemetry: the counters could not be written to {STORAGE_FILE_PATH} ({e.Message.TrimEnd('.')}); they stay in memory and every save tries again.");
         }
     }
 }

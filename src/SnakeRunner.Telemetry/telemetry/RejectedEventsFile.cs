@@ -12,6 +12,7 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
     public const string FileName = "/event-storage-rejected.dat";
     public const int MaximumEvents = 500;
 
+    private readonly FailureWarning _failures = new(log, "Telemetry: writing the rejected-events file");
     private List<Event>? _events;
     private bool _unusable;
 
@@ -28,11 +29,12 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
         try
         {
             AtomicFile.WriteAllBytes(FilePath, EventListFile.Write(_events));
+            _failures.Succeeded();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Telemetry: the rejected-events file {FilePath} could not be written: {e.Message}");
+            _failures.Failed(e, $"Telemetry: the rejected-events file {FilePath} could not be written: {e.Message}");
             return false;
         }
     }
@@ -55,8 +57,8 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
                 log.Warning($"Telemetry: the rejected-events file {FilePath} cannot be read ({problem}); it is left as it is and this run's refused events are not kept.");
                 return false;
         }
-        StoredFileAside.Move(FilePath, "rejected-events file", problem!, "starting it afresh", log);
-        _events = new List<Event>();
+        _events = content is null ? new List<Event>() : EventListReader.ReadWholePrefix(content);
+        StoredFileAside.Move(FilePath, "rejected-events file", problem!, _events.Count == 0 ? "starting it afresh" : $"keeping the {_events.Count} whole events before the damage", log);
         return true;
     }
 }

@@ -39,7 +39,7 @@ public static class GameLauncher
         using var stop = new StopSignal();
         // Before any file of the folder is touched, even the write test below: a second game on it must change nothing.
         DataFolderLock? folderLock = null;
-        if (Directory.Exists(options.DataDirectory) && !TryLock(options.DataDirectory, out folderLock))
+        if (Directory.Exists(options.DataDirectory) && Lock(options.DataDirectory, out folderLock, out _) == LockOutcome.Held)
             return RefuseSecondInstance(options, error);
         DataFolderAccess access = DataFolder.Prepare(options.DataDirectory, out string? problem);
         if (access == DataFolderAccess.CannotBeMade)
@@ -48,8 +48,17 @@ public static class GameLauncher
             return DataFolderExitCode;
         }
         // A folder this run has just made is locked now; a read-only one is written by nobody and needs no lock.
-        if (folderLock is null && access == DataFolderAccess.Writable && !TryLock(options.DataDirectory, out folderLock))
-            return RefuseSecondInstance(options, error);
+        // A writable folder whose lock cannot be held is refused like a folder in use: without the lock two games could share it.
+        if (folderLock is null && access == DataFolderAccess.Writable)
+        {
+            switch (Lock(options.DataDirectory, out folderLock, out string? lockProblem))
+            {
+                case LockOutcome.Held:
+                    return RefuseSecondInstance(options, error);
+                case LockOutcome.Unusable:
+                    return RefuseUnlockable(options, lockProblem!, error);
+            }
+        }
         FileLogSink? fileSink = null;
         if (access == DataFolderAccess.Writable)
         {
@@ -69,7 +78,8 @@ public static class GameLauncher
         using (folderLock)
         using (fileSink)
         {
-            var log = fileSink is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileSink);
+            var console = new ConsoleLogSink(options.Verbose);
+            var log = fileSink is null ? new Log(console) : new Log(console, fileSink);
             if (access == DataFolderAccess.ReadOnly)
                 log.Warning($"The data folder '{options.DataDirectory}' cannot be written ({problem}); playing without saving: progress, settings, telemetry and the log last for this run only.");
             try
@@ -92,7 +102,7 @@ public static class GameLauncher
                 // A collector on this machine needs no network but the loopback one, which is always there.
                 else if (options.TelemetryEndpoint is { } local && TelemetryEndpoint.IsLoopback(local))
                     runtime.Application.IsNetworkReachable = true;
-                log.Info($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
+                log.Notice($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
                 // Designer data that no level can be played with stops the game before it starts, in one line.
                 try
                 {
@@ -115,7 +125,7 @@ public static class GameLauncher
                 }
                 else
                 {
-                    GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0);
+                    GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0, options.HumanPilot ? new HumanLimits(options.Seed ?? 0) : null);
                     StartupScene.Register(runtime, warmUp: !options.Headless);
                     // A player sees the start-up screen; headless runs go straight to the game.
                     runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
@@ -127,7 +137,7 @@ public static class GameLauncher
                 if ((options.Levels is not null || options.Frames is not null) && runtime.FindObjectOfType<RunSummary>() is { } summary)
                     Console.Out.WriteLine(summary.Line(runtime.Time.FrameCount));
                 if (stop.Signal is { } signal)
-                    log.Info($"Stopped by {signal}; everything the game held is saved.");
+                    log.Notice($"Stopped by {signal}; everything the game held is saved.");
                 return result;
             }
             catch (Exception e)
@@ -138,22 +148,37 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>
-    /// False only when another process holds the folder. A folder where the lock file cannot be opened
-    /// for writing cannot be written at all, which the write test then reports, so that is no refusal.
-    /// </summary>
-    private static bool TryLock(string folder, out DataFolderLock? folderLock)
+    private enum LockOutcome
     {
-        folderLock = null;
+        Taken,
+        Held,
+        Unusable,
+    }
+
+    private static LockOutcome Lock(string folder, out DataFolderLock? folderLock, out string? problem)
+    {
+        problem = null;
         try
         {
             folderLock = DataFolderLock.TryAcquire(folder);
-            return folderLock is not null;
+            return folderLock is null ? LockOutcome.Held : LockOutcome.Taken;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DataFolderLockException e)
         {
-            return true;
+            folderLock = null;
+            problem = e.Message;
+            return LockOutcome.Unusable;
         }
+    }
+
+    /// <summary>One line, and in the window a short notice, saying why the folder cannot be locked; the exit code of a folder in use.</summary>
+    private static int RefuseUnlockable(HostOptions options, string problem, TextWriter error)
+    {
+        string message = $"The data folder '{options.DataDirectory}' cannot be kept for this game alone ({problem}); this copy exits without touching it. Remove that, or name another folder with --data-dir.";
+        error.WriteLine(message);
+        if (!options.Headless)
+            ShowNotice("SnakeRunner cannot keep its data folder", message);
+        return DataFolderInUseExitCode;
     }
 
     /// <summary>One line on the error stream, and in the window a short notice, naming the folder that is in use.</summary>
@@ -162,12 +187,12 @@ public static class GameLauncher
         string message = $"SnakeRunner is already running with the data folder '{options.DataDirectory}'; this copy exits without touching it.";
         error.WriteLine(message);
         if (!options.Headless)
-            ShowNotice(message);
+            ShowNotice("SnakeRunner is already running", message);
         return DataFolderInUseExitCode;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ShowNotice(string message) => WindowNotice.Show("SnakeRunner is already running", message);
+    private static void ShowNotice(string title, string message) => WindowNotice.Show(title, message);
 
     /// <summary>Moves the last run's log aside; if that fails (another copy of the game holds it), the new log simply replaces it.</summary>
     private static void KeepPreviousLog(string log, string previous)

@@ -33,8 +33,14 @@ public sealed record HostOptions
     /// <summary>Frames per second asked for instead of the game's own target; null keeps the game's.</summary>
     public int? Fps { get; init; }
 
-    /// <summary>The built-in pilot plays the game.</summary>
+    /// <summary>Every log line on the terminal, not only warnings, errors and the start and stop lines.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>A pilot plays the game: the built-in one, or with <see cref="HumanPilot"/> one with a person's limits.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The pilot plays with a person's limits (late reactions, only what is on screen, a hand's pace and aim), seeded by <see cref="Seed"/>.</summary>
+    public bool HumanPilot { get; init; }
 
     /// <summary>The scene to play: "game", or "column" or "delayed" for an earlier crowd.</summary>
     public string Scene { get; init; } = GameLauncher.GameSceneChoice;

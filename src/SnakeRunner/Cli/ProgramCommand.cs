@@ -1,11 +1,9 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Net.Sockets;
 using KPL.GameEventProto;
-using SnakeRunner.Collect;
 using SnakeRunner.Engine;
-using SnakeRunner.Report;
 using SnakeRunner.Window;
 
 namespace SnakeRunner.Cli;
@@ -13,20 +11,24 @@ namespace SnakeRunner.Cli;
 /// <summary>The command line: parses and checks the options, then starts the game in the host they ask for.</summary>
 public static class ProgramCommand
 {
-    public const int DefaultCollectorPort = 8787;
-
-    /// <summary>The exit code of collect when its --out cannot be appended to (a folder, no permission).</summary>
-    public const int RefusedOutExitCode = 2;
+    /// <summary>The value of --autoplay that asks for the pilot with a person's limits.</summary>
+    public const string HumanPilotChoice = "human";
 
     /// <summary>Parses <paramref name="args"/> and runs the game; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
+        if (output is null || error is null)
+            QuietConsoleWriter.Install();
         var configuration = new InvocationConfiguration();
         if (output is not null)
             configuration.Output = output;
         if (error is not null)
             configuration.Error = error;
-        return Create().Parse(args).Invoke(configuration);
+        ParseResult parse = Create().Parse(args);
+        // A refused option is said in its own line; the whole help after it would bury that line.
+        if (parse.Action is ParseErrorAction refusal)
+            refusal.ShowHelp = false;
+        return parse.Invoke(configuration);
     }
 
     public static RootCommand Create()
@@ -36,12 +38,13 @@ public static class ProgramCommand
             Description = "Run without a window: fixed 1/30 s steps as fast as the machine allows.",
         };
         Option<int?> frames = WholeNumber("--frames", "Stop after this many frames.", minimum: 1);
-        Option<int?> seed = WholeNumber("--seed", "Seed of the game's random source, so a seed reproduces a run.", minimum: int.MinValue);
+        Option<int?> seed = WholeNumber("--seed", "Seed of the game's random source, so a seed reproduces a run.", minimum: int.MinValue, maximum: int.MaxValue);
         var dataDir = new Option<string>("--data-dir")
         {
             Description = "Folder for preferences and the log file.",
             HelpName = "DIR",
             DefaultValueFactory = _ => AppInfo.DefaultDataPath(),
+            CustomParser = OptionPaths.NotEmpty("--data-dir", "a folder"),
         };
         dataDir.AcceptLegalFilePathsOnly();
         var contentDir = new Option<string?>("--content-dir")
@@ -50,12 +53,15 @@ public static class ProgramCommand
             HelpName = "DIR",
         };
         contentDir.AcceptLegalFilePathsOnly();
+        OptionPaths.RefuseEmpty(contentDir, "a folder");
+        OptionPaths.RequireFolder(contentDir);
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = $"Save a PNG of the last frame, then exit (after {HostOptions.DefaultScreenshotFrames} frames unless --frames says otherwise).",
             HelpName = "FILE",
         };
         screenshot.AcceptLegalFilePathsOnly();
+        OptionPaths.RefuseSpecialFile(screenshot);
         screenshot.Validators.Add(result =>
         {
             if (result.Tokens is [{ Value: var path }] && !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -82,16 +88,14 @@ public static class ProgramCommand
         };
 
         Option<int?> levels = WholeNumber("--levels", "Stop after this many levels have ended.", minimum: 1);
-        Option<int?> fps = WholeNumber("--fps", $"Frames per second instead of the game's 30 (at most {HostOptions.MaximumFps}); the window also takes it from the \"{WindowHost.FpsPreferenceKey}\" preference; headless, the step is 1/N s.", minimum: 10);
-        fps.Validators.Add(result =>
+        Option<int?> fps = WholeNumber("--fps", $"Frames per second instead of the game's 30 (at most {HostOptions.MaximumFps}); the window also takes it from the \"{WindowHost.FpsPreferenceKey}\" preference; headless, the step is 1/N s.", minimum: 10, maximum: HostOptions.MaximumFps);
+        var autoplay = new Option<string?>("--autoplay")
         {
-            if (result.GetValueOrDefault<int?>() is > HostOptions.MaximumFps)
-                result.AddError($"--fps must be at most {HostOptions.MaximumFps}.");
-        });
-        var autoplay = new Option<bool>("--autoplay")
-        {
-            Description = "Let the built-in pilot play: it starts the run, steers and presses the end screens' buttons.",
+            Description = "Let a pilot play: it starts the run, steers and presses the end screens' buttons; alone, the built-in pilot that sees everything; \"human\", one with a person's limits (reacts 0.25 s late, sees only the screen, steers at a hand's pace with a small error, seeded by --seed).",
+            HelpName = HumanPilotChoice,
+            Arity = ArgumentArity.ZeroOrOne,
         };
+        autoplay.AcceptOnlyFromAmong(HumanPilotChoice);
 
         var scene = new Option<string>("--scene")
         {
@@ -99,16 +103,23 @@ public static class ProgramCommand
             HelpName = "game|column|delayed",
             DefaultValueFactory = _ => GameLauncher.GameSceneChoice,
         };
-        scene.AcceptOnlyFromAmong(GameLauncher.GameSceneChoice, GameLauncher.ColumnSceneChoice, GameLauncher.DelayedSceneChoice);
+        scene.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var choice }] && choice is not (GameLauncher.GameSceneChoice or GameLauncher.ColumnSceneChoice or GameLauncher.DelayedSceneChoice))
+                result.AddError($"--scene takes {GameLauncher.GameSceneChoice}, {GameLauncher.ColumnSceneChoice} or {GameLauncher.DelayedSceneChoice}, not '{choice}'.");
+        });
 
-        var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot);
+        var verbose = new Option<bool>("--verbose")
+        {
+            Description = "Show every log line on the terminal; by default only warnings, errors and the start and stop lines show (the log file keeps all).",
+        };
+        var host = new HostOptionSet(headless, frames, seed, dataDir, contentDir, screenshot, verbose);
         var root = new RootCommand("SnakeRunner: steer a snake of stickmen along a road made anew for every level.");
         host.AddTo(root);
         foreach (Option option in new Option[] { telemetryEndpoint, offline, autoplay, levels, scene, fps })
             root.Options.Add(option);
-        root.Subcommands.Add(CollectCommand());
-        root.Subcommands.Add(ReportCommand());
-        root.Subcommands.Add(SampleReportCommand());
+        foreach (string moved in MovedCommand.Names)
+            root.Subcommands.Add(MovedCommand.Create(moved));
         root.Subcommands.Add(TuneNoiseCommand(host));
         root.SetAction(parse =>
         {
@@ -116,7 +127,8 @@ public static class ProgramCommand
             {
                 TelemetryEndpoint = parse.GetValue(telemetryEndpoint),
                 Offline = parse.GetValue(offline),
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetResult(autoplay) is not null,
+                HumanPilot = parse.GetValue(autoplay) == HumanPilotChoice,
                 Levels = parse.GetValue(levels),
                 Scene = parse.GetValue(scene)!,
                 Fps = parse.GetValue(fps),
@@ -128,7 +140,8 @@ public static class ProgramCommand
 
     /// <summary>The options every command that runs a scene in a host shares, and the check that ties two of them.</summary>
     private sealed record HostOptionSet(
-        Option<bool> Headless, Option<int?> Frames, Option<int?> Seed, Option<string> DataDir, Option<string?> ContentDir, Option<string?> Screenshot)
+        Option<bool> Headless, Option<int?> Frames, Option<int?> Seed, Option<string> DataDir, Option<string?> ContentDir, Option<string?> Screenshot,
+        Option<bool> Verbose)
     {
         public void AddTo(Command command)
         {
@@ -138,6 +151,7 @@ public static class ProgramCommand
             command.Options.Add(DataDir);
             command.Options.Add(ContentDir);
             command.Options.Add(Screenshot);
+            command.Options.Add(Verbose);
             command.Validators.Add(result =>
             {
                 if (result.GetValue(Headless) && result.GetResult(Screenshot) is not null)
@@ -157,6 +171,7 @@ public static class ProgramCommand
                 DataDirectory = Path.GetFullPath(parse.GetValue(DataDir)!),
                 ContentDirectory = content is null ? null : Path.GetFullPath(content),
                 Screenshot = shot is null ? null : Path.GetFullPath(shot),
+                Verbose = parse.GetValue(Verbose),
             };
         }
     }
@@ -170,182 +185,12 @@ public static class ProgramCommand
         return tune;
     }
 
-    private static Command CollectCommand()
-    {
-        Option<int?> port = WholeNumber("--port", $"Port on 127.0.0.1 and ::1 to listen on (default {DefaultCollectorPort}).", minimum: 1);
-        port.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is > 65535)
-                result.AddError("--port must be at most 65535.");
-        });
-        var output = new Option<string>("--out")
-        {
-            Description = "File each accepted batch is appended to, one batch a line of compact JSON.",
-            HelpName = "FILE",
-            DefaultValueFactory = _ => "collected-events.jsonl",
-        };
-        output.AcceptLegalFilePathsOnly();
-        var database = new Option<string?>("--db")
-        {
-            Description = $"SQLite file the events are kept in, one row each (default {EventDatabase.DefaultFileName} beside --out).",
-            HelpName = "FILE",
-        };
-        database.AcceptLegalFilePathsOnly();
-        var collect = new Command("collect", "Receive the game's telemetry on this machine and print each event; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
-        {
-            port, output, database,
-        };
-        collect.SetAction(async (parse, stop) =>
-        {
-            string batchFile = Path.GetFullPath(parse.GetValue(output)!);
-            string databaseFile = Path.GetFullPath(parse.GetValue(database) ?? Path.Combine(Path.GetDirectoryName(batchFile)!, EventDatabase.DefaultFileName));
-            TextWriter error = parse.InvocationConfiguration.Error;
-            // A batch file that cannot be written would answer the game's first batch and then lose it, so it is refused now.
-            try
-            {
-                new BatchLineFile(batchFile).Dispose();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
-                return RefusedOutExitCode;
-            }
-            SqliteEventStore store;
-            try
-            {
-                store = new SqliteEventStore(databaseFile);
-            }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"Cannot keep events in '{databaseFile}': {e.Message}");
-                return 1;
-            }
-            using (store)
-            {
-                parse.InvocationConfiguration.Output.WriteLine($"Events are kept in {databaseFile}.");
-                var collector = new EventCollector(parse.GetValue(port) ?? DefaultCollectorPort, batchFile, parse.InvocationConfiguration.Output, store);
-                try
-                {
-                    await collector.RunAsync(stop);
-                    return 0;
-                }
-                catch (SocketException e)
-                {
-                    error.WriteLine($"Cannot listen at {collector.Prefix}: {e.Message}");
-                    return 1;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    error.WriteLine($"Cannot append batches to '{batchFile}': {e.Message}");
-                    return RefusedOutExitCode;
-                }
-            }
-        });
-        return collect;
-    }
-
-    private static Command ReportCommand()
-    {
-        var database = new Option<string>("--db")
-        {
-            Description = "SQLite file written by collect.",
-            HelpName = "FILE",
-            Required = true,
-        };
-        database.AcceptLegalFilePathsOnly();
-        Option<string> output = ReportFile();
-        var report = new Command("report", "Write the gameplay report of the events collect has kept: one HTML page with its charts inline.")
-        {
-            database, output,
-        };
-        report.SetAction(parse =>
-        {
-            string databaseFile = Path.GetFullPath(parse.GetValue(database)!);
-            if (!File.Exists(databaseFile))
-            {
-                parse.InvocationConfiguration.Error.WriteLine($"There is no event store at '{databaseFile}'.");
-                return 1;
-            }
-            return WriteReport(databaseFile, Path.GetFullPath(parse.GetValue(output)!), parse.InvocationConfiguration);
-        });
-        return report;
-    }
-
-    private static Command SampleReportCommand()
-    {
-        Option<int?> players = WholeNumber("--players", "Number of sample players, each an installation of its own (default 6).", minimum: 1);
-        Option<int?> levels = WholeNumber("--levels", "Levels each player plays to their end (default 4).", minimum: 1);
-        Option<int?> seed = WholeNumber("--seed", "Seed of the first player; the others take the next ones (default 1).", minimum: int.MinValue);
-        var database = new Option<string?>("--db")
-        {
-            Description = "New SQLite file to collect into (default sample-events.db beside --out, replaced at each run).",
-            HelpName = "FILE",
-        };
-        database.AcceptLegalFilePathsOnly();
-        Option<string> output = ReportFile();
-        var sample = new Command("sample-report", "Let the pilot play seeded levels headless for a few sample players against a collector on this machine, then write the report of what it collected.")
-        {
-            players, levels, seed, database, output,
-        };
-        sample.SetAction(parse =>
-        {
-            string htmlFile = Path.GetFullPath(parse.GetValue(output)!);
-            string folder = Path.GetDirectoryName(htmlFile)!;
-            string? named = parse.GetValue(database);
-            string databaseFile = Path.GetFullPath(named ?? Path.Combine(folder, "sample-events.db"));
-            TextWriter error = parse.InvocationConfiguration.Error;
-            // Only the sample's own file is replaced: a store named on the command line may hold real events.
-            if (named is not null && File.Exists(databaseFile))
-            {
-                error.WriteLine($"'{databaseFile}' exists; sample-report collects into a new file only.");
-                return 1;
-            }
-            try
-            {
-                Directory.CreateDirectory(folder);
-                foreach (string file in new[] { databaseFile, databaseFile + "-wal", databaseFile + "-shm" })
-                    File.Delete(file);
-                SampleData.Play(databaseFile, Path.Combine(folder, "sample-players"), parse.GetValue(players) ?? 6, parse.GetValue(levels) ?? 4,
-                    parse.GetValue(seed) ?? 1, parse.InvocationConfiguration.Output);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
-            {
-                error.WriteLine($"The sample players could not play: {e.Message}");
-                return 1;
-            }
-            return WriteReport(databaseFile, htmlFile, parse.InvocationConfiguration);
-        });
-        return sample;
-    }
-
-    private static Option<string> ReportFile()
-    {
-        var output = new Option<string>("--out")
-        {
-            Description = "HTML file the report is written to.",
-            HelpName = "FILE",
-            DefaultValueFactory = _ => "report.html",
-        };
-        output.AcceptLegalFilePathsOnly();
-        return output;
-    }
-
-    private static int WriteReport(string databaseFile, string htmlFile, InvocationConfiguration console)
-    {
-        try
-        {
-            AnalyticsReport.Write(databaseFile, htmlFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
-        {
-            console.Error.WriteLine($"Cannot write the report of '{databaseFile}': {e.Message}");
-            return 1;
-        }
-        console.Output.WriteLine($"Report written to {htmlFile}");
-        return 0;
-    }
-
-    private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)
+    /// <summary>
+    /// A whole-number option; a value outside [<paramref name="minimum"/>, <paramref name="maximum"/>]
+    /// or not a number at all is one error naming the option and the numbers it takes. The bounds live
+    /// in the parser itself: a validator reading the value back would throw on a value the parser refused.
+    /// </summary>
+    private static Option<int?> WholeNumber(string name, string description, int minimum, int maximum = int.MaxValue) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -353,11 +198,15 @@ public static class ProgramCommand
         {
             if (result.Tokens is not [{ Value: var text }])
                 return null;
-            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-                result.AddError($"{name} takes a whole number, not '{text}'.");
-            else if (value < minimum)
-                result.AddError($"{name} must be at least {minimum}.");
-            return value;
+            string accepted = maximum == int.MaxValue && minimum != int.MinValue
+                ? $"a whole number of at least {minimum}"
+                : $"a whole number from {minimum} to {maximum}";
+            if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum || value > maximum)
+            {
+                result.AddError($"{name} takes {accepted}, not '{text}'.");
+                return null;
+            }
+            return (int)value;
         },
     };
 }

@@ -28,11 +28,11 @@ public sealed class HeadlessHost
             _runtime.Step(_step);
             count++;
             if (count == 1)
-                _runtime.Log.Info(ProcessAge.FirstFrameLine("headless frame"));
+                _runtime.Log.Notice(ProcessAge.FirstFrameLine("headless frame"));
         }
         _runtime.NotifyQuit();
         double seconds = clock.Elapsed.TotalSeconds;
-        _runtime.Log.Info($"Headless host ran {count} frames in {seconds:0.000} s ({count / Math.Max(seconds, 1e-9):0} frames per second).");
+        _runtime.Log.Notice($"Headless host ran {count} frames in {seconds:0.000} s ({count / Math.Max(seconds, 1e-9):0} frames per second).");
         return 0;
     }
 }

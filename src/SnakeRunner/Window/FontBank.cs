@@ -15,7 +15,9 @@ internal sealed unsafe class FontBank : IDisposable
     private const int MaxSizes = 24;
 
     // Printable Latin-1: the game's texts, with room for signs such as "×", and the minus sign of "−1".
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x2212).ToArray();
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x2212)
+        // Arrows for the keys, the pad's d-pad triangles and the ellipsis of a key binding that waits.
+        .Concat([0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x2026]).ToArray();
 
     // raylib's own padding around each glyph in the atlas, as its TTF loader uses.
     private const int GlyphPadding = 4;

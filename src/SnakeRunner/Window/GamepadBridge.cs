@@ -17,6 +17,10 @@ internal sealed class GamepadBridge
     private bool _a;
     private bool _start;
 
+    // The menu buttons, latched between frames like A and Start.
+    private readonly bool[] _menu = new bool[5];
+    private static readonly PadButton[] MenuButtons = [PadButton.B, PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right];
+
     public static GamepadPoll Read()
     {
         if (!Raylib.IsGamepadAvailable(0))
@@ -26,7 +30,10 @@ internal sealed class GamepadBridge
             Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
             Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
             Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
-            Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
+            Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
     }
 
     /// <summary>Takes one poll.</summary>
@@ -42,6 +49,11 @@ internal sealed class GamepadBridge
         _horizontal = pad != 0f ? pad : Math.Clamp(stick, -1f, 1f);
         _a |= poll.A;
         _start |= poll.Start;
+        _menu[0] |= poll.B;
+        _menu[1] |= poll.PadUp;
+        _menu[2] |= poll.PadDown;
+        _menu[3] |= poll.PadLeft;
+        _menu[4] |= poll.PadRight;
     }
 
     /// <summary>Reports the gamepad for the coming frame and starts collecting the next one.</summary>
@@ -49,5 +61,10 @@ internal sealed class GamepadBridge
     {
         gamepad.Report(_horizontal, _a, _start);
         _a = _start = false;
+        for (int i = 0; i < MenuButtons.Length; i++)
+        {
+            gamepad.Report(MenuButtons[i], _menu[i]);
+            _menu[i] = false;
+        }
     }
 }

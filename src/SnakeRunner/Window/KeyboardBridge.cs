@@ -11,20 +11,9 @@ namespace SnakeRunner.Window;
 /// </summary>
 internal sealed class KeyboardBridge
 {
+    // Every key of the game has raylib's key of the same name.
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
-    {
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        (Key.Space, KeyboardKey.Space),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.M, KeyboardKey.M),
-        (Key.F11, KeyboardKey.F11),
-        (Key.Backspace, KeyboardKey.Backspace),
-        (Key.Tab, KeyboardKey.Tab),
-    };
+        [.. Enum.GetValues<Key>().Select(k => (k, Enum.Parse<KeyboardKey>(k.ToString())))];
 
     private readonly bool[] _seenDown = new bool[Keys.Length];
 

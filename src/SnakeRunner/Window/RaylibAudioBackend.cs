@@ -24,6 +24,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the audio device, or returns null (with a log line) when the machine has none.</summary>
     public static RaylibAudioBackend? TryOpen(Log log)
     {
+        if (OperatingSystem.IsLinux())
+            AlsaErrors.Install(log);
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
             return new RaylibAudioBackend(log);

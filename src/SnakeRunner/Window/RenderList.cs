@@ -29,9 +29,19 @@ internal sealed class RenderList
 
     public IReadOnlyList<TextLabel> ScreenLabels => _screenLabels;
 
+    /// <summary>Visible labels placed in the world, none when the camera draws no world labels.</summary>
     public IReadOnlyList<TextLabel> WorldLabels => _worldLabels;
 
     public IReadOnlyList<UiImage> Images => _images;
+
+    /// <summary>The images and screen labels of the modal screens showing, kept apart so they are drawn over everything else.</summary>
+    public IReadOnlyList<UiImage> ModalImages => _modalImages;
+
+    public IReadOnlyList<TextLabel> ModalLabels => _modalLabels;
+
+    private readonly List<UiImage> _modalImages = new();
+    private readonly List<TextLabel> _modalLabels = new();
+    private bool _inModal;
 
     /// <summary>Effects with live particles.</summary>
     public IReadOnlyList<ParticleEffect> Particles => _particles;
@@ -39,7 +49,7 @@ internal sealed class RenderList
     /// <summary>Enabled line displays of two points or more.</summary>
     public IReadOnlyList<LineDisplay> Lines => _lines;
 
-    /// <summary>Enabled sprite renderers that have a picture.</summary>
+    /// <summary>Enabled sprite renderers that have a picture, none when the camera draws no world labels.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
     public HashSet<Mesh> Meshes => _meshes;
@@ -54,12 +64,20 @@ internal sealed class RenderList
         _lines.Clear();
         _sprites.Clear();
         _meshes.Clear();
+        _modalImages.Clear();
+        _modalLabels.Clear();
+        _inModal = false;
         Camera = null;
         Light = null;
         var loaded = runtime.Scenes.LoadedScenes;
         for (int i = 0; i < loaded.Count; i++)
             CollectScene(loaded[i]);
         CollectScene(runtime.Scenes.PersistentScene);
+        if (Camera is { DrawWorldLabels: false })
+        {
+            _worldLabels.Clear();
+            _sprites.Clear();
+        }
     }
 
     private void CollectScene(Scene scene)
@@ -74,6 +92,8 @@ internal sealed class RenderList
         if (node.IsDestroyed)
             return;
         bool active = parentActive && node.ActiveSelf;
+        bool opensModal = active && !_inModal && node.GetComponent<UiModal>() is not null;
+        _inModal |= opensModal;
         var components = node.Components;
         Mesh? mesh = null;
         for (int i = 0; i < components.Count; i++)
@@ -101,10 +121,10 @@ internal sealed class RenderList
                         Light = light;
                         break;
                     case TextLabel label when label.IsVisible:
-                        (label.InWorld ? _worldLabels : _screenLabels).Add(label);
+                        (label.InWorld ? _worldLabels : _inModal ? _modalLabels : _screenLabels).Add(label);
                         break;
                     case UiImage image when image.IsVisible:
-                        _images.Add(image);
+                        (_inModal ? _modalImages : _images).Add(image);
                         break;
                     case ParticleEffect effect when !effect.IsDestroyed && effect.ParticleCount > 0:
                         _particles.Add(effect);
@@ -121,5 +141,7 @@ internal sealed class RenderList
         Transform transform = node.Transform;
         for (int i = 0; i < transform.ChildCount; i++)
             Visit(transform.GetChild(i).SceneObject, active);
+        if (opensModal)
+            _inModal = false;
     }
 }

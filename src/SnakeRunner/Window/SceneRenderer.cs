@@ -56,7 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _meshes.Sweep(_list.Meshes);
         _textures.EndFrame();
-        _ui.Draw(_list.Images, _list.ScreenLabels, width, height);
+        _ui.Draw(_list.Images, _list.ScreenLabels, _list.ModalImages, _list.ModalLabels, width, height, runtime.Screen.TextScale);
     }
 
     public void Dispose()

@@ -6,7 +6,7 @@ namespace SnakeRunner.Window;
 
 /// <summary>
 /// Draws the user interface over the scene: images in scene order (later ones on top), then the
-/// screen labels, all placed by <see cref="UiLayout"/>.
+/// screen labels, all placed by <see cref="UiLayout"/>; a modal screen's own images and labels after all that.
 /// </summary>
 internal sealed unsafe class UiOverlay : IDisposable
 {
@@ -17,21 +17,31 @@ internal sealed unsafe class UiOverlay : IDisposable
     // Physical pixels per window pixel: above 1 on a high-density screen, where glyphs are rasterised that much larger.
     private float _pixelScale = 1f;
 
+    // The player's UI size, applied to every label's text.
+    private float _textScale = 1f;
+
     public UiOverlay(Log log, FontBank fonts)
     {
         _fonts = fonts;
         _sprites = new TextureCache(log, TextureWrap.Clamp);
     }
 
-    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, int width, int height)
+    /// <param name="modalImages">A modal screen's images, drawn after everything else, then its labels.</param>
+    public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, IReadOnlyList<UiImage> modalImages, IReadOnlyList<TextLabel> modalLabels,
+        int width, int height, float textScale)
     {
+        _textScale = textScale;
         UiLayout layout = UiLayout.For(width, height);
         _pixelScale = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+        _texts.BeginFrame();
         for (int i = 0; i < images.Count; i++)
             DrawImage(images[i], layout, width, height);
-        _texts.BeginFrame();
         for (int i = 0; i < labels.Count; i++)
-            DrawLabel(labels[i], layout);
+            DrawLabel(labels[i], layout, _textScale);
+        for (int i = 0; i < modalImages.Count; i++)
+            DrawImage(modalImages[i], layout, width, height);
+        for (int i = 0; i < modalLabels.Count; i++)
+            DrawLabel(modalLabels[i], layout, 1f);
         _texts.EndFrame();
         _sprites.EndFrame();
     }
@@ -56,9 +66,10 @@ internal sealed unsafe class UiOverlay : IDisposable
         }
     }
 
-    private void DrawLabel(TextLabel label, UiLayout layout)
+    /// <param name="scale">The player's UI size for this label: a modal screen is laid out to fit, so its text keeps its size.</param>
+    private void DrawLabel(TextLabel label, UiLayout layout, float scale)
     {
-        float size = label.FontSize * layout.Scale;
+        float size = label.FontSize * layout.Scale * scale;
         Font font = _fonts.For(size * _pixelScale);
         // raylib's built-in font is spaced by a tenth of the size; the TTF carries its own spacing.
         float spacing = _fonts.IsFallback ? size / 10f : 0f;
@@ -66,6 +77,15 @@ internal sealed unsafe class UiOverlay : IDisposable
         fixed (byte* bytes = text.Bytes)
         {
             Vector2 extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            // Text made larger by the player's UI size still stays inside the interface's width.
+            float widest = UiRect.ReferenceWidth * layout.Scale * 0.96f;
+            if (scale > 1f && extent.X > widest)
+            {
+                size = Math.Max(label.FontSize * layout.Scale, size * widest / extent.X);
+                font = _fonts.For(size * _pixelScale);
+                spacing = _fonts.IsFallback ? size / 10f : 0f;
+                extent = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            }
             Vector2 centre = layout.ToScreen(label.ScreenPosition);
             // Whole pixels keep the glyphs as sharp as they were rasterised.
             float left = label.Alignment switch

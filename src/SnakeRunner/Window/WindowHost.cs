@@ -18,8 +18,11 @@ public sealed class WindowHost
     /// <summary>The noise tuning tool's own title, so it can be told from the game on a task bar.</summary>
     public const string TuningTitle = "SnakeRunner noise tuning";
 
-    /// <summary>The preference a desktop player can set to a frame rate of their own (60, say); --fps wins over it.</summary>
+    /// <summary>The preference a desktop player can set to a frame rate of their own (60, say; -1 for uncapped); --fps wins over it.</summary>
     public const string FpsPreferenceKey = "desktopFps";
+
+    /// <summary>The stored frame rate that stands for no cap at all.</summary>
+    public const int UncappedFps = -1;
 
     private readonly Runtime _runtime;
     // Frame times a run without a frame limit keeps for its report: the last ten minutes at 30 fps.
@@ -41,7 +44,7 @@ public sealed class WindowHost
 
     private readonly GamepadBridge _gamepad = new();
 
-    private int? _chosenFps;
+    private bool _vsync;
 
     private WindowPlacement? _placement;
 
@@ -57,25 +60,31 @@ public sealed class WindowHost
         _title = title;
     }
 
-    /// <summary>The frame rate the player chose (--fps, else the preference), or null to follow the game.</summary>
-    private int? ChosenFps()
+    /// <summary>The frame rate the player chose (--fps, else the screen's choice, which the preference starts): null follows the game, 0 is uncapped.</summary>
+    private int? ChosenFps() => _fps ?? _runtime.Screen.FrameRate;
+
+    /// <summary>The stored frame rate: null to follow the game, 0 for uncapped; values outside the range are left alone here.</summary>
+    public static int? StoredFps(int stored) => stored switch
     {
-        if (_fps is { } asked)
-            return asked;
-        int stored = _runtime.Prefs.GetInt(FpsPreferenceKey, 0);
-        return stored is >= 10 and <= HostOptions.MaximumFps ? stored : null;
-    }
+        UncappedFps => 0,
+        >= 10 and <= HostOptions.MaximumFps => stored,
+        _ => null,
+    };
 
     /// <summary>Runs until the window closes, the game quits, a stop is requested or <paramref name="frameLimit"/> frames have run.</summary>
     /// <param name="screenshot">A PNG to save of the last frame.</param>
     public int Run(int? frameLimit, string? screenshot, StopSignal stop)
     {
-        if (OperatingSystem.IsLinux() && !X11Display.CanOpen(out string reason))
+        // Held from this check on, for the whole run, so the X server cannot reset before GLFW's connection is made.
+        string reason = "";
+        using X11Display? display = OperatingSystem.IsLinux() ? X11Display.Hold(out reason) : null;
+        if (OperatingSystem.IsLinux() && (display is null || !display.AdmitsAnother()))
         {
+            reason = display is null ? reason : "the X server refuses new clients";
             _log.Error($"There is no display to open the window on: {reason}. Use --headless, or xvfb-run for a virtual screen.");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(_log, () => _runtime.Prefs.Save());
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
         // High-DPI aware: on a dense screen the window gets a full-resolution surface instead of being
         // scaled up by the system, and the text is rasterised at the physical size (see UiOverlay).
@@ -92,9 +101,9 @@ public sealed class WindowHost
         LogMultisampling(multisample);
         _placement = new WindowPlacement(_runtime.Prefs);
         if (screenshot is null)
-            _placement.Restore();
-        _chosenFps = ChosenFps();
-        if (_chosenFps is { } fps)
+            _placement.Restore(display?.WorkArea());
+        _runtime.Screen.FrameRate ??= StoredFps(_runtime.Prefs.GetInt(FpsPreferenceKey, 0));
+        if (ChosenFps() is > 0 and var fps)
             _log.Info($"The window runs at {fps} frames per second, as the player chose (the game asks for 30).");
         if (OperatingSystem.IsLinux())
             X11Errors.Install(OnDisplayLost);
@@ -126,6 +135,10 @@ public sealed class WindowHost
     private int Loop(int? frameLimit, string? screenshot, StopSignal stop)
     {
         using var renderer = new SceneRenderer(_log);
+        // raylib's GLFW backend cannot rumble, so the pad's motors are driven through the system's own interface.
+        using EvdevRumble? evdev = EvdevRumble.Find();
+        using XInputRumble? xinput = evdev is null ? XInputRumble.Find() : null;
+        _runtime.Vibration.Motor = (IRumbleMotor?)evdev ?? xinput;
         using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(_log);
         if (audio is not null)
             _runtime.Audio = audio;
@@ -160,6 +173,7 @@ public sealed class WindowHost
             _runtime.Step(Raylib.GetFrameTime());
             audio?.Update();
             KeyboardBridge.ApplyFullScreen(_runtime.Screen);
+            ApplyVSync();
             frames++;
             if (frames == WarmUpFrames)
                 warmAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -187,11 +201,11 @@ public sealed class WindowHost
             if (frames == 1)
             {
                 firstScene = _runtime.Scenes.ActiveScene.Name;
-                _log.Info(ProcessAge.FirstFrameLine("window frame"));
+                _log.Notice(ProcessAge.FirstFrameLine("window frame"));
             }
             else if (firstScene is not null && _runtime.Scenes.ActiveScene.Name != firstScene)
             {
-                _log.Info(ProcessAge.FirstFrameLine($"window frame of the '{_runtime.Scenes.ActiveScene.Name}' scene"));
+                _log.Notice(ProcessAge.FirstFrameLine($"window frame of the '{_runtime.Scenes.ActiveScene.Name}' scene"));
                 firstScene = null;
             }
             if (last)
@@ -207,7 +221,7 @@ public sealed class WindowHost
             return X11Errors.DisplayLostExitCode;
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        _log.Info($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        _log.Notice($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
         ReportFrameTimes(frameTimes, busyTimes, frames, allocated);
         if (screenshot is not null && !screenshotTaken)
         {
@@ -223,7 +237,7 @@ public sealed class WindowHost
     // button and key states at each poll, so a quick click or tap inside the wait would otherwise vanish.
     private void WaitForNextFrame(Stopwatch clock, long frameStart, PointerBridge pointer, KeyboardBridge keyboard, StopSignal stop)
     {
-        int target = _chosenFps ?? _runtime.Time.TargetFrameRate;
+        int target = ChosenFps() ?? _runtime.Time.TargetFrameRate;
         if (target <= 0)
             return;
         long end = frameStart + Stopwatch.Frequency / target;
@@ -272,6 +286,18 @@ public sealed class WindowHost
             : $", {allocated / (double)(frames - WarmUpFrames):0} bytes allocated per frame after frame {WarmUpFrames}";
         Console.WriteLine($"window frame time: median {frame * 1000:0.0} ms ({1 / Math.Max(frame, 1e-9):0.0} fps), " +
                           $"work {busy * 1000:0.0} ms ({1 / Math.Max(busy, 1e-9):0.0} fps possible) over {busyTimes.Count} frames{allocation}");
+    }
+
+    /// <summary>Brings the swap interval in line with the player's v-sync choice after a frame.</summary>
+    private void ApplyVSync()
+    {
+        if (_runtime.Screen.VSync == _vsync)
+            return;
+        _vsync = _runtime.Screen.VSync;
+        if (_vsync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void LogMultisampling(bool asked)

@@ -15,9 +15,10 @@ internal static class WindowNotice
     /// <summary>Shows the notice until a click, a key, the window's close button or the time is up; nothing when there is no display.</summary>
     public static void Show(string title, string message)
     {
-        if (OperatingSystem.IsLinux() && !X11Display.CanOpen(out _))
+        using X11Display? display = OperatingSystem.IsLinux() ? X11Display.Hold(out _) : null;
+        if (OperatingSystem.IsLinux() && (display is null || !display.AdmitsAnother()))
             return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibTrace.Install(null, null);
         Raylib.InitWindow(Width, Height, title);
         if (!Raylib.IsWindowReady())
             return;

@@ -156,6 +156,57 @@ public class AnimationAndAudioTests
     }
 
     [Fact]
+    public void With_camera_shake_off_the_camera_stays_put_and_the_game_draws_the_same_numbers_after()
+    {
+        float NextDrawAfterShake(bool shake, out float moved)
+        {
+            var t = new TestRuntime();
+            t.Runtime.Motion.CameraShake = shake;
+            var shaker = t.Add<CameraShaker>("Camera");
+            t.Frames(1);
+            shaker.ShakeOnce(0.5f, 10f, 0.1f, 2f);
+            moved = 0f;
+            for (int i = 0; i < 10; i++)
+            {
+                t.Frames(1);
+                moved = MathF.Max(moved, shaker.Transform.LocalPosition.Length());
+            }
+            return t.Runtime.Random.Range(0f, 1f);
+        }
+
+        float withShake = NextDrawAfterShake(true, out float shaken);
+        float without = NextDrawAfterShake(false, out float still);
+        Assert.True(shaken > 0.005f);
+        Assert.Equal(0f, still);
+        Assert.Equal(withShake, without);
+    }
+
+    /// <summary>A gamepad's motor as the host hands it over, remembering what it was asked.</summary>
+    private sealed class RecordingMotor : IRumbleMotor
+    {
+        public List<int> Rumbles { get; } = new();
+
+        public string Name => "Test pad";
+
+        public void Rumble(int milliseconds) => Rumbles.Add(milliseconds);
+    }
+
+    [Fact]
+    public void A_gamepad_motor_rumbles_for_each_request_while_vibration_is_on_and_says_so_once()
+    {
+        var t = new TestRuntime();
+        var motor = new RecordingMotor();
+        t.Runtime.Vibration.Motor = motor;
+        t.Runtime.Vibration.Vibrate(100);
+        t.Runtime.Vibration.Vibrate(50);
+        t.Runtime.Vibration.Enabled = false;
+        t.Runtime.Vibration.Vibrate(200);
+        Assert.Equal([100, 50], motor.Rumbles);
+        Assert.Single(t.Log.Messages(LogSeverity.Info), m => m.Contains("'Test pad' rumbles", StringComparison.Ordinal));
+        Assert.DoesNotContain(t.Log.Messages(LogSeverity.Info), m => m.Contains("no vibration motor", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Vibration_on_the_desktop_is_a_log_line()
     {
         var t = new TestRuntime();

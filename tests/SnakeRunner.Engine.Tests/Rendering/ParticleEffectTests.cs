@@ -33,6 +33,27 @@ public sealed class ParticleEffectTests
         Assert.Equal(5, effect.ParticleCount);
     }
 
+    /// <summary>An effect with a source of its own leaves the runtime's seeded draws as they would be without it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEffectWithItsOwnRandomnessDrawsNothingFromTheRuntimesSource(bool own)
+    {
+        var quiet = new TestRuntime();
+        quiet.Frames(10);
+        float expected = quiet.Runtime.Random.Value;
+
+        var world = new TestRuntime();
+        ParticleEffect effect = world.Add<ParticleEffect>("sparks");
+        if (own)
+            effect.Randomness = new RandomSource(1);
+        effect.Play();
+        world.Frames(10);
+
+        Assert.True(effect.ParticleCount > 0);
+        Assert.Equal(own, world.Runtime.Random.Value == expected);
+    }
+
     [Fact]
     public void ParticlesFlyFromTheObjectAndDieAtTheEndOfTheirLifetime()
     {

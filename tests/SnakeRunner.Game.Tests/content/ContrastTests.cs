@@ -59,4 +59,31 @@ public class ContrastTests
             Assert.Equal(labels[count / 2], wall.numText!.Color);
         }
     }
+
+    /// <summary>
+    /// A block warns from afar: at least half of its pieces, enough for a checker on every face, stand
+    /// out from every road theme, and so does each theme's diamond from its own road.
+    /// </summary>
+    [Fact]
+    public void Blocks_and_diamonds_stand_out_from_every_road_theme()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        Color[] pieces = runtime.Instantiate(GameContent.Create().Block).GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Name.StartsWith("Piece", StringComparison.Ordinal)).Select(r => r.Material!.Color).ToArray();
+        Assert.Equal(8, pieces.Length);
+        var failing = new List<string>();
+        IReadOnlyList<Color> roads = GameThemes.RoadColors;
+        IReadOnlyList<Color> diamonds = GameThemes.DiamondColors;
+        Assert.Equal(roads.Count, diamonds.Count);
+        for (int theme = 0; theme < roads.Count; theme++)
+        {
+            int standing = pieces.Count(p => Contrast.Ratio(roads[theme], p) >= 3f);
+            if (standing < pieces.Length / 2)
+                failing.Add($"block on road {roads[theme]}: {standing} of {pieces.Length} pieces stand out");
+            float diamond = Contrast.Ratio(roads[theme], diamonds[theme]);
+            if (diamond < 3f)
+                failing.Add($"diamond {diamonds[theme]} on road {roads[theme]}: {diamond:0.00}");
+        }
+        Assert.True(failing.Count == 0, string.Join("\n", failing));
+    }
 }

@@ -68,6 +68,8 @@ public class CrowdContactTests
         Assert.False(scene.CameraFollower.move);
         Assert.Equal(7, scene.Game.Score);
         Assert.Equal("0", scene.CountLabel.Text);
+        // The win is felt in a gamepad's hands, after the wall's hits.
+        Assert.Equal(GameManager.WinVibrationMs, scene.Runtime.Vibration.LastDurationMs);
     }
 
     /// <summary>Groups are labelled X2, X4, X6 ... along the final road; a crowd used up at one wins with the label of the group before it.</summary>
@@ -125,6 +127,7 @@ public class CrowdContactTests
         Assert.False(block.Enabled);
         Assert.Equal(SoundNames.HitBlock, scene.Played.First());
         Assert.DoesNotContain(SoundNames.Win, scene.Played);
+        Assert.Equal(250, scene.Runtime.Vibration.LastDurationMs);
         Assert.Equal(withController, !scene.LogLines.Contains("no breaking controller"));
 
         Vector3 bodyStart = bodies[1].GetComponentInChildren<Rigidbody>()!.Transform.Position;
@@ -218,5 +221,41 @@ public class CrowdContactTests
         }
         DoubleCherry breaker = breakable.AddComponent(new DoubleCherry { normalPieces = pieces.Transform, redColor = Color.Red });
         return (block.GetComponent<BoxCollider>()!, breaker);
+    }
+}
+
+/// <summary>Runner walls and blocks as the content builds them, passed at the side by a crowd whose head is the member's sphere.</summary>
+public class ForgivingEdgeTests
+{
+    private const float HeadRadius = 0.25f;
+
+    /// <summary>
+    /// The head overlaps the drawn wall or block by <paramref name="overlap"/> units: a graze that
+    /// shows as a miss takes nothing, a head well into it meets it.
+    /// </summary>
+    [Theory]
+    [InlineData("wall", 0.15f, false)]
+    [InlineData("wall", 0.5f, true)]
+    [InlineData("block", 0.15f, false)]
+    [InlineData("block", 0.5f, true)]
+    public void A_head_passing_within_the_drawn_edge_s_margin_takes_nothing(string thing, float overlap, bool met)
+    {
+        bool wall = thing == "wall";
+        float halfWidth = wall ? WallTemplate.Size.X * 0.5f : BlockTemplate.Size * 0.5f;
+        var scene = new CrowdScene(members: 3, speed: 10f, spacing: 1f);
+        Prefab template = wall
+            ? WallTemplate.Create(WallTemplate.Meshes.Create(), ContentMaterials.WallLooks())
+            : BlockTemplate.Create(BlockTemplate.CreatePieceMesh());
+        SceneObject o = scene.Runtime.Instantiate(template);
+        // The head runs along x = 0: the drawn edge nearest to it reaches overlap past its side.
+        o.Transform.Position = new Vector3(halfWidth + HeadRadius - overlap, 0f, 30f);
+        if (wall)
+            o.GetComponent<WallObstacle>()!.number = 5;
+        scene.Game.GameStart = true;
+        scene.Run();
+
+        scene.StepUntil(() => scene.Player.distanceTravelled > 40f || scene.Members.Count < 3);
+
+        Assert.Equal(met, scene.Members.Count < 3);
     }
 }

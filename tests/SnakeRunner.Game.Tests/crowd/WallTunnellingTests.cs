@@ -17,7 +17,7 @@ public class WallTunnellingTests
         var data = new TheoryData<float, float>();
         foreach (float spacing in new[] { 0.1f, 0.3f, 0.6f, 1f, 3f })
         {
-            foreach (float speed in new[] { 5f, 12f, 25f, 40f })
+            foreach (float speed in new[] { 5f, 10f, 12f, 25f, 40f })
                 data.Add(spacing, speed);
         }
         return data;
@@ -46,6 +46,36 @@ public class WallTunnellingTests
         WallObstacle wall = scene.Runtime.Instantiate(ContentWorld.Content.Wall, new Vector3(0f, 0f, 20f), Quaternion.Identity).GetComponent<WallObstacle>()!;
         wall.number = 5;
         AssertOneMemberPerUnit(scene, wall, members: 8, number: 5);
+    }
+
+    /// <summary>
+    /// The wall takes its members at the pace of a crowd running on at path speed: one for every
+    /// spacing it would run, so a hit every spacing ÷ (speed × frame time) frames on average. A
+    /// member's collider only comes back into play a frame after it became the head, so no crowd is
+    /// taken faster than one member every two frames.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SpacingBySpeed))]
+    public void A_wall_takes_a_member_for_every_spacing_the_crowd_would_run(float spacing, float speed)
+    {
+        var scene = new CrowdScene(members: 12, speed: speed, spacing: spacing);
+        WallObstacle wall = scene.Wall(20f, 9);
+        scene.Run();
+        var hitFrames = new List<int>();
+        int count = scene.Members.Count;
+        for (int frame = 0; !wall.SceneObject.IsDestroyed; frame++)
+        {
+            Assert.True(frame < 3000, "the wall still stands after 100 seconds");
+            scene.Step();
+            if (scene.Members.Count < count)
+                hitFrames.Add(frame);
+            count = scene.Members.Count;
+        }
+        Assert.Equal(9, hitFrames.Count);
+        float pace = Math.Max(2f, spacing / (speed * CrowdScene.FrameTime));
+        float framesPerMember = (hitFrames[^1] - hitFrames[0]) / (float)(hitFrames.Count - 1);
+        Assert.True(Math.Abs(framesPerMember - pace) <= 1f / (hitFrames.Count - 1) + 1e-3f,
+            $"a member every {framesPerMember} frames, the pace is one every {pace}");
     }
 
     /// <summary>

@@ -53,6 +53,46 @@ public sealed class ControllerTelemetryTests : IDisposable
         Assert.Equal(new long[] { 5, 5 }, _t.Of("start_level").Select(v => (long)v["level_max_bonus"]!));
     }
 
+    /// <summary>Every end of a level says how it ended, in the stored event as in the post: both carry the one value document.</summary>
+    [Theory]
+    [InlineData(LevelEnd.Platform, "platform", true)]
+    [InlineData(LevelEnd.Finale, "finale", true)]
+    [InlineData(LevelEnd.RunnerWall, "runner_wall", true)]
+    [InlineData(LevelEnd.Block, "block", false)]
+    [InlineData(LevelEnd.Abandoned, "abandoned", false)]
+    public void The_end_of_a_level_reports_how_it_ended_as_its_last_member(LevelEnd end, string name, bool won)
+    {
+        Game.StarLevel(3, 5);
+        if (end == LevelEnd.Block)
+            Game.Lose();
+        else if (end == LevelEnd.Abandoned)
+            Game.StarLevel(3, 5);
+        else
+            Game.Win(2, end, 7);
+
+        Newtonsoft.Json.Linq.JObject value = _t.Of("end_level").First();
+        Assert.Equal(won, (bool)value["win"]!);
+        Assert.Equal(name, (string)value["level_end"]!);
+        Assert.Equal("level_end", value.Properties().Last().Name);
+    }
+
+    /// <summary>A game closed on the win panel starts the next level: the stored level moves on with the win, not with the button.</summary>
+    [Fact]
+    public void A_win_stores_the_next_level_at_once_and_a_loss_keeps_the_level()
+    {
+        Game.StarLevel(3, 5);
+        Game.Lose();
+        Assert.Equal(4, _t.Runtime.Prefs.GetInt(GameManager.LevelKey, 0));
+
+        Game.StarLevel(3, 5);
+        Game.Win(2, LevelEnd.RunnerWall, 16);
+
+        Assert.Equal(5, _t.Runtime.Prefs.GetInt(GameManager.LevelKey, 0));
+        Assert.Equal(4, Game.Level);
+        Game.NextLevel();
+        Assert.Equal(5, _t.Runtime.Prefs.GetInt(GameManager.LevelKey, 0));
+    }
+
     /// <summary>The level's score is reported multiplied, in the score change and in the end of the won level.</summary>
     [Theory]
     [InlineData(7, 3, 21)]

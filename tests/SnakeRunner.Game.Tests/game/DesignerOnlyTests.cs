@@ -24,7 +24,8 @@ public class DesignerOnlyTests
         Play(built, r => GameScene.Register(r, autoplay: true), GameScene.Name, 4000, r =>
             Assert.True(r.FindObjectOfType<RunSummary>()!.LevelsEnded >= 2, "the pilot did not finish two levels"));
         // The pilot never loses, so a run of its own walks into a block: the crowd falls apart into falling bodies.
-        Play(built, r => GameScene.Register(r), GameScene.Name, 300, r =>
+        // On a level whose band strews blocks: the first levels have none.
+        Play(built, r => { r.Prefs.SetInt(GameManager.LevelKey, 10); GameScene.Register(r); }, GameScene.Name, 300, r =>
             Assert.Equal(1, r.FindObjectOfType<RunSummary>()!.Lost), BlockAhead);
         Play(built, r => { GameScene.Register(r); StartupScene.Register(r); }, StartupScene.Name, 90, r =>
             Assert.Equal(GameScene.Name, r.Scenes.ActiveScene.Name));

@@ -18,12 +18,14 @@ public class DesktopControlsTests
         runtime.CreateObject("Keys").AddComponent(new DesktopControls { lateral = lateral });
         runtime.Step(1f / 30f);
 
+        var keys = runtime.FindObjectOfType<DesktopControls>()!;
+        keys.arrowRampSeconds = 0f;
         runtime.Keyboard.Report(Key.Right, true);
         for (int i = 0; i < 9; i++)
             runtime.Step(1f / 30f);
         runtime.Keyboard.Report(Key.Right, false);
-        // A held arrow crosses the 10-unit band in a second, so 0.3 s carry the leader 3 units.
-        Assert.Equal(3f, leader.LocalPosition.X, 3);
+        // Without the ramp a held arrow crosses the 10-unit band in 0.65 s, so 0.3 s carry the leader 30/6.5 units.
+        Assert.Equal(10f * 0.3f / 0.65f, leader.LocalPosition.X, 3);
 
         foreach (Key key in new[] { Key.Escape, Key.M, Key.F11 })
             runtime.Keyboard.Report(key, true);

@@ -50,18 +50,43 @@ public class SteeringFeelTests
         Assert.InRange(pixels / 540f, 0.6f, 0.72f);
     }
 
-    [Fact]
-    public void A_held_arrow_key_crosses_the_band_in_about_a_second()
+    [Theory]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Left)]
+    public void A_held_arrow_key_crosses_the_band_in_0_6_to_0_7_seconds(Key key)
     {
         var (runtime, leader, steering) = Window();
-        runtime.Keyboard.Report(Key.Right, true);
+        float from = key == Key.Right ? -steering.sideLimit : steering.sideLimit;
+        leader.LocalPosition = new Vector3(from, 0f, 0f);
+        runtime.Keyboard.Report(key, true);
         int frames = 0;
-        while (leader.LocalPosition.X < steering.sideLimit - 1e-3f && frames < 300)
+        while (MathF.Abs(leader.LocalPosition.X + from) > 1e-3f && frames < 300)
         {
             runtime.Step(Frame);
             frames++;
         }
 
-        Assert.InRange(frames * Frame, 0.85f, 1.2f);
+        Assert.InRange(frames * Frame, 0.6f, 0.7f);
+    }
+
+    [Fact]
+    public void A_tap_of_one_frame_makes_a_small_step_and_a_second_tap_another_as_small()
+    {
+        var (runtime, leader, steering) = Window();
+        float band = 2f * steering.sideLimit;
+        float[] steps = new float[2];
+        for (int tap = 0; tap < 2; tap++)
+        {
+            float before = leader.LocalPosition.X;
+            runtime.Keyboard.Report(Key.Right, true);
+            runtime.Step(Frame);
+            runtime.Keyboard.Report(Key.Right, false);
+            runtime.Step(Frame);
+            steps[tap] = leader.LocalPosition.X - before;
+        }
+
+        // Full pace would take a frame's worth of the band in one frame: 1/30 s of 0.65 s is 5 %.
+        Assert.InRange(steps[0] / band, 0.005f, 0.025f);
+        Assert.Equal(steps[0], steps[1], 4);
     }
 }

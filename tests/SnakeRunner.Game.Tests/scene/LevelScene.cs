@@ -167,7 +167,8 @@ internal sealed class LevelScene
 
     /// <summary>
     /// A bare level the tests fill in: no extras, no paddings, every line on the centre, bounces of
-    /// height and frequency 1 and the crowd starting at the road's start; the rest as the built-in level.
+    /// height and frequency 1, the crowd starting at the road's start, the level list played as
+    /// written with nothing moved out of a lane; the rest as the built-in level.
     /// </summary>
     public static LevelDesign Blank() => new()
     {
@@ -190,6 +191,9 @@ internal sealed class LevelScene
         pingPongFrequence = 1f,
         listPaths = Array.Empty<LevelPathEntry>(),
         pathNoiseSettings = new PathNoiseSettings(),
+        pickupClearance = 0f,
+        lineClearance = 0f,
+        levelBands = [LevelBand.AsListed()],
     };
 
     private static LevelDesign Configured(Action<LevelDesign> configure)

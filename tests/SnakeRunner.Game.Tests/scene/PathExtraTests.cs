@@ -118,13 +118,14 @@ public class PathExtraTests
     }
 
     [Fact]
-    public void Triple_walls_count_their_multipliers_2_4_6_with_random_numbers_and_the_last_shows_no_label()
+    public void Triple_walls_count_their_multipliers_2_4_6_with_random_numbers_and_every_one_shows_its_label()
     {
         PathAddExtra line = Lay(ExtraType.multiplierX3, 3);
         WallObstacleX3[] groups = line.extraCreated.Select(o => o!.GetComponent<WallObstacleX3>()!).ToArray();
 
         Assert.Equal(new[] { 2, 4, 6 }, groups.Select(g => g.MultupleScore));
-        Assert.Equal(new[] { true, true, false }, groups.Select(g => g.SceneObject.Transform.Find(LevelTemplates.TripleLabel)!.SceneObject.ActiveSelf));
+        Assert.All(groups, g => Assert.True(g.SceneObject.Transform.Find(LevelTemplates.TripleLabel)!.SceneObject.GetComponent<TextLabel>()!.IsVisible, $"the X{g.MultupleScore} row shows no multiplier"));
+        Assert.Equal(new[] { "X2", "X4", "X6" }, groups.Select(g => g.textMultupleScore!.Text));
         Assert.All(groups.SelectMany(g => new[] { g.wallNumber1, g.wallNumber2, g.wallNumber3 }), n => Assert.InRange(n, 1, 19));
     }
 

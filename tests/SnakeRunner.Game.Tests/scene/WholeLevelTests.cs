@@ -49,7 +49,8 @@ public class WholeLevelTests
         Assert.True(scene.UiWin.SceneObject.ActiveSelf, $"won after {frames} frames on path {visited.Count - 1}");
         Assert.Equal(paths.Select(p => (SnakeRunner.Game.Paths.Path?)p.pathVertex), visited);
         Assert.True(most > 10, $"cherries were picked up on the way (at most {most} members)");
-        Assert.InRange(frames * LevelScene.FrameTime, 40f, 70f);
+        // The first level is short: the shipped curve keeps levels 1 to 5 within 25 to 40 s.
+        Assert.InRange(frames * LevelScene.FrameTime, 25f, 40f);
         Assert.True(scene.Game.Score > 0, "diamonds were collected");
         Assert.Empty(scene.LogLines.Messages(LogSeverity.Error));
     }

@@ -30,6 +30,7 @@ public class StatusCodeTests(ITestOutputHelper output)
     [InlineData(403, Outcome.Kept)]
     [InlineData(404, Outcome.Kept)]
     [InlineData(405, Outcome.Kept)]
+    [InlineData(421, Outcome.Kept)]
     [InlineData(408, Outcome.Kept)]
     [InlineData(429, Outcome.Kept)]
     [InlineData(500, Outcome.Kept)]
@@ -109,18 +110,56 @@ public class StatusCodeTests(ITestOutputHelper output)
             stored.Add(new Event.Builder("old" + i, "").Put("local_ts_millis", 1_000L + i).Build());
         using var f = new SenderFixture(seed: folder => new GameEventStorage(folder, Log.Silent()).SaveEvents(stored));
         Assert.Contains("held 1200 events; the oldest 700 are dropped", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
-        // The set-up's "app_ids" waits on disk too, in the room of the oldest stored event.
-        Assert.Equal(500, f.StoredEvents().Count);
+        // The set-up's "app_ids" waits on disk too: no post has failed, so it drops nothing.
+        Assert.Equal(501, f.StoredEvents().Count);
 
         f.Sender.SendEvent("new", "");
-        IReadOnlyList<LoopbackServer.Received> requests = f.WaitForRequests(1);
+        IReadOnlyList<LoopbackServer.Received> requests = f.WaitForRequests(2);
         Assert.All(requests, r => Assert.True(r.EventTypes().Length <= GameEventSender.MaximumEventsPerPost));
         string[] delivered = [.. requests.SelectMany(r => r.EventTypes())];
-        Assert.Equal(500, delivered.Length);
-        Assert.Equal("old702", delivered.First(t => t.StartsWith("old", StringComparison.Ordinal)));
+        Assert.Equal(502, delivered.Length);
+        Assert.Equal("old700", delivered.First(t => t.StartsWith("old", StringComparison.Ordinal)));
         Assert.Contains("new", delivered);
         Assert.Contains("app_ids", delivered);
         Assert.Empty(StoredTypes(f));
+    }
+
+    [Fact]
+    public void An_online_burst_of_1200_events_a_frame_apart_arrives_whole_and_once_in_posts_of_at_most_500()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        string[] sent = [.. Enumerable.Range(0, 1200).Select(i => "burst" + i)];
+        foreach (string type in sent)
+        {
+            f.Sender.SendEvent(type, "");
+            f.Step();
+        }
+        IReadOnlyList<LoopbackServer.Received> posts = f.WaitForRequests(4);
+
+        Assert.Equal([500, 500, 200], posts.Skip(1).Select(p => p.EventTypes().Length));
+        Assert.Equal(sent, posts.Skip(1).SelectMany(p => p.EventTypes()));
+        Assert.Empty(f.StoredEvents());
+        Assert.Empty(f.Log.Messages(LogSeverity.Warning));
+        Assert.DoesNotContain("oldest make room", f.LogText);
+    }
+
+    [Fact]
+    public void Once_posts_fail_the_events_waiting_are_held_to_the_newest_500()
+    {
+        using SenderFixture f = new SenderFixture().Settled();
+        f.Server!.Status = 503;
+        f.Sender.SendEvent("first", "");
+        f.WaitForRequests(2);
+        for (int i = 0; i < 600; i++)
+        {
+            f.Sender.SendEvent("piled" + i, "");
+            f.Step();
+        }
+
+        List<Event> stored = f.StoredEvents();
+        Assert.Equal(GameEventSender.MaximumNumberOfEventsPersisted, stored.Count);
+        Assert.Equal("piled599", stored[^1].StringFields["event_type"]);
+        Assert.Contains("oldest make room", f.LogText);
     }
 
     [Fact]
@@ -129,20 +168,29 @@ public class StatusCodeTests(ITestOutputHelper output)
         using SenderFixture f = new SenderFixture().Settled();
         f.Server!.Status = 503;
         f.Sender.SendEvent("kept", "");
-        var times = new List<float>();
-        for (int frame = 0; frame < 1500 && times.Count < 5; frame++)
+        // A wait runs from the frame that handles a failed answer to the frame that starts the next post,
+        // so however long a post takes on a busy machine, only the sender's own wait is measured.
+        var waits = new List<float>();
+        float? failedAt = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (waits.Count < 4 && clock.Elapsed < TimeSpan.FromMinutes(1))
         {
+            int before = f.Sender.PostsUnderWay;
             f.Step();
-            Thread.Sleep(1);
-            while (f.Server.Requests.Count - 1 > times.Count)
-                times.Add(f.Runtime.Time.GameTime);
+            int after = f.Sender.PostsUnderWay;
+            if (before > 0 && after == 0)
+                failedAt = f.Runtime.Time.GameTime;
+            else if (before == 0 && after > 0 && failedAt is float since)
+                waits.Add(f.Runtime.Time.GameTime - since);
+            if (after > 0)
+                Thread.Sleep(5);
         }
-        Assert.Equal(5, times.Count);
-        float[] gaps = [.. times.Zip(times.Skip(1), (a, b) => b - a)];
-        output.WriteLine("gaps between posts: " + string.Join(", ", gaps.Select(g => g.ToString("0.00"))));
-        // Each wait is the doubled one before it, spread by a fifth either way; a frame or two of post time rides on it.
-        for (int i = 0; i < gaps.Length; i++)
-            Assert.InRange(gaps[i], Math.Max(1.5, 1.5 * Math.Pow(2, i) * 0.8) - 0.1, 1.5 * Math.Pow(2, i) * 1.2 + 0.5);
+        Assert.Equal(4, waits.Count);
+        output.WriteLine("waits between posts: " + string.Join(", ", waits.Select(g => g.ToString("0.00"))));
+        // Each wait is the doubled one before it, spread by a fifth either way, give or take a frame.
+        const float frameTime = SenderFixture.Frame;
+        for (int i = 0; i < waits.Count; i++)
+            Assert.InRange(waits[i], Math.Max(1.5, 1.5 * Math.Pow(2, i) * 0.8) - frameTime, 1.5 * Math.Pow(2, i) * 1.2 + 2 * frameTime);
         Assert.Single(f.Log.Messages(LogSeverity.Warning));
     }
 

@@ -179,7 +179,7 @@ public class UnreadableFileTests
         string kinds = value is int ? "a 32-bit int, not a 32-bit float" : "a 32-bit float, not a 32-bit int";
         Assert.Contains($"The counter {key} holds {kinds}.", Assert.Single(f.Log.Messages(LogSeverity.Warning)));
         Assert.Empty(f.Log.Messages(LogSeverity.Error));
-        Assert.True(File.Exists(f.DataFolder + CountersFile + GameEventStorage.CorruptSuffix));
+        Assert.Single(StoredFileAside.Copies(f.DataFolder + CountersFile));
         Assert.Equal(1, f.Graph.GetProtoDataManager()!.GetNbPlayedGames());
         Assert.Equal(["app_ids", "application_start", "start_level", "end_level"], f.WaitForRequests(1)[0].EventTypes());
         // The next save writes a good file in the bad one's place.

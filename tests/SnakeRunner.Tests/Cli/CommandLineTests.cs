@@ -37,11 +37,12 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--frames abc", "abc")]
-    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames 0", "--frames takes a whole number of at least 1")]
     [InlineData("--frames", "--frames")]
     [InlineData("--seed twelve", "twelve")]
     [InlineData("--fast", "--fast")]
     [InlineData("--scene snake", "snake")]
+    [InlineData("--autoplay robot", "robot")]
     [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
     [InlineData("--screenshot shot.jpg", "PNG files only")]
     [InlineData("--telemetry-endpoint http://collector.example.com/ev", "plain http is accepted only for a loopback address")]
@@ -93,6 +94,19 @@ public sealed class CommandLineTests
         Assert.NotEqual(0, exit);
         Assert.Contains("cannot be combined with --headless", error.ToString());
         Assert.False(File.Exists(Path.Combine(data.Path, GameLauncher.LogFileName)), "the tool must not start");
+    }
+
+    [Theory]
+    [InlineData("--autoplay human")]
+    [InlineData("--autoplay --offline")]
+    public void Either_pilot_plays_a_level_to_its_end(string pilot)
+    {
+        using var data = new TempDir();
+        string[] args = new[] { "--headless", "--levels", "1", "--seed", "5", "--offline", "--data-dir", data.Path }.Concat(pilot.Split(' ')).ToArray();
+
+        Assert.Equal(0, ProgramCommand.Run(args, new StringWriter(), new StringWriter()));
+
+        Assert.Contains("won.", File.ReadAllText(Path.Combine(data.Path, GameLauncher.LogFileName)));
     }
 
     [Fact]

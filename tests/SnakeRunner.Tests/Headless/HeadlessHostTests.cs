@@ -79,7 +79,7 @@ public sealed class HeadlessHostTests
         new HeadlessHost(runtime).Run(frames: 5);
 
         double after = ProcessAge.Milliseconds()!.Value;
-        string line = Assert.Single(sink.Messages(LogSeverity.Info), m => m.StartsWith("The first ", StringComparison.Ordinal));
+        string line = Assert.Single(sink.Messages(LogSeverity.Notice), m => m.StartsWith("The first ", StringComparison.Ordinal));
         Match m = Regex.Match(line, @"^The first headless frame was ready (\d+) ms after the process started\.$");
         Assert.True(m.Success, line);
         double ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);

@@ -89,4 +89,22 @@ public sealed class GamepadTests
         Assert.Equal(1, clicks);
         Assert.False(game.Controller.GamePause);
     }
+
+    [Fact]
+    public void The_pads_menu_buttons_reach_the_settings_screen_of_the_real_game_even_as_quick_taps()
+    {
+        using var game = new HeadlessGame(startRun: false);
+        var bridge = new GamepadBridge();
+        SettingsScreen settings = SettingsScreen.Of(game.Runtime)!;
+        settings.Open();
+        Frames(game, bridge, 1, Idle);
+        Tap(game, bridge, Idle with { PadDown = true });
+        Tap(game, bridge, Idle with { PadDown = true });
+        Tap(game, bridge, Idle with { PadUp = true });
+        Assert.Equal(1, settings.Focus);
+        Tap(game, bridge, Idle with { B = true });
+        Assert.False(settings.IsOpen);
+        // The B that closed the screen did not start the run.
+        Assert.False(game.Controller.CrowdRealSnake!.pathFollower!.move);
+    }
 }

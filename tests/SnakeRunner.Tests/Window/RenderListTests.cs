@@ -93,6 +93,32 @@ public sealed class RenderListTests
         return label;
     }
 
+    /// <summary>A camera that draws no world labels leaves out the world's labels and sprites, and nothing on the screen.</summary>
+    [Fact]
+    public void A_camera_drawing_no_world_labels_keeps_the_screen_labels_only()
+    {
+        var runtime = new Runtime();
+        SceneObject main = runtime.CreateObject("Main camera");
+        main.Tag = "MainCamera";
+        Camera camera = main.AddComponent<Camera>();
+        TextLabel onScreen = Label(runtime, "Score", inWorld: false);
+        TextLabel onWall = Label(runtime, "Wall number", inWorld: true);
+        SpriteRenderer bubble = runtime.CreateObject("Bubble").AddComponent<SpriteRenderer>();
+        bubble.Sprite = new Sprite("Disc", new ImageData("Disc", 1, 1, new byte[4]));
+        var list = new RenderList();
+
+        camera.DrawWorldLabels = false;
+        list.Collect(runtime);
+        Assert.Equal(new[] { onScreen }, list.ScreenLabels);
+        Assert.Empty(list.WorldLabels);
+        Assert.Empty(list.Sprites);
+
+        camera.DrawWorldLabels = true;
+        list.Collect(runtime);
+        Assert.Equal(new[] { onWall }, list.WorldLabels);
+        Assert.Equal(new[] { bubble }, list.Sprites);
+    }
+
     [Fact]
     public void A_destroyed_object_leaves_the_list_so_its_upload_is_released()
     {
@@ -107,5 +133,31 @@ public sealed class RenderListTests
 
         Assert.Empty(list.Items);
         Assert.Empty(list.Meshes);
+    }
+
+    [Fact]
+    public void A_modal_screens_images_and_labels_are_kept_apart_to_draw_over_everything_even_what_comes_after_it()
+    {
+        var runtime = new Runtime();
+        UiImage before = runtime.CreateObject("Play").AddComponent(new UiImage());
+        SceneObject modal = runtime.CreateObject("Settings");
+        modal.AddComponent(new UiModal());
+        UiImage panel = modal.AddComponent(new UiImage());
+        TextLabel row = modal.CreateChild("Row").AddComponent(new TextLabel { Text = "Sound" });
+        UiImage after = runtime.CreateObject("Hand").AddComponent(new UiImage());
+        TextLabel hint = runtime.CreateObject("Hint").AddComponent(new TextLabel { Text = "Drag" });
+
+        var list = new RenderList();
+        list.Collect(runtime);
+        Assert.Equal(new[] { before, after }, list.Images);
+        Assert.Equal(new[] { hint }, list.ScreenLabels);
+        Assert.Equal(new[] { panel }, list.ModalImages);
+        Assert.Equal(new[] { row }, list.ModalLabels);
+
+        // Closed, the screen draws nothing and the rest is drawn as ever.
+        modal.SetActive(false);
+        list.Collect(runtime);
+        Assert.Empty(list.ModalImages);
+        Assert.Equal(new[] { before, after }, list.Images);
     }
 }

@@ -29,6 +29,42 @@ public sealed class WindowPlacementTests
         Assert.Equal((ex, ey, ew, eh), WindowPlacement.Clamp((x, y, width, height), monitors));
     }
 
+    [Theory]
+    // A laptop or handheld: the tallest portrait window that leaves a margin and the title bar on screen.
+    [InlineData(0, 0, 1280, 800, 442, 64, 396, 704)]
+    [InlineData(0, 0, 1920, 1080, 689, 75, 541, 962)]
+    [InlineData(0, 0, 3840, 2160, 1370, 118, 1100, 1956)]
+    // A panel along the top of a second monitor: below it, centred in what is left.
+    [InlineData(1920, 40, 1280, 760, 2372, 102, 375, 668)]
+    // A short, narrow work area: the width decides, still 9:16.
+    [InlineData(0, 0, 400, 1200, 48, 346, 304, 540)]
+    public void A_first_window_is_the_largest_portrait_one_that_fits_the_work_area_centred(
+        int x, int y, int width, int height, int ex, int ey, int ew, int eh)
+    {
+        var first = WindowPlacement.FirstWindow((x, y, width, height));
+        Assert.Equal((ex, ey, ew, eh), first);
+        Assert.InRange(first.Width * 16 - first.Height * 9, -16, 16);
+        Assert.True(first.X >= x && first.Y - WindowPlacement.TitleBar >= y && first.X + first.Width <= x + width && first.Y + first.Height <= y + height);
+    }
+
+    [SkippableTheory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void A_first_start_opens_a_window_that_fits_the_screen(int width, int height)
+    {
+        using VirtualScreen screen = VirtualScreen.Start($"{width}x{height}x24");
+        using var x = new XClient(screen.Display);
+        using var data = new TempDir();
+        using WindowProcess game = WindowProcess.Start(screen, "--offline", "--data-dir", data.Path);
+        ulong window = game.WaitForWindow(x);
+        game.WaitForGameScene();
+        // A bare X server publishes no work area, so the whole screen is the work area.
+        Assert.Equal(WindowPlacement.FirstWindow((0, 0, width, height)), x.Geometry(window));
+        x.RequestClose(window);
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), game.Output);
+    }
+
     [SkippableFact]
     public void A_moved_and_resized_window_opens_there_again_at_the_next_start()
     {

@@ -40,6 +40,8 @@ internal sealed class WindowProcess : IDisposable
         info.ArgumentList.Add(typeof(GameLauncher).Assembly.Location);
         foreach (string argument in arguments)
             info.ArgumentList.Add(argument);
+        // The tests read the game's whole commentary, which a quiet terminal leaves out.
+        info.ArgumentList.Add("--verbose");
         var run = new WindowProcess(new Process { StartInfo = info });
         void Keep(string? line)
         {

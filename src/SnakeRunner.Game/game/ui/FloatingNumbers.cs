@@ -5,8 +5,9 @@ namespace SnakeRunner.Game.Ui;
 
 /// <summary>
 /// The numbers that rise and fade where something changed the crowd: "+1" over a cherry taken,
-/// "−1" over a wall for each member it took. A fixed ring of world labels is reused, so showing
-/// one builds nothing.
+/// "−1" over a wall for each member it took. Changes of one kind that follow each other within
+/// <see cref="MergeSeconds"/> add up in one number ("−7"), so a wall's hits read as one count
+/// instead of a stack of glyphs. A fixed ring of world labels is reused, so showing one builds nothing.
 /// </summary>
 public sealed class FloatingNumbers : Behaviour
 {
@@ -14,7 +15,10 @@ public sealed class FloatingNumbers : Behaviour
     public const string Lost = "\u22121";
 
     /// <summary>The number over a pickup that brought <paramref name="members"/> members.</summary>
-    public static string Gain(int members) => members == 1 ? Gained : "+" + NumberText.Of(members);
+    public static string Gain(int members) => NumberText.Signed(members);
+
+    /// <summary>The longest pause between two changes of one kind that still shows them as one number.</summary>
+    public const float MergeSeconds = 0.3f;
 
     public static readonly Color GainColor = new(0.45f, 1f, 0.5f);
     public static readonly Color LossColor = new(1f, 0.35f, 0.3f);
@@ -29,26 +33,81 @@ public sealed class FloatingNumbers : Behaviour
     private Color[] _colors = [];
     private Transform?[] _carriers = [];
     private Vector3[] _offsets = [];
+    private int[] _amounts = [];
     private int _next;
+    private int _lastGain = -1;
+    private int _lastLoss = -1;
+    private float _lastGainAt;
+    private float _lastLossAt;
 
     /// <summary>
-    /// Shows a number rising from a point, carried along by <paramref name="carrier"/> when one is
-    /// given (a pickup's number runs on with the crowd); the oldest one gives way when all are showing.
+    /// Shows a change of the crowd by <paramref name="change"/> members, green and rising for a gain,
+    /// red for a loss; within <see cref="MergeSeconds"/> of the last change of the same kind it adds to
+    /// that number and starts it again from <paramref name="at"/>.
+    /// </summary>
+    public void ShowChange(Vector3 at, int change, Transform? carrier = null)
+    {
+        if (change == 0 || _labels.Length == 0)
+            return;
+        bool gain = change > 0;
+        int last = gain ? _lastGain : _lastLoss;
+        float lastAt = gain ? _lastGainAt : _lastLossAt;
+        float now = Time.GameTime;
+        int slot;
+        int total;
+        if (last >= 0 && _labels[last].Enabled && now - lastAt <= MergeSeconds && Math.Sign(_amounts[last]) == Math.Sign(change))
+        {
+            slot = last;
+            total = Saturating.Add(_amounts[last], change);
+            Place(slot, at, gain ? Gain(total) : Loss(-total), gain ? GainColor : LossColor, carrier);
+        }
+        else
+        {
+            slot = _next;
+            total = change;
+            Show(at, gain ? Gain(total) : Loss(-total), gain ? GainColor : LossColor, carrier);
+        }
+        _amounts[slot] = total;
+        if (gain)
+        {
+            _lastGain = slot;
+            _lastGainAt = now;
+        }
+        else
+        {
+            _lastLoss = slot;
+            _lastLossAt = now;
+        }
+    }
+
+    /// <summary>The number over a wall that took <paramref name="members"/> members.</summary>
+    public static string Loss(int members) => NumberText.Signed(-members);
+
+    /// <summary>
+    /// Shows a number rising from a point, as given and never added to, carried along by
+    /// <paramref name="carrier"/> when one is given (a pickup's number runs on with the crowd); the
+    /// oldest one gives way when all are showing.
     /// </summary>
     public void Show(Vector3 at, string text, Color color, Transform? carrier = null)
     {
         if (_labels.Length == 0)
             return;
-        TextLabel label = _labels[_next];
-        _age[_next] = 0f;
-        _colors[_next] = color;
-        _carriers[_next] = carrier;
-        _offsets[_next] = carrier is null ? at : carrier.InverseTransformPoint(at);
+        Place(_next, at, text, color, carrier);
+        _amounts[_next] = 0;
+        _next = (_next + 1) % _labels.Length;
+    }
+
+    private void Place(int slot, Vector3 at, string text, Color color, Transform? carrier)
+    {
+        TextLabel label = _labels[slot];
+        _age[slot] = 0f;
+        _colors[slot] = color;
+        _carriers[slot] = carrier;
+        _offsets[slot] = carrier is null ? at : carrier.InverseTransformPoint(at);
         label.Transform.Position = at;
         label.Text = text;
         label.Color = color;
         label.Enabled = true;
-        _next = (_next + 1) % _labels.Length;
     }
 
     protected override void Awake()
@@ -58,6 +117,7 @@ public sealed class FloatingNumbers : Behaviour
         _colors = new Color[capacity];
         _carriers = new Transform?[capacity];
         _offsets = new Vector3[capacity];
+        _amounts = new int[capacity];
         for (int i = 0; i < capacity; i++)
         {
             SceneObject o = SceneObject.CreateChild($"Number {i}");

@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using SnakeRunner.Collect;
+using SnakeRunner.Testing;
+
+namespace SnakeRunner.Benchmarks;
+
+/// <summary>
+/// The collector's throughput: batches and events per second from 1, 4, 16 and 64 keep-alive
+/// clients posting game-shaped batches, beside two floors measured in the same run: plain SQLite
+/// inserts of the same rows, one transaction per batch, and a minimal Kestrel endpoint that answers
+/// 200 and stores nothing. Writes the table into docs/PERFORMANCE.md between its markers.
+/// Run: <c>dotnet SnakeRunner.Benchmarks.dll collector-bench [--seconds N] [--events N] [--target URL] [--write FILE]</c>;
+/// with --target the collector column measures a collector already running there instead of one of its own.
+/// </summary>
+public static class CollectorBench
+{
+    public const string Command = "collector-bench";
+
+    public const string StartMarker = "<!-- collector-throughput: start -->";
+    public const string EndMarker = "<!-- collector-throughput: end -->";
+
+    private static readonly int[] ClientCounts = [1, 4, 16, 64];
+
+    /// <summary>One measured point: batches answered 200 per second, and the requests that failed.</summary>
+    public readonly record struct Point(double BatchesPerSecond, int Refused, int Failed);
+
+    public static int Run(string[] args)
+    {
+        double seconds = 3;
+        int events = 3;
+        Uri? target = null;
+        string? write = null;
+        for (int i = 1; i < args.Length; i += 2)
+        {
+            string value = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--seconds" when double.TryParse(value, CultureInfo.InvariantCulture, out double s) && s > 0:
+                    seconds = s;
+                    break;
+                case "--events" when int.TryParse(value, CultureInfo.InvariantCulture, out int e) && e > 0:
+                    events = e;
+                    break;
+                case "--target" when Uri.TryCreate(value, UriKind.Absolute, out Uri? uri):
+                    target = uri;
+                    break;
+                case "--write":
+                    write = value;
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: collector-bench [--seconds N] [--events N] [--target URL] [--write FILE]");
+                    return 2;
+            }
+        }
+        string table = Measure(TimeSpan.FromSeconds(seconds), events, target).GetAwaiter().GetResult();
+        Console.WriteLine(table);
+        if (write is not null)
+        {
+            WriteInto(write, table);
+            Console.WriteLine($"written into {write}");
+        }
+        return 0;
+    }
+
+    public static async Task<string> Measure(TimeSpan length, int eventsPerBatch, Uri? target)
+    {
+        using var dir = new TempDir();
+        var rows = new List<(int Clients, Point Collector, Point Sqlite, Point Kestrel)>();
+        foreach (int clients in ClientCounts)
+        {
+            Point collector = target is null
+                ? await OwnCollector(dir.Path, clients, length, eventsPerBatch)
+                : await Post(target, clients, length, eventsPerBatch);
+            Point sqlite = SqliteFloor(Path.Combine(dir.Path, $"floor-{clients}.db"), clients, length, eventsPerBatch);
+            Point kestrel = await KestrelFloor(clients, length, eventsPerBatch);
+            rows.Add((clients, collector, sqlite, kestrel));
+            Console.Error.WriteLine($"{clients} clients: collector {collector.BatchesPerSecond:F0}/s, SQLite {sqlite.BatchesPerSecond:F0}/s, Kestrel {kestrel.BatchesPerSecond:F0}/s");
+        }
+        return Table(rows, length, eventsPerBatch, target);
+    }
+
+    private static string Table(List<(int Clients, Point Collector, Point Sqlite, Point Kestrel)> rows, TimeSpan length, int events, Uri? target)
+    {
+        var page = new StringBuilder();
+        string where = target is null ? "the collector with its store and batch file in a temporary folder" : $"the collector at {target}";
+        page.AppendLine(FormattableString.Invariant(
+            $"Written by `collector-bench` on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC ({Environment.ProcessorCount} cores): {length.TotalSeconds:0.#} s a point, batches of {events} game events, each client on one keep-alive connection, {where}."));
+        page.AppendLine();
+        page.AppendLine("| clients | collector batches/s | collector events/s | refused / failed | SQLite floor batches/s | x SQLite | Kestrel floor batches/s | % of Kestrel |");
+        page.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach ((int clients, Point collector, Point sqlite, Point kestrel) in rows)
+        {
+            page.AppendLine(FormattableString.Invariant(
+                $"| {clients} | {collector.BatchesPerSecond:F0} | {collector.BatchesPerSecond * events:F0} | {collector.Refused} / {collector.Failed} | {sqlite.BatchesPerSecond:F0} | {collector.BatchesPerSecond / sqlite.BatchesPerSecond:F2} | {kestrel.BatchesPerSecond:F0} | {100 * collector.BatchesPerSecond / kestrel.BatchesPerSecond:F0} % |"));
+        }
+        return page.ToString();
+    }
+
+    /// <summary>Replaces the text between the markers in <paramref name="file"/>, or adds a section with them at its end.</summary>
+    public static void WriteInto(string file, string table)
+    {
+        string text = File.Exists(file) ? File.ReadAllText(file) : "";
+        string block = StartMarker + "\n" + table.TrimEnd() + "\n" + EndMarker;
+        int start = text.IndexOf(StartMarker, StringComparison.Ordinal);
+        int end = text.IndexOf(EndMarker, StringComparison.Ordinal);
+        text = start >= 0 && end > start
+            ? text[..start] + block + text[(end + EndMarker.Length)..]
+            : text.TrimEnd() + "\n\n## Collector throughput\n\n" + block + "\n";
+        File.WriteAllText(file, text);
+    }
+
+    /// <summary>The batch body of client <paramref name="client"/>'s <paramref name="n"/>th post: game-shaped events, each of its own time stamp.</summary>
+    private static byte[] Body(string client, long n, int events)
+    {
+        var text = new StringBuilder("{\"events\":[");
+        for (int e = 0; e < events; e++)
+        {
+            long ts = 1766491200000 + (n * events + e) * 10;
+            text.Append(e == 0 ? "" : ",").Append(CultureInfo.InvariantCulture,
+                $"{{\"event_type\":\"start_level\",\"installation_id\":\"bench-{client}\",\"local_ts_millis\":{ts},\"online\":true,\"vendor_id\":\"v\",\"apps_flyer_id\":\"\",\"value\":\"{{\\\"levelId\\\":3,\\\"fps\\\":30,\\\"played_games\\\":{n}}}\"}}");
+        }
+        return Encoding.UTF8.GetBytes(text.Append("]}").ToString());
+    }
+
+    private static async Task<Point> OwnCollector(string folder, int clients, TimeSpan length, int events)
+    {
+        using var store = new SqliteEventStore(Path.Combine(folder, $"collector-{clients}.db"));
+        var collector = new EventCollector(0, Path.Combine(folder, $"collector-{clients}.jsonl"), TextWriter.Null, store);
+        using var stop = new CancellationTokenSource();
+        var listening = new TaskCompletionSource();
+        Task serving = collector.RunAsync(stop.Token, listening.SetResult);
+        await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        try
+        {
+            return await Post(new Uri($"{collector.Prefix}ev"), clients, length, events);
+        }
+        finally
+        {
+            stop.Cancel();
+            await serving;
+        }
+    }
+
+    /// <summary><paramref name="clients"/> clients, each posting on its own keep-alive connection for <paramref name="length"/>.</summary>
+    private static async Task<Point> Post(Uri endpoint, int clients, TimeSpan length, int events)
+    {
+        int ok = 0, refused = 0, failed = 0;
+        var clock = Stopwatch.StartNew();
+        // Every run posts as installations of its own, so a store kept from an earlier run counts no repeats.
+        string run = Guid.NewGuid().ToString("N")[..8];
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(30) };
+            for (long n = 0; clock.Elapsed < length; n++)
+            {
+                try
+                {
+                    using var content = new ByteArrayContent(Body($"{run}-{c}", n, events));
+                    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+                    using HttpResponseMessage response = await http.PostAsync(endpoint, content);
+                    if (response.StatusCode == HttpStatusCode.OK)
+                        Interlocked.Increment(ref ok);
+                    else
+                        Interlocked.Increment(ref refused);
+                }
+                catch (HttpRequestException)
+                {
+                    Interlocked.Increment(ref failed);
+                }
+            }
+        })));
+        return new Point(ok / clock.Elapsed.TotalSeconds, refused, failed);
+    }
+
+    /// <summary>The same rows inserted by <paramref name="clients"/> threads into one SQLite file, a transaction per batch, synced as the collector syncs.</summary>
+    private static Point SqliteFloor(string file, int clients, TimeSpan length, int events)
+    {
+        using SqliteConnection connection = EventDatabase.Open(file);
+        var gate = new object();
+        int batches = 0;
+        var clock = Stopwatch.StartNew();
+        var threads = Enumerable.Range(0, clients).Select(c => new Thread(() =>
+        {
+            for (long n = 0; clock.Elapsed < length; n++)
+            {
+                List<ReceivedEvent> rows = ReceivedEvent.TryParseBatch(Body(c.ToString(CultureInfo.InvariantCulture), n, events), out List<ReceivedEvent> parsed) ? parsed : throw new InvalidOperationException("a bench batch did not parse");
+                lock (gate)
+                {
+                    using SqliteTransaction transaction = connection.BeginTransaction();
+                    using SqliteCommand insert = connection.CreateCommand();
+                    insert.Transaction = transaction;
+                    insert.CommandText = "INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value) VALUES (0, $i, $t, '', $ts, '', $v)";
+                    SqliteParameter installation = insert.Parameters.Add("$i", SqliteType.Text);
+                    SqliteParameter type = insert.Parameters.Add("$t", SqliteType.Text);
+                    SqliteParameter ts = insert.Parameters.Add("$ts", SqliteType.Integer);
+                    SqliteParameter value = insert.Parameters.Add("$v", SqliteType.Text);
+                    foreach (ReceivedEvent e in rows)
+                    {
+                        (installation.Value, type.Value, ts.Value, value.Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value);
+                        insert.ExecuteNonQuery();
+                    }
+                    transaction.Commit();
+                    batches++;
+                }
+            }
+        })).ToList();
+        using (SqliteCommand keys = connection.CreateCommand())
+        {
+            // The floor's rows name no batch row, so the foreign key is off for it alone.
+            keys.CommandText = "PRAGMA foreign_keys = OFF";
+            keys.ExecuteNonQuery();
+        }
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        return new Point(batches / clock.Elapsed.TotalSeconds, 0, 0);
+    }
+
+    /// <summary>A Kestrel endpoint on loopback that reads each body and answers 200, storing nothing.</summary>
+    private static async Task<Point> KestrelFloor(int clients, TimeSpan length, int events)
+    {
+        int port = LoopbackPort.Free();
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+        await using WebApplication app = builder.Build();
+        app.MapPost("/ev", async (HttpContext context) =>
+        {
+            await context.Request.Body.CopyToAsync(Stream.Null);
+            context.Response.StatusCode = 200;
+        });
+        await app.StartAsync();
+        try
+        {
+            return await Post(new Uri($"http://127.0.0.1:{port}/ev"), clients, length, events);
+        }
+        finally
+        {
+            await app.StopAsync();
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using Microsoft.Data.Sqlite;
+
+namespace SnakeRunner.Collect;
+
+/// <summary>
+/// The collector's SQLite file: opening it, and the schema, created on first use and marked with
+/// its version so that a later collector can tell what it is reading.
+/// </summary>
+public static class EventDatabase
+{
+    /// <summary>The schema this code writes and reads; kept in the file's user_version.</summary>
+    public const int SchemaVersion = 1;
+
+    public const string DefaultFileName = "collected-events.db";
+
+    private const string Schema = """
+        CREATE TABLE batches (
+            batch_id     INTEGER PRIMARY KEY,
+            received_at  TEXT    NOT NULL,
+            device_type  TEXT,
+            app_version  TEXT,
+            user_agent   TEXT,
+            event_count  INTEGER NOT NULL,
+            repeats      INTEGER NOT NULL
+        );
+        CREATE TABLE events (
+            event_id        INTEGER PRIMARY KEY,
+            batch_id        INTEGER NOT NULL REFERENCES batches (batch_id),
+            installation_id TEXT    NOT NULL,
+            event_type      TEXT    NOT NULL,
+            event_time      TEXT    NOT NULL,
+            local_ts_millis INTEGER NOT NULL,
+            received_at     TEXT    NOT NULL,
+            online          INTEGER,
+            vendor_id       TEXT,
+            apps_flyer_id   TEXT,
+            value           TEXT    NOT NULL,
+            extra_fields    TEXT,
+            -- The value when it is a JSON document (the game's events), else null, so the JSON functions never meet plain text.
+            document        TEXT GENERATED ALWAYS AS (CASE WHEN json_valid(value) THEN CASE WHEN json_type(value) = 'object' THEN value END END) VIRTUAL
+        );
+        -- A batch resent after a crash brings the same events again: they are known by these four.
+        CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, value);
+        CREATE INDEX events_by_type_time ON events (event_type, local_ts_millis);
+        """;
+
+    /// <summary>Opens (creating when missing) the database at <paramref name="path"/> with its schema in place.</summary>
+    public static SqliteConnection Open(string path, bool readOnly = false, int busySeconds = 30)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            // How long a statement waits for another process's write lock before it gives up.
+            DefaultTimeout = busySeconds,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            int version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"));
+            if (version > SchemaVersion)
+                throw new InvalidDataException($"'{path}' holds events in schema {version}; this collector knows schema {SchemaVersion} and older.");
+            if (readOnly)
+            {
+                if (version == 0)
+                    throw new InvalidDataException($"'{path}' holds no collected events.");
+                return connection;
+            }
+            // A commit reaches the disk before the batch is answered.
+            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;");
+            if (version == 0)
+            {
+                using SqliteTransaction create = connection.BeginTransaction();
+                if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table'", create)) != 0)
+                    throw new InvalidDataException($"'{path}' is an SQLite file of something else, not a store of collected events.");
+                Execute(connection, Schema, create);
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
+                create.Commit();
+            }
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+}

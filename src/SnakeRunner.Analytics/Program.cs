@@ -1,0 +1,6 @@
+namespace SnakeRunner.Analytics;
+
+internal static class Program
+{
+    private static int Main(string[] args) => AnalyticsCommand.Run(args);
+}

@@ -1,0 +1,50 @@
+using System.Text;
+using SnakeRunner.Collect;
+
+namespace SnakeRunner.Analytics.Tests.Collect;
+
+/// <summary>The sink's promise that a batch is in both the store and the batch file, or in neither.</summary>
+public sealed class CollectorSinkTests
+{
+    /// <summary>A store whose commit fails after the batch file was written, as a disk error or a lost lock at commit does.</summary>
+    private sealed class FailingCommit : IEventStore
+    {
+        public int Calls;
+
+        public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null)
+        {
+            Calls++;
+            beforeCommit?.Invoke();
+            if (Calls == 2)
+                throw new IOException("disk I/O error at commit");
+            return batches.Select((b, i) => new StoredBatch(i + 1, b.Events.Count, 0)).ToList();
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private static CollectedBatch Batch(long ts) =>
+        CollectedBatch.TryParse(Encoding.UTF8.GetBytes($"{{\"events\":[{{\"event_type\":\"t\",\"installation_id\":\"i\",\"value\":\"\",\"local_ts_millis\":{ts}}}]}}"), BatchOrigin.Unknown, out _)!;
+
+    [Fact]
+    public async Task A_commit_that_fails_after_the_lines_were_written_takes_them_out_of_the_file_again()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("batches.jsonl");
+        var store = new FailingCommit();
+        using (var file = new BatchLineFile(path))
+        {
+            await using var sink = new CollectorSink(file, TextWriter.Null, store);
+            await sink.AcceptAsync(Batch(1), CancellationToken.None);
+            await Assert.ThrowsAsync<IOException>(() => sink.AcceptAsync(Batch(2), CancellationToken.None));
+            await sink.AcceptAsync(Batch(3), CancellationToken.None);
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"local_ts_millis\":1", lines[0]);
+        Assert.Contains("\"local_ts_millis\":3", lines[1]);
+    }
+}

@@ -1,0 +1,26 @@
+namespace SnakeRunner.Game.Tests;
+
+/// <summary>What the end panels say about how a level ended.</summary>
+public class EndPanelTextTests
+{
+    [Theory]
+    [InlineData(LevelEnd.RunnerWall, 16, 1, true, 0.234f, "Used up at the 16 wall", "23 % of the road")]
+    [InlineData(LevelEnd.Finale, 9, 4, true, 1f, "Crowd used up · ×4", "")]
+    [InlineData(LevelEnd.Platform, 0, 8, false, 1f, "Level complete", "")]
+    public void The_win_panel_says_what_ended_the_level_and_how_far_a_crowd_used_up_on_the_road_got(
+        LevelEnd end, int wall, int multiplier, bool usedUp, float progress, string title, string detail)
+    {
+        var tally = new WinTally(5, multiplier, usedUp, end, wall, progress);
+
+        Assert.Equal(title, WinPanel.Title(tally));
+        Assert.Equal(detail, WinPanel.Detail(tally));
+    }
+
+    [Theory]
+    [InlineData(0.874f, "87 % of the road")]
+    [InlineData(0f, "0 % of the road")]
+    [InlineData(1.4f, "100 % of the road")]
+    [InlineData(float.NaN, "0 % of the road")]
+    public void The_share_of_the_road_is_said_in_whole_per_cent_of_the_road_itself(float progress, string said) =>
+        Assert.Equal(said, WinPanel.RoadShare(progress));
+}

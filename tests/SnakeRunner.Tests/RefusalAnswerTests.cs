@@ -1,0 +1,63 @@
+using KPL.GameEventProto;
+using SnakeRunner.Engine;
+using Fault = SnakeRunner.Tests.MisbehavingCollector.Fault;
+
+namespace SnakeRunner.Tests;
+
+/// <summary>
+/// The real game against a collector of the test's own that refuses every post with one status: only
+/// a refusal of the content itself (400, 422) sends events to the rejected file; an addressing answer
+/// (wrong host, path or method) or a server error keeps them, and they arrive once the collector takes them.
+/// </summary>
+public sealed class RefusalAnswerTests
+{
+    private static string[] Game(string data, Uri endpoint, params string[] more) =>
+        ["--headless", "--autoplay", "--seed", "3", "--telemetry-endpoint", endpoint.AbsoluteUri, "--data-dir", data, .. more];
+
+    private static string[] Types(IEnumerable<Event> events) => [.. events.Select(e => e.StringFields["event_type"])];
+
+    private static List<Event> Rejected(string data)
+    {
+        string path = data + RejectedEventsFile.FileName;
+        if (!File.Exists(path))
+            return [];
+        Assert.True(EventListFile.TryRead(File.ReadAllBytes(path), out List<Event>? events, out string? problem), problem);
+        return events;
+    }
+
+    [Theory]
+    [InlineData(421, false)]
+    [InlineData(404, false)]
+    [InlineData(405, false)]
+    [InlineData(503, false)]
+    [InlineData(400, true)]
+    [InlineData(422, true)]
+    public void Only_a_refusal_of_the_content_moves_events_to_the_rejected_file(int status, bool contentRefusal)
+    {
+        using var data = new TempDir();
+        using var collector = new MisbehavingCollector { Behaviour = Fault.Refuse, RefusalStatus = status };
+
+        (int exit, _, string error) = ProgramProcess.Run(Game(data.Path, collector.Endpoint, "--levels", "1"));
+
+        Assert.True(exit == 0, error);
+        Assert.True(collector.Refused > 0, "the game posted nothing");
+        List<Event> stored = new GameEventStorage(data.Path, Log.Silent()).GetSavedEvents();
+        List<Event> rejected = Rejected(data.Path);
+        if (contentRefusal)
+        {
+            Assert.Empty(stored);
+            Assert.Contains(GameEventInfos.EndLevel, Types(rejected));
+            return;
+        }
+        Assert.Empty(rejected);
+        Assert.Contains(GameEventInfos.EndLevel, Types(stored));
+
+        // The next run, with the collector taking posts, delivers every kept event once.
+        collector.Behaviour = Fault.None;
+        (exit, _, error) = ProgramProcess.Run(Game(data.Path, collector.Endpoint, "--frames", "150"));
+        Assert.True(exit == 0, error);
+        List<(long Time, long? Seq, string Type)> delivered = collector.Delivered;
+        foreach (Event kept in stored)
+            Assert.Single(delivered, d => d.Time == kept.LongFields["local_ts_millis"] && d.Type == kept.StringFields["event_type"]);
+    }
+}
