@@ -65,6 +65,9 @@ public static class GameWarmUp
             foreach (SceneObject root in runtime.AllRootObjects().ToArray())
                 runtime.DestroyImmediate(root);
             data.Delete(recursive: true);
+            // The warm-up's runtime is garbage now, several times what a level leaves; collected here,
+            // while the game's thread mostly waits for its next frame, it does not fall into a later frame's collection.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
     }
 }
