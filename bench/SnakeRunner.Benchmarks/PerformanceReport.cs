@@ -131,6 +131,8 @@ public static partial class PerformanceReport
         }
         foreach ((string target, string figure, bool met) in SessionFigures.Targets(facts))
             Target(page, target, figure, met);
+        double release = ParseNumber(facts.One("release-size"), "release-size");
+        Target(page, "release folder for linux-x64 (the trimmed single file and the content folder) ≤ 70 MB", Bytes(release), release <= 70.0 * 1024 * 1024);
         foreach ((string label, string ours, string theirs) in new[]
                  {
                      ("stored-event list decoded ÷ System.Text.Json ≤ 1×", "EventListDecode", "SystemTextJsonDecode"),

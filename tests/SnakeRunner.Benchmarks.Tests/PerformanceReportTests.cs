@@ -76,12 +76,12 @@ public sealed class PerformanceReportTests
         "startup-headless=The first headless frame was ready 600 ms after the process started.",
         "startup-window=The first window frame was ready 620 ms after the process started.",
         "startup-window=The first window frame of the 'Game' scene was ready 1336 ms after the process started.",
-        "launch-headless=812", "launch-headless=790",
         "window-memory=window memory: 200.0 MiB after level 1, 210.0 MiB after level 10, 216.5 MiB after level 50, +6.5 MiB over the last 40 levels",
         "window-hitches=window hitches: 5400 frames over 180 s, median 33.3 ms, 0 over 50 ms, longest 45.2 ms; level changes 3, their longest frame 36.6 ms (1.10x the median)",
         "bare-window=bare window: 150 frames, median 33.4 ms, longest 35.0 ms, resident 120.0 MiB",
         "startup-bare=The first window frame of the bare window was ready 150 ms after the process started.",
         "startup-bare=The first window frame of the bare window was ready 250 ms after the process started.",
+        "launch-headless=812", "launch-headless=790", "release-size=75497472",
     ];
 
     [Fact]
@@ -132,6 +132,7 @@ public sealed class PerformanceReportTests
         Assert.Contains("| frames per second of the real game, not capped, full screen 1920 × 1080 (landscape) ≥ 60 | 50.0 | **not met** |", page);
         Assert.Contains("| first window frame of the game scene after the process starts, median, `dotnet run`'s build ≤ 500 ms | 1336 ms | **not met** |", page);
         Assert.Contains("| first window frame of the game scene after the process starts, median, the release build (single file, ReadyToRun) ≤ 500 ms | 450 ms | met |", page);
+        Assert.Contains("| release folder for linux-x64 (the trimmed single file and the content folder) ≤ 70 MB | 72.0 MB | **not met** |", page);
         Assert.Contains("| stored-event list decoded ÷ System.Text.Json ≤ 1× | 0.50× | met |", page);
         Assert.Contains("| event file loaded ÷ System.Text.Json ≤ 1× | 1.20× | **not met** |", page);
         Assert.Contains("| the game, not capped, full screen 1920 × 1080 | 20.0 ms | 50.0 | 20.0 ms | 50.0 | 30 B | 900 |", page);
