@@ -180,6 +180,12 @@ public sealed class WindowHost
             bool last = _runtime.QuitRequested || frames >= frameLimit;
 
             Raylib.BeginDrawing();
+            // Before the first frame is shown, every kind of draw is made once out of sight, so none costs a game frame.
+            if (frames == 1)
+            {
+                RendererWarmUp.Draw(renderer, width, height);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+            }
             renderer.Draw(_runtime, width, height);
             if (last && screenshot is not null)
             {
