@@ -36,10 +36,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui = new UiOverlay(log, _fonts);
     }
 
-    /// <summary>Draws into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
+    /// <summary>Gathers what the frame shows, for <see cref="Fingerprint"/> and <see cref="Draw"/>.</summary>
+    public void Collect(Runtime runtime) => _list.Collect(runtime);
+
+    /// <summary>The digest of the gathered frame's picture at this window size.</summary>
+    public ulong Fingerprint(Runtime runtime, int width, int height) =>
+        FrameFingerprint.Of(_list, width, height, runtime.Screen.TextScale, runtime.Screen.Dpi);
+
+    /// <summary>Draws the gathered frame into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        _list.Collect(runtime);
         Camera? camera = _list.Camera;
         if (camera is null)
         {
