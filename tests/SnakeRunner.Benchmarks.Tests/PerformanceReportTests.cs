@@ -77,6 +77,8 @@ public sealed class PerformanceReportTests
         "startup-window=The first window frame was ready 620 ms after the process started.",
         "startup-window=The first window frame of the 'Game' scene was ready 1336 ms after the process started.",
         "launch-headless=812", "launch-headless=790",
+        "window-idle-seconds=10", "window-idle-load-start=1.00 2.00 3.00", "window-idle-load-end=1.50 2.00 3.00",
+        "window-idle-bare=20.0 18.0 22.0", "window-idle-playing=70.0 50.0 61.0", "window-idle-paused=4.0 3.0 5.0", "window-idle-background=30.0 31.0 32.0",
     ];
 
     [Fact]
@@ -130,6 +132,11 @@ public sealed class PerformanceReportTests
         Assert.Contains("| stored-event list decoded ÷ System.Text.Json ≤ 1× | 0.50× | met |", page);
         Assert.Contains("| event file loaded ÷ System.Text.Json ≤ 1× | 1.20× | **not met** |", page);
         Assert.Contains("| the game, not capped, full screen 1920 × 1080 | 20.0 ms | 50.0 | 20.0 ms | 50.0 | 30 B | 900 |", page);
+        // Medians over the bare window's median: 61 / 20, 4 / 20 and 31 / 20.
+        Assert.Contains("| processor time of the window, the game playing at its 30 fps ÷ a bare raylib window of the same size (medians) ≤ 3× | 3.05× | **not met** |", page);
+        Assert.Contains("| processor time of the window, the game paused (Esc) ÷ a bare raylib window of the same size (medians) ≤ 1.5× | 0.20× | met |", page);
+        Assert.Contains("| processor time of the window, the game in the background ÷ a bare raylib window of the same size (medians) ≤ 1.5× | 1.55× | **not met** |", page);
+        Assert.Contains("| the game paused (Esc) | 4.0 | 4.0, 3.0, 5.0 | 0.20× |", page);
     }
 
     [Theory]
@@ -145,6 +152,7 @@ public sealed class PerformanceReportTests
 
     [Theory]
     [InlineData("window-crowd=window frame time: 8 ms", "not a window frame-time line")]
+    [InlineData("window-idle-paused=4.0 three", "'window-idle-paused' is not a list of figures")]
     [InlineData("startup-window=The first window frame was ready; the system does not say when the process started.", "no start-up line beginning \"The first window frame of the 'Game' scene was ready\"")]
     public void A_line_the_report_cannot_read_stops_it(string replacement, string message)
     {
