@@ -61,6 +61,10 @@ public sealed class CollectedBatch
             using (var writer = new Utf8JsonWriter(buffer))
                 Write(root, writer);
             List<ReceivedEvent>? received = ReceivedEvent.TryRead(events, out List<ReceivedEvent> read, out string? eventsProblem) ? read : null;
+            // A send time that is no whole number in the years 1 to 9999 is passed over: the batch is good without it.
+            if (root.TryGetProperty("sent_ts_millis", out JsonElement sent) && sent.ValueKind == JsonValueKind.Number && sent.TryGetInt64(out long sentMillis)
+                && sentMillis is >= ReceivedEvent.EarliestMillis and <= ReceivedEvent.LatestMillis)
+                origin = origin with { SentTsMillis = sentMillis };
             return new CollectedBatch(buffer.ToArray(), Summarise(events), origin, received, eventsProblem);
         }
         catch (JsonException e)

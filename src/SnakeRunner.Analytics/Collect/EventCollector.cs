@@ -20,6 +20,9 @@ namespace SnakeRunner.Collect;
 public sealed class EventCollector
 {
     public const string Path = "/ev";
+
+    /// <summary>Where the game asks for an installation's events to be deleted.</summary>
+    public const string DeletionPath = Path + KPL.GameEventProto.GameEventSender.DeletionPath;
     public const int MaxBatchBytes = 8 << 20;
 
     /// <summary>How long a client may take to send its headers, and then its body.</summary>
@@ -202,6 +205,7 @@ public sealed class EventCollector
         app.Use(checks.InvokeAsync);
         app.UseRequestDecompression();
         app.MapPost(Path, endpoint.HandleAsync);
+        app.MapPost(DeletionPath, new DeletionEndpoint(_store as IInstallationEraser, _output).HandleAsync);
         return app;
     }
 

@@ -9,7 +9,7 @@ namespace SnakeRunner.Collect;
 public static class EventDatabase
 {
     /// <summary>The schema this code writes and reads; kept in the file's user_version.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     public const string DefaultFileName = "collected-events.db";
 
@@ -21,7 +21,10 @@ public static class EventDatabase
             app_version  TEXT,
             user_agent   TEXT,
             event_count  INTEGER NOT NULL,
-            repeats      INTEGER NOT NULL
+            repeats      INTEGER NOT NULL,
+            sent_ts_millis    INTEGER,
+            -- received_at less sent_ts_millis: how far the device's clock is behind the collector's, transit included; negative when it runs ahead.
+            clock_skew_millis INTEGER
         );
         CREATE TABLE events (
             event_id        INTEGER PRIMARY KEY,
@@ -36,13 +39,30 @@ public static class EventDatabase
             apps_flyer_id   TEXT,
             value           TEXT    NOT NULL,
             extra_fields    TEXT,
+            event_uuid      TEXT,
             -- The value when it is a JSON document (the game's events), else null, so the JSON functions never meet plain text.
             document        TEXT GENERATED ALWAYS AS (CASE WHEN json_valid(value) THEN CASE WHEN json_type(value) = 'object' THEN value END END) VIRTUAL
         );
-        -- A batch resent after a crash brings the same events again: they are known by these four.
-        CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, value);
         CREATE INDEX events_by_type_time ON events (event_type, local_ts_millis);
+        """ + Identity;
+
+    /// <summary>
+    /// A batch resent after a crash brings the same events again: one with an id is known by it
+    /// alone, one without (from games before ids) by its installation, type, time stamp and value.
+    /// </summary>
+    private const string Identity = """
+        CREATE UNIQUE INDEX events_by_uuid ON events (event_uuid) WHERE event_uuid IS NOT NULL;
+        CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, value) WHERE event_uuid IS NULL;
+        CREATE INDEX events_by_installation ON events (installation_id);
         """;
+
+    /// <summary>Schema 1 to 2: the event id, the batch's send time and clock skew, and the repeat rule that prefers the id.</summary>
+    private const string FromVersion1 = """
+        ALTER TABLE batches ADD COLUMN sent_ts_millis INTEGER;
+        ALTER TABLE batches ADD COLUMN clock_skew_millis INTEGER;
+        ALTER TABLE events ADD COLUMN event_uuid TEXT;
+        DROP INDEX events_identity;
+        """ + Identity;
 
     /// <summary>Opens (creating when missing) the database at <paramref name="path"/> with its schema in place.</summary>
     public static SqliteConnection Open(string path, bool readOnly = false, int busySeconds = 30)
@@ -70,6 +90,14 @@ public static class EventDatabase
             }
             // A commit reaches the disk before the batch is answered.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;");
+            if (version == 1)
+            {
+                // Every kept row has no id, so the content rule goes on holding them exactly as before.
+                using SqliteTransaction upgrade = connection.BeginTransaction();
+                Execute(connection, FromVersion1, upgrade);
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", upgrade);
+                upgrade.Commit();
+            }
             if (version == 0)
             {
                 using SqliteTransaction create = connection.BeginTransaction();

@@ -14,11 +14,15 @@ public sealed record ReceivedEvent(
     bool? Online,
     string? VendorId,
     string? AppsFlyerId,
-    string? ExtraFields)
+    string? ExtraFields,
+    string? EventUuid = null)
 {
+    public const long EarliestMillis = -62135596800000L;
+    public const long LatestMillis = 253402300799999L;
+
     private static readonly HashSet<string> Standard = new(StringComparer.Ordinal)
     {
-        "event_type", "value", "installation_id", "local_ts_millis", "online", "vendor_id", "apps_flyer_id",
+        "event_type", "value", "installation_id", "local_ts_millis", "online", "vendor_id", "apps_flyer_id", "event_uuid",
     };
 
     public DateTime Time => DateTimeOffset.FromUnixTimeMilliseconds(LocalTsMillis).UtcDateTime;
@@ -65,7 +69,7 @@ public sealed record ReceivedEvent(
                 problem = "an event lacks the type, installation id, time stamp or value the store keeps it by";
                 return false;
             }
-            if (millis < -62135596800000L || millis > 253402300799999L)
+            if (millis < EarliestMillis || millis > LatestMillis)
             {
                 problem = "an event's time stamp is outside the years 1 to 9999";
                 return false;
@@ -77,10 +81,19 @@ public sealed record ReceivedEvent(
                 return false;
             }
             bool? online = e.TryGetProperty("online", out JsonElement o) && o.ValueKind is JsonValueKind.True or JsonValueKind.False ? o.GetBoolean() : null;
-            events.Add(new ReceivedEvent(installation, type, millis, value, online, vendor, flyer, Extra(e)));
+            string? uuid = null;
+            if (e.TryGetProperty("event_uuid", out JsonElement u) && (u.ValueKind != JsonValueKind.String || (uuid = Uuid(u.GetString()!)) is null))
+            {
+                problem = "an event's event_uuid is not a UUID";
+                return false;
+            }
+            events.Add(new ReceivedEvent(installation, type, millis, value, online, vendor, flyer, Extra(e), uuid));
         }
         return true;
     }
+
+    /// <summary>The id in its one lower-case 8-4-4-4-12 form, so one event is known by one text whoever wrote it.</summary>
+    private static string? Uuid(string text) => text.Length == 36 && Guid.TryParseExact(text, "D", out Guid id) ? id.ToString("D") : null;
 
     private static string? Text(JsonElement e, string name) =>
         e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -9,7 +9,7 @@ namespace SnakeRunner.Collect;
 /// <summary>
 /// The checks a request passes before its body is read, in this order: a Host of this machine at
 /// this port (421 when it names another; 400 when missing or sent twice), the shared key when one
-/// is set (401), the path exactly as sent (404), POST (405), an Origin of this machine when one is
+/// is set (401), the path exactly as sent, the batches' or the deletions' (404), POST (405), an Origin of this machine when one is
 /// sent (403), an application/json body (415) in no coding but gzip (415), an announced length
 /// within the cap (413), no Expect but 100-continue (417), and header values free of control
 /// characters (400). Serving a network, the Host may be any name and the key decides. Kestrel has already held the request line and headers to their size, count
@@ -45,8 +45,8 @@ internal sealed class RequestChecks(int port, string? apiKey)
             return (401, $"the {ApiKeyHeader} header is missing or wrong");
         string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path;
         string path = target.IndexOf('?') is var q and >= 0 ? target[..q] : target;
-        if (path != EventCollector.Path)
-            return (404, "there is nothing here but " + EventCollector.Path);
+        if (path != EventCollector.Path && path != EventCollector.DeletionPath)
+            return (404, $"there is nothing here but {EventCollector.Path} and {EventCollector.DeletionPath}");
         if (request.Method != HttpMethods.Post)
             return (405, EventCollector.Path + " takes POST only");
         if (Single(request.Headers.Origin, "Origin", out string? origin) is { } twice)

@@ -5,12 +5,13 @@ namespace SnakeRunner.Collect;
 
 /// <summary>
 /// Keeps accepted batches in an SQLite file, one row per event, the batches that arrive together in
-/// one transaction. An exact repeat of a kept event (same installation, type, time stamp and value)
-/// is counted in its batch's row and not kept twice. A write lock held by another process is waited
+/// one transaction. A repeat of a kept event (the same event id, or for an event without one the
+/// same installation, type, time stamp and value) is counted in its batch's row and not kept twice;
+/// each batch keeps when it was received, when the device says it sent it, and the difference. A write lock held by another process is waited
 /// for briefly and then reported as unavailable, and the file is checked to be the one opened before
 /// every commit, so rows never go to a file that was deleted or replaced.
 /// </summary>
-public sealed class SqliteEventStore : IEventStore
+public sealed class SqliteEventStore : IEventStore, IInstallationEraser
 {
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
@@ -92,21 +93,25 @@ public sealed class SqliteEventStore : IEventStore
     private List<StoredBatch> StoreLocked(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit)
     {
         EnsureSameFile();
-        string receivedAt = FormatTime(_utcNow());
+        DateTime now = _utcNow();
+        string receivedAt = FormatTime(now);
+        long receivedMillis = new DateTimeOffset(now).ToUnixTimeMilliseconds();
         using SqliteTransaction transaction = _connection.BeginTransaction(deferred: false);
         using SqliteCommand batch = Command(transaction, """
-            INSERT INTO batches (received_at, device_type, app_version, user_agent, event_count, repeats)
-            VALUES ($received_at, $device_type, $app_version, $user_agent, $event_count, 0) RETURNING batch_id
+            INSERT INTO batches (received_at, device_type, app_version, user_agent, event_count, repeats, sent_ts_millis, clock_skew_millis)
+            VALUES ($received_at, $device_type, $app_version, $user_agent, $event_count, 0, $sent, $skew) RETURNING batch_id
             """);
         SqliteParameter batchReceived = batch.Parameters.Add("$received_at", SqliteType.Text);
         SqliteParameter device = batch.Parameters.Add("$device_type", SqliteType.Text);
         SqliteParameter version = batch.Parameters.Add("$app_version", SqliteType.Text);
         SqliteParameter agent = batch.Parameters.Add("$user_agent", SqliteType.Text);
         SqliteParameter count = batch.Parameters.Add("$event_count", SqliteType.Integer);
+        SqliteParameter sent = batch.Parameters.Add("$sent", SqliteType.Integer);
+        SqliteParameter skew = batch.Parameters.Add("$skew", SqliteType.Integer);
 
         using SqliteCommand insert = Command(transaction, """
-            INSERT OR IGNORE INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, online, vendor_id, apps_flyer_id, value, extra_fields)
-            VALUES ($batch_id, $installation_id, $event_type, $event_time, $ts, $received_at, $online, $vendor_id, $apps_flyer_id, $value, $extra_fields)
+            INSERT OR IGNORE INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, online, vendor_id, apps_flyer_id, value, extra_fields, event_uuid)
+            VALUES ($batch_id, $installation_id, $event_type, $event_time, $ts, $received_at, $online, $vendor_id, $apps_flyer_id, $value, $extra_fields, $event_uuid)
             """);
         SqliteParameter batchId = insert.Parameters.Add("$batch_id", SqliteType.Integer);
         SqliteParameter installation = insert.Parameters.Add("$installation_id", SqliteType.Text);
@@ -119,6 +124,7 @@ public sealed class SqliteEventStore : IEventStore
         SqliteParameter flyer = insert.Parameters.Add("$apps_flyer_id", SqliteType.Text);
         SqliteParameter value = insert.Parameters.Add("$value", SqliteType.Text);
         SqliteParameter extra = insert.Parameters.Add("$extra_fields", SqliteType.Text);
+        SqliteParameter uuid = insert.Parameters.Add("$event_uuid", SqliteType.Text);
 
         using SqliteCommand repeats = Command(transaction, "UPDATE batches SET repeats = $repeats WHERE batch_id = $batch_id");
         SqliteParameter repeatCount = repeats.Parameters.Add("$repeats", SqliteType.Integer);
@@ -133,6 +139,8 @@ public sealed class SqliteEventStore : IEventStore
             version.Value = Header(origin.AppVersion);
             agent.Value = Header(origin.UserAgent);
             count.Value = events.Count;
+            sent.Value = origin.SentTsMillis is { } sentAt ? sentAt : DBNull.Value;
+            skew.Value = origin.SentTsMillis is { } at ? receivedMillis - at : DBNull.Value;
             long id = Convert.ToInt64(batch.ExecuteScalar(), CultureInfo.InvariantCulture);
             batchId.Value = id;
             int stored = 0;
@@ -147,6 +155,7 @@ public sealed class SqliteEventStore : IEventStore
                 flyer.Value = (object?)e.AppsFlyerId ?? DBNull.Value;
                 value.Value = e.Value;
                 extra.Value = (object?)e.ExtraFields ?? DBNull.Value;
+                uuid.Value = (object?)e.EventUuid ?? DBNull.Value;
                 stored += insert.ExecuteNonQuery();
             }
             int repeated = events.Count - stored;
@@ -162,6 +171,27 @@ public sealed class SqliteEventStore : IEventStore
         EnsureSameFile();
         transaction.Commit();
         return result;
+    }
+
+    public int DeleteInstallation(string installationId)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                EnsureSameFile();
+                using SqliteTransaction transaction = _connection.BeginTransaction(deferred: false);
+                using SqliteCommand delete = Command(transaction, "DELETE FROM events WHERE installation_id = $installation_id");
+                delete.Parameters.AddWithValue("$installation_id", installationId);
+                int deleted = delete.ExecuteNonQuery();
+                transaction.Commit();
+                return deleted;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+            {
+                throw new StoreUnavailableException($"'{Path}' is locked by another program");
+            }
+        }
     }
 
     private static object Header(string? value) => value is null ? DBNull.Value : value.Length > MaxHeaderLength ? value[..MaxHeaderLength] : value;

@@ -1,3 +1,4 @@
+using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Audio;
 
@@ -18,7 +19,7 @@ public sealed class GameSettings : Behaviour
     public const string VSyncKey = "vsync";
     public const string WindowModeKey = "windowMode";
     public const string UiSizeKey = "uiSize";
-    public const string TelemetryKey = "telemetry";
+    public const string TelemetryKey = GameEventSender.SharingPreference;
 
     /// <summary>The frame-rate preference the window host also reads; 30, 60 or <see cref="Uncapped"/> from this screen.</summary>
     public const string FrameRateKey = "desktopFps";
@@ -33,6 +34,7 @@ public sealed class GameSettings : Behaviour
     public const int LargestUi = 150;
 
     private bool _storedFullScreen;
+    private bool _deletionAsked;
 
     public static GameSettings? Of(Runtime runtime) => runtime.Services.Get<GameSettings>();
 
@@ -133,12 +135,40 @@ public sealed class GameSettings : Behaviour
         }
     }
 
-    /// <summary>The "Share gameplay data" switch: only the player's choice, kept for the analytics to honour.</summary>
+    /// <summary>
+    /// The "Share gameplay data" switch, honoured at once by the telemetry; the choice is written to
+    /// disk straight away, so a crash cannot bring back sharing the player turned off.
+    /// </summary>
     public bool ShareGameplayData
     {
         get => Runtime.Prefs.GetInt(TelemetryKey, 1) == 1;
-        set => Runtime.Prefs.SetInt(TelemetryKey, value ? 1 : 0);
+        set
+        {
+            Runtime.Prefs.SetInt(TelemetryKey, value ? 1 : 0);
+            Runtime.Prefs.Save();
+            Sender?.SetSharing(value);
+        }
     }
+
+    /// <summary>The "Delete my data" line: nothing, the request on its way, or done in this run.</summary>
+    public string DeletionState => Sender switch
+    {
+        null => "",
+        { DeletionsWaiting: > 0 } => "Asking…",
+        _ when _deletionAsked => "Deleted",
+        _ => "",
+    };
+
+    /// <summary>Asks the collector to delete this installation's data; from now on the game sends under a new id.</summary>
+    public void DeleteMyData()
+    {
+        if (Sender is not { } sender)
+            return;
+        sender.DeleteMyData();
+        _deletionAsked = true;
+    }
+
+    private GameEventSender? Sender => GameManager.Of(Runtime)?.protoObjectsHolder?.gameEventSender;
 
     /// <summary>Puts an action on a key and keeps it; null when done, else why it was refused.</summary>
     public string? Rebind(BoundAction action, Key key)

@@ -36,6 +36,7 @@ public static class SettingsRows
         foreach (BoundAction action in Enum.GetValues<BoundAction>())
             yield return new SettingsRow(LabelOf(action), () => KeyGlyphs.Of(s.Keys[action]), choose: () => screen.AwaitKey(action));
         yield return Switch("Share gameplay data", () => s.ShareGameplayData, v => s.ShareGameplayData = v);
+        yield return new SettingsRow("Delete my data", () => s.DeletionState, choose: s.DeleteMyData);
         yield return new SettingsRow("Back", () => "", choose: screen.Close);
     }
 

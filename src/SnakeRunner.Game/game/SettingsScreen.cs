@@ -12,8 +12,8 @@ namespace SnakeRunner.Game;
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
-    public const float Top = 150f;
-    public const float RowHeight = 40f;
+    public const float Top = 140f;
+    public const float RowHeight = 38f;
     public const float RowGap = 3f;
 
     private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.94f);

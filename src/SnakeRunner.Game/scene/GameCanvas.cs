@@ -93,6 +93,8 @@ internal sealed class GameCanvas
         Toggle(toggles, "Settings", new Rect(150, 884, 60, 60), ToggleIcons.Gear, ToggleIcons.Gear, out UiButton gearButton);
         SceneObject gear = gearButton.SceneObject;
 
+        canvas.CreateChild("Notice").AddComponent(new SharingNotice { hint = SlideToPlay });
+
         // Last of all, so that while it shows it is above everything and takes every press.
         Settings = canvas.CreateChild("Settings Screen").AddComponent(new SettingsScreen());
         gearButton.OnClick.Add(Settings.Open);

@@ -36,7 +36,9 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
     /// <summary>False before <see cref="Init"/> and for five seconds of game time after a low frame rate was seen.</summary>
     public bool CanSendCriticalFpsLimit => _canSendCriticalFpsLimit && Time.GameTime >= _criticalFpsHeldUntil;
 
-    public ProtoDataManager? GetProtoDataManager() => _protoDataManager;
+    /// <summary>The counters, or ones that count nothing while the player does not share gameplay data.</summary>
+    public ProtoDataManager? GetProtoDataManager() =>
+        _protoDataManager is not null && _gameEventSender is { IsCounting: false } ? InactiveCounters.Instance : _protoDataManager;
 
     public GameEventSender? GetGameEventSender() => _gameEventSender;
 
@@ -73,6 +75,9 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
         timeManager.Init(storage, logLevel);
         _protoDataManager.Init(timeManager);
         sender.Init(_protoDataManager);
+        // Play and app time are counters too: they stand still while the player does not share.
+        timeManager.Enabled = sender.IsCounting;
+        sender.CountingChanged += counting => timeManager.Enabled = counting;
         _adsEventStrategy = new AdsEventStrategyImpl(sender);
         _canSendCriticalFpsLimit = true;
         fpsManager.Subscribe(OnFps);

@@ -45,9 +45,22 @@ public sealed partial class Event
         _escapeQuoteCharacters ??= SearchValues.Create([.. Enumerable.Range(0, 0x20).Select(c => (char)c), '"', '\\', '\u0085']);
 
     /// <summary>The batch text the endpoint receives: <c>{"events":[...]}</c>.</summary>
-    public static string ToJson(IReadOnlyList<Event> events)
+    public static string ToJson(IReadOnlyList<Event> events) => AppendEvents(events).Append('}').ToString();
+
+    /// <summary>
+    /// The batch text with the moment it was sent, in milliseconds since 1970 on the device's clock,
+    /// as a last member <c>"sent_ts_millis"</c> that endpoints which do not know it pass over; set
+    /// beside the time they received it, it tells them how far off the device's clock is.
+    /// </summary>
+    public static string ToJson(IReadOnlyList<Event> events, long sentTsMillis) =>
+        AppendEvents(events).Append(CultureInfo.InvariantCulture, $",\"{SentTsMillis}\":{sentTsMillis}}}").ToString();
+
+    /// <summary>The batch member that holds its send time.</summary>
+    public const string SentTsMillis = "sent_ts_millis";
+
+    private static StringBuilder AppendEvents(IReadOnlyList<Event> events)
     {
-        var text = new StringBuilder(16 + events.Count * 512);
+        var text = new StringBuilder(48 + events.Count * 560);
         text.Append("{\"events\":[");
         for (int i = 0; i < events.Count; i++)
         {
@@ -55,7 +68,7 @@ public sealed partial class Event
                 text.Append(',');
             events[i].AppendJson(text);
         }
-        return text.Append("]}").ToString();
+        return text.Append(']');
     }
 
     /// <summary>The text of <paramref name="input"/> as it goes between the quotes of a JSON string.</summary>

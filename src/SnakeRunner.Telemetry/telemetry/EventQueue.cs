@@ -131,6 +131,16 @@ internal sealed class EventQueue
     /// <summary>Waits until the store file holds the newest list.</summary>
     public void Flush() => _writer.Flush();
 
+    /// <summary>The player withdrew their data: every waiting and travelling event is dropped and the file holds none, before this returns.</summary>
+    public void Forget()
+    {
+        _inFlight.Clear();
+        _pendingEvents.Clear();
+        _persistedEvents.Clear();
+        Save();
+        _writer.Flush();
+    }
+
     private void Land(List<Event> batch)
     {
         foreach (Event e in batch)

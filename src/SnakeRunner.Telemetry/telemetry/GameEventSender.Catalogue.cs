@@ -26,11 +26,12 @@ public sealed partial class GameEventSender
     public readonly string valueLevelEnd = "level_end";
 
     /// <summary>
-    /// The counters, which go on counting while the sender is off; a sender that is off and never got
+    /// The counters, which go on counting while the sender is off for a fault but stop while the player does not share; a sender that is off and never got
     /// any (they could not be read) answers with counters that do nothing, having said once why it is off.
     /// </summary>
     private ProtoDataManager Counters =>
-        _protoDataManager ?? (_disabled ? InactiveCounters.Instance : throw new InvalidOperationException("The event sender has no counters yet; ApplicationGraph.Init gives them."));
+        _protoDataManager is null ? (_disabled ? InactiveCounters.Instance : throw new InvalidOperationException("The event sender has no counters yet; ApplicationGraph.Init gives them."))
+        : IsCounting ? _protoDataManager : InactiveCounters.Instance;
 
     public void SendApplicationStartEvent(int maxLevel)
     {
@@ -46,6 +47,7 @@ public sealed partial class GameEventSender
 
     public void SendStartLevelEvent(int levelId, int levelMaxObstacle, int levelMaxBonus)
     {
+        ResumeCountingAtLevelStart();
         ProtoDataManager c = Counters;
         c.StartLevel();
         Send(GameEventInfos.StartLevel, new()

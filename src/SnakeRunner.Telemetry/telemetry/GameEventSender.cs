@@ -23,6 +23,9 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     public const float SendJobDebounceTime = 1.5f;
     public const string VendorId = "android-vendor-id";
+
+    /// <summary>The field that holds each event's own id, a random UUID; endpoints that do not know it keep it as any other field.</summary>
+    public const string EventUuid = "event_uuid";
     public const string MissingDevKeyMessage = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
 
     /// <summary>How long quitting waits for a post already under way before it keeps that post's events.</summary>
@@ -99,14 +102,16 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     public void SendEvent(Event.Builder eventBuilder)
     {
-        if (_disabled)
+        if (_disabled || !_sharing)
             return;
         bool online = Runtime.Application.IsNetworkReachable;
         eventBuilder.Put("installation_id", InstallationId!)
             .Put("local_ts_millis", (Runtime.Clock.UtcNow - _epochDateTime).Ticks / TimeSpan.TicksPerMillisecond)
             .Put("online", online)
             .Put("vendor_id", VendorId)
-            .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "");
+            .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "")
+            // Made with the event and kept with it on disk, so a resent event is known for the same one.
+            .Put(EventUuid, InstallationIdProvider.NewInstallationId());
         for (int i = 0; i < _interceptors.Count; i++)
             _interceptors[i].Intercept(eventBuilder);
         _queue!.Add(eventBuilder.Build(), online);
@@ -207,6 +212,13 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         _queue = new EventQueue(new EventStoreWriter(eventStorage, Log), stored, Log);
         _outcomes = new PostOutcomes(_queue, new RejectedEventsFile(dataFolder, Log, canSave), Time, Log);
         _disabled = false;
+        _deletions = new DeletionRequests(dataFolder, Log, canSave);
+        StartDeletions();
+        // A player who said no finds nothing of theirs kept, whatever an earlier run left.
+        _sharing = Runtime.Prefs.GetInt(SharingPreference, 1) != 0;
+        _counting = _sharing;
+        if (!_sharing)
+            ForgetEvents();
 
         Attribution.SetIsDebug(false);
         // Without the key there is no attribution: the two events that exist for it are skipped, every other event is sent.
@@ -265,7 +277,8 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         }
         _queue.Travel(batch);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
-        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch), InternalGameEventSettings!.XAppKey, PostTimeout);
+        long sentAt = (Runtime.Clock.UtcNow - _epochDateTime).Ticks / TimeSpan.TicksPerMillisecond;
+        HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch, sentAt), InternalGameEventSettings!.XAppKey, PostTimeout);
         _postsUnderWay.Add((batch, post));
         while (!post.IsCompleted)
             yield return null;

@@ -9,7 +9,7 @@ namespace KPL.GameEventProto;
 /// </summary>
 public sealed class InstallationIdProvider
 {
-    private readonly string _installationId;
+    private string _installationId;
     private readonly bool _canSave;
 
     /// <summary>
@@ -26,6 +26,9 @@ public sealed class InstallationIdProvider
     public string InstallationIdFilePath { get; }
 
     public string GetInstallationId() => _installationId;
+
+    /// <summary>Replaces the id with a new one and stores it, so nothing sent from now on joins what the old id was asked to forget.</summary>
+    public void Renew() => _installationId = CreateStoredId();
 
     /// <summary>An RFC 4122 version 4 id from a cryptographic source, as 36 lower-case characters.</summary>
     public static string NewInstallationId()

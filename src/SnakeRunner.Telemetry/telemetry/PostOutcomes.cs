@@ -21,6 +21,9 @@ internal sealed class PostOutcomes(EventQueue queue, RejectedEventsFile rejected
 
     public string RejectedEventsPath => rejected.FilePath;
 
+    /// <summary>The refused events kept for a look go too when the player withdraws their data.</summary>
+    public void ForgetRejected() => rejected.Delete();
+
     /// <summary>Deals with the answer to a travelling batch: it leaves the file, moves to the rejected ones, or goes back to the store.</summary>
     public void Handle(List<Event> batch, Result result)
     {

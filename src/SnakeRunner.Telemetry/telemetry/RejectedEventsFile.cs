@@ -39,6 +39,22 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
         }
     }
 
+    /// <summary>Removes the file and what this run holds of it, as the player's opt-out asks; false when the file could not be removed.</summary>
+    public bool Delete()
+    {
+        _events = null;
+        try
+        {
+            File.Delete(FilePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Telemetry: the rejected-events file {FilePath} could not be removed: {e.Message}");
+            return false;
+        }
+    }
+
     private bool Load()
     {
         if (_events is not null)

@@ -51,7 +51,7 @@ public sealed class EventStoreTests
             Assert.Equal(new StoredBatch(1, 3, 0), batch);
         }
 
-        Assert.Equal(1L, Scalar(file, "PRAGMA user_version"));
+        Assert.Equal((long)EventDatabase.SchemaVersion, Scalar(file, "PRAGMA user_version"));
         using SqliteConnection c = Read(file);
         using SqliteCommand rows = c.CreateCommand();
         rows.CommandText = """
@@ -129,7 +129,7 @@ public sealed class EventStoreTests
                 break;
             case "newer":
                 new SqliteEventStore(file).Dispose();
-                Execute(file, "PRAGMA user_version = 2");
+                Execute(file, $"PRAGMA user_version = {EventDatabase.SchemaVersion + 1}");
                 break;
             case "foreign":
                 Execute(file, "CREATE TABLE scores (name TEXT)");
@@ -144,7 +144,7 @@ public sealed class EventStoreTests
             using var again = new SqliteEventStore(file);
             Assert.Equal(1, again.Store(Parse(Make("inst-1", "end_level", 2, End(1, true, 1f, 3f, 30))), BatchOrigin.Unknown).Stored);
             Assert.Equal(2L, Scalar(file, "SELECT count(*) FROM events"));
-            Assert.Equal(1L, Scalar(file, "PRAGMA user_version"));
+            Assert.Equal((long)EventDatabase.SchemaVersion, Scalar(file, "PRAGMA user_version"));
             return;
         }
         Exception refused = Assert.ThrowsAny<Exception>(() => new SqliteEventStore(file).Dispose());

@@ -215,7 +215,8 @@ public sealed class GameSettingsTests
             game.Runtime.Step(Frame);
         }
 
-        // Up from the first line wraps round to the last ones: Back, then the data switch.
+        // Up from the first line wraps round to the last ones: Back, the deletion line, then the data switch.
+        Press(PadButton.Up);
         Press(PadButton.Up);
         Press(PadButton.Up);
         Assert.Equal("Share gameplay data", game.Screen.Rows[game.Screen.Focus].Label);

@@ -131,7 +131,7 @@ public class SenderTests
 
         LoopbackServer.Received batch = f.WaitForRequests(2)[1];
         Assert.Equal(["with_level"], batch.EventTypes());
-        Assert.EndsWith(",\"level\":7}]}", batch.Text);
+        Assert.Matches(",\"level\":7}],\"sent_ts_millis\":\\d+}$", batch.Text);
     }
 
     [Fact]
@@ -153,7 +153,8 @@ public class SenderTests
             post.Headers.Where(h => !transport.Contains(h.Name)));
         Assert.NotEqual(0xEF, post.Body[0]);
         Assert.StartsWith("{\"events\":[{\"event_type\":\"héllo\",\"value\":\"\",\"installation_id\":\"" + f.Sender.InstallationId +
-            "\",\"vendor_id\":\"android-vendor-id\",\"apps_flyer_id\":\"\",\"online\":true,\"local_ts_millis\":", post.Text);
+            "\",\"vendor_id\":\"android-vendor-id\",\"apps_flyer_id\":\"\",\"event_uuid\":\"", post.Text);
+        Assert.Matches("\"event_uuid\":\"[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}\",\"online\":true,\"local_ts_millis\":\\d{13}}],\"sent_ts_millis\":\\d{13}}$", post.Text);
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace SnakeRunner.Collect;
+
+/// <summary>
+/// POST /ev/delete once the request passed its checks: a body {"installation_id":"…"} naming one id
+/// of the game's form has every event of that installation deleted from the store and is answered
+/// 200, also when nothing was kept for it, so the game stops asking. Only the number of events
+/// deleted is printed: the id itself is never written anywhere.
+/// </summary>
+internal sealed class DeletionEndpoint(IInstallationEraser? eraser, TextWriter output)
+{
+    /// <summary>Far larger than the one member a request holds.</summary>
+    public const int MaxBodyBytes = 1024;
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        if (eraser is null)
+        {
+            // Without a store the events live only in the batch file, which is never rewritten: the game asks again later.
+            await Answer.WriteAsync(context, 503, "this collector keeps no store to delete from");
+            return;
+        }
+        byte[]? body;
+        try
+        {
+            body = await ReadBodyAsync(context);
+        }
+        catch (BadHttpRequestException e)
+        {
+            // Kestrel's own limits and framing: too slow, malformed chunks.
+            await Answer.WriteAsync(context, e.StatusCode, e.Message);
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            await Answer.WriteAsync(context, 400, "the gzip body is damaged: " + e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            // The client went away inside its body: nothing to answer, and nothing was deleted.
+            context.Abort();
+            return;
+        }
+        if (body is null)
+        {
+            await Answer.WriteAsync(context, 413, $"a deletion request is at most {MaxBodyBytes} bytes");
+            return;
+        }
+        if (InstallationOf(body) is not { } id)
+        {
+            await Answer.WriteAsync(context, 400, "the body must be {\"installation_id\":\"<the installation's id>\"}");
+            return;
+        }
+        int deleted;
+        try
+        {
+            deleted = eraser.DeleteInstallation(id);
+        }
+        catch (StoreUnavailableException e)
+        {
+            await Answer.WriteAsync(context, 503, e.Message);
+            return;
+        }
+        Print($"A player's deletion request removed {deleted} events.");
+        await Answer.WriteAsync(context, 200, "OK");
+    }
+
+    private static async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[512];
+        int read;
+        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxBodyBytes)
+                return null;
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The id the request names, when the body is an object whose installation_id has the game's 8-4-4-4-12 lower-case form.</summary>
+    internal static string? InstallationOf(byte[] body)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(body);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("installation_id", out JsonElement member)
+                || member.ValueKind != JsonValueKind.String)
+                return null;
+            string id = member.GetString()!;
+            return Guid.TryParseExact(id, "D", out _) && id == id.ToLowerInvariant() ? id : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private void Print(string line)
+    {
+        try
+        {
+            output.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // The terminal is gone; the deletion is done all the same.
+        }
+    }
+}

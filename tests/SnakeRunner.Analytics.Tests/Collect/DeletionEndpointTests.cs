@@ -1,0 +1,90 @@
+using System.Net;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using SnakeRunner.Collect;
+
+namespace SnakeRunner.Analytics.Tests.Collect;
+
+/// <summary>A player's deletion request at the collector: their events go, everyone else's stay, and only the count is printed.</summary>
+public sealed class DeletionEndpointTests
+{
+    private const string Player = "6f0c2a4e-3b1d-4e8a-9c7f-2d5b8e1a4c60";
+    private const string Other = "a1b2c3d4-e5f6-4a7b-8c9d-0e1f2a3b4c5d";
+
+    private static string Event(string installation, long ts) =>
+        $"{{\"event_type\":\"start_level\",\"installation_id\":\"{installation}\",\"value\":\"{{}}\",\"local_ts_millis\":{ts}}}";
+
+    private static long Rows(string db, string installation)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM events WHERE installation_id = $i";
+        command.Parameters.AddWithValue("$i", installation);
+        return Convert.ToInt64(command.ExecuteScalar());
+    }
+
+    private static async Task<HttpStatusCode> PostAsync(int port, string path, string body)
+    {
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = TimeSpan.FromSeconds(20) };
+        using HttpResponseMessage response = await client.PostAsync($"http://127.0.0.1:{port}{path}", new StringContent(body, Encoding.UTF8, "application/json"));
+        return response.StatusCode;
+    }
+
+    public static TheoryData<string, HttpStatusCode> Bodies() => new()
+    {
+        { $"{{\"installation_id\":\"{Player}\"}}", HttpStatusCode.OK },
+        { $"{{\"installation_id\":\"{Player.ToUpperInvariant()}\"}}", HttpStatusCode.BadRequest },
+        { "{\"installation_id\":\"inst\"}", HttpStatusCode.BadRequest },
+        { $"{{\"installation_id\":\"{Player}\"", HttpStatusCode.BadRequest },
+        { $"[\"{Player}\"]", HttpStatusCode.BadRequest },
+        { $"{{\"installation_id\":\"{Player}\",\"pad\":\"{new string('x', DeletionEndpoint.MaxBodyBytes)}\"}}", HttpStatusCode.RequestEntityTooLarge },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public async Task A_well_formed_request_deletes_that_installations_events_only_and_prints_the_count_alone(string body, HttpStatusCode status)
+    {
+        using var dir = new TempDir();
+        string db = Path.Combine(dir.Path, "events.db");
+        using var store = new SqliteEventStore(db);
+        int port = LoopbackPort.Free();
+        var output = new StringWriter();
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var listening = new TaskCompletionSource();
+        var collector = new EventCollector(port, Path.Combine(dir.Path, "batches.jsonl"), TextWriter.Synchronized(output), store);
+        Task run = collector.RunAsync(stop.Token, listening.SetResult);
+        await listening.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        string batch = $"{{\"events\":[{Event(Player, 1766491200000)},{Event(Player, 1766491200001)},{Event(Other, 1766491200000)}]}}";
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.Path, batch));
+        Assert.Equal(status, await PostAsync(port, EventCollector.DeletionPath, body));
+        // Asking again, as a game whose answer was lost does, is answered 200 too.
+        if (status == HttpStatusCode.OK)
+            Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.DeletionPath, body));
+        stop.Cancel();
+        await run.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(status == HttpStatusCode.OK ? 0 : 2, Rows(db, Player));
+        Assert.Equal(1, Rows(db, Other));
+        string printed = output.ToString();
+        Assert.DoesNotContain(Player, printed, StringComparison.OrdinalIgnoreCase);
+        if (status == HttpStatusCode.OK)
+            Assert.Equal(["A player's deletion request removed 2 events.", "A player's deletion request removed 0 events."],
+                printed.Split(Environment.NewLine).Where(l => l.Contains("deletion", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task A_collector_without_a_store_answers_503_so_the_game_asks_again()
+    {
+        using var dir = new TempDir();
+        int port = LoopbackPort.Free();
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var listening = new TaskCompletionSource();
+        Task run = new EventCollector(port, Path.Combine(dir.Path, "batches.jsonl"), new StringWriter()).RunAsync(stop.Token, listening.SetResult);
+        await listening.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await PostAsync(port, EventCollector.DeletionPath, $"{{\"installation_id\":\"{Player}\"}}"));
+        stop.Cancel();
+        await run.WaitAsync(TimeSpan.FromSeconds(20));
+    }
+}
