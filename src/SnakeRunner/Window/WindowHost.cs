@@ -91,6 +91,8 @@ public sealed class WindowHost
         }
         RaylibTrace.Install(_log, () => _runtime.Prefs.Save());
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
+        if (!multisample)
+            SoftwareRenderThreads.Limit(_log);
         // High-DPI aware: on a dense screen the window gets a full-resolution surface instead of being
         // scaled up by the system, and the text is rasterised at the physical size (see UiOverlay).
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
