@@ -47,7 +47,8 @@ internal static class IdleCpuSection
                         "after a few seconds' warm-up; the windows take turns, round after round, so other work on the machine falls on all of them alike. " +
                         $"The load average was {facts.One("window-idle-load-start")} before and {facts.One("window-idle-load-end")} after. " +
                         "Paused or in the background the game draws a frame only when its picture changes, and steps five times a second " +
-                        "until the player touches something.");
+                        "until the player touches something. The game keeps the software renderer to four threads (`LP_NUM_THREADS`), " +
+                        "where the bare window runs with Mesa's default of one per processor.");
         page.AppendLine();
     }
 
