@@ -73,7 +73,9 @@ public static partial class PerformanceReport
         Window(page, facts);
         IdleCpuSection.Section(page, facts);
         Startup(page, facts);
-        return page.ToString();
+        page.AppendLine();
+        SessionFigures.Section(page, facts);
+        return page.ToString().TrimEnd() + Environment.NewLine;
     }
 
     private static void Machine(StringBuilder page, Results results, Facts facts)
@@ -128,6 +130,10 @@ public static partial class PerformanceReport
             double ms = Median(StartupTimes(facts.All(key), GameSceneLine));
             Target(page, $"first window frame of the game scene after the process starts, median, {label} ≤ 500 ms", Ms(ms), ms <= 500);
         }
+        foreach ((string target, string figure, bool met) in SessionFigures.Targets(facts))
+            Target(page, target, figure, met);
+        double release = ParseNumber(facts.One("release-size"), "release-size");
+        Target(page, "release folder for linux-x64 (the trimmed single file and the content folder) ≤ 70 MB", Bytes(release), release <= 70.0 * 1024 * 1024);
         foreach ((string label, string ours, string theirs) in new[]
                  {
                      ("stored-event list decoded ÷ System.Text.Json ≤ 1×", "EventListDecode", "SystemTextJsonDecode"),

@@ -9,6 +9,12 @@ if (args is [PilotTableCommand.Command, ..])
     return PilotTableCommand.Run(args);
 if (args is [WindowGameRun.Command, ..])
     return WindowGameRun.Run(args);
+if (args is [WindowMemoryRun.Command, ..])
+    return WindowMemoryRun.Run(args);
+if (args is [WindowHitchRun.Command, ..])
+    return WindowHitchRun.Run(args);
+if (args is [BareWindowRun.Command, ..])
+    return BareWindowRun.Run(args);
 if (args is [ProfileLoop.Command, ..])
     return ProfileLoop.Run(args);
 if (args is [ReportBench.Command, ..])

@@ -76,7 +76,12 @@ public sealed class PerformanceReportTests
         "startup-headless=The first headless frame was ready 600 ms after the process started.",
         "startup-window=The first window frame was ready 620 ms after the process started.",
         "startup-window=The first window frame of the 'Game' scene was ready 1336 ms after the process started.",
-        "launch-headless=812", "launch-headless=790",
+        "window-memory=window memory: 200.0 MiB after level 1, 210.0 MiB after level 10, 216.5 MiB after level 50, +6.5 MiB over the last 40 levels",
+        "window-hitches=window hitches: 5400 frames over 180 s, median 33.3 ms, 0 over 50 ms, longest 45.2 ms; level changes 3, their longest frame 36.6 ms (1.10x the median)",
+        "bare-window=bare window: 150 frames, median 33.4 ms, longest 35.0 ms, resident 120.0 MiB",
+        "startup-bare=The first window frame of the bare window was ready 150 ms after the process started.",
+        "startup-bare=The first window frame of the bare window was ready 250 ms after the process started.",
+        "launch-headless=812", "launch-headless=790", "release-size=75497472",
         "window-idle-seconds=10", "window-idle-load-start=1.00 2.00 3.00", "window-idle-load-end=1.50 2.00 3.00",
         "window-idle-bare=20.0 18.0 22.0", "window-idle-playing=70.0 50.0 61.0", "window-idle-paused=4.0 3.0 5.0", "window-idle-background=30.0 31.0 32.0",
     ];
@@ -129,9 +134,16 @@ public sealed class PerformanceReportTests
         Assert.Contains("| frames per second of the real game, not capped, full screen 1920 × 1080 (landscape) ≥ 60 | 50.0 | **not met** |", page);
         Assert.Contains("| first window frame of the game scene after the process starts, median, `dotnet run`'s build ≤ 500 ms | 1336 ms | **not met** |", page);
         Assert.Contains("| first window frame of the game scene after the process starts, median, the release build (single file, ReadyToRun) ≤ 500 ms | 450 ms | met |", page);
+        Assert.Contains("| release folder for linux-x64 (the trimmed single file and the content folder) ≤ 70 MB | 72.0 MB | **not met** |", page);
         Assert.Contains("| stored-event list decoded ÷ System.Text.Json ≤ 1× | 0.50× | met |", page);
         Assert.Contains("| event file loaded ÷ System.Text.Json ≤ 1× | 1.20× | **not met** |", page);
         Assert.Contains("| the game, not capped, full screen 1920 × 1080 | 20.0 ms | 50.0 | 20.0 ms | 50.0 | 30 B | 900 |", page);
+        // Memory from level 10 to 50; the level change against the median frame; 450 ms against the bare window's median of 200.
+        Assert.Contains("| window memory after level 10 grows at most 5 MiB over the next 40 levels | +6.5 MiB | **not met** |", page);
+        Assert.Contains("| frames over 50 ms after the start-up screen's first frame, 180 s of play at 30 fps, release-compiled (none) | 0 (longest 45.2 ms) | met |", page);
+        Assert.Contains("| longest frame of a level change ÷ the median frame ≤ 1.2× | 1.10× | met |", page);
+        Assert.Contains("| first game-scene frame of the release build ÷ the bare window's first frame, medians ≤ 2× | 2.25× | **not met** |", page);
+        Assert.Contains("| resident memory after level 1 / 10 / 50 | 200.0 MiB / 210.0 MiB / 216.5 MiB | 120.0 MiB |", page);
         // Medians over the bare window's median: 61 / 20, 4 / 20 and 31 / 20.
         Assert.Contains("| processor time of the window, the game playing at its 30 fps ÷ a bare raylib window of the same size (medians) ≤ 3× | 3.05× | **not met** |", page);
         Assert.Contains("| processor time of the window, the game paused (Esc) ÷ a bare raylib window of the same size (medians) ≤ 1.5× | 0.20× | met |", page);
@@ -154,6 +166,8 @@ public sealed class PerformanceReportTests
     [InlineData("window-crowd=window frame time: 8 ms", "not a window frame-time line")]
     [InlineData("window-idle-paused=4.0 three", "'window-idle-paused' is not a list of figures")]
     [InlineData("startup-window=The first window frame was ready; the system does not say when the process started.", "no start-up line beginning \"The first window frame of the 'Game' scene was ready\"")]
+    [InlineData("window-memory=window memory: 200 MiB at the start", "not a window memory line")]
+    [InlineData("window-hitches=window hitches: no frames were recorded", "not a window hitches line")]
     public void A_line_the_report_cannot_read_stops_it(string replacement, string message)
     {
         Facts facts = FactsWithout(replacement[..replacement.IndexOf('=')], replacement);

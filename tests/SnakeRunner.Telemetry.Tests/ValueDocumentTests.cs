@@ -58,4 +58,18 @@ public class ValueDocumentTests
             "{\"zeta\":3,\"alpha\":true,\"no\":false,\"text\":\"a \\\"b\\\" \\\\ \\n\\u0001\\u0085\\u2028\\u2029 é\",\"missing\":null,\"nested\":{\"y\":0.5,\"x\":-7},\"fps\":30.0}",
             ValueDocument.ToJson(document));
     }
+
+    [Fact]
+    public void AValueOfAnotherKindIsRefusedNamingItsMember()
+    {
+        var document = new OrderedDictionary<string, object?>
+        {
+            ["level_id"] = 2,
+            ["value"] = new OrderedDictionary<string, object?> { ["when"] = DateTime.UnixEpoch },
+        };
+
+        var refused = Assert.Throws<ArgumentException>(() => ValueDocument.ToJson(document));
+
+        Assert.Contains("The member when holds a DateTime", refused.Message);
+    }
 }

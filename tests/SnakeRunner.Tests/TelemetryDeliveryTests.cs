@@ -116,14 +116,19 @@ public sealed class TelemetryDeliveryTests
         return (runtime, counter);
     }
 
-    /// <summary>Frames of game time, with a short real pause now and then so the posts can complete.</summary>
+    /// <summary>
+    /// Frames of game time; a frame that finds a post under way waits in real time for its answer, so a
+    /// busy machine slows the test down instead of letting the game run ahead of its posts.
+    /// </summary>
     private static void Play(Runtime runtime, int frames)
     {
+        GameEventSender sender = GameEventSender.Of(runtime);
         for (int i = 0; i < frames; i++)
         {
             runtime.Step(1f / 30f);
-            if (i % 15 == 0)
-                Thread.Sleep(2);
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!sender.PostsAnswered && waited.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(1);
         }
     }
 

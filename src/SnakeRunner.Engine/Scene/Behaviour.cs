@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace SnakeRunner.Engine;
 
@@ -7,6 +8,11 @@ namespace SnakeRunner.Engine;
 /// Update, LateUpdate, OnDisable, OnDestroy, the contact and trigger calls and the application
 /// pause and quit notifications.
 /// </summary>
+/// <remarks>
+/// Every behaviour type keeps its non-public methods in a trimmed build, so the frame loop can
+/// find which callbacks it overrides by reflection (<see cref="BehaviourOverrides"/>).
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

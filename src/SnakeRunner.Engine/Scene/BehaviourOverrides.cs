@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SnakeRunner.Engine;
@@ -13,12 +14,21 @@ internal static class BehaviourOverrides
     private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Cache = new();
     private static readonly ConcurrentDictionary<Type, bool> ContactCache = new();
 
-    public static (bool Update, bool LateUpdate) Of(Type type) => Cache.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+    public static (bool Update, bool LateUpdate) Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (!Cache.TryGetValue(type, out (bool Update, bool LateUpdate) overrides))
+            overrides = Cache.GetOrAdd(type, (Overrides(type, "Update"), Overrides(type, "LateUpdate")));
+        return overrides;
+    }
 
     /// <summary>True when the type overrides the contact-begin or trigger-enter call.</summary>
-    public static bool HearsContacts(Type type) => ContactCache.GetOrAdd(type, static t =>
-        Overrides(t, "OnContactBegin", typeof(Contact)) || Overrides(t, "OnTriggerEnter", typeof(Collider)));
+    public static bool HearsContacts([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (!ContactCache.TryGetValue(type, out bool hears))
+            hears = ContactCache.GetOrAdd(type, Overrides(type, "OnContactBegin", typeof(Contact)) || Overrides(type, "OnTriggerEnter", typeof(Collider)));
+        return hears;
+    }
 
-    private static bool Overrides(Type type, string name, params Type[] parameters) =>
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name, params Type[] parameters) =>
         type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, parameters)?.DeclaringType != typeof(Behaviour);
 }

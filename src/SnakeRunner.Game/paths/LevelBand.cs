@@ -6,7 +6,7 @@ namespace SnakeRunner.Game.Paths;
 /// strewn, and how its walls and finale rows are numbered. A band of every listed road at full
 /// length and blocks, numbered 1 to 19 without shares, plays the level list as it is written.
 /// </summary>
-public sealed class LevelBand
+public sealed class LevelBand : IDesignerValues
 {
     public const int HighestLevel = 1_000_000;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
@@ -13,7 +14,7 @@ namespace SnakeRunner.Game.Paths;
 /// used when the file is missing or leaves the value out, and its <see cref="ValueRangeAttribute"/>
 /// is what the check refuses. The layout reads the values from this record.
 /// </summary>
-public sealed class LevelDesign
+public sealed class LevelDesign : IDesignerValues
 {
     public const string FileName = "scene.json";
 
@@ -24,7 +25,24 @@ public sealed class LevelDesign
     public const string BlockDensityKey = "densiteBlock";
     public const string BlockPaddingKey = "paddingBlock";
 
-    private static readonly JsonSerializerSettings Settings = new()
+    private static readonly JsonSerializerSettings Settings = NewSettings();
+
+    /// <summary>
+    /// The file's settings. Newtonsoft finds the records' members by reflection, so a trimmed build
+    /// keeps every member of every type the file holds, named here; tools/check-release has the
+    /// trimmed release read the committed file, a retuned one and two it must refuse with them.
+    /// </summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(LevelDesign))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(LevelPathEntry))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(PathNoiseSettings))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(PathNoiseSetting))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(PathNoiseCurveSetting))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(LevelBand))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(WallNumbers))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(Keyframe))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Vector3))]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Every type the file holds is kept whole by the dependencies above.")]
+    private static JsonSerializerSettings NewSettings() => new()
     {
         // A misspelt key would otherwise be dropped without a word and its default used.
         MissingMemberHandling = MissingMemberHandling.Error,
@@ -272,9 +290,11 @@ public sealed class LevelDesign
         return design;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The settings keep every type the file holds (NewSettings).")]
     public static LevelDesign Parse(string json) =>
         JsonConvert.DeserializeObject<LevelDesign>(json, Settings) ?? throw new JsonSerializationException("The level design is empty.");
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The settings keep every type the file holds (NewSettings).")]
     public string ToJson() => JsonConvert.SerializeObject(this, Settings);
 
     /// <summary>The scatter record of the runner roads' deadly blocks.</summary>
@@ -351,6 +371,11 @@ public sealed class LevelDesign
     /// </summary>
     private sealed class KeyOrder : DefaultContractResolver
     {
+        [RequiresUnreferencedCode("Newtonsoft reads the records' members by reflection.")]
+        public KeyOrder()
+        {
+        }
+
         protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization)
         {
             IList<JsonProperty> properties = base.CreateProperties(type, memberSerialization);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -62,7 +63,7 @@ internal sealed class LevelDesignCheck
     /// and every enum field against its names, in declaration order (a base type's fields first), each
     /// named <paramref name="prefix"/> and its key in the file.
     /// </summary>
-    public void Fields(string prefix, object record)
+    public void Fields(string prefix, IDesignerValues record)
     {
         foreach (FieldInfo field in DeclaredFields(record.GetType()))
         {
@@ -122,7 +123,7 @@ internal sealed class LevelDesignCheck
         }
     }
 
-    private static IEnumerable<FieldInfo> DeclaredFields(Type type)
+    private static IEnumerable<FieldInfo> DeclaredFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
         IEnumerable<FieldInfo> own = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .OrderBy(f => f.MetadataToken);

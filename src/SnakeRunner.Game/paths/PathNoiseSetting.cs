@@ -1,7 +1,7 @@
 namespace SnakeRunner.Game.Paths;
 
 /// <summary>How a noise generator walks: sideways and vertical drift per step, the rows each column advances, and the step length.</summary>
-public class PathNoiseSetting
+public class PathNoiseSetting : IDesignerValues
 {
     [ValueRange(ValueRule.Finite, LevelDesignCheck.MaxNoise)]
     public float noiseNormalZ = 10f;

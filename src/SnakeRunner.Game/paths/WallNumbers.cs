@@ -5,7 +5,7 @@ namespace SnakeRunner.Game.Paths;
 /// <see cref="cherryShare"/> above 0, no higher than that share of the crowd the cherries can give
 /// by then, so a crowd that took them can pay; 1 to 19 without a share is the game's first draw.
 /// </summary>
-public sealed class WallNumbers
+public sealed class WallNumbers : IDesignerValues
 {
     public const int Highest = 999;
 

@@ -122,6 +122,7 @@ public static class GameScene
         if (autoplay)
             runtime.CreateObject("Pilot").AddComponent(new Pilot { crowd = crowd, steering = canvas.Steering, screens = canvas.Ui, human = human });
         runtime.CreateObject("Run Summary").AddComponent(new RunSummary { screens = canvas.Ui, crowd = crowd, stopAfterLevels = stopAfterLevels });
+        runtime.CreateObject("Heap Settle").AddComponent(new LevelHeapSettle { manager = manager });
         Cheering(runtime, crowd, manager);
         runtime.CreateObject("Jump Ramps").AddComponent(new JumpRamps { manager = manager, ramp = content.JumpZone });
         // Last, so that everything it lays the level out for already exists.

@@ -13,9 +13,10 @@ public static class StartupScene
 {
     public const string Name = "Startup";
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
+    /// <param name="warmUp">Also play the first level headless on a worker meanwhile (<see cref="GameWarmUp"/>), as the window does for a player.</param>
+    public static void Register(Runtime runtime, bool warmUp = false) => runtime.Scenes.Register(Name, _ => Build(runtime, warmUp));
 
-    private static void Build(Runtime runtime)
+    private static void Build(Runtime runtime, bool warmUp)
     {
         runtime.CreateObject("Camera").AddComponent(new Camera { Background = new Color(0.55f, 0.78f, 0.95f) }).SceneObject.Tag = "MainCamera";
         SceneObject screen = runtime.CreateObject("Start Screen");
@@ -35,6 +36,8 @@ public static class StartupScene
         GameAssets assets = GameAssets.Of(runtime);
         // The work itself starts now, beside the window opening; each step below shows it and waits for its part.
         assets.PrepareInBackground();
+        if (warmUp)
+            _ = GameWarmUp.Start(runtime.ContentDirectory, runtime.Log);
         // The bar fills by steps while the assets are prepared; the scene switch then takes it on to full.
         IRequiredResource[] steps =
         {

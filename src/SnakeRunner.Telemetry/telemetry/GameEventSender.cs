@@ -73,6 +73,20 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
 
     internal int PostsUnderWay => _postsUnderWay.Count;
 
+    /// <summary>Whether every post under way has its answer, waiting only for the next frame to take it.</summary>
+    internal bool PostsAnswered
+    {
+        get
+        {
+            foreach ((_, HttpOperation post) in _postsUnderWay)
+            {
+                if (!post.IsCompleted)
+                    return false;
+            }
+            return true;
+        }
+    }
+
     internal string? RejectedEventsPath => _outcomes?.RejectedEventsPath;
 
     /// <summary>How long one of this sender's posts may take before it counts as failed; tests shorten it.</summary>

@@ -7,10 +7,8 @@ namespace KPL.GameEventProto;
 /// Writes single-precision floats the way the endpoint's parsers have always received them: 7
 /// significant digits, 9 only when 7 do not read back as the same float, and ".0" on whole values.
 /// </summary>
-public sealed class SingleFloatConverter : JsonConverter<float>
+public static class SingleFloatConverter
 {
-    public override bool CanRead => false;
-
     public static string Format(float value)
     {
         string text = value.ToString("G7", CultureInfo.InvariantCulture);
@@ -19,7 +17,7 @@ public sealed class SingleFloatConverter : JsonConverter<float>
         return text.AsSpan().IndexOfAny('.', 'E', 'e') < 0 ? text + ".0" : text;
     }
 
-    public override void WriteJson(JsonWriter writer, float value, JsonSerializer serializer)
+    public static void Write(JsonWriter writer, float value)
     {
         // NaN and the infinities have no JSON number form; they keep the writer's own quoted text.
         if (float.IsFinite(value))
@@ -27,7 +25,4 @@ public sealed class SingleFloatConverter : JsonConverter<float>
         else
             writer.WriteValue(value);
     }
-
-    public override float ReadJson(JsonReader reader, Type objectType, float existingValue, bool hasExistingValue, JsonSerializer serializer) =>
-        throw new NotSupportedException("Value documents are only written.");
 }

@@ -126,7 +126,7 @@ public static class GameLauncher
                 else
                 {
                     GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0, options.HumanPilot ? new HumanLimits(options.Seed ?? 0) : null);
-                    StartupScene.Register(runtime);
+                    StartupScene.Register(runtime, warmUp: !options.Headless);
                     // A player sees the start-up screen; headless runs go straight to the game.
                     runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
                 }

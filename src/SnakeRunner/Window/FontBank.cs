@@ -7,7 +7,7 @@ namespace SnakeRunner.Window;
 /// The game's TTF font rasterised at the pixel sizes text is really drawn at, so labels stay crisp
 /// at every window size. Without the font file, raylib's built-in font stands in (logged once).
 /// </summary>
-internal sealed class FontBank : IDisposable
+internal sealed unsafe class FontBank : IDisposable
 {
     public const string RelativePath = "content/Fonts/DejaVuSans-Bold.ttf";
 
@@ -19,7 +19,11 @@ internal sealed class FontBank : IDisposable
         // Arrows for the keys, the pad's d-pad triangles and the ellipsis of a key binding that waits.
         .Concat([0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x2026]).ToArray();
 
+    // raylib's own padding around each glyph in the atlas, as its TTF loader uses.
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<int, Font> _sizes = new();
+    private readonly Dictionary<int, Task<Rasterised>> _pending = new();
     /// <summary>Several times the shipped font; a bigger file is not a font we ship.</summary>
     private const int MaxFontBytes = 16 << 20;
 
@@ -58,7 +62,9 @@ internal sealed class FontBank : IDisposable
             return font;
         if (_sizes.Count >= MaxSizes)
             UnloadAll();
-        font = Raylib.LoadFontFromMemory(Path.GetExtension(_path), _font, size, Codepoints, Codepoints.Length);
+        font = _pending.Remove(size, out Task<Rasterised>? prepared)
+            ? Upload(prepared.GetAwaiter().GetResult(), size)
+            : Raylib.LoadFontFromMemory(Path.GetExtension(_path), _font, size, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             _missing = true;
@@ -70,6 +76,19 @@ internal sealed class FontBank : IDisposable
         return font;
     }
 
+    /// <summary>
+    /// Starts rasterising the font at a size on a worker thread, so the first frame that draws it only
+    /// uploads the finished atlas: a big size takes tens of milliseconds to rasterise, a visible hitch.
+    /// </summary>
+    public void Prepare(float pixelSize)
+    {
+        if (_missing || _font is not { } data)
+            return;
+        int size = BucketOf(pixelSize);
+        if (!_sizes.ContainsKey(size) && !_pending.ContainsKey(size))
+            _pending.Add(size, Task.Run(() => Rasterise(data, size)));
+    }
+
     /// <summary>Whole pixels up to 48, then steps of four, so an animated size does not rasterise a font per frame.</summary>
     public static int BucketOf(float pixelSize)
     {
@@ -77,7 +96,58 @@ internal sealed class FontBank : IDisposable
         return size <= 48 ? size : (size + 2) / 4 * 4;
     }
 
-    public void Dispose() => UnloadAll();
+    public void Dispose()
+    {
+        UnloadAll();
+        foreach (Task<Rasterised> job in _pending.Values)
+            Free(job.GetAwaiter().GetResult());
+        _pending.Clear();
+    }
+
+    /// <summary>The glyphs and their atlas in memory, as raylib's loader makes them before the texture; no graphics call, so any thread may do it.</summary>
+    private static Rasterised Rasterise(byte[] data, int size)
+    {
+        fixed (byte* file = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(file, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null)
+                return default;
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            return new Rasterised((nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    /// <summary>The prepared atlas made a texture; a failed rasterisation gives a font without one, which the caller refuses.</summary>
+    private static Font Upload(Rasterised prepared, int size)
+    {
+        if (prepared.Glyphs == 0)
+            return default;
+        Texture2D texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rectangle*)prepared.Recs,
+            Glyphs = (GlyphInfo*)prepared.Glyphs,
+        };
+    }
+
+    private static void Free(Rasterised prepared)
+    {
+        if (prepared.Glyphs == 0)
+            return;
+        Raylib.UnloadFontData((GlyphInfo*)prepared.Glyphs, Codepoints.Length);
+        Raylib.MemFree((void*)prepared.Recs);
+        Raylib.UnloadImage(prepared.Atlas);
+    }
+
+    /// <summary>A size rasterised ahead: raylib's glyph and rectangle arrays, and the atlas image still in memory.</summary>
+    private readonly record struct Rasterised(nint Glyphs, nint Recs, Image Atlas);
 
     private void UnloadAll()
     {

@@ -193,6 +193,13 @@ public sealed class WindowHost
             if (_idle.ShouldDraw(idle && !shot, idle ? renderer.Fingerprint(_runtime, width, height) : 0UL))
             {
                 Raylib.BeginDrawing();
+                // Before the first frame is shown, every kind of draw is made once out of sight, so none costs a game frame.
+                if (frames == 1)
+                {
+                    RendererWarmUp.Draw(renderer, width, height);
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    renderer.Collect(_runtime);
+                }
                 renderer.Draw(_runtime, width, height);
                 if (shot)
                 {

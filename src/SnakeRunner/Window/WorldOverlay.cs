@@ -28,6 +28,8 @@ internal sealed class WorldOverlay : IDisposable
     {
         _fonts = fonts;
         _pictures = new TextureCache(log, TextureWrap.Clamp);
+        // Ready before the first scene with a world label, which would otherwise wait for it in one long frame.
+        fonts.Prepare(LabelRasterSize);
     }
 
     /// <param name="right">The camera's right in GL space.</param>

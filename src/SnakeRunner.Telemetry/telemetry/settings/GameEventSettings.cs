@@ -12,14 +12,6 @@ namespace KPL.GameEventProto.Settings;
 /// </summary>
 public sealed class GameEventSettings
 {
-    private static readonly JsonSerializerOptions FileFormat = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        // A field this game does not know is caught by the extension data and ignored with a warning.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
-
     public AppsFlyerVariables? AppsFlyerConfig = new();
 
     public string EndPointUrlForDevelopment = "";
@@ -65,7 +57,7 @@ public sealed class GameEventSettings
         }
         try
         {
-            settings = JsonSerializer.Deserialize<GameEventSettings>(text, FileFormat);
+            settings = JsonSerializer.Deserialize(text, GameEventSettingsFormat.Default.GameEventSettings);
         }
         catch (JsonException e)
         {
