@@ -75,6 +75,7 @@ public static partial class PerformanceReport
         PathQueries(page, results);
         Telemetry(page, results);
         Window(page, facts);
+        IdleCpuSection.Section(page, facts);
         Startup(page, facts);
         page.AppendLine();
         SessionFigures.Section(page, facts);
@@ -146,6 +147,7 @@ public static partial class PerformanceReport
             double ratio = results.Get("TelemetryFormatBenchmarks", ours).MeanNs / results.Get("TelemetryFormatBenchmarks", theirs).MeanNs;
             Target(page, label, Ratio(ratio), ratio <= 1);
         }
+        IdleCpuSection.Targets(page, facts);
         page.AppendLine();
         Row placement200 = results.Get("CrowdBenchmarks", "FollowLeader", "Members=200");
         double placementRatio = placement200.MeanNs / bare200.MeanNs;

@@ -23,6 +23,10 @@ if (args is [IngestBench.Command, ..])
     return IngestBench.Run(args);
 if (args is [CollectorBench.Command, ..])
     return CollectorBench.Run(args);
+if (args is [IdleCpuBench.Command, ..])
+    return IdleCpuBench.Run(args);
+if (args is [IdleCpuRun.Command, ..])
+    return IdleCpuRun.Run(args);
 if (args is [PerformanceReport.Command, ..])
     return PerformanceReport.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -82,6 +82,8 @@ public sealed class PerformanceReportTests
         "startup-bare=The first window frame of the bare window was ready 150 ms after the process started.",
         "startup-bare=The first window frame of the bare window was ready 250 ms after the process started.",
         "launch-headless=812", "launch-headless=790", "release-size=75497472",
+        "window-idle-seconds=10", "window-idle-load-start=1.00 2.00 3.00", "window-idle-load-end=1.50 2.00 3.00",
+        "window-idle-bare=20.0 18.0 22.0", "window-idle-playing=70.0 50.0 61.0", "window-idle-paused=4.0 3.0 5.0", "window-idle-background=30.0 31.0 32.0",
     ];
 
     [Fact]
@@ -142,6 +144,11 @@ public sealed class PerformanceReportTests
         Assert.Contains("| longest frame of a level change ÷ the median frame ≤ 1.2× | 1.10× | met |", page);
         Assert.Contains("| first game-scene frame of the release build ÷ the bare window's first frame, medians ≤ 2× | 2.25× | **not met** |", page);
         Assert.Contains("| resident memory after level 1 / 10 / 50 | 200.0 MiB / 210.0 MiB / 216.5 MiB | 120.0 MiB |", page);
+        // Medians over the bare window's median: 61 / 20, 4 / 20 and 31 / 20.
+        Assert.Contains("| processor time of the window, the game playing at its 30 fps ÷ a bare raylib window of the same size (medians) ≤ 3× | 3.05× | **not met** |", page);
+        Assert.Contains("| processor time of the window, the game paused (Esc) ÷ a bare raylib window of the same size (medians) ≤ 1.5× | 0.20× | met |", page);
+        Assert.Contains("| processor time of the window, the game in the background ÷ a bare raylib window of the same size (medians) ≤ 1.5× | 1.55× | **not met** |", page);
+        Assert.Contains("| the game paused (Esc) | 4.0 | 4.0, 3.0, 5.0 | 0.20× |", page);
     }
 
     [Theory]
@@ -157,6 +164,7 @@ public sealed class PerformanceReportTests
 
     [Theory]
     [InlineData("window-crowd=window frame time: 8 ms", "not a window frame-time line")]
+    [InlineData("window-idle-paused=4.0 three", "'window-idle-paused' is not a list of figures")]
     [InlineData("startup-window=The first window frame was ready; the system does not say when the process started.", "no start-up line beginning \"The first window frame of the 'Game' scene was ready\"")]
     [InlineData("window-memory=window memory: 200 MiB at the start", "not a window memory line")]
     [InlineData("window-hitches=window hitches: no frames were recorded", "not a window hitches line")]

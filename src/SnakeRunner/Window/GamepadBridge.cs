@@ -36,13 +36,13 @@ internal sealed class GamepadBridge
             Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
     }
 
-    /// <summary>Takes one poll.</summary>
-    public void Sample(in GamepadPoll poll)
+    /// <summary>Takes one poll; true when a button was held or the pad steered.</summary>
+    public bool Sample(in GamepadPoll poll)
     {
         if (!poll.Available)
         {
             _horizontal = 0f;
-            return;
+            return false;
         }
         float pad = (poll.PadRight ? 1f : 0f) - (poll.PadLeft ? 1f : 0f);
         float stick = MathF.Abs(poll.StickX) < DeadZone ? 0f : (poll.StickX - MathF.CopySign(DeadZone, poll.StickX)) / (1f - DeadZone);
@@ -54,6 +54,7 @@ internal sealed class GamepadBridge
         _menu[2] |= poll.PadDown;
         _menu[3] |= poll.PadLeft;
         _menu[4] |= poll.PadRight;
+        return _horizontal != 0f || poll.A || poll.Start || poll.B || poll.PadUp || poll.PadDown;
     }
 
     /// <summary>Reports the gamepad for the coming frame and starts collecting the next one.</summary>

@@ -8,9 +8,10 @@ namespace SnakeRunner.Window;
 /// <summary>An engine mesh uploaded to the GPU: per sub-mesh, the raylib meshes of its 16-bit chunks.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private GpuMesh(int version, RlMesh[][] subMeshes, Vector3 boundsMin, Vector3 boundsMax)
+    private GpuMesh(int version, RlMesh[][] subMeshes, Vector3 boundsMin, Vector3 boundsMax, bool opaqueColours)
     {
         Version = version;
+        OpaqueColours = opaqueColours;
         SubMeshes = subMeshes;
         BoundsMin = boundsMin;
         BoundsMax = boundsMax;
@@ -25,6 +26,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Vector3 BoundsMin { get; }
 
     public Vector3 BoundsMax { get; }
+
+    /// <summary>No vertex colour lets what is behind show through.</summary>
+    public bool OpaqueColours { get; }
 
     public static GpuMesh Upload(Mesh mesh, Log log)
     {
@@ -52,7 +56,10 @@ internal sealed unsafe class GpuMesh : IDisposable
                 max = Vector3.Max(max, v);
             }
         }
-        return new GpuMesh(version, subMeshes, min, max);
+        bool opaque = true;
+        foreach (Color c in mesh.Colors)
+            opaque &= c.A >= 1f;
+        return new GpuMesh(version, subMeshes, min, max, opaque);
     }
 
     public void Dispose()

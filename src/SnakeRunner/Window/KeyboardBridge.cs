@@ -27,11 +27,16 @@ internal sealed class KeyboardBridge
         }
     }
 
-    /// <summary>Takes what raylib's last input poll saw: keys held, and the characters typed since.</summary>
-    public void Sample(KeyboardInput keyboard)
+    /// <summary>Takes what raylib's last input poll saw: keys held, and the characters typed since; true when there was any.</summary>
+    public bool Sample(KeyboardInput keyboard)
     {
+        bool any = false;
         for (int i = 0; i < Keys.Length; i++)
-            _seenDown[i] |= Raylib.IsKeyDown(Keys[i].Raylib);
+        {
+            bool down = Raylib.IsKeyDown(Keys[i].Raylib);
+            _seenDown[i] |= down;
+            any |= down;
+        }
         // A key pressed and let go within one poll is up again by now, but raylib still queued the press.
         int pressed;
         while ((pressed = (int)Raylib.GetKeyPressed()) != 0)
@@ -41,6 +46,7 @@ internal sealed class KeyboardBridge
                 if ((int)Keys[i].Raylib == pressed)
                     _seenDown[i] = true;
             }
+            any = true;
         }
         // raylib queues typed text as code points; the text fields take what fits in one UTF-16 unit.
         int c;
@@ -48,7 +54,9 @@ internal sealed class KeyboardBridge
         {
             if (c <= char.MaxValue && !char.IsSurrogate((char)c))
                 keyboard.ReportTyped((char)c);
+            any = true;
         }
+        return any;
     }
 
     /// <summary>

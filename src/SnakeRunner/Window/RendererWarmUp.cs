@@ -19,6 +19,7 @@ internal static class RendererWarmUp
         var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Scenes.Register(SceneName, _ => Build(runtime));
         runtime.Scenes.LoadScene(SceneName);
+        renderer.Collect(runtime);
         renderer.Draw(runtime, width, height);
         foreach (SceneObject root in runtime.AllRootObjects().ToArray())
             runtime.DestroyImmediate(root);

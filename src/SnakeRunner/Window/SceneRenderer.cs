@@ -36,10 +36,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui = new UiOverlay(log, _fonts);
     }
 
-    /// <summary>Draws into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
+    /// <summary>Gathers what the frame shows, for <see cref="Fingerprint"/> and <see cref="Draw"/>.</summary>
+    public void Collect(Runtime runtime) => _list.Collect(runtime);
+
+    /// <summary>The digest of the gathered frame's picture at this window size.</summary>
+    public ulong Fingerprint(Runtime runtime, int width, int height) =>
+        FrameFingerprint.Of(_list, width, height, runtime.Screen.TextScale, runtime.Screen.Dpi);
+
+    /// <summary>Draws the gathered frame into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        _list.Collect(runtime);
         Camera? camera = _list.Camera;
         if (camera is null)
         {
@@ -51,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             _warnedNoCamera = false;
-            SkyBackdrop.Draw(camera.Background, width, height);
+            SkyBackdrop.Clear(camera.Background);
             DrawWorld(camera, (float)width / Math.Max(1, height));
         }
         _meshes.Sweep(_list.Meshes);
@@ -86,9 +92,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
 
+        // Opaque batches come first in the sorted list; the sky goes in behind them before anything is blended over it.
         IReadOnlyList<DrawBatch> batches = _batcher.Batches;
+        bool skyDrawn = false;
         for (int i = 0; i < batches.Count; i++)
+        {
+            if (!skyDrawn && batches[i].Look.Transparent)
+            {
+                SkyBackdrop.DrawBehind(camera.Background, Matrix4x4.Transpose(view), Matrix4x4.Transpose(projection));
+                skyDrawn = true;
+            }
             DrawBatch(batches[i]);
+        }
+        if (!skyDrawn)
+            SkyBackdrop.DrawBehind(camera.Background, Matrix4x4.Transpose(view), Matrix4x4.Transpose(projection));
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Engine.Transform eye = camera.Transform;
         _world.Draw(_list, GlSpace.Mirror(eye.Right), GlSpace.Mirror(eye.Up), GlSpace.Mirror(eye.Position));
@@ -142,6 +160,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Transparent surfaces blend over what is behind them without hiding each other.
         if (look.Transparent)
             Rlgl.DisableDepthMask();
+        // Blending reads back every pixel a surface covers; the software renderer is spared that for surfaces nothing shows through.
+        bool covers = !look.Transparent && look.Color.W >= 1f && (!look.Themed || look.NextColor.W >= 1f) && gpu.OpaqueColours && (look.Texture is null || _textures.IsOpaque(look.Texture));
+        if (covers)
+            Rlgl.DisableColorBlend();
+        else
+            Rlgl.EnableColorBlend();
         fixed (Matrix4x4* models = batch.Models)
         {
             foreach (Raylib_cs.Mesh chunk in gpu.SubMeshes[batch.SubMesh])

@@ -45,7 +45,7 @@ internal sealed unsafe class TextureCache : IDisposable
             return null;
         }
         Texture2D texture = Upload(image);
-        _uploaded.Add(image, new Entry(texture, _frame));
+        _uploaded.Add(image, new Entry(texture, _frame, Opaque(image)));
         return texture;
     }
 
@@ -98,5 +98,19 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private readonly record struct Entry(Texture2D Texture, int LastFrame);
+    /// <summary>Whether an image given to <see cref="Get"/> this frame has no pixel that lets what is behind show through.</summary>
+    public bool IsOpaque(ImageData image) => _uploaded.TryGetValue(image, out Entry entry) && entry.Opaque;
+
+    private static bool Opaque(ImageData image)
+    {
+        byte[] rgba = image.Rgba;
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
+    }
+
+    private readonly record struct Entry(Texture2D Texture, int LastFrame, bool Opaque);
 }

@@ -44,6 +44,10 @@ public sealed class WindowHost
 
     private readonly GamepadBridge _gamepad = new();
 
+    private readonly IdleFrames _idle;
+
+    private System.Numerics.Vector2 _lastCursor = new(float.NaN);
+
     private bool _vsync;
 
     private WindowPlacement? _placement;
@@ -56,6 +60,7 @@ public sealed class WindowHost
     {
         _runtime = runtime;
         _log = runtime.Log;
+        _idle = new IdleFrames(_log);
         _fps = fps;
         _title = title;
     }
@@ -86,6 +91,8 @@ public sealed class WindowHost
         }
         RaylibTrace.Install(_log, () => _runtime.Prefs.Save());
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
+        if (!multisample)
+            SoftwareRenderThreads.Limit(_log);
         // High-DPI aware: on a dense screen the window gets a full-resolution surface instead of being
         // scaled up by the system, and the text is rasterised at the physical size (see UiOverlay).
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -170,7 +177,8 @@ public sealed class WindowHost
             keyboard.Deliver(_runtime.Keyboard);
             _gamepad.Deliver(_runtime.Gamepad);
 
-            _runtime.Step(Raylib.GetFrameTime());
+            // The frame's real length from the host's own clock: raylib times only the frames it draws.
+            _runtime.Step(frames == 0 ? 0f : (float)((double)(frameStart - previousStart) / Stopwatch.Frequency));
             audio?.Update();
             KeyboardBridge.ApplyFullScreen(_runtime.Screen);
             ApplyVSync();
@@ -179,22 +187,35 @@ public sealed class WindowHost
                 warmAllocated = GC.GetAllocatedBytesForCurrentThread();
             bool last = _runtime.QuitRequested || frames >= frameLimit;
 
-            Raylib.BeginDrawing();
-            // Before the first frame is shown, every kind of draw is made once out of sight, so none costs a game frame.
-            if (frames == 1)
+            renderer.Collect(_runtime);
+            bool idle = IdleFrames.IsIdle(_runtime, Raylib.IsWindowMinimized());
+            bool shot = last && screenshot is not null;
+            if (_idle.ShouldDraw(idle && !shot, idle ? renderer.Fingerprint(_runtime, width, height) : 0UL))
             {
-                RendererWarmUp.Draw(renderer, width, height);
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.BeginDrawing();
+                // Before the first frame is shown, every kind of draw is made once out of sight, so none costs a game frame.
+                if (frames == 1)
+                {
+                    RendererWarmUp.Draw(renderer, width, height);
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    renderer.Collect(_runtime);
+                }
+                renderer.Draw(_runtime, width, height);
+                if (shot)
+                {
+                    screenshotTaken = true;
+                    result = SaveScreenshot(screenshot!);
+                }
+                Raylib.EndDrawing();
             }
-            renderer.Draw(_runtime, width, height);
-            if (last && screenshot is not null)
+            else
             {
-                screenshotTaken = true;
-                result = SaveScreenshot(screenshot);
+                // The picture on screen is still this frame's: only the input poll that ending a frame does is needed.
+                Raylib.PollInputEvents();
             }
-            Raylib.EndDrawing();
             // Ending the frame polled raylib's input: take it now, since every later poll replaces it.
-            SampleInput(pointer, keyboard);
+            if (SampleInput(pointer, keyboard))
+                _idle.SawInput(clock.ElapsedTicks);
             busyTimes.Record((double)(clock.ElapsedTicks - frameStart) / Stopwatch.Frequency);
             _placement?.Track();
             // Start-up time as a player sees it: the first frame on screen, and the first of the scene the start-up screen hands over to.
@@ -221,7 +242,7 @@ public sealed class WindowHost
             return X11Errors.DisplayLostExitCode;
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        _log.Notice($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second).");
+        _log.Notice($"Window host ran {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-9):0.0} frames per second), {_idle.Drawn} of them drawn.");
         ReportFrameTimes(frameTimes, busyTimes, frames, allocated);
         if (screenshot is not null && !screenshotTaken)
         {
@@ -235,12 +256,14 @@ public sealed class WindowHost
     // a frame really needs is known apart from the wait. The target is read every frame, as the game may change it.
     // While it waits, the host keeps polling input every couple of milliseconds: raylib only sees the
     // button and key states at each poll, so a quick click or tap inside the wait would otherwise vanish.
+    // An idle window waits longer, until input cuts the wait back to the usual frame time.
     private void WaitForNextFrame(Stopwatch clock, long frameStart, PointerBridge pointer, KeyboardBridge keyboard, StopSignal stop)
     {
         int target = ChosenFps() ?? _runtime.Time.TargetFrameRate;
-        if (target <= 0)
+        bool idle = IdleFrames.IsIdle(_runtime, Raylib.IsWindowMinimized());
+        if (target <= 0 && !idle)
             return;
-        long end = frameStart + Stopwatch.Frequency / target;
+        long end = _idle.NextFrame(idle, frameStart, clock.ElapsedTicks, target);
         long pollEvery = Stopwatch.Frequency * InputPollMilliseconds / 1000;
         long nextPoll = clock.ElapsedTicks + pollEvery;
         long remaining;
@@ -249,7 +272,11 @@ public sealed class WindowHost
             if (clock.ElapsedTicks >= nextPoll)
             {
                 Raylib.PollInputEvents();
-                SampleInput(pointer, keyboard);
+                if (SampleInput(pointer, keyboard))
+                {
+                    _idle.SawInput(clock.ElapsedTicks);
+                    end = _idle.NextFrame(idle, frameStart, clock.ElapsedTicks, target);
+                }
                 nextPoll = clock.ElapsedTicks + pollEvery;
             }
             // Sleep while the wait is long, then spin the last stretch that the scheduler cannot hit.
@@ -260,8 +287,8 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Hands what raylib's last input poll saw to the engine's pointer queue and the keyboard's samples; once per poll.</summary>
-    private void SampleInput(PointerBridge pointer, KeyboardBridge keyboard)
+    /// <summary>Hands what raylib's last input poll saw to the engine's pointer queue and the keyboard's samples; once per poll. True when the player did anything.</summary>
+    private bool SampleInput(PointerBridge pointer, KeyboardBridge keyboard)
     {
         _closeRequested |= Raylib.WindowShouldClose();
         (int presses, int releases) = _buttons?.Take() ?? (0, 0);
@@ -269,8 +296,11 @@ public sealed class WindowHost
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
             presses, releases, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
         pointer.Poll(_runtime.Input, poll);
-        keyboard.Sample(_runtime.Keyboard);
-        _gamepad.Sample(GamepadBridge.Read());
+        bool moved = poll.Cursor != _lastCursor;
+        _lastCursor = poll.Cursor;
+        bool keys = keyboard.Sample(_runtime.Keyboard);
+        bool pad = _gamepad.Sample(GamepadBridge.Read());
+        return moved || poll.Down || poll.Pressed || poll.Released || presses + releases > 0 || keys || pad || _closeRequested;
     }
 
     /// <param name="allocated">Bytes the loop allocated after the warm-up; negative when the run was shorter.</param>

@@ -29,6 +29,24 @@ public sealed class LaunchTests(ITestOutputHelper output)
             string.Join("\n", outcomes.Select(o => o.Split('\n')[0])));
     }
 
+    /// <summary>
+    /// One short-lived look for the window, as xdotool's search makes. Its own connection can be refused
+    /// while the server resets after the last client left (before the game has connected): that look
+    /// then finds nothing, and the next one tries again.
+    /// </summary>
+    private static bool LookForWindow(string display)
+    {
+        try
+        {
+            using var look = new XClient(display);
+            return look.FindWindow("SnakeRunner") != 0;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static string Launch(int number)
     {
         using VirtualScreen screen = VirtualScreen.Start();
@@ -38,10 +56,7 @@ public sealed class LaunchTests(ITestOutputHelper output)
         while (!game.Process.HasExited)
         {
             if (!seen)
-            {
-                using var look = new XClient(screen.Display);
-                seen = look.FindWindow("SnakeRunner") != 0;
-            }
+                seen = LookForWindow(screen.Display);
             Thread.Sleep(5);
         }
         game.Process.WaitForExit();
