@@ -73,18 +73,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     internal int PostsUnderWay => _postsUnderWay.Count;
 
     /// <summary>Whether every post under way has its answer, waiting only for the next frame to take it.</summary>
-    internal bool PostsAnswered
-    {
-        get
-        {
-            foreach ((_, HttpOperation post) in _postsUnderWay)
-            {
-                if (!post.IsCompleted)
-                    return false;
-            }
-            return true;
-        }
-    }
+    internal bool PostsAnswered => _postsUnderWay.TrueForAll(p => p.Post.IsCompleted);
 
     /// <summary>The device clock's now in milliseconds since 1970, as events and batches carry it.</summary>
     private long UnixMillisNow => (Runtime.Clock.UtcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMillisecond;
