@@ -166,8 +166,9 @@ public sealed class WindowHost
         {
             long previousStart = frameStart;
             frameStart = clock.ElapsedTicks;
+            double frameSeconds = frames == 0 ? 0 : (double)(frameStart - previousStart) / Stopwatch.Frequency;
             if (frames > 0)
-                frameTimes.Record((double)(frameStart - previousStart) / Stopwatch.Frequency);
+                frameTimes.Record(frameSeconds);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             _runtime.Screen.Width = width;
@@ -178,7 +179,7 @@ public sealed class WindowHost
             _gamepad.Deliver(_runtime.Gamepad);
 
             // The frame's real length from the host's own clock: raylib times only the frames it draws.
-            _runtime.Step(frames == 0 ? 0f : (float)((double)(frameStart - previousStart) / Stopwatch.Frequency));
+            _runtime.Step((float)frameSeconds);
             audio?.Update();
             KeyboardBridge.ApplyFullScreen(_runtime.Screen);
             ApplyVSync();
