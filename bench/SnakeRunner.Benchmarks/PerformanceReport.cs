@@ -342,7 +342,7 @@ public static partial class PerformanceReport
                         "Each launch reuses one data folder, as a returning player's does, on files the system has already cached.");
     }
 
-    private const string GameSceneLine = "The first window frame of the 'Game' scene was ready";
+    internal const string GameSceneLine = "The first window frame of the 'Game' scene was ready";
 
     private static void StartupRow(StringBuilder page, string label, IReadOnlyList<string> lines, string prefix)
     {
@@ -350,7 +350,8 @@ public static partial class PerformanceReport
         page.AppendLine($"| {label} | {Ms(Median(ms))} | {Ms(ms.Min())} | {Ms(ms.Max())} | {ms.Count} |");
     }
 
-    private static List<double> StartupTimes(IReadOnlyList<string> lines, string prefix)
+    /// <summary>The milliseconds of each first-frame line beginning with <paramref name="prefix"/>.</summary>
+    internal static List<double> StartupTimes(IReadOnlyList<string> lines, string prefix)
     {
         List<double> ms = lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
             .Select(l => FirstFrameMs().Match(l))
