@@ -83,9 +83,8 @@ public sealed class WindowHost
         // Held from this check on, for the whole run, so the X server cannot reset before GLFW's connection is made.
         string reason = "";
         using X11Display? display = OperatingSystem.IsLinux() ? X11Display.Hold(out reason) : null;
-        if (OperatingSystem.IsLinux() && (display is null || !display.AdmitsAnother()))
+        if (OperatingSystem.IsLinux() && display is null)
         {
-            reason = display is null ? reason : "the X server refuses new clients";
             _log.Error($"There is no display to open the window on: {reason}. Use --headless, or xvfb-run for a virtual screen.");
             return 1;
         }
