@@ -106,13 +106,7 @@ public sealed class DesktopControls : Behaviour
         return ramp * (start * u + (1f - start) * u * u * 0.5f);
     }
 
-    /// <summary>The button of the win or lose screen that moves on, its last (the win panel's "Next level" follows "Replay"), while one shows and no transition is under way.</summary>
-    private UiButton? EndScreenButton()
-    {
-        if (screens is null || screens.InTransition)
-            return null;
-        UiBaseLayer? shown = screens.uiWin is { SceneObject.ActiveInHierarchy: true } win ? win
-            : screens.uiLose is { SceneObject.ActiveInHierarchy: true } lose ? lose : null;
-        return shown?.GetComponentsInChildren<UiButton>().LastOrDefault();
-    }
+    /// <summary>The button of the win or lose screen that moves on, while one shows and no transition is under way.</summary>
+    private UiButton? EndScreenButton() =>
+        screens is { InTransition: false, ShownEndScreen: { } shown } ? GameUi.MoveOnButton(shown) : null;
 }

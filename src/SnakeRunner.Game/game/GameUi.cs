@@ -26,6 +26,14 @@ public class GameUi : Behaviour
     /// <summary>True while a transition runs; new requests are swallowed.</summary>
     public bool InTransition => _update;
 
+    /// <summary>The win or lose layer while one shows, or none.</summary>
+    public UiBaseLayer? ShownEndScreen =>
+        uiWin is { SceneObject.ActiveInHierarchy: true } win ? win
+        : uiLose is { SceneObject.ActiveInHierarchy: true } lose ? lose : null;
+
+    /// <summary>The button of an end screen that moves on: its last, as the win panel's "Next level" follows its "Replay"; the lose panel has only "Replay".</summary>
+    public static UiButton? MoveOnButton(UiBaseLayer endScreen) => endScreen.GetComponentsInChildren<UiButton>().LastOrDefault();
+
     public int level
     {
         get => _level;

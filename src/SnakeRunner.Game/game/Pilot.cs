@@ -75,9 +75,7 @@ public sealed class Pilot : Behaviour
     {
         if (crowd is null || steering?.character is null || screens is null)
             return;
-        UiBaseLayer? endScreen = screens.uiWin is { SceneObject.ActiveInHierarchy: true } win ? win
-            : screens.uiLose is { SceneObject.ActiveInHierarchy: true } lose ? lose : null;
-        if (endScreen is not null)
+        if (screens.ShownEndScreen is { } endScreen)
         {
             _chosenCount = 0;
             HandleEndScreen(endScreen);
@@ -150,8 +148,7 @@ public sealed class Pilot : Behaviour
         }
         if (Time.GameTime - _endScreenShownAt < endScreenDelay || screens!.InTransition)
             return;
-        // The last button moves on (the win panel's "Next level" follows its "Replay"); the lose panel has only "Replay".
-        UiRect? button = endScreen.GetComponentsInChildren<UiButton>().LastOrDefault()?.GetComponent<UiRect>();
+        UiRect? button = GameUi.MoveOnButton(endScreen)?.GetComponent<UiRect>();
         if (button is null)
         {
             if (!_warnedNoButton)

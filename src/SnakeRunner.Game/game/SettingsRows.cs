@@ -9,6 +9,10 @@ public static class SettingsRows
     public const int VolumeStep = 10;
     public const int UiSizeStep = 10;
 
+    // The screen shows every row's value each frame it is open, so each text is made once and then kept.
+    private static readonly string?[] Percents = new string?[GameSettings.LargestUi + 1];
+    private static readonly string?[] FrameRateTexts = new string?[FrameRates.Length];
+
     public static string LabelOf(BoundAction action) => action switch
     {
         BoundAction.SteerLeft => "Steer left",
@@ -30,7 +34,7 @@ public static class SettingsRows
             d => s.FrameRate = FrameRates[Wrap(Array.IndexOf(FrameRates, s.FrameRate ?? 30), d, FrameRates.Length)]);
         yield return Switch("V-sync", () => s.VSync, v => s.VSync = v);
         yield return new SettingsRow("Window", () => s.FullScreen ? "Full screen" : "Windowed", _ => s.FullScreen = !s.FullScreen);
-        yield return new SettingsRow("UI size", () => $"{s.UiSize} %",
+        yield return new SettingsRow("UI size", () => Percent(s.UiSize),
             d => s.UiSize = GameSettings.SmallestUi + Wrap((s.UiSize - GameSettings.SmallestUi) / UiSizeStep, d,
                 (GameSettings.LargestUi - GameSettings.SmallestUi) / UiSizeStep + 1) * UiSizeStep);
         foreach (BoundAction action in Enum.GetValues<BoundAction>())
@@ -41,10 +45,21 @@ public static class SettingsRows
     }
 
     /// <summary>A frame rate as the screen names it; a rate set by hand in the preferences shows as it is.</summary>
-    public static string FrameRateText(int fps) => fps == 0 ? "Uncapped" : $"{fps} fps";
+    public static string FrameRateText(int fps)
+    {
+        string Text() => fps == 0 ? "Uncapped" : $"{fps} fps";
+        int listed = Array.IndexOf(FrameRates, fps);
+        return listed >= 0 ? FrameRateTexts[listed] ??= Text() : Text();
+    }
+
+    private static string Percent(int value)
+    {
+        string Text() => $"{value} %";
+        return (uint)value < Percents.Length ? Percents[value] ??= Text() : Text();
+    }
 
     private static SettingsRow Volume(string label, Func<float> get, Action<float> set) =>
-        new(label, () => $"{(int)MathF.Round(get() * 100f)} %",
+        new(label, () => Percent((int)MathF.Round(get() * 100f)),
             d => set(Math.Clamp(((int)MathF.Round(get() * 100f / VolumeStep) + d) * VolumeStep, 0, 100) / 100f));
 
     private static SettingsRow Switch(string label, Func<bool> get, Action<bool> set) =>

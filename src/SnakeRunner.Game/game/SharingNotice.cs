@@ -20,7 +20,6 @@ public sealed class SharingNotice : Behaviour
 
     private SceneObject? _line;
     private TextLabel? _label;
-    private bool _showing;
 
     public bool IsShown => _line is { ActiveSelf: true };
 
@@ -28,7 +27,7 @@ public sealed class SharingNotice : Behaviour
 
     protected override void Start()
     {
-        if (Runtime.Prefs.HasKey(ShownKey) || GameSettings.Of(Runtime) is null)
+        if (Runtime.Prefs.HasKey(ShownKey) || GameSettings.Of(Runtime) is not { } settings)
             return;
         Runtime.Prefs.SetInt(ShownKey, 1);
         Runtime.Prefs.Save();
@@ -43,18 +42,14 @@ public sealed class SharingNotice : Behaviour
             Color = Color.White,
             Alignment = TextAlignment.Center,
         });
-        _showing = true;
-        ShowState();
+        ShowState(settings.ShareGameplayData);
     }
 
     protected override void LateUpdate()
     {
-        if (!_showing)
-            return;
-        if (hint is { ActiveSelf: true })
+        if (!IsShown || hint is { ActiveSelf: true })
             return;
         // The run has started: the notice has done its work for good.
-        _showing = false;
         _line!.SetActive(false);
     }
 
@@ -63,9 +58,8 @@ public sealed class SharingNotice : Behaviour
         if (GameSettings.Of(Runtime) is not { } settings)
             return;
         settings.ShareGameplayData = !settings.ShareGameplayData;
-        ShowState();
+        ShowState(settings.ShareGameplayData);
     }
 
-    private void ShowState() =>
-        _label!.Text = $"{Text} · Share: {(GameSettings.Of(Runtime)!.ShareGameplayData ? "On" : "Off")}";
+    private void ShowState(bool sharing) => _label!.Text = $"{Text} · Share: {(sharing ? "On" : "Off")}";
 }

@@ -55,4 +55,23 @@ public class CrowdFramingTests
         scene.Step(300);
         Assert.Equal(1f, Distance(), 0.01f);
     }
+
+    /// <summary>Once the level has ended, the view stays where the run ended, under its panel, whatever becomes of the crowd.</summary>
+    [Fact]
+    public void An_ended_level_keeps_the_framing_where_the_run_ended()
+    {
+        var scene = new CrowdScene(members: 11);
+        Transform pose = scene.CameraFollower.SceneObject.CreateChild("Main Pose").Transform;
+        pose.LocalPosition = Close;
+        scene.Runtime.CreateObject("Framing").AddComponent(new CrowdFraming { crowd = scene.Crowd, mainPose = pose });
+        scene.Step(60);
+        Vector3 ended = pose.LocalPosition;
+        Assert.True(ended.Length() > Close.Length() * 1.1f, "a crowd of 11 is not framed further out");
+
+        scene.Game.Win(2);
+        while (scene.Members.Count > 1)
+            scene.Crowd.RemoveStickman(scene.Members[^1], false);
+        scene.Step(60);
+        Assert.Equal(ended, pose.LocalPosition);
+    }
 }

@@ -63,4 +63,22 @@ public class DesktopControlsTests
         runtime.Step(1f / 30f);
         Assert.Equal((false, 1f), (game.gamePause, runtime.Time.TimeScale));
     }
+
+    [Fact]
+    public void The_pads_a_presses_the_win_panels_button_that_moves_on()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var ui = runtime.CreateObject("Canvas").AddComponent(new GameUi());
+        UiWin win = ui.uiWin = runtime.CreateObject("Win").AddComponent(new UiWin());
+        var pressed = new List<string>();
+        foreach (string name in new[] { "Replay", "Next level" })
+            win.SceneObject.CreateChild(name).AddComponent(new UiButton()).OnClick.Add(() => pressed.Add(name));
+        runtime.CreateObject("Keys").AddComponent(new DesktopControls { screens = ui });
+        runtime.Step(1f / 30f);
+        win.SceneObject.SetActive(true);
+
+        runtime.Gamepad.Report(0f, a: true, start: false);
+        runtime.Step(1f / 30f);
+        Assert.Equal(["Next level"], pressed);
+    }
 }

@@ -24,6 +24,8 @@ public sealed class DeviceHintTests
         Assert.Null(settings.Rebind(BoundAction.SteerRight, Key.D));
         runtime.Step(1f / 30f);
         Assert.Equal("Drag or A D to steer", hint.Text);
+        // Nothing changed since: the texts are not made again, so the frame builds nothing.
+        Assert.Equal(0, Allocation.Fewest(() => runtime.Step(1f / 30f)));
 
         // Resting on the table, a pad says nothing; a press shows it is in the player's hands.
         runtime.Gamepad.Report(0f, a: false, start: false);

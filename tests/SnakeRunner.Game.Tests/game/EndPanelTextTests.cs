@@ -1,3 +1,5 @@
+using SnakeRunner.Engine;
+
 namespace SnakeRunner.Game.Tests;
 
 /// <summary>What the end panels say about how a level ended.</summary>
@@ -23,4 +25,22 @@ public class EndPanelTextTests
     [InlineData(float.NaN, "0 % of the road")]
     public void The_share_of_the_road_is_said_in_whole_per_cent_of_the_road_itself(float progress, string said) =>
         Assert.Equal(said, WinPanel.RoadShare(progress));
+
+    /// <summary>The lose panel, opened by the loss, tells the share of the road run when the block broke the crowd.</summary>
+    [Fact]
+    public void The_lose_panel_says_how_far_the_crowd_got()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var ui = runtime.CreateObject("Canvas").AddComponent(new GameUi());
+        ui.uiLose = runtime.CreateObject("Lose").AddComponent(new UiLose());
+        TextLabel progress = ui.uiLose.SceneObject.CreateChild("Progress").AddComponent(new TextLabel());
+        ui.uiLose.SceneObject.AddComponent(new LosePanel { progress = progress });
+        ui.uiLose.SceneObject.SetActive(false);
+        GameManager game = runtime.CreateObject("Game").AddComponent(new GameManager { gameUi = ui });
+        runtime.Step(1f / 30f);
+
+        ui.progressionLevel = 0.426f;
+        game.Lose();
+        Assert.Equal("42 % of the road", progress.Text);
+    }
 }

@@ -99,4 +99,19 @@ public class FloatingNumbersTests
         runtime.Step(TestRuntime.Step);
         Assert.Equal(expected, labels.Where(l => l.IsVisible).Select(l => l.Text).ToArray());
     }
+
+    /// <summary>A loss that took the gain's label in a full ring leaves the next gain a number of its own, not one added to the loss.</summary>
+    [Fact]
+    public void A_change_never_adds_to_a_label_another_kind_has_taken_since()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        FloatingNumbers numbers = runtime.CreateObject("Numbers").AddComponent(new FloatingNumbers { capacity = 1 });
+        TextLabel label = numbers.SceneObject.GetComponentInChildren<TextLabel>(true)!;
+        foreach (int change in new[] { 1, -1, 1 })
+        {
+            numbers.ShowChange(Vector3.Zero, change);
+            runtime.Step(TestRuntime.Step);
+        }
+        Assert.Equal("+1", label.Text);
+    }
 }

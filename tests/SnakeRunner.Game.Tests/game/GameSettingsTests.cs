@@ -243,4 +243,18 @@ public sealed class GameSettingsTests
         game.Tap(Key.Enter);
         Assert.False(game.Screen.IsOpen);
     }
+
+    [Fact]
+    public void An_open_screen_left_alone_allocates_nothing_in_a_frame()
+    {
+        using var data = new TempDir();
+        var game = new Game(data.Path);
+        // Values off the defaults, as a player leaves them: every row shows a number or a key of its own.
+        game.Settings.MasterVolume = 0.7f;
+        game.Settings.UiSize = 120;
+        game.Settings.FrameRate = 60;
+        Assert.Null(game.Settings.Rebind(BoundAction.Mute, Key.N));
+        game.Runtime.Step(Frame);
+        Assert.Equal(0, Allocation.Fewest(() => game.Runtime.Step(Frame)));
+    }
 }

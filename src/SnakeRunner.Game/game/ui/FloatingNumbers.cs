@@ -14,9 +14,6 @@ public sealed class FloatingNumbers : Behaviour
     public const string Gained = "+1";
     public const string Lost = "\u22121";
 
-    /// <summary>The number over a pickup that brought <paramref name="members"/> members.</summary>
-    public static string Gain(int members) => NumberText.Signed(members);
-
     /// <summary>The longest pause between two changes of one kind that still shows them as one number.</summary>
     public const float MergeSeconds = 0.3f;
 
@@ -53,21 +50,13 @@ public sealed class FloatingNumbers : Behaviour
         int last = gain ? _lastGain : _lastLoss;
         float lastAt = gain ? _lastGainAt : _lastLossAt;
         float now = Time.GameTime;
-        int slot;
-        int total;
-        if (last >= 0 && _labels[last].Enabled && now - lastAt <= MergeSeconds && Math.Sign(_amounts[last]) == Math.Sign(change))
-        {
-            slot = last;
-            total = Saturating.Add(_amounts[last], change);
-            Place(slot, at, gain ? Gain(total) : Loss(-total), gain ? GainColor : LossColor, carrier);
-        }
-        else
-        {
-            slot = _next;
-            total = change;
-            Show(at, gain ? Gain(total) : Loss(-total), gain ? GainColor : LossColor, carrier);
-        }
+        bool merged = last >= 0 && _labels[last].Enabled && now - lastAt <= MergeSeconds && Math.Sign(_amounts[last]) == Math.Sign(change);
+        int slot = merged ? last : _next;
+        int total = merged ? Saturating.Add(_amounts[last], change) : change;
+        Place(slot, at, NumberText.Signed(total), gain ? GainColor : LossColor, carrier);
         _amounts[slot] = total;
+        if (!merged)
+            _next = (_next + 1) % _labels.Length;
         if (gain)
         {
             _lastGain = slot;
@@ -79,9 +68,6 @@ public sealed class FloatingNumbers : Behaviour
             _lastLossAt = now;
         }
     }
-
-    /// <summary>The number over a wall that took <paramref name="members"/> members.</summary>
-    public static string Loss(int members) => NumberText.Signed(-members);
 
     /// <summary>
     /// Shows a number rising from a point, as given and never added to, carried along by
