@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using SnakeRunner.Collect;
 
 namespace SnakeRunner.Analytics.Tests.Collect;
@@ -13,16 +12,6 @@ public sealed class DeletionEndpointTests
 
     private static string Event(string installation, long ts) =>
         $"{{\"event_type\":\"start_level\",\"installation_id\":\"{installation}\",\"value\":\"{{}}\",\"local_ts_millis\":{ts}}}";
-
-    private static long Rows(string db, string installation)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM events WHERE installation_id = $i";
-        command.Parameters.AddWithValue("$i", installation);
-        return Convert.ToInt64(command.ExecuteScalar());
-    }
 
     private static async Task<HttpStatusCode> PostAsync(int port, string path, string body)
     {
@@ -65,8 +54,8 @@ public sealed class DeletionEndpointTests
         stop.Cancel();
         await run.WaitAsync(TimeSpan.FromSeconds(20));
 
-        Assert.Equal(status == HttpStatusCode.OK ? 0 : 2, Rows(db, Player));
-        Assert.Equal(1, Rows(db, Other));
+        Assert.Equal(status == HttpStatusCode.OK ? 0 : 2, StoreCount.Events(db, Player));
+        Assert.Equal(1, StoreCount.Events(db, Other));
         string printed = output.ToString();
         Assert.DoesNotContain(Player, printed, StringComparison.OrdinalIgnoreCase);
         if (status == HttpStatusCode.OK)
