@@ -63,6 +63,43 @@ public sealed class DeletionEndpointTests
                 printed.Split(Environment.NewLine).Where(l => l.Contains("deletion", StringComparison.Ordinal)));
     }
 
+    /// <summary>A terminal that took the collector's first lines and then went away, as a closed pipe does.</summary>
+    private sealed class GoneTerminal : StringWriter
+    {
+        public volatile bool Gone;
+
+        public override void WriteLine(string? value)
+        {
+            if (Gone)
+                throw new IOException("Broken pipe");
+            base.WriteLine(value);
+        }
+    }
+
+    [Fact]
+    public async Task A_terminal_gone_while_collecting_loses_the_printed_lines_and_never_a_batch_or_a_deletion()
+    {
+        using var dir = new TempDir();
+        string db = Path.Combine(dir.Path, "events.db");
+        string batches = Path.Combine(dir.Path, "batches.jsonl");
+        using var store = new SqliteEventStore(db);
+        int port = LoopbackPort.Free();
+        var terminal = new GoneTerminal();
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var listening = new TaskCompletionSource();
+        Task run = new EventCollector(port, batches, terminal, store).RunAsync(stop.Token, listening.SetResult);
+        await listening.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        terminal.Gone = true;
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.Path, $"{{\"events\":[{Event(Player, 1766491200000)},{Event(Other, 1766491200000)}]}}"));
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.DeletionPath, $"{{\"installation_id\":\"{Player}\"}}"));
+        stop.Cancel();
+        await run.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Single(File.ReadAllLines(batches));
+        Assert.Equal((0, 1), (StoreCount.Events(db, Player), StoreCount.Events(db, Other)));
+    }
+
     [Fact]
     public async Task A_collector_without_a_store_answers_503_so_the_game_asks_again()
     {
