@@ -3,7 +3,6 @@ using Raylib_cs;
 using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
-using SnakeRunner.Game.Scenes;
 using SnakeRunner.Window;
 
 namespace SnakeRunner.Benchmarks;
@@ -54,29 +53,9 @@ public static class IdleCpuRun
 
     private static int Game(string mode, CpuSample sample)
     {
-        string data = Path.Combine(Path.GetTempPath(), "snakerunner-window-idle-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = 3,
-            DataDirectory = data,
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
-        });
-        runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime, autoplay: true);
-        runtime.Scenes.LoadScene(GameScene.Name);
-        SceneObject probe = runtime.CreateObject("Processor time probe");
-        probe.AddComponent(new Probe { Mode = mode, Sample = sample });
-        runtime.Scenes.MarkPersistent(probe);
-        try
-        {
-            using var stop = new StopSignal();
-            int result = new WindowHost(runtime).Run(null, null, stop);
-            return result != 0 ? result : sample.Report();
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        using var stop = new StopSignal();
+        int result = PilotedWindow.Run(Command, 3, "Processor time probe", new Probe { Mode = mode, Sample = sample }, stop);
+        return result != 0 ? result : sample.Report();
     }
 
     /// <summary>Puts the game in its state once the game scene plays, then ends the run when the stretch is measured.</summary>

@@ -31,18 +31,7 @@ public static partial class PerformanceReport
         {
             Results results = Results.Load(args[1]);
             Facts facts = Facts.Load(args[2]);
-            string page = Render(results, facts);
-            // The collector's and the ingest tables come from their own benches, not from this run: they are carried over as they stand.
-            string old = File.Exists(args[3]) ? File.ReadAllText(args[3]) : "";
-            int start = old.IndexOf(CollectorBench.StartMarker, StringComparison.Ordinal);
-            int end = old.IndexOf(CollectorBench.EndMarker, StringComparison.Ordinal);
-            int ingestStart = old.IndexOf(IngestBench.StartMarker, StringComparison.Ordinal);
-            int ingestEnd = old.IndexOf(IngestBench.EndMarker, StringComparison.Ordinal);
-            File.WriteAllText(args[3], page);
-            if (start >= 0 && end > start)
-                CollectorBench.WriteInto(args[3], old[(start + CollectorBench.StartMarker.Length)..end].Trim());
-            if (ingestStart >= 0 && ingestEnd > ingestStart)
-                IngestBench.WriteInto(args[3], old[(ingestStart + IngestBench.StartMarker.Length)..ingestEnd].Trim());
+            Write(args[3], Render(results, facts));
             Console.WriteLine($"report written to {args[3]}");
             return 0;
         }
@@ -51,6 +40,30 @@ public static partial class PerformanceReport
             Console.Error.WriteLine("report: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Writes the page over <paramref name="file"/>, keeping the collector's and the ingest tables of the page it
+    /// replaces: those come from their own benches, not from this run, and are carried over as they stand.
+    /// </summary>
+    public static void Write(string file, string page)
+    {
+        string old = File.Exists(file) ? File.ReadAllText(file) : "";
+        string? collector = Between(old, CollectorBench.StartMarker, CollectorBench.EndMarker);
+        string? ingest = Between(old, IngestBench.StartMarker, IngestBench.EndMarker);
+        File.WriteAllText(file, page);
+        if (collector is not null)
+            CollectorBench.WriteInto(file, collector);
+        if (ingest is not null)
+            IngestBench.WriteInto(file, ingest);
+    }
+
+    /// <summary>The text between a start and an end marker, or null when the page has no such block.</summary>
+    private static string? Between(string text, string startMarker, string endMarker)
+    {
+        int start = text.IndexOf(startMarker, StringComparison.Ordinal);
+        int end = text.IndexOf(endMarker, StringComparison.Ordinal);
+        return start >= 0 && end > start ? text[(start + startMarker.Length)..end].Trim() : null;
     }
 
     public static string Render(Results results, Facts facts)
@@ -342,7 +355,7 @@ public static partial class PerformanceReport
                         "Each launch reuses one data folder, as a returning player's does, on files the system has already cached.");
     }
 
-    private const string GameSceneLine = "The first window frame of the 'Game' scene was ready";
+    internal const string GameSceneLine = "The first window frame of the 'Game' scene was ready";
 
     private static void StartupRow(StringBuilder page, string label, IReadOnlyList<string> lines, string prefix)
     {
@@ -350,7 +363,8 @@ public static partial class PerformanceReport
         page.AppendLine($"| {label} | {Ms(Median(ms))} | {Ms(ms.Min())} | {Ms(ms.Max())} | {ms.Count} |");
     }
 
-    private static List<double> StartupTimes(IReadOnlyList<string> lines, string prefix)
+    /// <summary>The milliseconds of each first-frame line beginning with <paramref name="prefix"/>.</summary>
+    internal static List<double> StartupTimes(IReadOnlyList<string> lines, string prefix)
     {
         List<double> ms = lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
             .Select(l => FirstFrameMs().Match(l))

@@ -39,8 +39,8 @@ public static partial class SessionFigures
         MemoryLine memory = MemoryLine.Parse(facts.One("window-memory"));
         HitchLine hitches = HitchLine.Parse(facts.One("window-hitches"));
         BareLine bare = BareLine.Parse(facts.One("bare-window"));
-        List<double> bareStarts = FirstFrames(facts.All("startup-bare"), "The first window frame of the bare window was ready");
-        List<double> gameStarts = FirstFrames(facts.All("startup-published"), "The first window frame of the 'Game' scene was ready");
+        List<double> bareStarts = StartupTimes(facts.All("startup-bare"), BareLine.FirstFrame);
+        List<double> gameStarts = StartupTimes(facts.All("startup-published"), GameSceneLine);
         page.AppendLine("## A long session and a start beside a bare window");
         page.AppendLine();
         page.AppendLine("| what | the game | bare raylib window of 540 × 960 |");
@@ -60,31 +60,11 @@ public static partial class SessionFigures
     }
 
     private static double StartupRatio(Facts facts) =>
-        Median(FirstFrames(facts.All("startup-published"), "The first window frame of the 'Game' scene was ready")) /
-        Median(FirstFrames(facts.All("startup-bare"), "The first window frame of the bare window was ready"));
-
-    private static List<double> FirstFrames(IReadOnlyList<string> lines, string prefix)
-    {
-        List<double> ms = lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
-            .Select(l => Number().Match(l[prefix.Length..]))
-            .Where(m => m.Success)
-            .Select(m => double.Parse(m.Value, Invariant))
-            .ToList();
-        return ms.Count > 0 ? ms : throw new ReportInputException($"no start-up line beginning \"{prefix}\" among {lines.Count} lines");
-    }
-
-    private static double Median(List<double> values)
-    {
-        double[] sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
+        Median(StartupTimes(facts.All("startup-published"), GameSceneLine)) / Median(StartupTimes(facts.All("startup-bare"), BareLine.FirstFrame));
 
     private static string Ms(double ms) => ms.ToString("0.0", Invariant) + " ms";
 
     private static string Mib(double mib) => mib.ToString("0.0", Invariant) + " MiB";
-
-    [GeneratedRegex(@"\d+(?:\.\d+)?")]
-    private static partial Regex Number();
 
     private static double N(Match m, int group) => double.Parse(m.Groups[group].Value, Invariant);
 
@@ -121,6 +101,9 @@ public static partial class SessionFigures
     /// <summary>"bare window: 150 frames, median 34.0 ms, longest 35.7 ms, resident 123.4 MiB".</summary>
     public sealed partial record BareLine(double MedianMs, double LongestMs, double ResidentMiB)
     {
+        /// <summary>How the bare window's line of its first frame begins.</summary>
+        public const string FirstFrame = "The first window frame of the bare window was ready";
+
         public static BareLine Parse(string line)
         {
             Match m = Pattern().Match(line);

@@ -1,8 +1,6 @@
 using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
-using SnakeRunner.Game.Scenes;
-using SnakeRunner.Window;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -21,30 +19,11 @@ public static class WindowGameRun
         int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
         bool full = args.Length > 2 && args[2] == "full";
         int seed = args.Length > 3 ? int.Parse(args[3]) : 3;
-        string data = Path.Combine(Path.GetTempPath(), "snakerunner-window-game-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = seed,
-            DataDirectory = data,
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
-        });
-        runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime, autoplay: true);
-        runtime.Scenes.LoadScene(GameScene.Name);
-        SceneObject unlimited = runtime.CreateObject("Frame rate not capped");
-        unlimited.AddComponent(new Uncapped { FullScreen = full });
-        runtime.Scenes.MarkPersistent(unlimited);
-        try
-        {
-            using var stop = new StopSignal();
-            int result = new WindowHost(runtime).Run(frames, null, stop);
-            Console.WriteLine($"window size: {unlimited.GetComponent<Uncapped>()!.DrawnSize}");
-            return result;
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        var unlimited = new Uncapped { FullScreen = full };
+        using var stop = new StopSignal();
+        int result = PilotedWindow.Run(Command, seed, "Frame rate not capped", unlimited, stop, frames: frames);
+        Console.WriteLine($"window size: {unlimited.DrawnSize}");
+        return result;
     }
 
     /// <summary>Lifts the game's 30 fps cap every frame (the game sets it again at each level) and keeps the full-screen wish.</summary>

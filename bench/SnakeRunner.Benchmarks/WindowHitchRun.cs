@@ -4,7 +4,6 @@ using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Paths;
 using SnakeRunner.Game.Scenes;
-using SnakeRunner.Window;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -28,31 +27,15 @@ public static class WindowHitchRun
     {
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 180;
         int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
-        string data = Path.Combine(Path.GetTempPath(), "snakerunner-window-hitches-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = seed,
-            DataDirectory = data,
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
-        });
-        runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime, autoplay: true);
-        StartupScene.Register(runtime, warmUp: !args.Contains("cold"));
-        runtime.Scenes.LoadScene(StartupScene.Name);
         using var stop = new StopSignal();
-        SceneObject watcher = runtime.CreateObject("Frame recorder");
-        var frames = watcher.AddComponent(new FrameRecorder { Stop = stop, Seconds = seconds });
-        runtime.Scenes.MarkPersistent(watcher);
-        try
+        var frames = new FrameRecorder { Stop = stop, Seconds = seconds };
+        int result = PilotedWindow.Run(Command, seed, "Frame recorder", frames, stop, runtime =>
         {
-            int result = new WindowHost(runtime).Run(null, null, stop);
-            Console.WriteLine(frames.Report());
-            return result;
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+            StartupScene.Register(runtime, warmUp: !args.Contains("cold"));
+            return StartupScene.Name;
+        });
+        Console.WriteLine(frames.Report());
+        return result;
     }
 
     /// <summary>Times each frame from one Update to the next and notes where the game was.</summary>

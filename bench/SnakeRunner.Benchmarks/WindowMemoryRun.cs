@@ -2,7 +2,6 @@ using System.Globalization;
 using SnakeRunner.Cli;
 using SnakeRunner.Engine;
 using SnakeRunner.Game.Scenes;
-using SnakeRunner.Window;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -26,39 +25,20 @@ public static class WindowMemoryRun
             Console.Error.WriteLine($"window-memory: the levels ({levels}) must be more than the baseline level ({baseline}), which is at least 1.");
             return SoakCommand.Refused;
         }
-        string data = Path.Combine(Path.GetTempPath(), "snakerunner-window-memory-" + Environment.ProcessId);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = seed,
-            DataDirectory = data,
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
-        });
-        runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime, autoplay: true);
-        runtime.Scenes.LoadScene(GameScene.Name);
         using var stop = new StopSignal();
-        SceneObject watcher = runtime.CreateObject("Memory watcher");
-        var watch = watcher.AddComponent(new LevelMemory { Stop = stop, Levels = levels });
-        runtime.Scenes.MarkPersistent(watcher);
-        try
+        var watch = new LevelMemory { Stop = stop, Levels = levels };
+        int result = PilotedWindow.Run(Command, seed, "Memory watcher", watch, stop);
+        IReadOnlyList<long> resident = watch.Resident;
+        if (resident.Count < levels)
         {
-            int result = new WindowHost(runtime).Run(null, null, stop);
-            IReadOnlyList<long> resident = watch.Resident;
-            if (resident.Count < levels)
-            {
-                Console.Error.WriteLine($"window-memory: the window closed after {resident.Count} of {levels} levels.");
-                return 1;
-            }
-            double growth = (resident[levels - 1] - resident[baseline - 1]) / 1048576.0;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window memory: {resident[0] / 1048576.0:0.0} MiB after level 1, {resident[baseline - 1] / 1048576.0:0.0} MiB after level {baseline}, " +
-                $"{resident[levels - 1] / 1048576.0:0.0} MiB after level {levels}, {growth:+0.0;-0.0} MiB over the last {levels - baseline} levels"));
-            return result;
+            Console.Error.WriteLine($"window-memory: the window closed after {resident.Count} of {levels} levels.");
+            return 1;
         }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        double growth = (resident[levels - 1] - resident[baseline - 1]) / 1048576.0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window memory: {resident[0] / 1048576.0:0.0} MiB after level 1, {resident[baseline - 1] / 1048576.0:0.0} MiB after level {baseline}, " +
+            $"{resident[levels - 1] / 1048576.0:0.0} MiB after level {levels}, {growth:+0.0;-0.0} MiB over the last {levels - baseline} levels"));
+        return result;
     }
 
     /// <summary>Reads the process's memory the frame after each level ends, and stops the window once enough levels have.</summary>

@@ -212,4 +212,22 @@ public sealed class PerformanceReportTests
         var e = Assert.Throws<ReportInputException>(() => results.Get("CrowdBenchmarks", "BarePlacementArithmetic", "Members=50"));
         Assert.Contains("BarePlacementArithmetic(Members=50)", e.Message);
     }
+
+    [Fact]
+    public void A_new_page_keeps_the_collector_and_ingest_tables_of_the_one_it_replaces()
+    {
+        using var folder = new TempDir();
+        string file = folder.File("PERFORMANCE.md");
+        File.WriteAllText(file, "# Performance\n\nold figures\n");
+        CollectorBench.WriteInto(file, "| 1 | 950 |");
+        IngestBench.WriteInto(file, "| sqlite | 4000 |");
+
+        PerformanceReport.Write(file, "# Performance\n\nnew figures\n");
+
+        string text = File.ReadAllText(file);
+        Assert.StartsWith("# Performance\n\nnew figures\n", text);
+        Assert.DoesNotContain("old figures", text);
+        Assert.Contains(CollectorBench.StartMarker + "\n| 1 | 950 |\n" + CollectorBench.EndMarker, text);
+        Assert.Contains(IngestBench.StartMarker + "\n| sqlite | 4000 |\n" + IngestBench.EndMarker, text);
+    }
 }

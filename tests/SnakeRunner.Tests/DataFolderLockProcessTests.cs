@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SnakeRunner.Cli;
 using Xunit.Abstractions;
 
@@ -79,10 +78,5 @@ public sealed class DataFolderLockProcessTests(ITestOutputHelper output)
         }
     }
 
-    private static bool Chattr(string flag, string path)
-    {
-        using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
-        chattr.WaitForExit();
-        return chattr.ExitCode == 0;
-    }
+    private static bool Chattr(string flag, string path) => ServerProcess.Run("chattr", [flag, path]).Exit == 0;
 }

@@ -18,64 +18,50 @@ public class FloatingNumberPlacementTests
     [Fact]
     public void Each_number_appears_where_its_wall_or_cherry_was()
     {
-        using var data = new TempDir();
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path });
-        runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime, autoplay: true);
-        runtime.Scenes.LoadScene(GameScene.Name);
-        try
+        using var game = new HeadlessGame(startRun: false, seed: 1, autoplay: true);
+        Runtime runtime = game.Runtime;
+        var crowd = runtime.FindObjectOfType<CrowdRealSnake>()!;
+        FloatingNumbers numbers = crowd.floatingNumbers!;
+        TextLabel[] labels = [.. numbers.SceneObject.GetComponentsInChildren<TextLabel>()];
+        GameUi ui = runtime.FindObjectOfType<GameUi>()!;
+        for (int i = 0; i < 300 && !game.Controller.GameStart; i++)
+            runtime.Step(1f / 30f);
+        Vector3[] walls = Places(runtime, ObjectTags.WallObstacle);
+        Vector3[] cherries = Places(runtime, ObjectTags.DoubleCherry);
+        float rise = numbers.riseSpeed / 30f;
+        var visible = new HashSet<TextLabel>();
+        var wrong = new List<string>();
+        int losses = 0, gains = 0;
+        for (int frame = 0; frame < 5000 && !ui.uiWin!.SceneObject.ActiveSelf && !ui.uiLose!.SceneObject.ActiveSelf; frame++)
         {
             runtime.Step(1f / 30f);
-            var crowd = runtime.FindObjectOfType<CrowdRealSnake>()!;
-            FloatingNumbers numbers = crowd.floatingNumbers!;
-            TextLabel[] labels = [.. numbers.SceneObject.GetComponentsInChildren<TextLabel>()];
-            GameUi ui = runtime.FindObjectOfType<GameUi>()!;
-            GameManager game = GameManager.Of(runtime)!;
-            for (int i = 0; i < 300 && !game.GameStart; i++)
-                runtime.Step(1f / 30f);
-            Vector3[] walls = Places(runtime, ObjectTags.WallObstacle);
-            Vector3[] cherries = Places(runtime, ObjectTags.DoubleCherry);
-            float rise = numbers.riseSpeed / 30f;
-            var visible = new HashSet<TextLabel>();
-            var wrong = new List<string>();
-            int losses = 0, gains = 0;
-            for (int frame = 0; frame < 5000 && !ui.uiWin!.SceneObject.ActiveSelf && !ui.uiLose!.SceneObject.ActiveSelf; frame++)
+            foreach (TextLabel label in labels)
             {
-                runtime.Step(1f / 30f);
-                foreach (TextLabel label in labels)
+                if (!label.IsVisible)
                 {
-                    if (!label.IsVisible)
-                    {
-                        visible.Remove(label);
-                        continue;
-                    }
-                    if (!visible.Add(label))
-                        continue;
-                    Vector3 at = label.Transform.Position;
-                    if (label.Text == FloatingNumbers.Lost)
-                    {
-                        losses++;
-                        if (!walls.Any(w => Flat(w - at) < 1e-3f && at.Y - w.Y >= 2.8f - 1e-3f && at.Y - w.Y <= 2.8f + rise + 1e-3f))
-                            wrong.Add($"frame {frame}: a \"−1\" at {at} is above no wall");
-                    }
-                    else if (label.Text == FloatingNumbers.Gained)
-                    {
-                        gains++;
-                        Vector3 member = at - crowd.pathFollower.Transform.Right * 1.4f;
-                        if (!cherries.Any(c => Flat(c - member) < 1.5f))
-                            wrong.Add($"frame {frame}: a \"+1\" at {at} is beside no cherry");
-                    }
+                    visible.Remove(label);
+                    continue;
+                }
+                if (!visible.Add(label))
+                    continue;
+                Vector3 at = label.Transform.Position;
+                if (label.Text == FloatingNumbers.Lost)
+                {
+                    losses++;
+                    if (!walls.Any(w => Flat(w - at) < 1e-3f && at.Y - w.Y >= 2.8f - 1e-3f && at.Y - w.Y <= 2.8f + rise + 1e-3f))
+                        wrong.Add($"frame {frame}: a \"−1\" at {at} is above no wall");
+                }
+                else if (label.Text == FloatingNumbers.Gained)
+                {
+                    gains++;
+                    Vector3 member = at - crowd.pathFollower.Transform.Right * 1.4f;
+                    if (!cherries.Any(c => Flat(c - member) < 1.5f))
+                        wrong.Add($"frame {frame}: a \"+1\" at {at} is beside no cherry");
                 }
             }
-            Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(8)));
-            Assert.True(losses > 0 && gains > 0, $"{losses} wall hits and {gains} cherries shown");
         }
-        finally
-        {
-            runtime.NotifyQuit();
-            foreach (SceneObject root in runtime.AllRootObjects().ToArray())
-                runtime.DestroyImmediate(root);
-        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(8)));
+        Assert.True(losses > 0 && gains > 0, $"{losses} wall hits and {gains} cherries shown");
     }
 
     private static Vector3[] Places(Runtime runtime, string tag)

@@ -79,41 +79,29 @@ public class LevelEndingTests
     [Fact]
     public void Replay_on_the_win_panel_plays_the_won_level_again_from_a_score_of_0()
     {
-        using var data = new TempDir();
-        var runtime = new Runtime(new RuntimeOptions { Seed = 2, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path });
-        runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime);
-        runtime.Scenes.LoadScene(GameScene.Name);
-        try
-        {
-            for (int i = 0; i < 10; i++)
-                runtime.Step(1f / 30f);
-            GameManager game = GameManager.Of(runtime)!;
-            GameUi ui = runtime.FindObjectOfType<GameUi>()!;
-            game.Score = 5;
-            game.Win(3);
-            runtime.Step(1f / 30f);
-            UiButton[] buttons = ui.uiWin!.SceneObject.GetComponentsInChildren<UiButton>();
-            Assert.Equal(new[] { "Replay", "Next level" }, buttons.Select(b => b.GetComponent<TextLabel>()!.Text));
-            Rect replay = buttons[0].GetComponent<UiRect>()!.Rect;
-            Assert.True(replay.X < buttons[1].GetComponent<UiRect>()!.Rect.X, "Replay stands left of Next level");
+        using var play = new HeadlessGame(startRun: false, seed: 2);
+        Runtime runtime = play.Runtime;
+        // The scene settles for a few frames before the win is forced.
+        play.Frames(7);
+        GameManager game = play.Controller;
+        GameUi ui = runtime.FindObjectOfType<GameUi>()!;
+        game.Score = 5;
+        game.Win(3);
+        runtime.Step(1f / 30f);
+        UiButton[] buttons = ui.uiWin!.SceneObject.GetComponentsInChildren<UiButton>();
+        Assert.Equal(new[] { "Replay", "Next level" }, buttons.Select(b => b.GetComponent<TextLabel>()!.Text));
+        Rect replay = buttons[0].GetComponent<UiRect>()!.Rect;
+        Assert.True(replay.X < buttons[1].GetComponent<UiRect>()!.Rect.X, "Replay stands left of Next level");
 
-            var at = new Vector2(replay.X + replay.Width / 2f, replay.Y + replay.Height / 2f);
-            runtime.Input.QueuePress(at);
+        var at = new Vector2(replay.X + replay.Width / 2f, replay.Y + replay.Height / 2f);
+        runtime.Input.QueuePress(at);
+        runtime.Step(1f / 30f);
+        runtime.Input.QueueRelease(at);
+        for (int i = 0; i < 60; i++)
             runtime.Step(1f / 30f);
-            runtime.Input.QueueRelease(at);
-            for (int i = 0; i < 60; i++)
-                runtime.Step(1f / 30f);
 
-            Assert.False(ui.uiWin.SceneObject.ActiveSelf);
-            Assert.Equal((1, 0), (game.Level, game.Score));
-            Assert.Equal(2, runtime.Prefs.GetInt(GameManager.LevelKey, 0));
-        }
-        finally
-        {
-            runtime.NotifyQuit();
-            foreach (SceneObject root in runtime.AllRootObjects().ToArray())
-                runtime.DestroyImmediate(root);
-        }
+        Assert.False(ui.uiWin.SceneObject.ActiveSelf);
+        Assert.Equal((1, 0), (game.Level, game.Score));
+        Assert.Equal(2, runtime.Prefs.GetInt(GameManager.LevelKey, 0));
     }
 }

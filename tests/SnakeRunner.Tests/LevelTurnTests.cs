@@ -10,39 +10,25 @@ namespace SnakeRunner.Tests;
 [Collection(GamesInThisProcess.Name)]
 public sealed class LevelTurnTests : IDisposable
 {
-    private readonly TempDir _data = new();
-    private readonly Runtime _runtime;
+    private readonly HeadlessGame _game = new(startRun: false, seed: 4, autoplay: true);
     private int _frames;
 
-    public LevelTurnTests()
-    {
-        _runtime = new Runtime(new RuntimeOptions { Seed = 4, Log = new Log(new MemoryLogSink()), DataDirectory = _data.Path });
-        _runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(_runtime, autoplay: true);
-        _runtime.Scenes.LoadScene(GameScene.Name);
-        _runtime.Step(1f / 30f);
-    }
+    private Runtime Runtime => _game.Runtime;
 
-    private GameManager Game => GameManager.Of(_runtime)!;
+    private GameManager Game => _game.Controller;
 
-    private GameUi Ui => _runtime.FindObjectOfType<GameUi>()!;
+    private GameUi Ui => Runtime.FindObjectOfType<GameUi>()!;
 
-    private LateralMovement Steering => _runtime.FindObjectOfType<LateralMovement>()!;
+    private LateralMovement Steering => Runtime.FindObjectOfType<LateralMovement>()!;
 
-    private CrowdRealSnake Crowd => _runtime.FindObjectOfType<CrowdRealSnake>()!;
+    private CrowdRealSnake Crowd => Runtime.FindObjectOfType<CrowdRealSnake>()!;
 
-    public void Dispose()
-    {
-        _runtime.NotifyQuit();
-        foreach (SceneObject root in _runtime.AllRootObjects().ToArray())
-            _runtime.DestroyImmediate(root);
-        _data.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private void Until(Func<bool> done, string what)
     {
         while (!done() && _frames++ < 30_000)
-            _runtime.Step(1f / 30f);
+            Runtime.Step(1f / 30f);
         Assert.True(done(), what);
     }
 
@@ -80,7 +66,7 @@ public sealed class LevelTurnTests : IDisposable
     [InlineData(false)]
     public void A_level_that_ends_while_the_crowd_steps_up_through_a_wall_stays_ended(bool won)
     {
-        _runtime.FindObjectOfType<Pilot>()!.endScreenDelay = float.PositiveInfinity;
+        Runtime.FindObjectOfType<Pilot>()!.endScreenDelay = float.PositiveInfinity;
         Until(() => Crowd.onWallObstacle && Crowd.stickmanLeader.LocalPosition.Z < 0f, "the crowd never stepped up through a wall");
         if (won)
             Game.Win(2);
@@ -88,7 +74,7 @@ public sealed class LevelTurnTests : IDisposable
             Game.Lose();
         float stoppedAt = Crowd.pathFollower.distanceTravelled;
         for (int i = 0; i < 90; i++)
-            _runtime.Step(1f / 30f);
+            Runtime.Step(1f / 30f);
 
         Assert.False(Crowd.onWallObstacle, "the step-up did not finish");
         Assert.False(Crowd.pathFollower.move, "the crowd runs on behind the panel");

@@ -17,13 +17,10 @@ public class WinMultiplierFieldTests
     public void Each_win_s_score_event_and_no_other_carries_its_multiplier_through_a_scene_reload()
     {
         using var data = new TempDir();
-        var runtime = new Runtime(new RuntimeOptions { Seed = 4, Log = new Log(new MemoryLogSink()), DataDirectory = data.Path });
-        runtime.Application.IsNetworkReachable = false;
-        GameScene.Register(runtime, autoplay: true);
-        runtime.Scenes.LoadScene(GameScene.Name);
         var multipliers = new List<long>();
-        try
+        using (var game = new HeadlessGame(data.Path, startRun: false, seed: 4, autoplay: true))
         {
+            Runtime runtime = game.Runtime;
             int frames = 0;
             bool Step()
             {
@@ -37,26 +34,19 @@ public class WinMultiplierFieldTests
                 {
                 }
                 Assert.True(ui.uiWin.SceneObject.ActiveSelf, "the pilot won no level");
-                return GameManager.Of(runtime)!.LastWin.Multiplier;
+                return game.Controller.LastWin.Multiplier;
             }
 
+            multipliers.Add(WinOnce());
+            game.Controller.ReloadScene();
             runtime.Step(1f / 30f);
             multipliers.Add(WinOnce());
-            GameManager.Of(runtime)!.ReloadScene();
-            runtime.Step(1f / 30f);
-            multipliers.Add(WinOnce());
-            GameManager game = GameManager.Of(runtime)!;
-            int wonLevel = game.Level;
-            while ((game.Level == wonLevel || !game.GameStart) && Step())
+            GameManager controller = game.Controller;
+            int wonLevel = controller.Level;
+            while ((controller.Level == wonLevel || !controller.GameStart) && Step())
             {
             }
-            Assert.True(game.GameStart, "the next level did not start");
-        }
-        finally
-        {
-            runtime.NotifyQuit();
-            foreach (SceneObject root in runtime.AllRootObjects().ToArray())
-                runtime.DestroyImmediate(root);
+            Assert.True(controller.GameStart, "the next level did not start");
         }
 
         List<Event> stored = new GameEventStorage(data.Path, Log.Silent()).GetSavedEvents();

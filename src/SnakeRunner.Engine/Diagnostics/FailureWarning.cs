@@ -11,11 +11,14 @@ public sealed class FailureWarning(Log log, string what)
     private readonly object _gate = new();
 
     /// <summary>Warns with <paramref name="message"/> unless a failure of this kind was already warned of since the last success.</summary>
-    public void Failed(Exception failure, string message)
+    public void Failed(Exception failure, string message) => Failed(failure.GetType().Name, message);
+
+    /// <summary>The same for a failure that is not an exception, such as an answer refused by a server, named by <paramref name="kind"/>.</summary>
+    public void Failed(string kind, string message)
     {
         lock (_gate)
         {
-            if (!_warned.Add(failure.GetType().Name))
+            if (!_warned.Add(kind))
                 return;
         }
         log.Warning(message);

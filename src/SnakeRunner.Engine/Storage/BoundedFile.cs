@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -34,7 +33,7 @@ public static class BoundedFile
     {
         try
         {
-            return OperatingSystem.IsLinux() && LinuxFile.Available ? LinuxFile.Read(path, maxBytes) : ReadPortable(path, maxBytes);
+            return OperatingSystem.IsLinux() && LinuxStat.Available ? LinuxFile.Read(path, maxBytes) : ReadPortable(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,40 +83,32 @@ public static class BoundedFile
         return ReadAll(stream, maxBytes);
     }
 
-    /// <summary>The Linux calls: statx has one layout on every architecture, and open takes O_NONBLOCK.</summary>
+    /// <summary>The Linux calls: statx (<see cref="LinuxStat"/>), and open, which takes O_NONBLOCK.</summary>
     private static class LinuxFile
     {
         private const int ONonBlock = 0x800;
         private const int ONoCtty = 0x100;
         private const int OCloExec = 0x80000;
-        private const int AtFdCwd = -100;
-        private const int AtEmptyPath = 0x1000;
-        private const uint StatxTypeAndSize = 0x1 | 0x200;
         private const int ENoEnt = 2;
         private const int ENotDir = 20;
-
-        public static readonly bool Available = Probe();
-
-        [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-        private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 
         [DllImport("libc", SetLastError = true, EntryPoint = "open")]
         private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
         public static BoundedRead Read(string path, long maxBytes)
         {
-            var status = new byte[256];
-            if (Statx(AtFdCwd, path, 0, StatxTypeAndSize, status) != 0)
+            var status = new byte[LinuxStat.BufferBytes];
+            if (LinuxStat.Statx(LinuxStat.AtFdCwd, path, 0, LinuxStat.TypeAndSize, status) != 0)
             {
                 int error = Marshal.GetLastPInvokeError();
                 return error is ENoEnt or ENotDir
                     ? new(BoundedReadStatus.Missing, null, null)
                     : new(BoundedReadStatus.Unreadable, null, Marshal.GetPInvokeErrorMessage(error));
             }
-            if (Kind(status) is { } kind)
+            if (LinuxStat.Kind(status) is { } kind)
                 return new(BoundedReadStatus.NotRegular, null, $"it is {kind}, not a regular file");
-            if (Size(status) > maxBytes)
-                return TooLarge(Size(status), maxBytes);
+            if (LinuxStat.Size(status) > maxBytes)
+                return TooLarge(LinuxStat.Size(status), maxBytes);
 
             int fd = Open(path, ONonBlock | ONoCtty | OCloExec);
             if (fd < 0)
@@ -128,38 +119,12 @@ public static class BoundedFile
                     : new(BoundedReadStatus.Unreadable, null, Marshal.GetPInvokeErrorMessage(error));
             }
             using var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
-            if (Statx(fd, "", AtEmptyPath, StatxTypeAndSize, status) != 0)
+            if (LinuxStat.Statx(fd, "", LinuxStat.AtEmptyPath, LinuxStat.TypeAndSize, status) != 0)
                 return new(BoundedReadStatus.Unreadable, null, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-            if (Kind(status) is { } swapped)
+            if (LinuxStat.Kind(status) is { } swapped)
                 return new(BoundedReadStatus.NotRegular, null, $"it is {swapped}, not a regular file");
             using var stream = new FileStream(handle, FileAccess.Read, 1);
             return ReadAll(stream, maxBytes);
-        }
-
-        /// <summary>What the file is when it is not a regular file, or null for a regular file.</summary>
-        private static string? Kind(byte[] status) => (BinaryPrimitives.ReadUInt16LittleEndian(status.AsSpan(28)) & 0xF000) switch
-        {
-            0x8000 => null,
-            0x4000 => "a folder",
-            0x1000 => "a FIFO",
-            0x2000 => "a character device",
-            0x6000 => "a block device",
-            0xC000 => "a socket",
-            _ => "not a file",
-        };
-
-        private static long Size(byte[] status) => (long)BinaryPrimitives.ReadUInt64LittleEndian(status.AsSpan(40));
-
-        private static bool Probe()
-        {
-            try
-            {
-                return OperatingSystem.IsLinux() && BitConverter.IsLittleEndian && Statx(AtFdCwd, "/", 0, StatxTypeAndSize, new byte[256]) == 0;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return false;
-            }
         }
     }
 }

@@ -112,10 +112,10 @@ internal sealed class LevelDesignCheck
                 AtLeastZero(name, value, range.Max);
                 break;
             case ValueRule.Density:
-                Density(name, value);
+                Density(name, value, range.Max);
                 break;
             case ValueRule.Length:
-                Length(name, value);
+                Length(name, value, range.Max);
                 break;
             case ValueRule.Within:
                 Within(name, value, range.Min, range.Max);
@@ -169,16 +169,16 @@ internal sealed class LevelDesignCheck
             Fail($"{name} is {Show(value)} but must be at most {Show(max)}");
     }
 
-    public void Density(string name, float value)
+    private void Density(string name, float value, float max)
     {
-        if (!(value >= 0f && value <= MaxDensity))
-            Fail($"{name} is {Show(value)} but must be between 0 and {Show(MaxDensity)} extras per 100 units");
+        if (!(value >= 0f && value <= max))
+            Fail($"{name} is {Show(value)} but must be between 0 and {Show(max)} extras per 100 units");
     }
 
-    public void Length(string name, float value)
+    private void Length(string name, float value, float max)
     {
-        if (!(value > 0f && value <= MaxLength))
-            Fail($"{name} is {Show(value)} but must be a length above 0 and at most {Show(MaxLength)}");
+        if (!(value > 0f && value <= max))
+            Fail($"{name} is {Show(value)} but must be a length above 0 and at most {Show(max)}");
     }
 
     /// <summary>The whole level: its road length added up over the paths, and the extras its densities ask for on it.</summary>

@@ -65,21 +65,21 @@ internal sealed class PickupClearance
             float d = path.GetClosestTimeOnPath(o.Transform.Position) * path.length;
             _blocks.Add(new Placed(o, kind, d, Across(path, o, d), null, -1));
         }
-        float pickupRange = road.pathWidht - _design.padding;
-        for (int i = 0; i < _pickups.Count; i++)
+        // The pickups first: where the blocks may stand depends on where the pickups ended up.
+        MoveOutOfTraps(_pickups, road.pathWidht - _design.padding, (p, x) => _walls.Exists(w => Before(p, x, w, w.X)));
+        MoveOutOfTraps(_blocks, Math.Max(0f, road.pathWidht + _design.blockPadding), Trapping);
+    }
+
+    /// <summary>Moves every one of <paramref name="placed"/> that is <paramref name="trapped"/> in its lane to a lane within <paramref name="range"/> that is not, and drops the ones that had to go.</summary>
+    private void MoveOutOfTraps(List<Placed> placed, float range, Func<Placed, float, bool> trapped)
+    {
+        for (int i = 0; i < placed.Count; i++)
         {
-            Placed p = _pickups[i];
-            if (_walls.Exists(w => Before(p, p.X, w, w.X)))
-                _pickups[i] = MoveOrRemove(p, pickupRange, x => !_walls.Exists(w => Before(p, x, w, w.X)));
+            Placed p = placed[i];
+            if (trapped(p, p.X))
+                placed[i] = MoveOrRemove(p, range, x => !trapped(p, x));
         }
-        _pickups.RemoveAll(p => float.IsNaN(p.X));
-        float blockRange = Math.Max(0f, road.pathWidht + _design.blockPadding);
-        for (int i = 0; i < _blocks.Count; i++)
-        {
-            Placed b = _blocks[i];
-            if (Trapping(b, b.X))
-                _blocks[i] = MoveOrRemove(b, blockRange, x => !Trapping(b, x));
-        }
+        placed.RemoveAll(p => float.IsNaN(p.X));
     }
 
     /// <summary>Whether a block at <paramref name="x"/> stands just beyond a pickup in its lane, beside a wall too close to pass between, or in the lane of a run of cherries or just beyond it.</summary>

@@ -9,9 +9,9 @@ public enum ValueRule
     Positive,
     /// <summary>From 0 to <see cref="ValueRangeAttribute.Max"/>.</summary>
     AtLeastZero,
-    /// <summary>Extras per 100 units of road, from none to one per unit.</summary>
+    /// <summary>Extras per 100 units of road, from none to <see cref="ValueRangeAttribute.Max"/>: by default one per unit.</summary>
     Density,
-    /// <summary>A road length above 0, no longer than the longest road a level may ask for.</summary>
+    /// <summary>A road length above 0 and at most <see cref="ValueRangeAttribute.Max"/>: by default the longest road a level may ask for.</summary>
     Length,
     /// <summary>Between <see cref="ValueRangeAttribute.Min"/> and <see cref="ValueRangeAttribute.Max"/>, ends included.</summary>
     Within,
@@ -20,7 +20,7 @@ public enum ValueRule
 /// <summary>
 /// The range of a designer value, declared on its field beside its key and default, so that the file,
 /// the level check and the layout share one declaration. Several rules on one field are checked in order.
-/// Every rule has an upper bound, <see cref="DefaultBound"/> unless the field gives its own, since a
+/// Every rule has an upper bound, <see cref="DefaultBound"/> (a density's: one extra a unit) unless the field gives its own, since a
 /// finite but absurd value (a road 1e30 wide) breaks the physics as surely as an infinite one.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
@@ -30,7 +30,7 @@ public sealed class ValueRangeAttribute : Attribute
     public const float DefaultBound = LevelDesignCheck.MaxLength;
 
     public ValueRangeAttribute(ValueRule rule)
-        : this(rule, DefaultBound)
+        : this(rule, rule == ValueRule.Density ? LevelDesignCheck.MaxDensity : DefaultBound)
     {
     }
 

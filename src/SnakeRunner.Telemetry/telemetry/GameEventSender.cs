@@ -32,7 +32,6 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     public static readonly TimeSpan QuitWaitForPosts = TimeSpan.FromSeconds(2);
 
     private static readonly WaitForSeconds WaitDebounceTime = new(SendJobDebounceTime);
-    private static readonly DateTime _epochDateTime = DateTime.UnixEpoch;
 
     private readonly List<EventInterceptor> _interceptors = new();
     private readonly List<(List<Event> Batch, HttpOperation Post)> _postsUnderWay = new();
@@ -74,18 +73,10 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
     internal int PostsUnderWay => _postsUnderWay.Count;
 
     /// <summary>Whether every post under way has its answer, waiting only for the next frame to take it.</summary>
-    internal bool PostsAnswered
-    {
-        get
-        {
-            foreach ((_, HttpOperation post) in _postsUnderWay)
-            {
-                if (!post.IsCompleted)
-                    return false;
-            }
-            return true;
-        }
-    }
+    internal bool PostsAnswered => _postsUnderWay.TrueForAll(p => p.Post.IsCompleted);
+
+    /// <summary>The device clock's now in milliseconds since 1970, as events and batches carry it.</summary>
+    private long UnixMillisNow => (Runtime.Clock.UtcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMillisecond;
 
     internal string? RejectedEventsPath => _outcomes?.RejectedEventsPath;
 
@@ -120,7 +111,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
             return;
         bool online = Runtime.Application.IsNetworkReachable;
         eventBuilder.Put("installation_id", InstallationId!)
-            .Put("local_ts_millis", (Runtime.Clock.UtcNow - _epochDateTime).Ticks / TimeSpan.TicksPerMillisecond)
+            .Put("local_ts_millis", UnixMillisNow)
             .Put("online", online)
             .Put("vendor_id", VendorId)
             .Put("apps_flyer_id", Attribution.GetAppsFlyerId() ?? "")
@@ -291,7 +282,7 @@ public sealed partial class GameEventSender : Behaviour, IGameEventSender
         }
         _queue.Travel(batch);
         // The batch list is ours alone and events never change, so its text can be written off the main thread.
-        long sentAt = (Runtime.Clock.UtcNow - _epochDateTime).Ticks / TimeSpan.TicksPerMillisecond;
+        long sentAt = UnixMillisNow;
         HttpOperation post = Query.StartPost(Runtime.Application, _endpoint!.AbsoluteUri, () => Event.ToJson(batch, sentAt), InternalGameEventSettings!.XAppKey, PostTimeout);
         _postsUnderWay.Add((batch, post));
         while (!post.IsCompleted)

@@ -11,7 +11,9 @@ namespace KPL.GameEventProto;
 internal sealed class PostOutcomes(EventQueue queue, RejectedEventsFile rejected, Time time, Log log)
 {
     private readonly SendBackoff _backoff = new();
-    private readonly HashSet<string> _warnedFailures = new(StringComparer.Ordinal);
+
+    /// <summary>Never told of a success: each kind of failed post is warned of once a run.</summary>
+    private readonly FailureWarning _failures = new(log, "Telemetry: posting events");
 
     /// <summary>The most events the next post may carry: 500, halved by every "413 Content Too Large" and doubled back by every batch taken.</summary>
     public int BatchLimit { get; private set; } = GameEventSender.MaximumEventsPerPost;
@@ -82,7 +84,6 @@ internal sealed class PostOutcomes(EventQueue queue, RejectedEventsFile rejected
         string kind = result.StatusCode != 0 ? "HTTP " + result.StatusCode : result.ErrorString ?? "";
         if (result.StatusCode == 0 && kind.StartsWith(Query.NoAnswerPrefix, StringComparison.Ordinal))
             kind = Query.NoAnswerPrefix;
-        if (_warnedFailures.Add(kind))
-            log.Warning("Telemetry: " + message + ".");
+        _failures.Failed(kind, "Telemetry: " + message + ".");
     }
 }

@@ -100,10 +100,11 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         RequireStarted();
         int total = GetInt(ProtoDataConstants.TotalNbObstacles);
         int level = Saturating(_levelObstacle, nbObstacle);
+        int newTotal = Saturating(total, nbObstacle);
         Debug("[ProtoData] Level Obstacle from " + _levelObstacle + " to " + level);
-        Debug("[ProtoData] Total Obstacle from " + total + " to " + Saturating(total, nbObstacle));
+        Debug("[ProtoData] Total Obstacle from " + total + " to " + newTotal);
         _levelObstacle = level;
-        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = Saturating(total, nbObstacle);
+        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = newTotal;
     }
 
     public int GetLevelNbObstacle() => _levelObstacle;
@@ -115,10 +116,11 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         RequireStarted();
         int total = GetInt(ProtoDataConstants.TotalNbBonus);
         int level = Saturating(_levelBonus, nbBonus);
+        int newTotal = Saturating(total, nbBonus);
         Debug("[ProtoData] Level Bonus from " + _levelBonus + " to " + level);
-        Debug("[ProtoData] Total Bonus from " + total + " to " + Saturating(total, nbBonus));
+        Debug("[ProtoData] Total Bonus from " + total + " to " + newTotal);
         _levelBonus = level;
-        _dataDictionary[ProtoDataConstants.TotalNbBonus] = Saturating(total, nbBonus);
+        _dataDictionary[ProtoDataConstants.TotalNbBonus] = newTotal;
     }
 
     public int GetLevelNbBonus() => _levelBonus;
@@ -144,8 +146,9 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     public void ChangeSoftCurrencyBalance(int currencyChange)
     {
         int balance = GetInt(ProtoDataConstants.TotalSoftCurrency);
-        Debug("[ProtoData] Soft Currency from " + balance + " to " + Saturating(balance, currencyChange));
-        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = Saturating(balance, currencyChange);
+        int newBalance = Saturating(balance, currencyChange);
+        Debug("[ProtoData] Soft Currency from " + balance + " to " + newBalance);
+        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = newBalance;
     }
 
     public int GetSoftCurrencyBalance() => GetInt(ProtoDataConstants.TotalSoftCurrency);

@@ -6,7 +6,11 @@ namespace SnakeRunner.Cli;
 /// <summary>Checks of the options that take a path, made while parsing so that a bad one is a usage error in one line.</summary>
 internal static class OptionPaths
 {
-    /// <summary>An empty path would mean the current folder to some calls and an error to others, so it is refused.</summary>
+    /// <summary>
+    /// An empty path would mean the current folder to some calls and an error to others, so it is refused.
+    /// This is the parser's form, for an option with a default that a subcommand shares with the root:
+    /// there a validator runs once for each of the two commands and says the same error twice.
+    /// </summary>
     public static Func<ArgumentResult, string?> NotEmpty(string name, string takes) => result =>
     {
         if (result.Tokens is not [{ Value: var text }])
@@ -16,7 +20,7 @@ internal static class OptionPaths
         return text;
     };
 
-    /// <inheritdoc cref="NotEmpty"/>
+    /// <summary>The validator's form of <see cref="NotEmpty"/>, for an option that has no default.</summary>
     public static void RefuseEmpty(Option option, string takes) =>
         option.Validators.Add(result =>
         {

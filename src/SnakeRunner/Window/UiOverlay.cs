@@ -17,9 +17,6 @@ internal sealed unsafe class UiOverlay : IDisposable
     // Physical pixels per window pixel: above 1 on a high-density screen, where glyphs are rasterised that much larger.
     private float _pixelScale = 1f;
 
-    // The player's UI size, applied to every label's text.
-    private float _textScale = 1f;
-
     public UiOverlay(Log log, FontBank fonts)
     {
         _fonts = fonts;
@@ -27,17 +24,17 @@ internal sealed unsafe class UiOverlay : IDisposable
     }
 
     /// <param name="modalImages">A modal screen's images, drawn after everything else, then its labels.</param>
+    /// <param name="textScale">The player's UI size, applied to the text of every label but a modal screen's.</param>
     public void Draw(IReadOnlyList<UiImage> images, IReadOnlyList<TextLabel> labels, IReadOnlyList<UiImage> modalImages, IReadOnlyList<TextLabel> modalLabels,
         int width, int height, float textScale)
     {
-        _textScale = textScale;
         UiLayout layout = UiLayout.For(width, height);
         _pixelScale = Math.Max(1f, Raylib.GetWindowScaleDPI().X);
         _texts.BeginFrame();
         for (int i = 0; i < images.Count; i++)
             DrawImage(images[i], layout, width, height);
         for (int i = 0; i < labels.Count; i++)
-            DrawLabel(labels[i], layout, _textScale);
+            DrawLabel(labels[i], layout, textScale);
         for (int i = 0; i < modalImages.Count; i++)
             DrawImage(modalImages[i], layout, width, height);
         for (int i = 0; i < modalLabels.Count; i++)

@@ -83,9 +83,8 @@ public sealed class WindowHost
         // Held from this check on, for the whole run, so the X server cannot reset before GLFW's connection is made.
         string reason = "";
         using X11Display? display = OperatingSystem.IsLinux() ? X11Display.Hold(out reason) : null;
-        if (OperatingSystem.IsLinux() && (display is null || !display.AdmitsAnother()))
+        if (OperatingSystem.IsLinux() && display is null)
         {
-            reason = display is null ? reason : "the X server refuses new clients";
             _log.Error($"There is no display to open the window on: {reason}. Use --headless, or xvfb-run for a virtual screen.");
             return 1;
         }
@@ -166,8 +165,9 @@ public sealed class WindowHost
         {
             long previousStart = frameStart;
             frameStart = clock.ElapsedTicks;
+            double frameSeconds = frames == 0 ? 0 : (double)(frameStart - previousStart) / Stopwatch.Frequency;
             if (frames > 0)
-                frameTimes.Record((double)(frameStart - previousStart) / Stopwatch.Frequency);
+                frameTimes.Record(frameSeconds);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             _runtime.Screen.Width = width;
@@ -178,7 +178,7 @@ public sealed class WindowHost
             _gamepad.Deliver(_runtime.Gamepad);
 
             // The frame's real length from the host's own clock: raylib times only the frames it draws.
-            _runtime.Step(frames == 0 ? 0f : (float)((double)(frameStart - previousStart) / Stopwatch.Frequency));
+            _runtime.Step((float)frameSeconds);
             audio?.Update();
             KeyboardBridge.ApplyFullScreen(_runtime.Screen);
             ApplyVSync();

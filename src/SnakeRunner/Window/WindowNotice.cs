@@ -16,7 +16,7 @@ internal static class WindowNotice
     public static void Show(string title, string message)
     {
         using X11Display? display = OperatingSystem.IsLinux() ? X11Display.Hold(out _) : null;
-        if (OperatingSystem.IsLinux() && (display is null || !display.AdmitsAnother()))
+        if (OperatingSystem.IsLinux() && display is null)
             return;
         RaylibTrace.Install(null, null);
         Raylib.InitWindow(Width, Height, title);

@@ -19,7 +19,7 @@ internal sealed partial class X11Display : IDisposable
 
     private X11Display(nint display) => _display = display;
 
-    /// <summary>The held connection, or null with the reason when the display cannot be reached after every attempt.</summary>
+    /// <summary>The held connection, or null with the reason when the display cannot be reached after every attempt or takes no second client, as GLFW's will be.</summary>
     public static X11Display? Hold(out string reason)
     {
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -34,10 +34,7 @@ internal sealed partial class X11Display : IDisposable
             {
                 nint display = XOpenDisplay(0);
                 if (display != 0)
-                {
-                    reason = "";
-                    return new X11Display(display);
-                }
+                    return Admitting(new X11Display(display), out reason);
                 if (attempt < Attempts)
                     Thread.Sleep(RetryMilliseconds);
             }
@@ -51,15 +48,20 @@ internal sealed partial class X11Display : IDisposable
         return null;
     }
 
-    /// <summary>Whether a second client gets in now, as GLFW's will: false when the server refuses clients (full, or going away).</summary>
-    public bool AdmitsAnother()
+    /// <summary>The held connection when a second client gets in now, as GLFW's will; none when the server refuses clients (full, or going away).</summary>
+    private static X11Display? Admitting(X11Display held, out string reason)
     {
         nint second = XOpenDisplay(0);
         if (second == 0)
-            return false;
+        {
+            held.Dispose();
+            reason = "the X server refuses new clients";
+            return null;
+        }
         // Closing it is safe: the held connection keeps the server from resetting.
         _ = XCloseDisplay(second);
-        return true;
+        reason = "";
+        return held;
     }
 
     /// <summary>

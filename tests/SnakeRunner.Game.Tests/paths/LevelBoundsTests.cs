@@ -80,6 +80,27 @@ public class LevelBoundsTests
     public void The_extras_of_every_kind_of_path_count_towards_the_level_s_most(string json, string? problem) =>
         Assert.Equal(problem, Problem(json));
 
+    /// <summary>Every density, on the kind of path it lays on, takes from none to one extra a unit.</summary>
+    public static TheoryData<string, string?> Densities()
+    {
+        var rows = new TheoryData<string, string?>();
+        foreach ((string kind, string[] densities) in DensitiesOn)
+        {
+            foreach (string density in densities)
+            {
+                rows.Add(Level(kind, 10f, 12f, Only(density, LevelDesignCheck.MaxDensity)), null);
+                rows.Add(Level(kind, 10f, 12f, Only(density, 100.5f)), $"{density} is 100.5 but must be between 0 and 100 extras per 100 units");
+                rows.Add(Level(kind, 10f, 12f, Only(density, -0.5f)), $"{density} is -0.5 but must be between 0 and 100 extras per 100 units");
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Densities))]
+    public void Every_density_takes_up_to_one_extra_a_unit_and_no_more(string json, string? problem) =>
+        Assert.Equal(problem, Problem(json));
+
     public static TheoryData<string, string?> LevelSizes()
     {
         var rows = new TheoryData<string, string?>();

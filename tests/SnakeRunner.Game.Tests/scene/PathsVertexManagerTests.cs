@@ -247,6 +247,26 @@ public class PathsVertexManagerTests
     }
 
     [Fact]
+    public void Cherries_with_no_lane_clear_of_the_wall_ahead_go_and_are_not_counted_as_obstacles()
+    {
+        var scene = new LevelScene(m =>
+        {
+            m.listPaths = new[] { Path(PathType.runner, 100f) };
+            m.densiteDoubleCherry = 4f;
+            m.densiteDObstacleX = 4f;
+            m.pickupClearance = 20f;
+            // No steering band leaves the pickups the middle lane only, the walls' lane.
+            m.sideLimit = 0f;
+        });
+        scene.Build();
+
+        PathAddExtra cherries = scene.Extras.pathExtra.Single(l => l.typeExtra == ExtraType.doubleCherry);
+        Assert.Equal(4, cherries.extraCreated.Count);
+        Assert.All(cherries.extraCreated, o => Assert.Null(o));
+        Assert.Equal(0, scene.Manager._maxObstacle);
+    }
+
+    [Fact]
     public void A_flight_first_or_last_in_the_level_is_recounted_with_the_flight_diamond_density()
     {
         var scene = new LevelScene(m =>

@@ -53,6 +53,7 @@ public sealed class OptionValueTests
         {
             if (command.Length > 0 && option[0] is not ("--frames" or "--seed" or "--data-dir" or "--content-dir" or "--screenshot"))
                 continue;
+            var output = new StringWriter();
             var error = new StringWriter();
             string[] args = [.. command, "--frames", "2", "--data-dir", data, .. value];
             if (option[0] == "--frames")
@@ -60,7 +61,7 @@ public sealed class OptionValueTests
             if (option[0] == "--data-dir")
                 args = [.. command, "--frames", "2", .. value];
 
-            int exit = ProgramCommand.Run(args, new StringWriter(), error);
+            int exit = ProgramCommand.Run(args, output, error);
 
             string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.True(lines.Length == 1, $"{string.Join(' ', args)} wrote {lines.Length} lines:\n{error}");
@@ -68,6 +69,8 @@ public sealed class OptionValueTests
             Assert.Equal(UsageError, exit);
             Assert.Contains(named, line);
             Assert.DoesNotContain("   at ", error.ToString());
+            // The help after the line would bury it.
+            Assert.True(output.ToString() == "", $"{string.Join(' ', args)} also printed:\n{output}");
             Assert.False(Directory.Exists(data), "the game started");
         }
     }

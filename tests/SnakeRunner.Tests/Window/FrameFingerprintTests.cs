@@ -13,6 +13,7 @@ public sealed class FrameFingerprintTests
         public readonly SceneObject Box;
         public readonly TextLabel Label;
         public readonly UiImage Image;
+        public readonly TextLabel PauseLabel;
         public int Width = 540;
 
         public Frame()
@@ -28,6 +29,10 @@ public sealed class FrameFingerprintTests
             Image = panel.AddComponent<UiImage>();
             Label = Runtime.CreateObject("Score").AddComponent<TextLabel>();
             Label.Text = "12";
+            SceneObject pause = Runtime.CreateObject("Pause");
+            pause.AddComponent<UiModal>();
+            PauseLabel = pause.AddComponent<TextLabel>();
+            PauseLabel.Text = "Paused";
         }
 
         public ulong Fingerprint()
@@ -50,6 +55,8 @@ public sealed class FrameFingerprintTests
         { "label fading", f => f.Label.Color = new Color(1f, 1f, 1f, 0.9f) },
         { "image fading", f => f.Image.Color = new Color(1f, 1f, 1f, 0.5f) },
         { "image filled less", f => f.Image.FillAmount = 0.5f },
+        { "panel slid", f => f.Image.SceneObject.GetComponent<UiRect>()!.Rect = new Rect(12f, 10f, 100f, 50f) },
+        { "pause screen text", f => f.PauseLabel.Text = "Paused!" },
         { "window resized", f => f.Width = 600 },
     };
 

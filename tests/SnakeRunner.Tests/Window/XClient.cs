@@ -88,6 +88,13 @@ internal sealed unsafe partial class XClient : IDisposable
         _ = XFlush(_display);
     }
 
+    /// <summary>Moves the pointer to a point on the screen, as a player's mouse does.</summary>
+    public void MovePointer(int x, int y)
+    {
+        _ = XTestFakeMotionEvent(_display, -1, x, y, 0);
+        _ = XSync(_display, 0);
+    }
+
     /// <summary>Moves and resizes the window, as a player dragging it and its border does.</summary>
     public void MoveResize(ulong window, int x, int y, int width, int height)
     {
