@@ -114,17 +114,7 @@ public static class IngestBench
     }
 
     /// <summary>Replaces the text between the markers in <paramref name="file"/>, or adds a section with them at its end.</summary>
-    public static void WriteInto(string file, string table)
-    {
-        string text = File.Exists(file) ? File.ReadAllText(file) : "";
-        string block = StartMarker + "\n" + table.TrimEnd() + "\n" + EndMarker;
-        int start = text.IndexOf(StartMarker, StringComparison.Ordinal);
-        int end = text.IndexOf(EndMarker, StringComparison.Ordinal);
-        text = start >= 0 && end > start
-            ? text[..start] + block + text[(end + EndMarker.Length)..]
-            : text.TrimEnd() + "\n\n## Ingest: SQLite and PostgreSQL, one collector and three\n\n" + block + "\n";
-        File.WriteAllText(file, text);
-    }
+    public static void WriteInto(string file, string table) => MarkedSection.WriteInto(file, StartMarker, EndMarker, "Ingest: SQLite and PostgreSQL, one collector and three", table);
 
     /// <summary>Game-shaped events of one client's <paramref name="n"/>th batch, each of its own time stamp and id, as the game makes them.</summary>
     private static byte[] Body(string client, long n, int events)

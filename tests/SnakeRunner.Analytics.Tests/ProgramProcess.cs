@@ -95,7 +95,11 @@ internal sealed class ProgramProcess : IDisposable
             if (Lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
                 return true;
             if (_process.HasExited)
+            {
+                // The last lines may still be on their way from the pipe.
+                _process.WaitForExit();
                 return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+            }
             Thread.Sleep(20);
         }
         return false;

@@ -1,8 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
-using System.Globalization;
+using SnakeRunner.Cli;
 using SnakeRunner.Collect;
 using SnakeRunner.Report;
+using static SnakeRunner.Cli.OptionNumbers;
 
 namespace SnakeRunner.Analytics;
 
@@ -50,14 +51,14 @@ public static class AnalyticsCommand
             DefaultValueFactory = _ => "collected-events.jsonl",
         };
         output.AcceptLegalFilePathsOnly();
-        RefuseEmpty(output);
+        OptionPaths.RefuseEmpty(output, "a file");
         var database = new Option<string?>("--db")
         {
             Description = $"SQLite file the events are kept in, one row each (default {EventDatabase.DefaultFileName} beside --out), or a PostgreSQL connection string (\"Host=...;Database=...;Username=...\") that several collectors may share.",
             HelpName = "FILE|CONNECTION",
         };
         database.AcceptLegalFilePathsOnly();
-        RefuseEmpty(database);
+        OptionPaths.RefuseEmpty(database, "a file");
         var listen = new Option<string?>("--listen")
         {
             Description = "Serve a network at ADDRESS:PORT instead of 127.0.0.1 and ::1 (needs --api-key-file; give --certificate or put a TLS reverse proxy in front).",
@@ -69,14 +70,14 @@ public static class AnalyticsCommand
             HelpName = "FILE",
         };
         apiKeyFile.AcceptLegalFilePathsOnly();
-        RefuseEmpty(apiKeyFile);
+        OptionPaths.RefuseEmpty(apiKeyFile, "a file");
         var certificate = new Option<string?>("--certificate")
         {
             Description = "TLS certificate for --listen: a PEM file with the certificate and its private key, or a .pfx without a password.",
             HelpName = "FILE",
         };
         certificate.AcceptLegalFilePathsOnly();
-        RefuseEmpty(certificate);
+        OptionPaths.RefuseEmpty(certificate, "a file");
         var collect = new Command("collect", "Receive the game's telemetry on this machine and print a line per batch; point the game at it with --telemetry-endpoint http://127.0.0.1:PORT/ev.")
         {
             port, output, database, listen, apiKeyFile, certificate,
@@ -152,7 +153,7 @@ public static class AnalyticsCommand
             Required = true,
         };
         database.AcceptLegalFilePathsOnly();
-        RefuseEmpty(database);
+        OptionPaths.RefuseEmpty(database, "a file");
         Option<string> output = ReportFile();
         var report = new Command("report", "Write the gameplay report of the events collect has kept: one HTML page with its charts inline.")
         {
@@ -178,7 +179,7 @@ public static class AnalyticsCommand
             HelpName = "FILE",
         };
         database.AcceptLegalFilePathsOnly();
-        RefuseEmpty(database);
+        OptionPaths.RefuseEmpty(database, "a file");
         Option<string> output = ReportFile();
         var sample = new Command("sample-report", "Let the pilot play seeded levels headless for a few sample players against a collector on this machine, then write the report of what it collected.")
         {
@@ -233,7 +234,7 @@ public static class AnalyticsCommand
             DefaultValueFactory = _ => "report.html",
         };
         output.AcceptLegalFilePathsOnly();
-        RefuseEmpty(output);
+        OptionPaths.RefuseEmpty(output, "a file");
         return output;
     }
 
@@ -257,37 +258,4 @@ public static class AnalyticsCommand
         console.Output.WriteLine($"Report written to {htmlFile}");
         return 0;
     }
-
-    /// <summary>
-    /// A whole-number option; a value outside [<paramref name="minimum"/>, <paramref name="maximum"/>]
-    /// or not a number at all is one error naming the option and the numbers it takes. The bounds live
-    /// in the parser itself: a validator reading the value back would throw on a value the parser refused.
-    /// </summary>
-    private static Option<int?> WholeNumber(string name, string description, int minimum, int maximum = int.MaxValue) => new(name)
-    {
-        Description = description,
-        HelpName = "N",
-        CustomParser = result =>
-        {
-            if (result.Tokens is not [{ Value: var text }])
-                return null;
-            string accepted = maximum == int.MaxValue && minimum != int.MinValue
-                ? $"a whole number of at least {minimum}"
-                : $"a whole number from {minimum} to {maximum}";
-            if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum || value > maximum)
-            {
-                result.AddError($"{name} takes {accepted}, not '{text}'.");
-                return null;
-            }
-            return (int)value;
-        },
-    };
-
-    /// <summary>A path option that refuses an empty text, which would mean the current folder to some calls and an error to others.</summary>
-    private static void RefuseEmpty(Option option) =>
-        option.Validators.Add(result =>
-        {
-            if (result.Tokens is [{ Value: var text }] && string.IsNullOrWhiteSpace(text))
-                result.AddError($"{option.Name} takes a file, not an empty text.");
-        });
 }

@@ -22,7 +22,7 @@ internal sealed class BatchEndpoint(IBatchSink sink, TextWriter output, TimeSpan
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            Print($"{FailedLine}: {e.GetType().Name}: {TerminalText.Escape(e.Message)}");
+            TerminalText.Print(output, $"{FailedLine}: {e.GetType().Name}: {TerminalText.Escape(e.Message)}");
             if (!context.Response.HasStarted)
                 await Answer.WriteAsync(context, 500, "the request failed");
         }
@@ -54,12 +54,12 @@ internal sealed class BatchEndpoint(IBatchSink sink, TextWriter output, TimeSpan
         }
         catch (StoreUnavailableException e)
         {
-            Print($"A batch was answered 503, so it is sent again: {TerminalText.Escape(e.Message)}.");
+            TerminalText.Print(output, $"A batch was answered 503, so it is sent again: {TerminalText.Escape(e.Message)}.");
             (status, reason) = (503, e.Message);
         }
         catch (Exception e)
         {
-            Print($"A batch could not be kept ({e.GetType().Name}: {TerminalText.Escape(e.Message)}); answered 500, so it is sent again.");
+            TerminalText.Print(output, $"A batch could not be kept ({e.GetType().Name}: {TerminalText.Escape(e.Message)}); answered 500, so it is sent again.");
             (status, reason) = (500, "the batch could not be kept");
         }
         await Answer.WriteAsync(context, status, reason);
@@ -117,17 +117,5 @@ internal sealed class BatchEndpoint(IBatchSink sink, TextWriter output, TimeSpan
             return;
         }
         await Answer.WriteAsync(context, status, reason);
-    }
-
-    private void Print(string line)
-    {
-        try
-        {
-            output.WriteLine(line);
-        }
-        catch (IOException)
-        {
-            // The terminal is gone; the answer still tells the game.
-        }
     }
 }

@@ -91,14 +91,7 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
             string line = stored is null ? group[i].Batch.Summary : $"batch {stored[i].BatchId}: {group[i].Batch.Summary}";
             if (stored is { } s && s[i].Repeats > 0)
                 line += $"; {s[i].Repeats} of its events were kept before and are not kept twice";
-            try
-            {
-                _output.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                // A full or closed terminal loses the printed line, never the batch.
-            }
+            TerminalText.Print(_output, line);
         }
     }
 

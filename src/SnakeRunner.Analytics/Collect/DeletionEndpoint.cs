@@ -64,7 +64,7 @@ internal sealed class DeletionEndpoint(IInstallationEraser? eraser, TextWriter o
             await Answer.WriteAsync(context, 503, e.Message);
             return;
         }
-        Print($"A player's deletion request removed {deleted} events.");
+        TerminalText.Print(output, $"A player's deletion request removed {deleted} events.");
         await Answer.WriteAsync(context, 200, "OK");
     }
 
@@ -98,18 +98,6 @@ internal sealed class DeletionEndpoint(IInstallationEraser? eraser, TextWriter o
         catch (JsonException)
         {
             return null;
-        }
-    }
-
-    private void Print(string line)
-    {
-        try
-        {
-            output.WriteLine(line);
-        }
-        catch (IOException)
-        {
-            // The terminal is gone; the deletion is done all the same.
         }
     }
 }

@@ -98,9 +98,9 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
             """);
         batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = ids });
         batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = receivedAt });
-        batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.DeviceType))));
-        batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.AppVersion))));
-        batchRows.Parameters.Add(Texts(batches.Select(b => Header(b.Origin.UserAgent))));
+        batchRows.Parameters.Add(Texts(batches.Select(b => BatchOrigin.Kept(b.Origin.DeviceType))));
+        batchRows.Parameters.Add(Texts(batches.Select(b => BatchOrigin.Kept(b.Origin.AppVersion))));
+        batchRows.Parameters.Add(Texts(batches.Select(b => BatchOrigin.Kept(b.Origin.UserAgent))));
         batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, Value = batches.Select(b => b.Events.Count).ToArray() });
         batchRows.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = batches.Select(b => b.Origin.SentTsMillis).ToArray() });
         batchRows.Parameters.Add(new NpgsqlParameter<long> { TypedValue = receivedMillis });
@@ -166,8 +166,6 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
 
     private static NpgsqlParameter Texts(IEnumerable<string?> texts) =>
         new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = texts.Select(Clean).ToArray() };
-
-    private static string? Header(string? value) => value is null || value.Length <= SqliteEventStore.MaxHeaderLength ? value : value[..SqliteEventStore.MaxHeaderLength];
 
     /// <summary>
     /// The text as PostgreSQL can hold it: its text has no NUL character and no half of a surrogate

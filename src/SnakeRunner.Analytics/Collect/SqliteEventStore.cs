@@ -15,9 +15,6 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
 {
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
-    /// <summary>The longest device, version or user-agent header value kept; longer ones are cut there.</summary>
-    public const int MaxHeaderLength = 256;
-
     /// <summary>Seconds a commit waits for another process's write lock before the batch is answered 503.</summary>
     public const int BusySeconds = 2;
 
@@ -194,7 +191,7 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
         }
     }
 
-    private static object Header(string? value) => value is null ? DBNull.Value : value.Length > MaxHeaderLength ? value[..MaxHeaderLength] : value;
+    private static object Header(string? value) => (object?)BatchOrigin.Kept(value) ?? DBNull.Value;
 
     /// <summary>Throws when the file at the path is no longer the one opened (deleted, or replaced by another).</summary>
     private void EnsureSameFile()

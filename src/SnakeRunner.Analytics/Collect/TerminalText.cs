@@ -27,6 +27,19 @@ public static class TerminalText
         return escaped?.ToString() ?? text;
     }
 
+    /// <summary>Prints a line of the collector's; a full or closed terminal loses the line, never the batch or the answer.</summary>
+    public static void Print(TextWriter output, string line)
+    {
+        try
+        {
+            output.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nothing reads the terminal any more; the collector serves on.
+        }
+    }
+
     /// <summary>Controls, format characters (the bidi controls and zero-width ones among them), and line and paragraph separators.</summary>
     private static bool IsUnsafe(char c) => char.GetUnicodeCategory(c) is
         UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;

@@ -1,10 +1,10 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
-using System.Globalization;
 using KPL.GameEventProto;
 using SnakeRunner.Engine;
 using SnakeRunner.Window;
+using static SnakeRunner.Cli.OptionNumbers;
 
 namespace SnakeRunner.Cli;
 
@@ -184,29 +184,4 @@ public static class ProgramCommand
         tune.SetAction(parse => GameLauncher.Run(host.Read(parse) with { TuneNoise = true }, parse.InvocationConfiguration.Error));
         return tune;
     }
-
-    /// <summary>
-    /// A whole-number option; a value outside [<paramref name="minimum"/>, <paramref name="maximum"/>]
-    /// or not a number at all is one error naming the option and the numbers it takes. The bounds live
-    /// in the parser itself: a validator reading the value back would throw on a value the parser refused.
-    /// </summary>
-    private static Option<int?> WholeNumber(string name, string description, int minimum, int maximum = int.MaxValue) => new(name)
-    {
-        Description = description,
-        HelpName = "N",
-        CustomParser = result =>
-        {
-            if (result.Tokens is not [{ Value: var text }])
-                return null;
-            string accepted = maximum == int.MaxValue && minimum != int.MinValue
-                ? $"a whole number of at least {minimum}"
-                : $"a whole number from {minimum} to {maximum}";
-            if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum || value > maximum)
-            {
-                result.AddError($"{name} takes {accepted}, not '{text}'.");
-                return null;
-            }
-            return (int)value;
-        },
-    };
 }

@@ -17,15 +17,6 @@ public sealed class CollectorProcessTests
     private static string Batch(string marker, long ts = 1766491200000) =>
         $"{{\"events\":[{{\"event_type\":\"test\",\"installation_id\":\"inst\",\"value\":\"{{}}\",\"local_ts_millis\":{ts},\"marker\":\"{marker}\"}}]}}";
 
-    private static long Count(string store, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar());
-    }
-
     private static List<string> Markers(string[] lines) =>
         [.. lines.SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray()).Where(e => e.TryGetProperty("marker", out _)).Select(e => e.GetProperty("marker").GetString()!)];
 
@@ -56,7 +47,7 @@ public sealed class CollectorProcessTests
         Assert.False(File.Exists(data + RejectedEventsFile.FileName), "events went to the rejected file");
         Assert.Equal(2, collected.Count(t => t == GameEventInfos.EndLevel));
         Assert.Contains(GameEventInfos.StartLevel, collected);
-        Assert.Equal(collected.Count, Count(collector.Store, "SELECT count(*) FROM events"));
+        Assert.Equal(collected.Count, StoreCount.Of(collector.Store, "SELECT count(*) FROM events"));
     }
 
     /// <summary>
@@ -111,7 +102,7 @@ public sealed class CollectorProcessTests
         Assert.True(answered.Count > 50, $"only {answered.Count} batches were answered before the signal");
         List<string> kept = Markers(collector.Lines);
         Assert.Equal(answered.Order(), kept.Order());
-        Assert.Equal(answered.Count, Count(collector.Store, "SELECT count(*) FROM events"));
+        Assert.Equal(answered.Count, StoreCount.Of(collector.Store, "SELECT count(*) FROM events"));
     }
 
     /// <summary>
@@ -145,7 +136,7 @@ public sealed class CollectorProcessTests
         Assert.Equal(0, failed);
         Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
         Assert.True(statuses.Count > 640, $"only {statuses.Count} posts in three seconds");
-        Assert.Equal(statuses.Count, Count(collector.Store, "SELECT count(*) FROM events"));
+        Assert.Equal(statuses.Count, StoreCount.Of(collector.Store, "SELECT count(*) FROM events"));
         Assert.Equal(statuses.Count, collector.Lines.Length);
     }
 
@@ -255,7 +246,7 @@ public sealed class CollectorProcessTests
         Assert.Equal(HttpStatusCode.OK, await collector.PostAsync(http, Batch("after", 1766491200001)));
 
         Assert.Equal(["before", "after"], Markers(collector.Lines));
-        Assert.Equal(2, Count(collector.Store, "SELECT count(*) FROM events"));
+        Assert.Equal(2, StoreCount.Of(collector.Store, "SELECT count(*) FROM events"));
     }
 
     /// <summary>The store or the batch file deleted or replaced while collecting: the next batch is answered 503, not 200, and the collector stops in one line with exit 2.</summary>
@@ -389,7 +380,7 @@ public sealed class CollectorProcessTests
             Assert.True(answered.Count > 10, $"only {answered.Count} batches fitted");
             Assert.EndsWith("\n", File.ReadAllText(collector.BatchFile));
             Assert.Equal(answered, Markers(collector.Lines));
-            Assert.Equal(answered.Count, Count(collector.Store, "SELECT count(*) FROM events"));
+            Assert.Equal(answered.Count, StoreCount.Of(collector.Store, "SELECT count(*) FROM events"));
             Assert.Contains(collector.Process.Lines, l => l.Contains("No space left on device", StringComparison.Ordinal));
         }
         finally

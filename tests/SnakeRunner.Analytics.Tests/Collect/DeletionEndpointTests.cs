@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using SnakeRunner.Collect;
 
 namespace SnakeRunner.Analytics.Tests.Collect;
@@ -13,16 +12,6 @@ public sealed class DeletionEndpointTests
 
     private static string Event(string installation, long ts) =>
         $"{{\"event_type\":\"start_level\",\"installation_id\":\"{installation}\",\"value\":\"{{}}\",\"local_ts_millis\":{ts}}}";
-
-    private static long Rows(string db, string installation)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM events WHERE installation_id = $i";
-        command.Parameters.AddWithValue("$i", installation);
-        return Convert.ToInt64(command.ExecuteScalar());
-    }
 
     private static async Task<HttpStatusCode> PostAsync(int port, string path, string body)
     {
@@ -65,13 +54,50 @@ public sealed class DeletionEndpointTests
         stop.Cancel();
         await run.WaitAsync(TimeSpan.FromSeconds(20));
 
-        Assert.Equal(status == HttpStatusCode.OK ? 0 : 2, Rows(db, Player));
-        Assert.Equal(1, Rows(db, Other));
+        Assert.Equal(status == HttpStatusCode.OK ? 0 : 2, StoreCount.Events(db, Player));
+        Assert.Equal(1, StoreCount.Events(db, Other));
         string printed = output.ToString();
         Assert.DoesNotContain(Player, printed, StringComparison.OrdinalIgnoreCase);
         if (status == HttpStatusCode.OK)
             Assert.Equal(["A player's deletion request removed 2 events.", "A player's deletion request removed 0 events."],
                 printed.Split(Environment.NewLine).Where(l => l.Contains("deletion", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A terminal that took the collector's first lines and then went away, as a closed pipe does.</summary>
+    private sealed class GoneTerminal : StringWriter
+    {
+        public volatile bool Gone;
+
+        public override void WriteLine(string? value)
+        {
+            if (Gone)
+                throw new IOException("Broken pipe");
+            base.WriteLine(value);
+        }
+    }
+
+    [Fact]
+    public async Task A_terminal_gone_while_collecting_loses_the_printed_lines_and_never_a_batch_or_a_deletion()
+    {
+        using var dir = new TempDir();
+        string db = Path.Combine(dir.Path, "events.db");
+        string batches = Path.Combine(dir.Path, "batches.jsonl");
+        using var store = new SqliteEventStore(db);
+        int port = LoopbackPort.Free();
+        var terminal = new GoneTerminal();
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var listening = new TaskCompletionSource();
+        Task run = new EventCollector(port, batches, terminal, store).RunAsync(stop.Token, listening.SetResult);
+        await listening.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        terminal.Gone = true;
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.Path, $"{{\"events\":[{Event(Player, 1766491200000)},{Event(Other, 1766491200000)}]}}"));
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.DeletionPath, $"{{\"installation_id\":\"{Player}\"}}"));
+        stop.Cancel();
+        await run.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Single(File.ReadAllLines(batches));
+        Assert.Equal((0, 1), (StoreCount.Events(db, Player), StoreCount.Events(db, Other)));
     }
 
     [Fact]

@@ -72,6 +72,17 @@ public sealed class EventStoreTests
     }
 
     [Fact]
+    public void A_header_value_longer_than_the_store_keeps_is_cut_at_its_length()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "events.db");
+        using (var store = new SqliteEventStore(file, () => Received))
+            store.Store(Parse(Make("inst-1", "start_level", Millis(Day1), Start(1, 30))), new BatchOrigin(new string('d', 300), "1.0.0", new string('a', BatchOrigin.MaxHeaderLength)));
+
+        Assert.Equal($"{new string('d', BatchOrigin.MaxHeaderLength)}|1.0.0|{new string('a', BatchOrigin.MaxHeaderLength)}", Scalar(file, "SELECT device_type || '|' || app_version || '|' || user_agent FROM batches"));
+    }
+
+    [Fact]
     public void An_exact_repeat_is_counted_and_kept_once_while_any_difference_makes_a_new_event()
     {
         using var dir = new TempDir();

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using KPL.GameEventProto;
-using Microsoft.Data.Sqlite;
 using SnakeRunner.Collect;
 using SnakeRunner.Engine;
 using SnakeRunner.Game;
@@ -12,16 +11,6 @@ namespace SnakeRunner.Analytics.Tests.Collect;
 [Collection(GamesInThisProcess.Name)]
 public sealed class PlayerConsentProcessTests
 {
-    private static long Rows(string store, string installation)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM events WHERE installation_id = $i";
-        command.Parameters.AddWithValue("$i", installation);
-        return Convert.ToInt64(command.ExecuteScalar());
-    }
-
     private static string InstallationOf(string data) => new InstallationIdProvider(data, Log.Silent()).GetInstallationId();
 
     private static ProgramProcess Play(string data, CollectorProcess collector, int levels) =>
@@ -65,7 +54,7 @@ public sealed class PlayerConsentProcessTests
         using (ProgramProcess first = Play(data, collector, levels: 1))
             Assert.Equal(0, first.WaitForExit(TimeSpan.FromMinutes(3)));
         string old = InstallationOf(data);
-        long kept = Rows(collector.Store, old);
+        long kept = StoreCount.Events(collector.Store, old);
         Assert.True(kept > 0, "the first run's events did not arrive");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = data, Log = Log.Silent() });
@@ -90,8 +79,8 @@ public sealed class PlayerConsentProcessTests
             Assert.Equal(0, second.WaitForExit(TimeSpan.FromMinutes(3)));
 
         Assert.False(File.Exists(data + DeletionRequests.FileName), "the deletion was not confirmed");
-        Assert.Equal(0, Rows(collector.Store, old));
-        Assert.True(Rows(collector.Store, renewed) > 0, "the second run's events did not arrive");
+        Assert.Equal(0, StoreCount.Events(collector.Store, old));
+        Assert.True(StoreCount.Events(collector.Store, renewed) > 0, "the second run's events did not arrive");
         Assert.Contains($"A player's deletion request removed {kept} events.", collector.Process.Lines);
         Assert.DoesNotContain(collector.Process.Lines.Concat(collector.Process.ErrorLines), l => l.Contains(old, StringComparison.Ordinal));
         var sent = collector.Lines.SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray())

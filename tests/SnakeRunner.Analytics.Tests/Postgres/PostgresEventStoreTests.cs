@@ -52,6 +52,16 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(6L, Scalar(db, "SELECT sum(repeats) FROM batches"));
     }
 
+    [Fact]
+    public void A_header_value_longer_than_the_store_keeps_is_cut_at_its_length()
+    {
+        string db = server.NewDatabase();
+        using (var store = new PostgresEventStore(db, () => Received))
+            store.Store([(Parse(Make("inst-1", "start_level", Millis(Day1), Start(1, 30))), new BatchOrigin(new string('d', 300), "1.0.0", new string('a', BatchOrigin.MaxHeaderLength)))]);
+
+        Assert.Equal($"{new string('d', BatchOrigin.MaxHeaderLength)}|1.0.0|{new string('a', BatchOrigin.MaxHeaderLength)}", Scalar(db, "SELECT concat_ws('|', device_type, app_version, user_agent) FROM batches"));
+    }
+
     /// <summary>
     /// Two collectors storing the same events at once, in opposite orders, wait on each other's rows
     /// and may deadlock: the one PostgreSQL stops is tried again, so both finish and each event is
