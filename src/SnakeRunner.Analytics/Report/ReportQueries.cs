@@ -120,31 +120,17 @@ public sealed class ReportQueries
     }
 
     /// <summary>Lost levels by the tenth of the road they ended in: value 0 is 0-10 %, 9 is 90-100 %.</summary>
-    public List<ValueCount> ProgressAtLoss() => Counts($"""
-        SELECT {_sql.FloorWithin(_sql.Number("document", ReportValues.Progress) + " * 10", 0, 9)} AS tenth, count(*)
-        FROM events
-        WHERE event_type = 'end_level' AND {_v.False(ReportValues.Win)} AND {_v.ValidProgress()}
-        GROUP BY tenth
-        ORDER BY tenth
-        """);
+    public List<ValueCount> ProgressAtLoss() =>
+        Tally(_sql.FloorWithin(_sql.Number("document", ReportValues.Progress) + " * 10", 0, 9),
+            $"event_type = 'end_level' AND {_v.False(ReportValues.Win)} AND {_v.ValidProgress()}");
 
     /// <summary>The scores that won levels, after the final multiplier.</summary>
-    public List<ValueCount> WinningScores() => Counts($"""
-        SELECT {_sql.Number("document", ReportValues.Score)} AS score, count(*)
-        FROM events
-        WHERE event_type = 'level_score_change' AND {_v.ValidScore()}
-        GROUP BY score
-        ORDER BY score
-        """);
+    public List<ValueCount> WinningScores() =>
+        Tally(_sql.Number("document", ReportValues.Score), $"event_type = 'level_score_change' AND {_v.ValidScore()}");
 
     /// <summary>The multipliers the wins were scored with, as the game adds them beside the score change.</summary>
-    public List<ValueCount> WinMultipliers() => Counts($"""
-        SELECT {_sql.Number("extra_fields", ReportValues.Multiplier)} AS multiplier, count(*)
-        FROM events
-        WHERE event_type = 'level_score_change' AND {_v.ValidMultiplier()}
-        GROUP BY multiplier
-        ORDER BY multiplier
-        """);
+    public List<ValueCount> WinMultipliers() =>
+        Tally(_sql.Number("extra_fields", ReportValues.Multiplier), $"event_type = 'level_score_change' AND {_v.ValidMultiplier()}");
 
     /// <summary>Frame rates reported at level starts and ends, by the device model of the batch they came in.</summary>
     public List<DeviceFps> FrameRateByDevice()
@@ -300,6 +286,15 @@ public sealed class ReportQueries
         """;
 
     private static int Int(DbDataReader r, int column) => Convert.ToInt32(r.GetValue(column), CultureInfo.InvariantCulture);
+
+    /// <summary>The events that meet <paramref name="where"/>, counted by the value of <paramref name="value"/>, in its order.</summary>
+    private List<ValueCount> Tally(string value, string where) => Counts($"""
+        SELECT {value} AS counted, count(*)
+        FROM events
+        WHERE {where}
+        GROUP BY counted
+        ORDER BY counted
+        """);
 
     private List<ValueCount> Counts(string sql)
     {
