@@ -176,10 +176,8 @@ public sealed class ReportQueries
     public List<ValueCount> AdDisplaysPerSession() => Counts($"""
         WITH {Sessions},
         per_session AS (
-            SELECT (SELECT count(*) FROM events a
-                    WHERE a.event_type = 'simulate_ad_display' AND a.installation_id = s.installation_id
-                      AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)) AS ads
-            FROM sessions s
+            SELECT count(*) FILTER (WHERE a.event_type = 'simulate_ad_display') AS ads
+            FROM {SessionEvents}
         )
         SELECT ads, count(*) FROM per_session GROUP BY ads ORDER BY ads
         """);
@@ -233,10 +231,8 @@ public sealed class ReportQueries
     public List<ValueCount> SessionLengths() => Counts($"""
         WITH {Sessions},
         lengths AS (
-            SELECT (SELECT max(a.local_ts_millis) FROM events a
-                    WHERE a.installation_id = s.installation_id AND a.event_type <> 'app_ids'
-                      AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)) - s.start AS millis
-            FROM sessions s
+            SELECT max(a.local_ts_millis) FILTER (WHERE a.event_type <> 'app_ids') - s.start AS millis
+            FROM {SessionEvents}
         )
         SELECT millis / 60000 AS minutes, count(*) FROM lengths GROUP BY millis / 60000 ORDER BY minutes
         """);
@@ -275,14 +271,26 @@ public sealed class ReportQueries
         ORDER BY level
         """);
 
-    /// <summary>One row per application start, with the installation's next start, which ends the session.</summary>
+    /// <summary>One row per application start, numbered within its installation, with the installation's next start, which ends the session.</summary>
     private const string Sessions = """
         sessions AS (
             SELECT installation_id, local_ts_millis AS start,
+                   row_number() OVER (PARTITION BY installation_id ORDER BY local_ts_millis) AS number,
                    lead(local_ts_millis) OVER (PARTITION BY installation_id ORDER BY local_ts_millis) AS next
             FROM events
             WHERE event_type = 'application_start'
         )
+        """;
+
+    /// <summary>
+    /// Each session with the events of its installation from its start until the next, one group per
+    /// session (a session with none still has its row). Joined on the installation, so each session
+    /// reads its own player's events rather than every later event of a type.
+    /// </summary>
+    private const string SessionEvents = """
+        sessions s LEFT JOIN events a
+            ON a.installation_id = s.installation_id AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)
+        GROUP BY s.installation_id, s.number, s.start
         """;
 
     private static int Int(DbDataReader r, int column) => Convert.ToInt32(r.GetValue(column), CultureInfo.InvariantCulture);
