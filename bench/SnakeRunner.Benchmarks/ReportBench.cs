@@ -50,6 +50,11 @@ public static class ReportBench
             queries.WinMultipliers();
             queries.FrameRateByDevice();
             queries.AdDisplaysPerSession();
+            queries.Retention();
+            queries.SessionsPerPlayer();
+            queries.SessionLengths();
+            queries.TriesPerLevel();
+            queries.LastLevelReached();
         }
         TimeSpan sql = clock.Elapsed;
 

@@ -18,24 +18,24 @@ public static class AnalyticsReport
     /// </summary>
     public static void Write(string databaseFile, string htmlFile)
     {
+        string page;
         if (PostgresDatabase.IsConnectionString(databaseFile))
         {
             CheckPage(htmlFile);
-            string shared;
-            using (Npgsql.NpgsqlDataSource source = PostgresDatabase.Open(databaseFile, readOnly: true))
-            using (Npgsql.NpgsqlConnection db = source.OpenConnection())
-                shared = Render(new ReportQueries(db), PostgresDatabase.Describe(databaseFile));
-            Publish(shared, htmlFile);
-            return;
+            using Npgsql.NpgsqlDataSource source = PostgresDatabase.Open(databaseFile, readOnly: true);
+            using Npgsql.NpgsqlConnection db = source.OpenConnection();
+            page = Render(new ReportQueries(db), PostgresDatabase.Describe(databaseFile));
         }
-        if (!File.Exists(databaseFile))
-            throw new ReportRefusal($"There is no event store at '{databaseFile}'.");
-        if (Collect.UnixFile.Of(databaseFile) is { IsRegular: false })
-            throw new ReportRefusal($"'{databaseFile}' is not a regular file; name the SQLite file collect wrote with --db.");
-        CheckPage(htmlFile);
-        string page;
-        using (SqliteConnection db = EventDatabase.Open(databaseFile, readOnly: true))
+        else
+        {
+            if (!File.Exists(databaseFile))
+                throw new ReportRefusal($"There is no event store at '{databaseFile}'.");
+            if (Collect.UnixFile.Of(databaseFile) is { IsRegular: false })
+                throw new ReportRefusal($"'{databaseFile}' is not a regular file; name the SQLite file collect wrote with --db.");
+            CheckPage(htmlFile);
+            using SqliteConnection db = EventDatabase.Open(databaseFile, readOnly: true);
             page = Render(new ReportQueries(db), Path.GetFileName(databaseFile));
+        }
         Publish(page, htmlFile);
     }
 

@@ -44,21 +44,10 @@ public static class ReportCharts
 
     public static byte[] WinRateAndTime(IReadOnlyList<LevelOutcome> outcomes)
     {
-        var plot = NewPlot("Win rate and median winning time per level", "level", "win rate (%)");
-        var bars = plot.Add.Bars(outcomes.Select(o => (double)o.Level).ToArray(), outcomes.Select(o => 100 * o.WinRate).ToArray());
-        bars.Color = Accent;
-        bars.LegendText = "win rate (%)";
         var won = outcomes.Where(o => o.MedianWinSeconds is not null).ToArray();
-        var time = plot.Add.Scatter(won.Select(o => (double)o.Level).ToArray(), won.Select(o => o.MedianWinSeconds!.Value).ToArray(), Second);
-        time.LegendText = "median winning time (s)";
-        time.LineWidth = 2;
-        time.MarkerSize = 8;
-        time.Axes.YAxis = plot.Axes.Right;
-        plot.Axes.Right.Label.Text = "median winning time (s)";
-        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
-        plot.Axes.SetLimitsY(0, Math.Max(1, won.Select(o => o.MedianWinSeconds!.Value).DefaultIfEmpty(1).Max() * 1.15), plot.Axes.Right);
-        plot.ShowLegend(Alignment.UpperRight);
-        return Png(plot);
+        return RateAndLine("Win rate and median winning time per level", "win rate (%)", "win rate (%)",
+            outcomes.Select(o => ((double)o.Level, o.WinRate)).ToList(),
+            "median winning time (s)", won.Select(o => ((double)o.Level, o.MedianWinSeconds!.Value)).ToList());
     }
 
     public static byte[] ProgressAtLoss(IReadOnlyList<ValueCount> tenths)
@@ -137,23 +126,10 @@ public static class ReportCharts
     public static byte[] SessionLengths(IReadOnlyList<ValueCount> minutes) =>
         Histogram("Session length", "whole minutes from start to last event", "sessions", minutes, Second);
 
-    public static byte[] TriesPerLevel(IReadOnlyList<LevelTries> levels)
-    {
-        var plot = NewPlot("First-try win rate and attempts per player, per level", "level", "first-try win rate (%)");
-        var bars = plot.Add.Bars(levels.Select(l => (double)l.Level).ToArray(), levels.Select(l => 100 * l.FirstTryWinRate).ToArray());
-        bars.Color = Accent;
-        bars.LegendText = "won on the first try (%)";
-        var attempts = plot.Add.Scatter(levels.Select(l => (double)l.Level).ToArray(), levels.Select(l => l.AttemptsPerPlayer).ToArray(), Second);
-        attempts.LegendText = "attempts per player";
-        attempts.LineWidth = 2;
-        attempts.MarkerSize = 8;
-        attempts.Axes.YAxis = plot.Axes.Right;
-        plot.Axes.Right.Label.Text = "attempts per player";
-        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
-        plot.Axes.SetLimitsY(0, Math.Max(1, levels.Select(l => l.AttemptsPerPlayer).DefaultIfEmpty(1).Max() * 1.15), plot.Axes.Right);
-        plot.ShowLegend(Alignment.UpperRight);
-        return Png(plot);
-    }
+    public static byte[] TriesPerLevel(IReadOnlyList<LevelTries> levels) =>
+        RateAndLine("First-try win rate and attempts per player, per level", "first-try win rate (%)", "won on the first try (%)",
+            levels.Select(l => ((double)l.Level, l.FirstTryWinRate)).ToList(),
+            "attempts per player", levels.Select(l => ((double)l.Level, l.AttemptsPerPlayer)).ToList());
 
     public static byte[] LastLevelReached(IReadOnlyList<ValueCount> levels) =>
         Bars("The last level each player reached", "highest level started", "players", levels.Select(l => ((double)l.Value, (double)l.Count)).ToList(), Color.FromHex("#3B1F2B"));
@@ -164,6 +140,26 @@ public static class ReportCharts
         var bars = plot.Add.Bars(points.Select(p => p.X).ToArray(), points.Select(p => p.Y).ToArray());
         bars.Color = color;
         plot.Axes.Margins(bottom: 0);
+        return Png(plot);
+    }
+
+    /// <summary>A rate per level as bars in percent on the left axis, with a line of another measure on the right axis.</summary>
+    private static byte[] RateAndLine(string title, string rateAxis, string rateName, IReadOnlyList<(double Level, double Rate)> rates,
+        string lineName, IReadOnlyList<(double Level, double Y)> line)
+    {
+        var plot = NewPlot(title, "level", rateAxis);
+        var bars = plot.Add.Bars(rates.Select(r => r.Level).ToArray(), rates.Select(r => 100 * r.Rate).ToArray());
+        bars.Color = Accent;
+        bars.LegendText = rateName;
+        var scatter = plot.Add.Scatter(line.Select(p => p.Level).ToArray(), line.Select(p => p.Y).ToArray(), Second);
+        scatter.LegendText = lineName;
+        scatter.LineWidth = 2;
+        scatter.MarkerSize = 8;
+        scatter.Axes.YAxis = plot.Axes.Right;
+        plot.Axes.Right.Label.Text = lineName;
+        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, Math.Max(1, line.Select(p => p.Y).DefaultIfEmpty(1).Max() * 1.15), plot.Axes.Right);
+        plot.ShowLegend(Alignment.UpperRight);
         return Png(plot);
     }
 

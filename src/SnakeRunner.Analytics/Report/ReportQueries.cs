@@ -120,31 +120,17 @@ public sealed class ReportQueries
     }
 
     /// <summary>Lost levels by the tenth of the road they ended in: value 0 is 0-10 %, 9 is 90-100 %.</summary>
-    public List<ValueCount> ProgressAtLoss() => Counts($"""
-        SELECT {_sql.FloorWithin(_sql.Number("document", ReportValues.Progress) + " * 10", 0, 9)} AS tenth, count(*)
-        FROM events
-        WHERE event_type = 'end_level' AND {_v.False(ReportValues.Win)} AND {_v.ValidProgress()}
-        GROUP BY tenth
-        ORDER BY tenth
-        """);
+    public List<ValueCount> ProgressAtLoss() =>
+        Tally(_sql.FloorWithin(_sql.Number("document", ReportValues.Progress) + " * 10", 0, 9),
+            $"event_type = 'end_level' AND {_v.False(ReportValues.Win)} AND {_v.ValidProgress()}");
 
     /// <summary>The scores that won levels, after the final multiplier.</summary>
-    public List<ValueCount> WinningScores() => Counts($"""
-        SELECT {_sql.Number("document", ReportValues.Score)} AS score, count(*)
-        FROM events
-        WHERE event_type = 'level_score_change' AND {_v.ValidScore()}
-        GROUP BY score
-        ORDER BY score
-        """);
+    public List<ValueCount> WinningScores() =>
+        Tally(_sql.Number("document", ReportValues.Score), $"event_type = 'level_score_change' AND {_v.ValidScore()}");
 
     /// <summary>The multipliers the wins were scored with, as the game adds them beside the score change.</summary>
-    public List<ValueCount> WinMultipliers() => Counts($"""
-        SELECT {_sql.Number("extra_fields", ReportValues.Multiplier)} AS multiplier, count(*)
-        FROM events
-        WHERE event_type = 'level_score_change' AND {_v.ValidMultiplier()}
-        GROUP BY multiplier
-        ORDER BY multiplier
-        """);
+    public List<ValueCount> WinMultipliers() =>
+        Tally(_sql.Number("extra_fields", ReportValues.Multiplier), $"event_type = 'level_score_change' AND {_v.ValidMultiplier()}");
 
     /// <summary>Frame rates reported at level starts and ends, by the device model of the batch they came in.</summary>
     public List<DeviceFps> FrameRateByDevice()
@@ -190,10 +176,8 @@ public sealed class ReportQueries
     public List<ValueCount> AdDisplaysPerSession() => Counts($"""
         WITH {Sessions},
         per_session AS (
-            SELECT (SELECT count(*) FROM events a
-                    WHERE a.event_type = 'simulate_ad_display' AND a.installation_id = s.installation_id
-                      AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)) AS ads
-            FROM sessions s
+            SELECT count(*) FILTER (WHERE a.event_type = 'simulate_ad_display') AS ads
+            FROM {SessionEvents}
         )
         SELECT ads, count(*) FROM per_session GROUP BY ads ORDER BY ads
         """);
@@ -247,10 +231,8 @@ public sealed class ReportQueries
     public List<ValueCount> SessionLengths() => Counts($"""
         WITH {Sessions},
         lengths AS (
-            SELECT (SELECT max(a.local_ts_millis) FROM events a
-                    WHERE a.installation_id = s.installation_id AND a.event_type <> 'app_ids'
-                      AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)) - s.start AS millis
-            FROM sessions s
+            SELECT max(a.local_ts_millis) FILTER (WHERE a.event_type <> 'app_ids') - s.start AS millis
+            FROM {SessionEvents}
         )
         SELECT millis / 60000 AS minutes, count(*) FROM lengths GROUP BY millis / 60000 ORDER BY minutes
         """);
@@ -289,17 +271,38 @@ public sealed class ReportQueries
         ORDER BY level
         """);
 
-    /// <summary>One row per application start, with the installation's next start, which ends the session.</summary>
+    /// <summary>One row per application start, numbered within its installation, with the installation's next start, which ends the session.</summary>
     private const string Sessions = """
         sessions AS (
             SELECT installation_id, local_ts_millis AS start,
+                   row_number() OVER (PARTITION BY installation_id ORDER BY local_ts_millis) AS number,
                    lead(local_ts_millis) OVER (PARTITION BY installation_id ORDER BY local_ts_millis) AS next
             FROM events
             WHERE event_type = 'application_start'
         )
         """;
 
+    /// <summary>
+    /// Each session with the events of its installation from its start until the next, one group per
+    /// session (a session with none still has its row). Joined on the installation, so each session
+    /// reads its own player's events rather than every later event of a type.
+    /// </summary>
+    private const string SessionEvents = """
+        sessions s LEFT JOIN events a
+            ON a.installation_id = s.installation_id AND a.local_ts_millis >= s.start AND (s.next IS NULL OR a.local_ts_millis < s.next)
+        GROUP BY s.installation_id, s.number, s.start
+        """;
+
     private static int Int(DbDataReader r, int column) => Convert.ToInt32(r.GetValue(column), CultureInfo.InvariantCulture);
+
+    /// <summary>The events that meet <paramref name="where"/>, counted by the value of <paramref name="value"/>, in its order.</summary>
+    private List<ValueCount> Tally(string value, string where) => Counts($"""
+        SELECT {value} AS counted, count(*)
+        FROM events
+        WHERE {where}
+        GROUP BY counted
+        ORDER BY counted
+        """);
 
     private List<ValueCount> Counts(string sql)
     {

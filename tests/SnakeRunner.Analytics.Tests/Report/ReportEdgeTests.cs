@@ -82,6 +82,28 @@ public sealed class ReportEdgeTests
         Assert.Equal([new ValueCount(0, 2), new ValueCount(1, 1), new ValueCount(9, 2)], new ReportQueries(connection).ProgressAtLoss());
     }
 
+    /// <summary>A first try is the first end of that level by that player, not their first end of any level.</summary>
+    [Fact]
+    public void A_first_try_win_counts_per_level_even_after_ends_of_other_levels()
+    {
+        using var dir = new TempDir();
+        string db = Path.Combine(dir.Path, "events.db");
+        using (var store = new SqliteEventStore(db))
+        {
+            store.Store(Parse(Make("P", "end_level", 1000, End(1, false, 0.5f, 1f, 30)), Make("P", "end_level", 2000, End(1, true, 1f, 1f, 30)),
+                Make("P", "end_level", 3000, End(2, true, 1f, 1f, 30)), Make("P", "end_level", 4000, End(2, false, 0.5f, 1f, 30))), BatchOrigin.Unknown);
+        }
+        using SqliteConnection connection = EventDatabase.Open(db, readOnly: true);
+        Assert.Equal([new LevelTries(1, 1, 2, 0), new LevelTries(2, 1, 2, 1)], new ReportQueries(connection).TriesPerLevel());
+    }
+
+    [Fact]
+    public void The_session_length_reading_names_the_median_and_the_longest()
+    {
+        Assert.Equal("3 sessions: the median lasted 2 whole minutes, the longest 9.",
+            ReportReadings.SessionLengths([new ValueCount(0, 1), new ValueCount(2, 1), new ValueCount(9, 1)]));
+    }
+
     /// <summary>
     /// The time steps of the activity chart: minutes under three hours of data, hours from three
     /// hours, days from three days. Events a minute and an hour after the first tell the steps apart.

@@ -192,6 +192,8 @@ public sealed class ReportQueriesTests : IDisposable
         Assert.Contains("<p>3 ad displays over 3 sessions (1 a session); 1 session saw none.</p>", html);
         Assert.Contains("<p>Of 2 installations over 1 install day, 50% came back on day 1, none is old enough for day 3, none is old enough for day 7 (of the install days old enough to tell).</p>", html);
         Assert.Contains("<p>Level 2 is won on the first try least often (0 of 1 player, 0%); level 2 takes the most attempts, 2 a player.</p>", html);
+        Assert.Contains("<p>2 players had 3 sessions, median 1 a player; 1 (50%) came back for more than one.</p>", html);
+        Assert.Contains("<p>The most players, 1, got no further than level 1; the furthest anyone got is level 2 (1 player).</p>", html);
         Assert.Contains("phoneA: median 30 fps over 6 reports, 0% below 25 fps; phoneB: median 20 fps over 4 reports, 100% below 25 fps.", html);
     }
 }
