@@ -227,11 +227,12 @@ public sealed class ReportQueries
     /// <summary>
     /// Sessions by their length in whole minutes, from the application start to the session's last
     /// event; the game's "app_ids" is sent as it launches, just before the next start, so it ends none.
+    /// A session with no event of its own (the next start came in the same millisecond) lasted no time.
     /// </summary>
     public List<ValueCount> SessionLengths() => Counts($"""
         WITH {Sessions},
         lengths AS (
-            SELECT max(a.local_ts_millis) FILTER (WHERE a.event_type <> 'app_ids') - s.start AS millis
+            SELECT coalesce(max(a.local_ts_millis) FILTER (WHERE a.event_type <> 'app_ids'), s.start) - s.start AS millis
             FROM {SessionEvents}
         )
         SELECT millis / 60000 AS minutes, count(*) FROM lengths GROUP BY millis / 60000 ORDER BY minutes

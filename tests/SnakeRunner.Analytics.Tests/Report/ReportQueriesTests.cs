@@ -130,6 +130,25 @@ public sealed class ReportQueriesTests : IDisposable
         }, StoreKind.Read(db, q => q.Retention()));
     }
 
+    /// <summary>
+    /// Two application starts of one player in the same millisecond, each kept by its own event id:
+    /// the first ends where the second begins, so it lasted no time rather than breaking the figure.
+    /// </summary>
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public void A_session_ended_by_a_start_in_the_same_millisecond_lasted_no_time(string kind)
+    {
+        long at = Millis(Day1);
+        static Event WithId(string type, long millis, string value, string id) => new Event.Builder(type, value)
+            .Put("installation_id", "P").Put("local_ts_millis", millis).Put("event_uuid", id).Build();
+        string db = StoreKind.Make(kind, _dir, _server, store => store.Store(Parse(
+            WithId("application_start", at, AppStart(), "3f2b8c1e-7a4d-4e9b-8c2f-1d6a5b9e0c47"),
+            WithId("application_start", at, AppStart(), "9a1c2b3d-4e5f-4a6b-8c7d-0e1f2a3b4c5d"),
+            WithId("start_level", at + 70_000, Start(1, 30), "0b1c2d3e-4f5a-4b6c-9d7e-8f9a0b1c2d3e")), BatchOrigin.Unknown));
+        Assert.Equal(Counts((0, 1), (1, 1)), StoreKind.Read(db, q => q.SessionLengths()));
+    }
+
     [Theory]
     [InlineData(new[] { 10.0 }, 10.0)]
     [InlineData(new[] { 30.0, 10.0, 20.0 }, 20.0)]
