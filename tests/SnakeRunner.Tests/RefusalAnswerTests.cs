@@ -16,6 +16,8 @@ public sealed class RefusalAnswerTests
 
     private static string[] Types(IEnumerable<Event> events) => [.. events.Select(e => e.StringFields["event_type"])];
 
+    private static (long Time, string Type) Key(Event e) => (e.LongFields["local_ts_millis"], e.StringFields["event_type"]);
+
     private static List<Event> Rejected(string data)
     {
         string path = data + RejectedEventsFile.FileName;
@@ -37,16 +39,29 @@ public sealed class RefusalAnswerTests
         using var data = new TempDir();
         using var collector = new MisbehavingCollector { Behaviour = Fault.Refuse, RefusalStatus = status };
 
-        (int exit, _, string error) = ProgramProcess.Run(Game(data.Path, collector.Endpoint, "--levels", "1"));
-
-        Assert.True(exit == 0, error);
+        // The game plays until a refused post has been answered and a level's end is among what it
+        // had to keep or set aside: a headless level takes a fraction of a second, so a run of a fixed
+        // length could end before the first post, slowed by the machine, has its answer.
+        using (GameProcess game = GameProcess.Start(Game(data.Path, collector.Endpoint)))
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            bool Answered() => collector.Refused > 0 && (contentRefusal
+                ? Types(Rejected(data.Path)).Contains(GameEventInfos.EndLevel)
+                : game.SentEvents().Any(e => e.Type == GameEventInfos.EndLevel));
+            while (!Answered() && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(1))
+                Thread.Sleep(20);
+            game.Signal(GameProcess.SIGTERM);
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(1)));
+        }
         Assert.True(collector.Refused > 0, "the game posted nothing");
         List<Event> stored = new GameEventStorage(data.Path, Log.Silent()).GetSavedEvents();
         List<Event> rejected = Rejected(data.Path);
         if (contentRefusal)
         {
-            Assert.Empty(stored);
+            // What the game made after its last answered post is still waiting when it is stopped;
+            // nothing a refusal set aside is kept to be sent again.
             Assert.Contains(GameEventInfos.EndLevel, Types(rejected));
+            Assert.Empty(stored.Select(Key).Intersect(rejected.Select(Key)));
             return;
         }
         Assert.Empty(rejected);
@@ -54,7 +69,7 @@ public sealed class RefusalAnswerTests
 
         // The next run, with the collector taking posts, delivers every kept event once.
         collector.Behaviour = Fault.None;
-        (exit, _, error) = ProgramProcess.Run(Game(data.Path, collector.Endpoint, "--frames", "150"));
+        (int exit, _, string error) = ProgramProcess.Run(Game(data.Path, collector.Endpoint, "--frames", "150"));
         Assert.True(exit == 0, error);
         List<(long Time, long? Seq, string Type)> delivered = collector.Delivered;
         foreach (Event kept in stored)
