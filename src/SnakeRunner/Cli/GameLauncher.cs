@@ -87,52 +87,20 @@ public static class GameLauncher
                 // The folder is ours alone now, so any temporary file in it is a left-over of a run that was stopped mid-write.
                 if (access == DataFolderAccess.Writable)
                     AtomicFile.RemoveStaleTemps(options.DataDirectory, DataFiles, log);
-                var runtime = new Runtime(new RuntimeOptions
+                Runtime runtime;
+                int result;
+                if (options.Headless)
                 {
-                    DataDirectory = options.DataDirectory,
-                    ReadOnlyData = access == DataFolderAccess.ReadOnly,
-                    ContentDirectory = options.ContentDirectory,
-                    Seed = options.Seed,
-                    Log = log,
-                });
-                if (options.TelemetryEndpoint is { } endpoint)
-                    TelemetryEndpointOverride.Set(runtime, endpoint);
-                if (options.Offline)
-                    runtime.Application.IsNetworkReachable = false;
-                // A collector on this machine needs no network but the loopback one, which is always there.
-                else if (options.TelemetryEndpoint is { } local && TelemetryEndpoint.IsLoopback(local))
-                    runtime.Application.IsNetworkReachable = true;
-                log.Notice($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
-                // Designer data that no level can be played with stops the game before it starts, in one line.
-                try
-                {
-                    _ = GameAssets.Of(runtime).Design;
-                }
-                catch (LevelDesignRefusedException e)
-                {
-                    log.Error(e.Message);
-                    return RefusedContentExitCode;
-                }
-                if (options.TuneNoise)
-                {
-                    NoiseTuningScene.Register(runtime);
-                    runtime.Scenes.LoadScene(NoiseTuningScene.Name);
-                }
-                else if (options.Scene is ColumnSceneChoice or DelayedSceneChoice)
-                {
-                    EarlierCrowdScene.Register(runtime, weave: options.Autoplay);
-                    runtime.Scenes.LoadScene(options.Scene == ColumnSceneChoice ? EarlierCrowdScene.ColumnName : EarlierCrowdScene.DelayedName);
+                    runtime = SetUp(options, access == DataFolderAccess.ReadOnly, log);
+                    result = new HeadlessHost(runtime, options.Fps).Run(options.Frames, stop);
                 }
                 else
                 {
-                    GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0, options.HumanPilot ? new HumanLimits(options.Seed ?? 0) : null);
-                    StartupScene.Register(runtime, warmUp: !options.Headless);
-                    // A player sees the start-up screen; headless runs go straight to the game.
-                    runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
+                    // The game is set up on a worker while the window opens, which takes the main thread as long again.
+                    Task<Runtime> setUp = Task.Run(() => SetUp(options, access == DataFolderAccess.ReadOnly, log));
+                    result = RunWindow(log, setUp, options, stop);
+                    runtime = setUp.GetAwaiter().GetResult();
                 }
-                int result = options.Headless
-                    ? new HeadlessHost(runtime, options.Fps).Run(options.Frames, stop)
-                    : RunWindow(runtime, options, stop);
                 // A bounded run ends with one line that sums it up, so runs can be compared.
                 if ((options.Levels is not null || options.Frames is not null) && runtime.FindObjectOfType<RunSummary>() is { } summary)
                     Console.Out.WriteLine(summary.Line(runtime.Time.FrameCount));
@@ -140,12 +108,58 @@ public static class GameLauncher
                     log.Notice($"Stopped by {signal}; everything the game held is saved.");
                 return result;
             }
+            // Designer data that no level can be played with stops the game before it starts, in one line.
+            catch (LevelDesignRefusedException e)
+            {
+                log.Error(e.Message);
+                return RefusedContentExitCode;
+            }
             catch (Exception e)
             {
                 log.Exception(e, "The host stopped");
                 return 1;
             }
         }
+    }
+
+    /// <summary>The runtime with its scenes registered and the first one loaded; throws <see cref="LevelDesignRefusedException"/> for designer data no level can be played with.</summary>
+    private static Runtime SetUp(HostOptions options, bool readOnlyData, Log log)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = options.DataDirectory,
+            ReadOnlyData = readOnlyData,
+            ContentDirectory = options.ContentDirectory,
+            Seed = options.Seed,
+            Log = log,
+        });
+        if (options.TelemetryEndpoint is { } endpoint)
+            TelemetryEndpointOverride.Set(runtime, endpoint);
+        if (options.Offline)
+            runtime.Application.IsNetworkReachable = false;
+        // A collector on this machine needs no network but the loopback one, which is always there.
+        else if (options.TelemetryEndpoint is { } local && TelemetryEndpoint.IsLoopback(local))
+            runtime.Application.IsNetworkReachable = true;
+        log.Notice($"SnakeRunner {runtime.Application.Version} ({(options.Headless ? "headless" : "window")}), data in '{options.DataDirectory}'.");
+        _ = GameAssets.Of(runtime).Design;
+        if (options.TuneNoise)
+        {
+            NoiseTuningScene.Register(runtime);
+            runtime.Scenes.LoadScene(NoiseTuningScene.Name);
+        }
+        else if (options.Scene is ColumnSceneChoice or DelayedSceneChoice)
+        {
+            EarlierCrowdScene.Register(runtime, weave: options.Autoplay);
+            runtime.Scenes.LoadScene(options.Scene == ColumnSceneChoice ? EarlierCrowdScene.ColumnName : EarlierCrowdScene.DelayedName);
+        }
+        else
+        {
+            GameScene.Register(runtime, options.Autoplay, options.Levels ?? 0, options.HumanPilot ? new HumanLimits(options.Seed ?? 0) : null);
+            StartupScene.Register(runtime, warmUp: !options.Headless);
+            // A player sees the start-up screen; headless runs go straight to the game.
+            runtime.Scenes.LoadScene(options.Headless ? GameScene.Name : StartupScene.Name);
+        }
+        return runtime;
     }
 
     private enum LockOutcome
@@ -211,6 +225,6 @@ public static class GameLauncher
     // Kept out of line so that a headless run never compiles a method that touches the window
     // host's types, and so never loads the native graphics library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(Runtime runtime, HostOptions options, StopSignal stop) =>
-        new WindowHost(runtime, options.Fps, options.TuneNoise ? WindowHost.TuningTitle : WindowHost.Title).Run(options.FrameLimit, options.Screenshot, stop);
+    private static int RunWindow(Log log, Task<Runtime> setUp, HostOptions options, StopSignal stop) =>
+        new WindowHost(log, setUp, options.Fps, options.TuneNoise ? WindowHost.TuningTitle : WindowHost.Title).Run(options.FrameLimit, options.Screenshot, stop);
 }

@@ -24,7 +24,10 @@ public sealed class WindowHost
     /// <summary>The stored frame rate that stands for no cap at all.</summary>
     public const int UncappedFps = -1;
 
-    private readonly Runtime _runtime;
+    private readonly Task<Runtime> _setUp;
+
+    // Set once the window is open and the set-up it waits for has finished.
+    private Runtime _runtime = null!;
     // Frame times a run without a frame limit keeps for its report: the last ten minutes at 30 fps.
     private const int ReportWindowFrames = 18000;
 
@@ -57,9 +60,17 @@ public sealed class WindowHost
 
     /// <param name="fps">Frames per second instead of the game's target; null takes the preference, if set.</param>
     public WindowHost(Runtime runtime, int? fps = null, string title = Title)
+        : this(runtime.Log, Task.FromResult(runtime), fps, title)
     {
-        _runtime = runtime;
-        _log = runtime.Log;
+    }
+
+    /// <param name="log">The log of the runtime <paramref name="setUp"/> makes, for the lines written while the window opens.</param>
+    /// <param name="setUp">The runtime being set up on another thread; the window opens meanwhile and waits for it before its first frame.</param>
+    /// <param name="fps">Frames per second instead of the game's target; null takes the preference, if set.</param>
+    public WindowHost(Log log, Task<Runtime> setUp, int? fps = null, string title = Title)
+    {
+        _setUp = setUp;
+        _log = log;
         _idle = new IdleFrames(_log);
         _fps = fps;
         _title = title;
@@ -88,15 +99,27 @@ public sealed class WindowHost
             _log.Error($"There is no display to open the window on: {reason}. Use --headless, or xvfb-run for a virtual screen.");
             return 1;
         }
-        RaylibTrace.Install(_log, () => _runtime.Prefs.Save());
+        // Until the set-up is done there are no preferences to save.
+        RaylibTrace.Install(_log, () => (_setUp.IsCompletedSuccessfully ? _setUp.Result : null)?.Prefs.Save());
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
         if (!multisample)
             SoftwareRenderThreads.Limit(_log);
         // High-DPI aware: on a dense screen the window gets a full-resolution surface instead of being
         // scaled up by the system, and the text is rasterised at the physical size (see UiOverlay).
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Hidden until the game is set up, so designer data the game refuses closes a window nobody saw.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, _title);
+        try
+        {
+            _runtime = _setUp.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+            throw;
+        }
         // Esc belongs to the game (pause), not to raylib's close-the-window default.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!Raylib.IsWindowReady())
@@ -104,6 +127,7 @@ public sealed class WindowHost
             _log.Error("The window could not be opened; raylib's warnings above say why. Use --headless to run without one.");
             return 1;
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         LogMultisampling(multisample);
         _placement = new WindowPlacement(_runtime.Prefs);
         if (screenshot is null)
