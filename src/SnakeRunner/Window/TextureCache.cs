@@ -75,7 +75,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private Texture2D Upload(ImageData image)
     {
-        GCHandle pin = GCHandle.Alloc(image.Rgba, GCHandleType.Pinned);
+        GCHandle pin = GCHandle.Alloc(MipChain.Build(image.Rgba, image.Width, image.Height), GCHandleType.Pinned);
         try
         {
             var pixels = new Image
@@ -83,11 +83,10 @@ internal sealed unsafe class TextureCache : IDisposable
                 Data = (void*)pin.AddrOfPinnedObject(),
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(image.Width, image.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Texture2D texture = Raylib.LoadTextureFromImage(pixels);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, _wrap);
             return texture;
