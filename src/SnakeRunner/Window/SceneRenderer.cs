@@ -43,9 +43,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public ulong Fingerprint(Runtime runtime, int width, int height) =>
         FrameFingerprint.Of(_list, width, height, runtime.Screen.TextScale, runtime.Screen.Dpi);
 
+    /// <summary>Starts rasterising the fonts of the gathered frame's text on worker threads; <see cref="Draw"/> does it first itself.</summary>
+    public void PrepareText(Runtime runtime, int width, int height) =>
+        _ui.Prepare(_list.ScreenLabels, _list.ModalLabels, width, height, runtime.Screen.TextScale);
+
     /// <summary>Draws the gathered frame into the current raylib frame (between BeginDrawing and EndDrawing).</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
+        // The new sizes of the frame's text rasterise while the world is drawn.
+        PrepareText(runtime, width, height);
         Camera? camera = _list.Camera;
         if (camera is null)
         {

@@ -43,6 +43,19 @@ internal sealed unsafe class UiOverlay : IDisposable
         _sprites.EndFrame();
     }
 
+    /// <summary>
+    /// Starts rasterising, on worker threads, every font size these labels need that is not ready yet,
+    /// so a frame that shows new text waits for its sizes side by side, or not at all when there is other drawing first.
+    /// </summary>
+    public void Prepare(IReadOnlyList<TextLabel> labels, IReadOnlyList<TextLabel> modalLabels, int width, int height, float textScale)
+    {
+        float scale = UiLayout.For(width, height).Scale * Math.Max(1f, Raylib.GetWindowScaleDPI().X);
+        for (int i = 0; i < labels.Count; i++)
+            _fonts.Prepare(labels[i].FontSize * scale * textScale);
+        for (int i = 0; i < modalLabels.Count; i++)
+            _fonts.Prepare(modalLabels[i].FontSize * scale);
+    }
+
     public void Dispose() => _sprites.Dispose();
 
     private void DrawImage(UiImage image, UiLayout layout, int width, int height)

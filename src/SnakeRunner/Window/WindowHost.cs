@@ -101,6 +101,8 @@ public sealed class WindowHost
         }
         // Until the set-up is done there are no preferences to save.
         RaylibTrace.Install(_log, () => (_setUp.IsCompletedSuccessfully ? _setUp.Result : null)?.Prefs.Save());
+        // The sound device is opened on a worker meanwhile: probing the sound system holds no window back.
+        Task<RaylibAudioBackend?> audioOpening = Task.Run(() => RaylibAudioBackend.TryOpen(_log));
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
         if (!multisample)
             SoftwareRenderThreads.Limit(_log);
@@ -110,6 +112,7 @@ public sealed class WindowHost
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, _title);
+        using RaylibAudioBackend? audio = audioOpening.GetAwaiter().GetResult();
         try
         {
             _runtime = _setUp.GetAwaiter().GetResult();
@@ -139,7 +142,7 @@ public sealed class WindowHost
             X11Errors.Install(OnDisplayLost);
         try
         {
-            return Loop(frameLimit, screenshot, stop);
+            return Loop(frameLimit, screenshot, audio, stop);
         }
         finally
         {
@@ -162,14 +165,13 @@ public sealed class WindowHost
 
     private bool ShouldStop(StopSignal stop) => _closeRequested || stop.IsRequested || X11Errors.WindowLost;
 
-    private int Loop(int? frameLimit, string? screenshot, StopSignal stop)
+    private int Loop(int? frameLimit, string? screenshot, RaylibAudioBackend? audio, StopSignal stop)
     {
         using var renderer = new SceneRenderer(_log);
         // raylib's GLFW backend cannot rumble, so the pad's motors are driven through the system's own interface.
         using EvdevRumble? evdev = EvdevRumble.Find();
         using XInputRumble? xinput = evdev is null ? XInputRumble.Find() : null;
         _runtime.Vibration.Motor = (IRumbleMotor?)evdev ?? xinput;
-        using RaylibAudioBackend? audio = RaylibAudioBackend.TryOpen(_log);
         if (audio is not null)
             _runtime.Audio = audio;
         var pointer = new PointerBridge();
@@ -220,6 +222,8 @@ public sealed class WindowHost
                 // Before the first frame is shown, every kind of draw is made once out of sight, so none costs a game frame.
                 if (frames == 1)
                 {
+                    // The first frame's text rasterises meanwhile.
+                    renderer.PrepareText(_runtime, width, height);
                     RendererWarmUp.Draw(renderer, width, height);
                     Raylib.ClearBackground(Raylib_cs.Color.Black);
                     renderer.Collect(_runtime);
