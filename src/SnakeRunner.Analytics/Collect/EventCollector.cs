@@ -127,6 +127,8 @@ public sealed class EventCollector
                 + (_batchFile is null ? "" : $"; batches go to {_batchFile}") + ". Ctrl+C stops.");
             if (file is { FoundPartialLine: true })
                 _output.WriteLine($"{file.Path} ended inside a line, as a crash while writing leaves it; the next batch starts on a line of its own.");
+            if (file is { FoundUnfinishedCopy: true })
+                _output.WriteLine($"A copy of {file.Path} that a deletion cut short by a crash left beside it was removed; the file is as before that deletion, and the game asks for it again.");
             started?.Invoke();
             try
             {
@@ -205,7 +207,7 @@ public sealed class EventCollector
         app.Use(checks.InvokeAsync);
         app.UseRequestDecompression();
         app.MapPost(Path, endpoint.HandleAsync);
-        app.MapPost(DeletionPath, new DeletionEndpoint(_store as IInstallationEraser, _output).HandleAsync);
+        app.MapPost(DeletionPath, new DeletionEndpoint(_sink as CollectorSink, _output).HandleAsync);
         return app;
     }
 
