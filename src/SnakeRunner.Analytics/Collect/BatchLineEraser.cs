@@ -18,8 +18,9 @@ public enum LineChange
 /// compact as before; a batch left with no event goes. A line cut short by a crash (or damaged) was
 /// never answered 200, yet it may hold other installations' events: the events that can be read
 /// whole are treated as in a batch, and the unreadable rest is kept as it is unless it holds the
-/// id's text, when the line ends before it. Such a line stays unfinished, so no reader takes it for
-/// a batch; one left with no event of anyone's goes.
+/// id's text or an installation id cut short that agrees with it as far as it goes, when the line
+/// ends before it. Such a line stays unfinished, so no reader takes it for a batch; one left with
+/// no event of anyone's goes.
 /// </summary>
 public static class BatchLineEraser
 {
@@ -32,7 +33,9 @@ public static class BatchLineEraser
     public static LineChange Erase(ReadOnlySpan<byte> line, ReadOnlySpan<byte> installationId, IBufferWriter<byte> output, out int events)
     {
         events = 0;
-        if (line.IndexOf(installationId) < 0)
+        // The collector's lines end with their batch's brace: only a line cut short can hold an id cut short.
+        bool whole = !line.IsEmpty && line[^1] == (byte)'}';
+        if (line.IndexOf(installationId) < 0 && (whole || !HoldsPartOf(line, installationId)))
         {
             output.Write(line);
             return LineChange.Kept;
@@ -49,7 +52,7 @@ public static class BatchLineEraser
             return LineChange.Removed;
         }
         ReadOnlySpan<byte> rest = read.RestFrom is { } from ? line[from..] : default;
-        bool restIsTheirs = rest.IndexOf(installationId) >= 0;
+        bool restIsTheirs = HoldsPartOf(rest, installationId);
         if (read.Events.All(e => !e.Theirs) && !restIsTheirs)
         {
             output.Write(line);
@@ -76,6 +79,26 @@ public static class BatchLineEraser
             output.Write(keptRest);
         }
         return LineChange.Rewritten;
+    }
+
+    /// <summary>
+    /// Whether the bytes hold the id, or an installation id that agrees with it up to where the bytes
+    /// end or turn to what the collector never writes inside a string (a control byte, as a crash's zeros).
+    /// </summary>
+    private static bool HoldsPartOf(ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> installationId)
+    {
+        if (bytes.IndexOf(installationId) >= 0)
+            return true;
+        ReadOnlySpan<byte> key = "\"installation_id\":\""u8;
+        int at;
+        while ((at = bytes.IndexOf(key)) >= 0)
+        {
+            bytes = bytes[(at + key.Length)..];
+            int agree = bytes.CommonPrefixLength(installationId);
+            if (agree > 0 && (agree == bytes.Length || bytes[agree] < 0x20))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>One element of the events array: where it lies in the line and whether it is the installation's.</summary>

@@ -47,4 +47,29 @@ public sealed class CollectorSinkTests
         Assert.Contains("\"local_ts_millis\":1", lines[0]);
         Assert.Contains("\"local_ts_millis\":3", lines[1]);
     }
+
+    [Fact]
+    public async Task A_batch_taken_just_before_a_deletion_is_written_first_and_deleted_with_the_rest()
+    {
+        const string player = "6f0c2a4e-3b1d-4e8a-9c7f-2d5b8e1a4c60";
+        using var dir = new TempDir();
+        string path = dir.File("batches.jsonl");
+        string db = dir.File("events.db");
+        using (var store = new SqliteEventStore(db))
+        using (var file = new BatchLineFile(path))
+        {
+            await using var sink = new CollectorSink(file, TextWriter.Null, store);
+            CollectedBatch batch = CollectedBatch.TryParse(Encoding.UTF8.GetBytes(
+                $"{{\"events\":[{{\"event_type\":\"t\",\"installation_id\":\"{player}\",\"value\":\"\",\"local_ts_millis\":1}},{{\"event_type\":\"t\",\"installation_id\":\"other\",\"value\":\"\",\"local_ts_millis\":1}}]}}"),
+                BatchOrigin.Unknown, out _)!;
+            Task kept = sink.AcceptAsync(batch, CancellationToken.None);
+            Erased erased = await sink.EraseAsync(player);
+            await kept;
+            Assert.Equal(new Erased(1, 1, 0), erased);
+        }
+
+        Assert.Equal((0, 1), (StoreCount.Events(db, player), StoreCount.Events(db, "other")));
+        Assert.DoesNotContain(player, File.ReadAllText(path));
+        Assert.Contains("\"other\"", File.ReadAllText(path));
+    }
 }
