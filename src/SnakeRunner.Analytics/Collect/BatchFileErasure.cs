@@ -28,7 +28,13 @@ internal sealed class BatchFileErasure
         _source = source;
         _installationId = Encoding.UTF8.GetBytes(installationId);
         Copy = new FileStream(copyPath, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
-        Copying = Task.Run(() => CopyUpTo(length));
+        Copying = Task.Run(() =>
+        {
+            CopyUpTo(length);
+            // Synced here, so the sync while the appends are held back covers only what came after.
+            Drain();
+            Copy.Flush(flushToDisk: true);
+        });
     }
 
     public string CopyPath { get; }
