@@ -162,7 +162,7 @@ public sealed class BatchFileDeletionProcessTests
 
         using (CollectorProcess again = CollectorProcess.Start(dir.Path))
         {
-            Assert.Contains(again.Process.Lines, l => l.Contains("a deletion cut short by a crash", StringComparison.Ordinal));
+            Assert.True(again.Process.WaitForLine("a deletion cut short by a crash", CollectorProcess.Patience), "the collector did not say it removed the copy");
             Assert.False(File.Exists(copy));
             Assert.Equal(HttpStatusCode.OK, await again.PostAsync(http, $"{{\"events\":[{Event("other", 1, "after")}]}}"));
             Assert.Contains("\"after\"", File.ReadLines(batches).Last());
