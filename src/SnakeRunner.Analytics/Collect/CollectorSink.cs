@@ -128,8 +128,9 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
             {
                 _erasing = (next, _file.BeginErasing(next.InstallationId));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoreUnavailableException)
+            catch (Exception e)
             {
+                // Whatever stops the copy fails this deletion alone: the writer goes on with the batches.
                 Fail(next, e);
             }
         }

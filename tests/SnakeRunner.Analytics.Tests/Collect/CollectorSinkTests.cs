@@ -72,4 +72,25 @@ public sealed class CollectorSinkTests
         Assert.DoesNotContain(player, File.ReadAllText(path));
         Assert.Contains("\"other\"", File.ReadAllText(path));
     }
+
+    [Fact]
+    public async Task A_file_ending_inside_a_line_still_ends_there_after_a_deletion_and_the_next_batch_starts_a_line_of_its_own()
+    {
+        const string player = "6f0c2a4e-3b1d-4e8a-9c7f-2d5b8e1a4c60";
+        using var dir = new TempDir();
+        string path = dir.File("batches.jsonl");
+        string other = "{\"event_type\":\"t\",\"installation_id\":\"i\",\"value\":\"\",\"local_ts_millis\":0}";
+        string theirs = other.Replace("\"i\"", $"\"{player}\"");
+        string cut = $"{{\"events\":[{other[..30]}";
+        File.WriteAllText(path, $"{{\"events\":[{theirs},{other}]}}\n{cut}");
+        using (var file = new BatchLineFile(path))
+        {
+            await using var sink = new CollectorSink(file, TextWriter.Null);
+            Assert.Equal(new Erased(1, 1, 0), await sink.EraseAsync(player));
+            await sink.AcceptAsync(Batch(5), CancellationToken.None);
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal([$"{{\"events\":[{other}]}}", cut, Batch(5).ToString()], lines);
+    }
 }
