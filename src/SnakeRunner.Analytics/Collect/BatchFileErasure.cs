@@ -1,11 +1,10 @@
 using System.Buffers;
-using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace SnakeRunner.Collect;
 
 /// <summary>
-/// The batch file written anew without one installation's events, into a file beside it, line by
+/// The batch file written anew without some installations' events, into a file beside it, line by
 /// line in chunks so a file of any size takes little memory. The part already written when the
 /// deletion began is copied in the background while batches are still appended; the rest, once
 /// <see cref="BatchLineFile.PutInPlace"/> holds the appends back, is copied, synced and the copy put
@@ -15,18 +14,18 @@ internal sealed class BatchFileErasure
 {
     private const int ChunkBytes = 1 << 20;
 
-    private readonly byte[] _installationId;
+    private readonly ErasedInstallations _erased;
     private readonly SafeFileHandle _source;
     private readonly ArrayBufferWriter<byte> _line = new(ChunkBytes);
     private readonly ArrayBufferWriter<byte> _written = new(2 * ChunkBytes);
     private readonly byte[] _chunk = new byte[ChunkBytes];
     private long _copied;
 
-    public BatchFileErasure(string copyPath, SafeFileHandle source, long length, string installationId)
+    public BatchFileErasure(string copyPath, SafeFileHandle source, long length, ErasedInstallations erased)
     {
         CopyPath = copyPath;
         _source = source;
-        _installationId = Encoding.UTF8.GetBytes(installationId);
+        _erased = erased;
         Copy = new FileStream(copyPath, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         Copying = Task.Run(() =>
         {
@@ -116,7 +115,7 @@ internal sealed class BatchFileErasure
 
     private void Line(ReadOnlySpan<byte> line, bool ended)
     {
-        LineChange change = BatchLineEraser.Erase(line, _installationId, _written, out int events);
+        LineChange change = BatchLineEraser.Erase(line, _erased, _written, out int events);
         EventsRemoved += events;
         if (change == LineChange.Removed)
         {

@@ -12,14 +12,14 @@ public enum LineChange
 }
 
 /// <summary>
-/// Takes one installation's events out of one line of the batch file, working on the line's bytes
-/// so that whatever stays is kept exactly as it was written. A line without the id's text is kept
-/// whole, readable or not. In a batch, the installation's events go and the others stay in the line,
+/// Takes some installations' events out of one line of the batch file, working on the line's bytes
+/// so that whatever stays is kept exactly as it was written. A line without a whole id of theirs
+/// (<see cref="ErasedInstallations.AnyIn"/>) is kept whole, readable or not. In a batch, the installation's events go and the others stay in the line,
 /// compact as before; a batch left with no event goes. A line cut short by a crash (or damaged) was
 /// never answered 200, yet it may hold other installations' events: the events that can be read
-/// whole are treated as in a batch, and the unreadable rest is kept as it is unless it holds the
-/// id's text or an installation id cut short that agrees with it as far as it goes, when the line
-/// ends before it. Such a line stays unfinished, so no reader takes it for a batch; one left with
+/// whole are treated as in a batch, and the unreadable rest is kept as it is unless it holds one of
+/// their ids or an installation id cut short that may be theirs (<see cref="ErasedInstallations.PartIn"/>),
+/// when the line ends before it. Such a line stays unfinished, so no reader takes it for a batch; one left with
 /// no event of anyone's goes.
 /// </summary>
 public static class BatchLineEraser
@@ -30,17 +30,17 @@ public static class BatchLineEraser
     /// Writes to <paramref name="output"/> what stays of <paramref name="line"/> (without its line end)
     /// and says how it changed; <paramref name="events"/> is the number of whole events taken out.
     /// </summary>
-    public static LineChange Erase(ReadOnlySpan<byte> line, ReadOnlySpan<byte> installationId, IBufferWriter<byte> output, out int events)
+    public static LineChange Erase(ReadOnlySpan<byte> line, ErasedInstallations erased, IBufferWriter<byte> output, out int events)
     {
         events = 0;
         // The collector's lines end with their batch's brace: only a line cut short can hold an id cut short.
         bool whole = !line.IsEmpty && line[^1] == (byte)'}';
-        if (line.IndexOf(installationId) < 0 && (whole || !HoldsPartOf(line, installationId)))
+        if (whole ? !erased.AnyIn(line) : !erased.PartIn(line))
         {
             output.Write(line);
             return LineChange.Kept;
         }
-        Reading read = Read(line, installationId);
+        Reading read = Read(line, erased);
         if (read.EventsOpen is not { } open)
         {
             // A line that reaches no events array holds no event to take out; unreadable, it cannot be told apart from the installation's.
@@ -52,7 +52,7 @@ public static class BatchLineEraser
             return LineChange.Removed;
         }
         ReadOnlySpan<byte> rest = read.RestFrom is { } from ? line[from..] : default;
-        bool restIsTheirs = HoldsPartOf(rest, installationId);
+        bool restIsTheirs = erased.PartIn(rest);
         if (read.Events.All(e => !e.Theirs) && !restIsTheirs)
         {
             output.Write(line);
@@ -81,26 +81,6 @@ public static class BatchLineEraser
         return LineChange.Rewritten;
     }
 
-    /// <summary>
-    /// Whether the bytes hold the id, or an installation id that agrees with it up to where the bytes
-    /// end or turn to what the collector never writes inside a string (a control byte, as a crash's zeros).
-    /// </summary>
-    private static bool HoldsPartOf(ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> installationId)
-    {
-        if (bytes.IndexOf(installationId) >= 0)
-            return true;
-        ReadOnlySpan<byte> key = "\"installation_id\":\""u8;
-        int at;
-        while ((at = bytes.IndexOf(key)) >= 0)
-        {
-            bytes = bytes[(at + key.Length)..];
-            int agree = bytes.CommonPrefixLength(installationId);
-            if (agree > 0 && (agree == bytes.Length || bytes[agree] < 0x20))
-                return true;
-        }
-        return false;
-    }
-
     /// <summary>One element of the events array: where it lies in the line and whether it is the installation's.</summary>
     private readonly record struct Element(int Start, int End, bool Theirs);
 
@@ -119,7 +99,7 @@ public static class BatchLineEraser
         public int? RestFrom { get; set; }
     }
 
-    private static Reading Read(ReadOnlySpan<byte> line, ReadOnlySpan<byte> installationId)
+    private static Reading Read(ReadOnlySpan<byte> line, ErasedInstallations erased)
     {
         var read = new Reading();
         // Not the final block: a line cut short stops the reader where its data ends instead of failing it.
@@ -145,7 +125,7 @@ public static class BatchLineEraser
                 if (events && reader.TokenType == JsonTokenType.StartArray)
                 {
                     read.EventsOpen = (int)reader.BytesConsumed;
-                    if (!ReadEvents(ref reader, installationId, read, ref resumable))
+                    if (!ReadEvents(ref reader, erased, read, ref resumable))
                         break;
                 }
                 else if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && !reader.TrySkip())
@@ -161,7 +141,7 @@ public static class BatchLineEraser
     }
 
     /// <summary>Reads the elements up to the array's end; false when the line gives out first, with <paramref name="resumable"/> where the unread rest starts.</summary>
-    private static bool ReadEvents(ref Utf8JsonReader reader, ReadOnlySpan<byte> installationId, Reading read, ref int resumable)
+    private static bool ReadEvents(ref Utf8JsonReader reader, ErasedInstallations erased, Reading read, ref int resumable)
     {
         while (true)
         {
@@ -177,7 +157,7 @@ public static class BatchLineEraser
             bool theirs = false;
             if (reader.TokenType == JsonTokenType.StartObject)
             {
-                if (!ReadEvent(ref reader, installationId, out theirs))
+                if (!ReadEvent(ref reader, erased, out theirs))
                     return false;
             }
             else if (reader.TokenType == JsonTokenType.StartArray && !reader.TrySkip())
@@ -187,7 +167,7 @@ public static class BatchLineEraser
     }
 
     /// <summary>Reads one event object to its end; false when the line gives out inside it.</summary>
-    private static bool ReadEvent(ref Utf8JsonReader reader, ReadOnlySpan<byte> installationId, out bool theirs)
+    private static bool ReadEvent(ref Utf8JsonReader reader, ErasedInstallations erased, out bool theirs)
     {
         theirs = false;
         int depth = reader.CurrentDepth;
@@ -200,10 +180,22 @@ public static class BatchLineEraser
             bool isId = reader.ValueTextEquals("installation_id"u8);
             if (!reader.Read())
                 return false;
-            if (isId && reader.TokenType == JsonTokenType.String && reader.ValueTextEquals(installationId))
+            if (isId && reader.TokenType == JsonTokenType.String && IsTheirs(ref reader, erased))
                 theirs = true;
             else if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && !reader.TrySkip())
                 return false;
         }
+    }
+
+    /// <summary>Whether the string the reader is on, unescaped, is an id of theirs.</summary>
+    private static bool IsTheirs(ref Utf8JsonReader reader, ErasedInstallations erased)
+    {
+        if (!reader.ValueIsEscaped)
+            return erased.IsTheirs(reader.ValueSpan);
+        // Six bytes an escaped character at most: a longer string cannot unescape to an id of the game's form.
+        if (reader.ValueSpan.Length > 6 * InstallationDigest.IdLength)
+            return false;
+        Span<byte> id = stackalloc byte[reader.ValueSpan.Length];
+        return erased.IsTheirs(id[..reader.CopyString(id)]);
     }
 }

@@ -120,16 +120,16 @@ public sealed class BatchLineFile : IDisposable
     }
 
     /// <summary>
-    /// Starts writing the file anew without the installation's events: what it holds now is copied in
+    /// Starts writing the file anew without those installations' events: what it holds now is copied in
     /// the background while batches are still appended. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> when the copy cannot be made beside it.
     /// </summary>
-    internal BatchFileErasure BeginErasing(string installationId)
+    internal BatchFileErasure BeginErasing(ErasedInstallations erased)
     {
         lock (_gate)
         {
             EnsureSameFile();
-            return new BatchFileErasure(_target + CopySuffix, _stream.SafeFileHandle, _stream.Length, installationId);
+            return new BatchFileErasure(_target + CopySuffix, _stream.SafeFileHandle, _stream.Length, erased);
         }
     }
 

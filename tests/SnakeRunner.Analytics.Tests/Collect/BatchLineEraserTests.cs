@@ -43,7 +43,7 @@ public sealed class BatchLineEraserTests
     public void A_line_keeps_everything_but_the_players_events(string line, string expected, LineChange change, int events)
     {
         var output = new ArrayBufferWriter<byte>();
-        Assert.Equal(change, BatchLineEraser.Erase(Encoding.UTF8.GetBytes(line), Encoding.UTF8.GetBytes(Player), output, out int removed));
+        Assert.Equal(change, BatchLineEraser.Erase(Encoding.UTF8.GetBytes(line), ErasedInstallations.Named(Player), output, out int removed));
         Assert.Equal(expected, Encoding.UTF8.GetString(output.WrittenSpan));
         Assert.Equal(events, removed);
     }

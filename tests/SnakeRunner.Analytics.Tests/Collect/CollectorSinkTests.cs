@@ -11,7 +11,7 @@ public sealed class CollectorSinkTests
     {
         public int Calls;
 
-        public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null)
+        public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null, long? seenDeletion = null)
         {
             Calls++;
             beforeCommit?.Invoke();

@@ -125,7 +125,7 @@ public sealed class EventStoreTests
 
     [Theory]
     [InlineData("kept", "")]
-    [InlineData("newer", "schema 2")]
+    [InlineData("newer", "knows schema 3 and older")]
     [InlineData("foreign", "something else")]
     [InlineData("text", "file is not a database")]
     public void The_schema_is_made_on_first_use_kept_on_reopening_and_a_newer_or_foreign_file_is_refused(string kind, string refusal)

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using KPL.GameEventProto;
 using Npgsql;
 using SnakeRunner.Collect;
@@ -156,8 +157,13 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(new StoredBatch(1, 4, 0), first.Store([(Parse(WithId("inst-1", ts, IdA), WithId("inst-1", ts, IdB), WithId("inst-1", ts, null), WithId("inst-2", ts, null)), sent)])[0]);
         Assert.Equal(new StoredBatch(2, 0, 3), second.Store([(Parse(WithId("inst-1", ts, IdA), WithId("inst-1", ts, null), WithId("inst-1", ts + 1, IdB.ToUpperInvariant())), BatchOrigin.Unknown)])[0]);
         Assert.Equal("1|1798104599000|1250;2||", Scalar(db, "SELECT string_agg(concat_ws('|', batch_id, coalesce(sent_ts_millis::text, ''), coalesce(clock_skew_millis::text, '')), ';' ORDER BY batch_id) FROM batches"));
-        Assert.Equal(3, second.DeleteInstallation("inst-1"));
+        Assert.Equal(new DeletedRows(3, 1), second.DeleteInstallation("inst-1"));
         Assert.Equal("inst-2", Scalar(db, "SELECT string_agg(installation_id, ',') FROM events"));
+        // The deletion is kept by the id's digest alone, once however often it is asked, and a group that did not know of it is refused before it writes.
+        Assert.Equal(new DeletedRows(0, 1), first.DeleteInstallation("inst-1"));
+        Assert.Equal(Convert.ToHexStringLower(SHA256.HashData("inst-1"u8)), Scalar(db, "SELECT string_agg(encode(installation_digest, 'hex'), ',') FROM deletions"));
+        Assert.Throws<DeletionsAheadException>(() => first.Store([(Parse(WithId("inst-1", ts + 2, null)), BatchOrigin.Unknown)], seenDeletion: 0));
+        Assert.Equal(1, first.Store([(Parse(WithId("inst-3", ts + 2, null)), BatchOrigin.Unknown)], seenDeletion: 1)[0].Stored);
     }
 
     /// <summary>A database the collector before ids made is brought up to schema 2 on opening, and its events keep the content rule.</summary>
