@@ -43,6 +43,7 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
     private bool _catchUpQueued;
     private int _pollQueued;
     private string? _catchUpProblem;
+    private string? _pollProblem;
 
     public CollectorSink(BatchLineFile file, TextWriter output, IEventStore? store = null)
     {
@@ -58,7 +59,7 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
             }
             catch (StoreUnavailableException e)
             {
-                throw new CollectorRefusal($"Cannot read the deletions the store records: {e.Message}.");
+                throw new CollectorRefusal($"Cannot read the deletions the store records: {e.Message}; start collect again once it can be read.");
             }
             if (_followed.Pending > 0)
                 TerminalText.Print(_output, $"{_followed.Pending} deletions recorded in the store are not yet taken out of {file.Path}; they are now.");
@@ -177,16 +178,20 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
         }
     }
 
-    /// <summary>Reads the deletions recorded since the last one learned of; a store out of reach is asked again at the next poll.</summary>
+    /// <summary>Reads the deletions recorded since the last one learned of; quietly, a store that cannot be read is said once and asked again at the next poll.</summary>
     private void LearnFromStore(bool quietly)
     {
         try
         {
             _followed!.Learn(_eraser!.DeletionsAfter(_followed.Known));
+            _pollProblem = null;
         }
-        catch (StoreUnavailableException) when (quietly)
+        catch (Exception e) when (quietly)
         {
-            // The groups say so in their own lines meanwhile.
+            string reason = TerminalText.Escape(e.Message.TrimEnd('.'));
+            if (reason != _pollProblem)
+                TerminalText.Print(_output, $"The store's deletions could not be read ({reason}); they are asked for again every {DeletionPollInterval.TotalSeconds:0} s.");
+            _pollProblem = reason;
         }
         QueueCatchUp();
     }

@@ -206,9 +206,9 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
                 deletions.Add(new RecordedDeletion(r.GetInt64(0), InstallationDigest.FromBytes(r.GetFieldValue<byte[]>(1))));
             return deletions;
         }
-        catch (Exception e) when (e is NpgsqlException or TimeoutException)
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidDataException)
         {
-            throw new StoreUnavailableException($"the {Description} cannot be reached ({e.Message.TrimEnd('.')})");
+            throw new StoreUnavailableException($"the deletions in the {Description} cannot be read ({e.Message.TrimEnd('.')})");
         }
     }
 

@@ -225,6 +225,10 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
             {
                 throw new StoreUnavailableException($"'{Path}' is locked by another program");
             }
+            catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException)
+            {
+                throw new StoreUnavailableException($"the deletions in '{Path}' cannot be read ({e.Message.TrimEnd('.')})");
+            }
         }
     }
 
