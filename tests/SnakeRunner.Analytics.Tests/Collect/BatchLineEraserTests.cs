@@ -38,6 +38,31 @@ public sealed class BatchLineEraserTests
         { $"{{\"events\":[{Clean},{Clean[..70]}", $"{{\"events\":[{Clean},{Clean[..70]}", LineChange.Kept, 0 },
     };
 
+    /// <summary>
+    /// A deletion another collector took is known here by the id's digest alone: an event is the
+    /// player's by its installation_id, a cut-short id that could begin one cannot be told apart and
+    /// goes, and the id's text anywhere else is no event of theirs.
+    /// </summary>
+    public static TheoryData<string, string, LineChange, int> LinesByDigest() => new()
+    {
+        { $"{{\"events\":[{Theirs},{Others},{Theirs}],\"sent_ts_millis\":5}}", $"{{\"events\":[{Others}],\"sent_ts_millis\":5}}", LineChange.Rewritten, 2 },
+        { $"{{\"events\":[{Others}]}}", $"{{\"events\":[{Others}]}}", LineChange.Kept, 0 },
+        { $"{{\"events\":[{Clean},{Clean[..70]}", $"{{\"events\":[{Clean}", LineChange.Rewritten, 0 },
+        { $"{{\"events\":[{Clean},{Theirs}\0\0", $"{{\"events\":[{Clean},\0\0", LineChange.Rewritten, 1 },
+        { $"{{\"ev\0\0{Player}", $"{{\"ev\0\0{Player}", LineChange.Kept, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinesByDigest))]
+    public void A_line_loses_the_events_of_installations_known_by_digest_alone(string line, string expected, LineChange change, int events)
+    {
+        var output = new ArrayBufferWriter<byte>();
+        var erased = new ErasedInstallations([InstallationDigest.Of(Player)]);
+        Assert.Equal(change, BatchLineEraser.Erase(Encoding.UTF8.GetBytes(line), erased, output, out int removed));
+        Assert.Equal(expected, Encoding.UTF8.GetString(output.WrittenSpan));
+        Assert.Equal(events, removed);
+    }
+
     [Theory]
     [MemberData(nameof(Lines))]
     public void A_line_keeps_everything_but_the_players_events(string line, string expected, LineChange change, int events)
