@@ -56,11 +56,12 @@ public sealed class SharedDeletionTests(PostgresServer server)
     }
 
     /// <summary>
-    /// Three collectors on one store, the third stopped: each file holds the player's events among
-    /// others'. A deletion asked of the first clears its file at once and the second's within a few
-    /// poll intervals, every other event staying; a batch of the player's reaching the second right
-    /// after, before it polls, is answered 200 and neither stored nor written, the others' events of
-    /// it kept; the third, started again, clears its file, and one restarted after that has nothing to redo.
+    /// Four collectors on one store, the last stopped: each file holds the player's events among
+    /// others'. A deletion asked of the first clears its file at once; a batch of the player's
+    /// reaching the second right after, before it polls, is answered 200 and neither stored nor
+    /// written, the others' events of it kept; the third, sent nothing, clears its file within a few
+    /// poll intervals; every other event stays. The fourth, started again, clears its file, and one
+    /// restarted after that has nothing to redo.
     /// </summary>
     [Theory]
     [InlineData("postgres")]
@@ -69,20 +70,20 @@ public sealed class SharedDeletionTests(PostgresServer server)
     {
         using var dir = new TempDir();
         string db = store == "postgres" ? server.NewDatabase() : dir.File("events.db");
-        string[] files = [.. Enumerable.Range(0, 3).Select(i => dir.File($"batches-{i}.jsonl"))];
+        string[] files = [.. Enumerable.Range(0, 4).Select(i => dir.File($"batches-{i}.jsonl"))];
         CollectorProcess Start(int i) => CollectorProcess.Start(dir.Path, batchFile: files[i], store: db);
         using HttpClient http = CollectorProcess.Client();
-        CollectorProcess[] collectors = [.. Enumerable.Range(0, 3).Select(Start)];
+        CollectorProcess[] collectors = [.. Enumerable.Range(0, 4).Select(Start)];
         try
         {
-            for (int i = 0; i < 3; i++)
+            for (int i = 0; i < 4; i++)
             {
                 Assert.Equal(HttpStatusCode.OK, await collectors[i].PostAsync(http, Batch($"mixed{i}", Player, Other, Player)));
                 Assert.Equal(HttpStatusCode.OK, await collectors[i].PostAsync(http, Batch($"theirs{i}", Player)));
                 Assert.Equal(HttpStatusCode.OK, await collectors[i].PostAsync(http, Batch($"others{i}", Other, Other)));
             }
-            collectors[2].Process.Signal(ProgramProcess.SIGTERM);
-            Assert.Equal(0, collectors[2].Process.WaitForExit(CollectorProcess.Patience));
+            collectors[3].Process.Signal(ProgramProcess.SIGTERM);
+            Assert.Equal(0, collectors[3].Process.WaitForExit(CollectorProcess.Patience));
 
             using (HttpResponseMessage deleted = await http.PostAsync(new Uri(collectors[0].Endpoint(), EventCollector.DeletionPath),
                 new StringContent($"{{\"installation_id\":\"{Player}\"}}", Encoding.UTF8, "application/json")))
@@ -91,19 +92,23 @@ public sealed class SharedDeletionTests(PostgresServer server)
             Assert.Equal(HttpStatusCode.OK, await collectors[0].PostAsync(http, Batch("late-here", Other, Player)));
 
             Assert.DoesNotContain(Events(files[0]), e => e.Installation == Player);
-            Assert.True(WaitUntil(() => Events(files[1]).All(e => e.Installation != Player), CatchUpLimit),
-                $"the second collector's file still held the player's events {CatchUpLimit.TotalSeconds} s after the deletion");
+            for (int i = 1; i < 3; i++)
+            {
+                Assert.True(WaitUntil(() => Events(files[i]).All(e => e.Installation != Player), CatchUpLimit),
+                    $"collector {i}'s file still held the player's events {CatchUpLimit.TotalSeconds} s after the deletion");
+                Assert.True(collectors[i].Process.WaitForLine("1 deletions recorded by other collectors took 3 events out of the batch file; of its lines 1 went and 1 were written anew", CollectorProcess.Patience));
+            }
             Assert.Equal(["mixed0-1", "others0-0", "others0-1", "late-here-0"], Events(files[0]).Select(e => e.Marker));
             Assert.Equal(["mixed1-1", "others1-0", "others1-1", "late-1"], Events(files[1]).Select(e => e.Marker));
-            Assert.Equal((0, 11), (StoredOf(db, Player), StoredOf(db, Other)));
-            Assert.True(collectors[1].Process.WaitForLine("1 of its events belong to a deleted installation and were dropped", CollectorProcess.Patience));
-            Assert.True(collectors[1].Process.WaitForLine("1 deletions recorded by other collectors took 3 events out of the batch file; of its lines 1 went and 1 were written anew", CollectorProcess.Patience));
-
-            collectors[2].Dispose();
-            collectors[2] = Start(2);
-            Assert.True(collectors[2].Process.WaitForLine("1 deletions recorded by other collectors took 3 events", CollectorProcess.Patience),
-                "the collector stopped during the deletion did not clear its file: " + string.Join('\n', collectors[2].Process.Lines));
             Assert.Equal(["mixed2-1", "others2-0", "others2-1"], Events(files[2]).Select(e => e.Marker));
+            Assert.Equal((0, 14), (StoredOf(db, Player), StoredOf(db, Other)));
+            Assert.True(collectors[1].Process.WaitForLine("1 of its events belong to a deleted installation and were dropped", CollectorProcess.Patience));
+
+            collectors[3].Dispose();
+            collectors[3] = Start(3);
+            Assert.True(collectors[3].Process.WaitForLine("1 deletions recorded by other collectors took 3 events", CollectorProcess.Patience),
+                "the collector stopped during the deletion did not clear its file: " + string.Join('\n', collectors[3].Process.Lines));
+            Assert.Equal(["mixed3-1", "others3-0", "others3-1"], Events(files[3]).Select(e => e.Marker));
 
             collectors[1].Dispose();
             collectors[1] = Start(1);
