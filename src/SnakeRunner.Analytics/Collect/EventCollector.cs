@@ -79,7 +79,7 @@ public sealed class EventCollector
     /// <summary>
     /// Serves until <paramref name="stop"/> is cancelled, then stops taking connections, answers the
     /// batches under way and returns; <paramref name="started"/> hears when it is listening. Throws
-    /// <see cref="CollectorRefusal"/> before listening when the batch file cannot be written, and
+    /// <see cref="CollectorRefusal"/> before listening when the batch file cannot be written or the store's deletions read, and
     /// <see cref="IOException"/> when the port cannot be bound.
     /// </summary>
     public async Task RunAsync(CancellationToken stop, Action? started = null)
@@ -92,7 +92,16 @@ public sealed class EventCollector
         if (_sink is null)
         {
             file ??= ownFile = new BatchLineFile(_batchFile!);
-            ownSink = new CollectorSink(file, _output, _store);
+            try
+            {
+                ownSink = new CollectorSink(file, _output, _store);
+            }
+            catch
+            {
+                // The store's deletions could not be read: the file this collector opened is closed again.
+                ownFile?.Dispose();
+                throw;
+            }
             ownSink.Broken += reason =>
             {
                 brokenReason ??= reason;
