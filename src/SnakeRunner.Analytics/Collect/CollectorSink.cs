@@ -61,6 +61,9 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
             {
                 throw new CollectorRefusal($"Cannot read the deletions the store records: {e.Message}; start collect again once it can be read.");
             }
+            // An empty file holds no one's events: only its mark is behind.
+            if (new FileInfo(file.Path).Length == 0)
+                _followed.ClearedAlready();
             if (_followed.Pending > 0)
                 TerminalText.Print(_output, $"{_followed.Pending} deletions recorded in the store are not yet taken out of {file.Path}; they are now.");
             QueueCatchUp();

@@ -62,6 +62,9 @@ internal sealed class FollowedDeletions
             _appliedHere.Add(number);
     }
 
+    /// <summary>The file holds none of the deleted installations' events already (it is empty): nothing is left to apply to it.</summary>
+    public void ClearedAlready() => _pending.Clear();
+
     /// <summary>The deletions left to apply to the file, and the number the file is clear up to once they are.</summary>
     public (List<RecordedDeletion> Deletions, long UpTo) TakePending()
     {
