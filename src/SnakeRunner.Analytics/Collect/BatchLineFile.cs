@@ -5,13 +5,20 @@ namespace SnakeRunner.Collect;
 /// counts as written. A line cut short by a crash or a full disk is never glued to the next batch:
 /// a failed append is cut off again, and where that is not possible either (or the file already
 /// ended inside a line when it was opened), the next batch starts on a line of its own. One
-/// collector at a time writes a file: a second one is refused while the first holds its lock.
+/// collector at a time writes a file: a second one is refused while the first holds its lock. A
+/// player's deletion writes the file anew beside it and renames the copy over it, so a crash leaves
+/// the whole old file or the whole new one.
 /// </summary>
 public sealed class BatchLineFile : IDisposable
 {
-    private readonly FileStream _stream;
+    /// <summary>Added to the file's name for the copy a deletion writes; one left by a crash is removed when the file is next opened.</summary>
+    public const string CopySuffix = ".rewrite";
+
     private readonly FileStream _lock;
-    private readonly UnixFile.Status? _opened;
+    private readonly string _target;
+    private readonly object _gate = new();
+    private FileStream _stream;
+    private UnixFile.Status? _opened;
     private bool _inLine;
 
     /// <summary>
@@ -38,12 +45,18 @@ public sealed class BatchLineFile : IDisposable
         _opened = UnixFile.Of(_stream.SafeFileHandle);
         _inLine = EndsInsideLine();
         FoundPartialLine = _inLine;
+        // A link is followed, so a deletion's copy replaces the file it names and not the link.
+        _target = File.ResolveLinkTarget(Path, returnFinalTarget: true)?.FullName ?? Path;
+        FoundUnfinishedCopy = RemoveUnfinishedCopy();
     }
 
     public string Path { get; }
 
     /// <summary>The file ended inside a line when it was opened, as a crash while appending leaves it.</summary>
     public bool FoundPartialLine { get; }
+
+    /// <summary>A deletion's copy was left beside the file, as a crash while writing it anew leaves it, and was removed; the file itself is whole.</summary>
+    public bool FoundUnfinishedCopy { get; }
 
     /// <summary>Appends one line and flushes it to disk; on failure the file is as before, or the next line starts afresh.</summary>
     public void Append(ReadOnlySpan<byte> line) => Append([line.ToArray()]);
@@ -53,6 +66,12 @@ public sealed class BatchLineFile : IDisposable
     /// <see cref="CutBack"/>. On failure the file is as before, or the next line starts afresh.
     /// </summary>
     public long Append(IReadOnlyList<byte[]> lines)
+    {
+        lock (_gate)
+            return AppendLocked(lines);
+    }
+
+    private long AppendLocked(IReadOnlyList<byte[]> lines)
     {
         EnsureSameFile();
         long before = _stream.Length;
@@ -74,13 +93,19 @@ public sealed class BatchLineFile : IDisposable
         }
         catch (IOException)
         {
-            CutBack(before);
+            CutBackLocked(before);
             throw;
         }
     }
 
     /// <summary>Cuts the file back to <paramref name="length"/>, as when lines just appended belong to batches that were not kept after all.</summary>
     public void CutBack(long length)
+    {
+        lock (_gate)
+            CutBackLocked(length);
+    }
+
+    private void CutBackLocked(long length)
     {
         try
         {
@@ -92,6 +117,63 @@ public sealed class BatchLineFile : IDisposable
             _inLine = true;
         }
         _inLine |= EndsInsideLine();
+    }
+
+    /// <summary>
+    /// Starts writing the file anew without those installations' events: what it holds now is copied in
+    /// the background while batches are still appended. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the copy cannot be made beside it.
+    /// </summary>
+    internal BatchFileErasure BeginErasing(ErasedInstallations erased)
+    {
+        lock (_gate)
+        {
+            EnsureSameFile();
+            return new BatchFileErasure(_target + CopySuffix, _stream.SafeFileHandle, _stream.Length, erased);
+        }
+    }
+
+    /// <summary>
+    /// Holds the appends back while the copy takes in the lines appended since it began and is synced,
+    /// <paramref name="beforeReplacing"/> runs (a throw from it leaves the old file in place), and the
+    /// copy is renamed over the file and becomes the file appended to. A failure before the rename
+    /// leaves the old file whole; the caller then abandons the copy.
+    /// </summary>
+    internal void PutInPlace(BatchFileErasure erasure, Action beforeReplacing)
+    {
+        lock (_gate)
+        {
+            EnsureSameFile();
+            erasure.CopyRest(_stream.Length);
+            beforeReplacing();
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(erasure.Copy.SafeFileHandle, File.GetUnixFileMode(_stream.SafeFileHandle));
+            File.Move(erasure.CopyPath, _target, overwrite: true);
+            erasure.MarkPlaced();
+            FileStream old = _stream;
+            _stream = erasure.Copy;
+            _opened = UnixFile.Of(_stream.SafeFileHandle);
+            _inLine = EndsInsideLine();
+            Close(old);
+            // The rename is durable only once the folder holding it is synced.
+            UnixFile.SyncFolder(System.IO.Path.GetDirectoryName(_target)!);
+        }
+    }
+
+    private bool RemoveUnfinishedCopy()
+    {
+        string copy = _target + CopySuffix;
+        if (!File.Exists(copy))
+            return false;
+        try
+        {
+            File.Delete(copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next deletion writes over it.
+        }
+        return true;
     }
 
     /// <summary>Throws when the file at the path is no longer the one opened (deleted, or replaced by another).</summary>
@@ -138,14 +220,19 @@ public sealed class BatchLineFile : IDisposable
 
     public void Dispose()
     {
+        Close(_stream);
+        _lock.Dispose();
+    }
+
+    private static void Close(FileStream stream)
+    {
         try
         {
-            _stream.Dispose();
+            stream.Dispose();
         }
         catch (IOException)
         {
             // Every line was flushed when it was written.
         }
-        _lock.Dispose();
     }
 }

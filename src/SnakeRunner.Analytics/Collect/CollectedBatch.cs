@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -38,6 +39,26 @@ public sealed class CollectedBatch
     public List<ReceivedEvent>? Events { get; }
 
     public string? EventsProblem { get; }
+
+    /// <summary>
+    /// The batch without the events of those installations, its line written anew without them:
+    /// itself when it holds none of theirs, null when it holds nothing else.
+    /// </summary>
+    public CollectedBatch? Without(ErasedInstallations deleted, out int dropped)
+    {
+        dropped = 0;
+        if (!deleted.AnyIn(Line))
+            return this;
+        var line = new ArrayBufferWriter<byte>(Line.Length);
+        switch (BatchLineEraser.Erase(Line, deleted, line, out dropped))
+        {
+            case LineChange.Kept:
+                return this;
+            case LineChange.Removed:
+                return null;
+        }
+        return new CollectedBatch(line.WrittenSpan.ToArray(), Summary, Origin, Events?.Where(e => !deleted.IsTheirs(e.InstallationId)).ToList(), EventsProblem);
+    }
 
     /// <summary>The batch of a request body, or null with the reason it is refused.</summary>
     public static CollectedBatch? TryParse(byte[] body, BatchOrigin origin, out string? problem)

@@ -5,21 +5,22 @@ namespace SnakeRunner.Collect;
 
 /// <summary>
 /// POST /ev/delete once the request passed its checks: a body {"installation_id":"…"} naming one id
-/// of the game's form has every event of that installation deleted from the store and is answered
-/// 200, also when nothing was kept for it, so the game stops asking. Only the number of events
-/// deleted is printed: the id itself is never written anywhere.
+/// of the game's form has every event of that installation deleted from the store and the batch
+/// file and is answered 200 once both are cleared, also when nothing was kept for it, so the game
+/// stops asking; when either cannot be cleared it is answered 503 and the game asks again later.
+/// Only the numbers of events and lines are printed: the id itself is never written anywhere.
 /// </summary>
-internal sealed class DeletionEndpoint(IInstallationEraser? eraser, TextWriter output)
+internal sealed class DeletionEndpoint(CollectorSink? sink, TextWriter output)
 {
     /// <summary>Far larger than the one member a request holds.</summary>
     public const int MaxBodyBytes = 1024;
 
     public async Task HandleAsync(HttpContext context)
     {
-        if (eraser is null)
+        if (sink is null)
         {
-            // Without a store the events live only in the batch file, which is never rewritten: the game asks again later.
-            await Answer.WriteAsync(context, 503, "this collector keeps no store to delete from");
+            // Batches handed to a sink of the caller's own are kept where this collector cannot reach them: the game asks again later.
+            await Answer.WriteAsync(context, 503, "this collector keeps no events it could delete");
             return;
         }
         byte[]? body;
@@ -54,17 +55,19 @@ internal sealed class DeletionEndpoint(IInstallationEraser? eraser, TextWriter o
             await Answer.WriteAsync(context, 400, "the body must be {\"installation_id\":\"<the installation's id>\"}");
             return;
         }
-        int deleted;
+        Erased erased;
         try
         {
-            deleted = eraser.DeleteInstallation(id);
+            // Once asked, the deletion runs to its end even when the client goes.
+            erased = await sink.EraseAsync(id);
         }
         catch (StoreUnavailableException e)
         {
+            TerminalText.Print(output, $"A player's deletion request was answered 503, so the game asks again: {e.Message}.");
             await Answer.WriteAsync(context, 503, e.Message);
             return;
         }
-        TerminalText.Print(output, $"A player's deletion request removed {deleted} events.");
+        TerminalText.Print(output, $"A player's deletion request removed {erased.Events} events; of the batch file's lines {erased.LinesRemoved} went and {erased.LinesRewritten} were written anew without them.");
         await Answer.WriteAsync(context, 200, "OK");
     }
 

@@ -79,7 +79,7 @@ public sealed class EventCollector
     /// <summary>
     /// Serves until <paramref name="stop"/> is cancelled, then stops taking connections, answers the
     /// batches under way and returns; <paramref name="started"/> hears when it is listening. Throws
-    /// <see cref="CollectorRefusal"/> before listening when the batch file cannot be written, and
+    /// <see cref="CollectorRefusal"/> before listening when the batch file cannot be written or the store's deletions read, and
     /// <see cref="IOException"/> when the port cannot be bound.
     /// </summary>
     public async Task RunAsync(CancellationToken stop, Action? started = null)
@@ -92,7 +92,16 @@ public sealed class EventCollector
         if (_sink is null)
         {
             file ??= ownFile = new BatchLineFile(_batchFile!);
-            ownSink = new CollectorSink(file, _output, _store);
+            try
+            {
+                ownSink = new CollectorSink(file, _output, _store);
+            }
+            catch
+            {
+                // The store's deletions could not be read: the file this collector opened is closed again.
+                ownFile?.Dispose();
+                throw;
+            }
             ownSink.Broken += reason =>
             {
                 brokenReason ??= reason;
@@ -127,6 +136,8 @@ public sealed class EventCollector
                 + (_batchFile is null ? "" : $"; batches go to {_batchFile}") + ". Ctrl+C stops.");
             if (file is { FoundPartialLine: true })
                 _output.WriteLine($"{file.Path} ended inside a line, as a crash while writing leaves it; the next batch starts on a line of its own.");
+            if (file is { FoundUnfinishedCopy: true })
+                _output.WriteLine($"A copy of {file.Path} that a deletion cut short by a crash left beside it was removed; the file is as before that deletion, and the game asks for it again.");
             started?.Invoke();
             try
             {
@@ -205,7 +216,7 @@ public sealed class EventCollector
         app.Use(checks.InvokeAsync);
         app.UseRequestDecompression();
         app.MapPost(Path, endpoint.HandleAsync);
-        app.MapPost(DeletionPath, new DeletionEndpoint(_store as IInstallationEraser, _output).HandleAsync);
+        app.MapPost(DeletionPath, new DeletionEndpoint(_sink as CollectorSink, _output).HandleAsync);
         return app;
     }
 

@@ -9,7 +9,7 @@ namespace SnakeRunner.Collect;
 public static class EventDatabase
 {
     /// <summary>The schema this code writes and reads; kept in the file's user_version.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     public const string DefaultFileName = "collected-events.db";
 
@@ -44,7 +44,7 @@ public static class EventDatabase
             document        TEXT GENERATED ALWAYS AS (CASE WHEN json_valid(value) THEN CASE WHEN json_type(value) = 'object' THEN value END END) VIRTUAL
         );
         CREATE INDEX events_by_type_time ON events (event_type, local_ts_millis);
-        """ + Identity;
+        """ + Identity + Deletions;
 
     /// <summary>
     /// A batch resent after a crash brings the same events again: one with an id is known by it
@@ -54,6 +54,20 @@ public static class EventDatabase
         CREATE UNIQUE INDEX events_by_uuid ON events (event_uuid) WHERE event_uuid IS NOT NULL;
         CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, value) WHERE event_uuid IS NULL;
         CREATE INDEX events_by_installation ON events (installation_id);
+        """;
+
+    /// <summary>
+    /// One row a player's deletion, numbered in the order they were committed, so each collector
+    /// sharing the store knows up to which one its batch file is clear. It keeps the SHA-256 digest
+    /// of the installation id, never the id, and one row an installation however often it is asked.
+    /// Schema 2 to 3 adds it.
+    /// </summary>
+    private const string Deletions = """
+        CREATE TABLE deletions (
+            deletion_id         INTEGER PRIMARY KEY AUTOINCREMENT,
+            installation_digest BLOB    NOT NULL UNIQUE,
+            deleted_at          TEXT    NOT NULL
+        );
         """;
 
     /// <summary>Schema 1 to 2: the event id, the batch's send time and clock skew, and the repeat rule that prefers the id.</summary>
@@ -90,11 +104,13 @@ public static class EventDatabase
             }
             // A commit reaches the disk before the batch is answered.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;");
-            if (version == 1)
+            if (version is > 0 and < SchemaVersion)
             {
-                // Every kept row has no id, so the content rule goes on holding them exactly as before.
                 using SqliteTransaction upgrade = connection.BeginTransaction();
-                Execute(connection, FromVersion1, upgrade);
+                // Every kept row has no id, so the content rule goes on holding them exactly as before.
+                if (version == 1)
+                    Execute(connection, FromVersion1, upgrade);
+                Execute(connection, Deletions, upgrade);
                 Execute(connection, $"PRAGMA user_version = {SchemaVersion}", upgrade);
                 upgrade.Commit();
             }

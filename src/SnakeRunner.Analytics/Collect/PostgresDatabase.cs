@@ -12,6 +12,13 @@ public static class PostgresDatabase
     /// <summary>The advisory lock collectors starting together take, so that one of them creates the schema.</summary>
     private const long SchemaLock = 0x536E616B6552756E;
 
+    /// <summary>
+    /// The advisory lock every group of batches holds shared until its commit and a deletion holds
+    /// alone: a deletion waits for the groups under way, so it deletes all their rows, and a group
+    /// begun after it sees its record; deletions, one at a time, are numbered in their commit order.
+    /// </summary>
+    public const long DeletionLock = 0x536E616B6544656C;
+
     private const string Schema = """
         -- The value as a JSON object when it is one PostgreSQL can hold, else null, so the report never meets plain text.
         CREATE FUNCTION json_object_or_null(t text) RETURNS jsonb LANGUAGE plpgsql IMMUTABLE PARALLEL SAFE AS $$
@@ -54,7 +61,7 @@ public static class PostgresDatabase
             extra_document  jsonb GENERATED ALWAYS AS (json_object_or_null(extra_fields)) STORED
         );
         CREATE INDEX events_by_type_time ON events (event_type, local_ts_millis);
-        """ + Identity;
+        """ + Identity + Deletions;
 
     /// <summary>
     /// The repeat rule, as in the SQLite file: an event with an id is known by it alone, one without
@@ -65,6 +72,18 @@ public static class PostgresDatabase
         CREATE UNIQUE INDEX events_by_uuid ON events (event_uuid) WHERE event_uuid IS NOT NULL;
         CREATE UNIQUE INDEX events_identity ON events (installation_id, event_type, local_ts_millis, (decode(md5(value), 'hex'))) WHERE event_uuid IS NULL;
         CREATE INDEX events_by_installation ON events (installation_id);
+        """;
+
+    /// <summary>
+    /// One row a player's deletion, as in the SQLite file: numbered in commit order, the SHA-256
+    /// digest of the installation id and never the id, one row an installation. Schema 2 to 3 adds it.
+    /// </summary>
+    private const string Deletions = """
+        CREATE TABLE deletions (
+            deletion_id         bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            installation_digest bytea  NOT NULL UNIQUE,
+            deleted_at          text   NOT NULL
+        );
         """;
 
     /// <summary>Schema 1 to 2: the event id, the batch's send time and clock skew, and the repeat rule that prefers the id.</summary>
@@ -112,10 +131,12 @@ public static class PostgresDatabase
             int? version = Version(connection, transaction);
             if (version > EventDatabase.SchemaVersion)
                 throw new InvalidDataException($"{Describe(connectionString)} holds events in schema {version}; this collector knows schema {EventDatabase.SchemaVersion} and older.");
-            if (version == 1 && !readOnly)
+            if (version < EventDatabase.SchemaVersion && !readOnly)
             {
                 // Every kept row has no id, so the content rule goes on holding them exactly as before.
-                Execute(connection, transaction, FromVersion1);
+                if (version == 1)
+                    Execute(connection, transaction, FromVersion1);
+                Execute(connection, transaction, Deletions);
                 Execute(connection, transaction, $"UPDATE store_schema SET version = {EventDatabase.SchemaVersion}");
             }
             if (version is null)

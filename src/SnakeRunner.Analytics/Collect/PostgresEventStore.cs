@@ -10,7 +10,8 @@ namespace SnakeRunner.Collect;
 /// skipped by the unique key (ON CONFLICT DO NOTHING) and counted in its batch's row, whichever
 /// collector kept it first; an event is known by its id, or by its content when it has none. Each
 /// batch keeps when the device says it sent it and the clock skew. A player's installation is
-/// deleted in one transaction. A database that cannot be reached answers 503, so the batch is sent again.
+/// deleted and its deletion recorded by digest in one transaction, under a lock that keeps it apart
+/// from every collector's groups. A database that cannot be reached answers 503, so the batch is sent again.
 /// </summary>
 public sealed class PostgresEventStore : IEventStore, IInstallationEraser
 {
@@ -40,14 +41,14 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
 
     public string Description { get; }
 
-    public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null)
+    public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null, long? seenDeletion = null)
     {
         for (int attempt = 1; ; attempt++)
         {
             bool committing = false;
             try
             {
-                return StoreOnce(batches, () =>
+                return StoreOnce(batches, seenDeletion, () =>
                 {
                     committing = true;
                     beforeCommit?.Invoke();
@@ -69,11 +70,11 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
     }
 
     /// <summary>
-    /// The whole group in four statements, whatever its size: its batch numbers, its batch rows, all
-    /// its events (those kept named back by batch), and the repeat counts; the batch rows and events
-    /// go in one round trip.
+    /// The whole group in six statements, whatever its size: the deletion lock shared, the last
+    /// deletion's number and its batch numbers in one round trip, its batch rows and all its events
+    /// (those kept named back by batch) in another, and the repeat counts.
     /// </summary>
-    private List<StoredBatch> StoreOnce(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action beforeCommit)
+    private List<StoredBatch> StoreOnce(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, long? seenDeletion, Action beforeCommit)
     {
         DateTime now = _utcNow();
         string receivedAt = SqliteEventStore.FormatTime(now);
@@ -82,10 +83,20 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
         using NpgsqlTransaction transaction = connection.BeginTransaction();
 
         var ids = new long[batches.Count];
-        using (var numbers = new NpgsqlCommand("SELECT nextval(pg_get_serial_sequence('batches', 'batch_id')) FROM generate_series(1, $1)", connection, transaction))
+        using (var first = new NpgsqlBatch(connection, transaction))
         {
+            // Each statement reads after the one before it, so the last deletion is read once the lock is held.
+            first.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_advisory_xact_lock_shared({PostgresDatabase.DeletionLock})"));
+            first.BatchCommands.Add(new NpgsqlBatchCommand("SELECT coalesce(max(deletion_id), 0) FROM deletions"));
+            var numbers = new NpgsqlBatchCommand("SELECT nextval(pg_get_serial_sequence('batches', 'batch_id')) FROM generate_series(1, $1)");
             numbers.Parameters.Add(new NpgsqlParameter<int> { TypedValue = batches.Count });
-            using NpgsqlDataReader r = numbers.ExecuteReader();
+            first.BatchCommands.Add(numbers);
+            using NpgsqlDataReader r = first.ExecuteReader();
+            r.NextResult();
+            r.Read();
+            if (r.GetInt64(0) > seenDeletion)
+                throw new DeletionsAheadException();
+            r.NextResult();
             for (int i = 0; r.Read(); i++)
                 ids[i] = r.GetInt64(0);
         }
@@ -149,18 +160,55 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
         return result;
     }
 
-    public int DeleteInstallation(string installationId)
+    public DeletedRows DeleteInstallation(string installationId)
     {
         try
         {
             using NpgsqlConnection connection = _source.OpenConnection();
-            using var delete = new NpgsqlCommand("DELETE FROM events WHERE installation_id = $1", connection);
-            delete.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = Clean(installationId)! });
-            return delete.ExecuteNonQuery();
+            using NpgsqlTransaction transaction = connection.BeginTransaction();
+            using (var exclusive = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresDatabase.DeletionLock})", connection, transaction))
+                exclusive.ExecuteNonQuery();
+            int deleted;
+            using (var delete = new NpgsqlCommand("DELETE FROM events WHERE installation_id = $1", connection, transaction))
+            {
+                delete.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = Clean(installationId)! });
+                deleted = delete.ExecuteNonQuery();
+            }
+            long number;
+            using (var record = new NpgsqlCommand("""
+                WITH added AS (INSERT INTO deletions (installation_digest, deleted_at) VALUES ($1, $2) ON CONFLICT (installation_digest) DO NOTHING RETURNING deletion_id)
+                SELECT deletion_id FROM added UNION ALL SELECT deletion_id FROM deletions WHERE installation_digest = $1
+                """, connection, transaction))
+            {
+                record.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = InstallationDigest.Of(installationId).ToArray() });
+                record.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = SqliteEventStore.FormatTime(_utcNow()) });
+                number = Convert.ToInt64(record.ExecuteScalar());
+            }
+            transaction.Commit();
+            return new DeletedRows(deleted, number);
         }
         catch (NpgsqlException e)
         {
             throw new StoreUnavailableException($"the {Description} cannot be reached ({e.Message.TrimEnd('.')})");
+        }
+    }
+
+    public IReadOnlyList<RecordedDeletion> DeletionsAfter(long after)
+    {
+        try
+        {
+            using NpgsqlConnection connection = _source.OpenConnection();
+            using var read = new NpgsqlCommand("SELECT deletion_id, installation_digest FROM deletions WHERE deletion_id > $1 ORDER BY deletion_id", connection);
+            read.Parameters.Add(new NpgsqlParameter<long> { TypedValue = after });
+            using NpgsqlDataReader r = read.ExecuteReader();
+            var deletions = new List<RecordedDeletion>();
+            while (r.Read())
+                deletions.Add(new RecordedDeletion(r.GetInt64(0), InstallationDigest.FromBytes(r.GetFieldValue<byte[]>(1))));
+            return deletions;
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidDataException)
+        {
+            throw new StoreUnavailableException($"the deletions in the {Description} cannot be read ({e.Message.TrimEnd('.')})");
         }
     }
 

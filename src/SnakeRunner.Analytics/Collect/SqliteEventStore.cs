@@ -9,7 +9,8 @@ namespace SnakeRunner.Collect;
 /// same installation, type, time stamp and value) is counted in its batch's row and not kept twice;
 /// each batch keeps when it was received, when the device says it sent it, and the difference. A write lock held by another process is waited
 /// for briefly and then reported as unavailable, and the file is checked to be the one opened before
-/// every commit, so rows never go to a file that was deleted or replaced.
+/// every commit, so rows never go to a file that was deleted or replaced. A player's deletion is
+/// recorded by digest beside the rows it deletes (<see cref="IInstallationEraser"/>).
 /// </summary>
 public sealed class SqliteEventStore : IEventStore, IInstallationEraser
 {
@@ -71,14 +72,14 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
 
     public StoredBatch Store(IReadOnlyList<ReceivedEvent> events, BatchOrigin origin) => Store([(events, origin)])[0];
 
-    public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null)
+    public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null, long? seenDeletion = null)
     {
         // Batches may be handed over from several threads; SQLite takes one writer at a time.
         lock (_gate)
         {
             try
             {
-                return StoreLocked(batches, beforeCommit);
+                return StoreLocked(batches, beforeCommit, seenDeletion);
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
             {
@@ -87,13 +88,20 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
         }
     }
 
-    private List<StoredBatch> StoreLocked(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit)
+    private List<StoredBatch> StoreLocked(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit, long? seenDeletion)
     {
         EnsureSameFile();
         DateTime now = _utcNow();
         string receivedAt = FormatTime(now);
         long receivedMillis = new DateTimeOffset(now).ToUnixTimeMilliseconds();
+        // Immediate: the write lock is held from here, so no deletion can be recorded between the check and the commit.
         using SqliteTransaction transaction = _connection.BeginTransaction(deferred: false);
+        if (seenDeletion is { } seen)
+        {
+            using SqliteCommand latest = Command(transaction, "SELECT coalesce(max(deletion_id), 0) FROM deletions");
+            if (Convert.ToInt64(latest.ExecuteScalar(), CultureInfo.InvariantCulture) > seen)
+                throw new DeletionsAheadException();
+        }
         using SqliteCommand batch = Command(transaction, """
             INSERT INTO batches (received_at, device_type, app_version, user_agent, event_count, repeats, sent_ts_millis, clock_skew_millis)
             VALUES ($received_at, $device_type, $app_version, $user_agent, $event_count, 0, $sent, $skew) RETURNING batch_id
@@ -170,7 +178,7 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
         return result;
     }
 
-    public int DeleteInstallation(string installationId)
+    public DeletedRows DeleteInstallation(string installationId)
     {
         lock (_gate)
         {
@@ -181,12 +189,45 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
                 using SqliteCommand delete = Command(transaction, "DELETE FROM events WHERE installation_id = $installation_id");
                 delete.Parameters.AddWithValue("$installation_id", installationId);
                 int deleted = delete.ExecuteNonQuery();
+                using SqliteCommand record = Command(transaction, """
+                    INSERT OR IGNORE INTO deletions (installation_digest, deleted_at) VALUES ($digest, $at);
+                    SELECT deletion_id FROM deletions WHERE installation_digest = $digest;
+                    """);
+                record.Parameters.AddWithValue("$digest", InstallationDigest.Of(installationId).ToArray());
+                record.Parameters.AddWithValue("$at", FormatTime(_utcNow()));
+                long number = Convert.ToInt64(record.ExecuteScalar(), CultureInfo.InvariantCulture);
                 transaction.Commit();
-                return deleted;
+                return new DeletedRows(deleted, number);
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
             {
                 throw new StoreUnavailableException($"'{Path}' is locked by another program");
+            }
+        }
+    }
+
+    public IReadOnlyList<RecordedDeletion> DeletionsAfter(long after)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                using SqliteCommand read = _connection.CreateCommand();
+                read.CommandText = "SELECT deletion_id, installation_digest FROM deletions WHERE deletion_id > $after ORDER BY deletion_id";
+                read.Parameters.AddWithValue("$after", after);
+                using SqliteDataReader r = read.ExecuteReader();
+                var deletions = new List<RecordedDeletion>();
+                while (r.Read())
+                    deletions.Add(new RecordedDeletion(r.GetInt64(0), InstallationDigest.FromBytes((byte[])r.GetValue(1))));
+                return deletions;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+            {
+                throw new StoreUnavailableException($"'{Path}' is locked by another program");
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException)
+            {
+                throw new StoreUnavailableException($"the deletions in '{Path}' cannot be read ({e.Message.TrimEnd('.')})");
             }
         }
     }

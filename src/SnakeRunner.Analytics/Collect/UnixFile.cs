@@ -70,6 +70,28 @@ internal static class UnixFile
         }
     }
 
+    /// <summary>
+    /// Syncs a folder to disk, so a file renamed into it stays renamed after a power cut; does
+    /// nothing on other systems. Throws <see cref="IOException"/> when the folder cannot be synced.
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        int descriptor = Open(folder, 0);
+        if (descriptor < 0)
+            throw new IOException($"Cannot open the folder '{folder}' to sync it: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        try
+        {
+            if (Sync(descriptor) != 0)
+                throw new IOException($"Cannot sync the folder '{folder}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        }
+        finally
+        {
+            Close(descriptor);
+        }
+    }
+
     /// <summary>Where st_mode sits in struct stat: the layouts of the two 64-bit Linux machines the game ships for.</summary>
     private static int? ModeOffset() => !OperatingSystem.IsLinux() ? null : RuntimeInformation.ProcessArchitecture switch
     {
@@ -86,6 +108,15 @@ internal static class UnixFile
 
     [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
     private static extern int StatHandle(int descriptor, [Out] byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int Sync(int descriptor);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int descriptor);
 
     [DllImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
     private static extern int GetLimit(int resource, [Out] ulong[] limits);

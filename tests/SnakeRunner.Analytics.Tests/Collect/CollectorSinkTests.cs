@@ -11,7 +11,7 @@ public sealed class CollectorSinkTests
     {
         public int Calls;
 
-        public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null)
+        public IReadOnlyList<StoredBatch> Store(IReadOnlyList<(IReadOnlyList<ReceivedEvent> Events, BatchOrigin Origin)> batches, Action? beforeCommit = null, long? seenDeletion = null)
         {
             Calls++;
             beforeCommit?.Invoke();
@@ -46,5 +46,51 @@ public sealed class CollectorSinkTests
         Assert.Equal(2, lines.Length);
         Assert.Contains("\"local_ts_millis\":1", lines[0]);
         Assert.Contains("\"local_ts_millis\":3", lines[1]);
+    }
+
+    [Fact]
+    public async Task A_batch_taken_just_before_a_deletion_is_written_first_and_deleted_with_the_rest()
+    {
+        const string player = "6f0c2a4e-3b1d-4e8a-9c7f-2d5b8e1a4c60";
+        using var dir = new TempDir();
+        string path = dir.File("batches.jsonl");
+        string db = dir.File("events.db");
+        using (var store = new SqliteEventStore(db))
+        using (var file = new BatchLineFile(path))
+        {
+            await using var sink = new CollectorSink(file, TextWriter.Null, store);
+            CollectedBatch batch = CollectedBatch.TryParse(Encoding.UTF8.GetBytes(
+                $"{{\"events\":[{{\"event_type\":\"t\",\"installation_id\":\"{player}\",\"value\":\"\",\"local_ts_millis\":1}},{{\"event_type\":\"t\",\"installation_id\":\"other\",\"value\":\"\",\"local_ts_millis\":1}}]}}"),
+                BatchOrigin.Unknown, out _)!;
+            Task kept = sink.AcceptAsync(batch, CancellationToken.None);
+            Erased erased = await sink.EraseAsync(player);
+            await kept;
+            Assert.Equal(new Erased(1, 1, 0), erased);
+        }
+
+        Assert.Equal((0, 1), (StoreCount.Events(db, player), StoreCount.Events(db, "other")));
+        Assert.DoesNotContain(player, File.ReadAllText(path));
+        Assert.Contains("\"other\"", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public async Task A_file_ending_inside_a_line_still_ends_there_after_a_deletion_and_the_next_batch_starts_a_line_of_its_own()
+    {
+        const string player = "6f0c2a4e-3b1d-4e8a-9c7f-2d5b8e1a4c60";
+        using var dir = new TempDir();
+        string path = dir.File("batches.jsonl");
+        string other = "{\"event_type\":\"t\",\"installation_id\":\"i\",\"value\":\"\",\"local_ts_millis\":0}";
+        string theirs = other.Replace("\"i\"", $"\"{player}\"");
+        string cut = $"{{\"events\":[{other[..30]}";
+        File.WriteAllText(path, $"{{\"events\":[{theirs},{other}]}}\n{cut}");
+        using (var file = new BatchLineFile(path))
+        {
+            await using var sink = new CollectorSink(file, TextWriter.Null);
+            Assert.Equal(new Erased(1, 1, 0), await sink.EraseAsync(player));
+            await sink.AcceptAsync(Batch(5), CancellationToken.None);
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal([$"{{\"events\":[{other}]}}", cut, Batch(5).ToString()], lines);
     }
 }

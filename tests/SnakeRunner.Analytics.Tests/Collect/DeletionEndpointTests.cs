@@ -4,7 +4,7 @@ using SnakeRunner.Collect;
 
 namespace SnakeRunner.Analytics.Tests.Collect;
 
-/// <summary>A player's deletion request at the collector: their events go, everyone else's stay, and only the count is printed.</summary>
+/// <summary>A player's deletion request at the collector: their events go from the store and the batch file, everyone else's stay, and only the counts are printed.</summary>
 public sealed class DeletionEndpointTests
 {
     private const string Player = "6f0c2a4e-3b1d-4e8a-9c7f-2d5b8e1a4c60";
@@ -41,7 +41,8 @@ public sealed class DeletionEndpointTests
         var output = new StringWriter();
         using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         var listening = new TaskCompletionSource();
-        var collector = new EventCollector(port, Path.Combine(dir.Path, "batches.jsonl"), TextWriter.Synchronized(output), store);
+        string batches = Path.Combine(dir.Path, "batches.jsonl");
+        var collector = new EventCollector(port, batches, TextWriter.Synchronized(output), store);
         Task run = collector.RunAsync(stop.Token, listening.SetResult);
         await listening.Task.WaitAsync(TimeSpan.FromSeconds(10));
 
@@ -56,10 +57,12 @@ public sealed class DeletionEndpointTests
 
         Assert.Equal(status == HttpStatusCode.OK ? 0 : 2, StoreCount.Events(db, Player));
         Assert.Equal(1, StoreCount.Events(db, Other));
+        Assert.Equal(status == HttpStatusCode.OK ? $"{{\"events\":[{Event(Other, 1766491200000)}]}}" : batch, File.ReadAllText(batches).TrimEnd('\n'));
         string printed = output.ToString();
         Assert.DoesNotContain(Player, printed, StringComparison.OrdinalIgnoreCase);
         if (status == HttpStatusCode.OK)
-            Assert.Equal(["A player's deletion request removed 2 events.", "A player's deletion request removed 0 events."],
+            Assert.Equal(["A player's deletion request removed 2 events; of the batch file's lines 0 went and 1 were written anew without them.",
+                    "A player's deletion request removed 0 events; of the batch file's lines 0 went and 0 were written anew without them."],
                 printed.Split(Environment.NewLine).Where(l => l.Contains("deletion", StringComparison.Ordinal)));
     }
 
@@ -100,17 +103,24 @@ public sealed class DeletionEndpointTests
         Assert.Equal((0, 1), (StoreCount.Events(db, Player), StoreCount.Events(db, Other)));
     }
 
+    /// <summary>Without a store the batch file is the only place the events are kept: clearing it is the whole deletion, and the count is the file's.</summary>
     [Fact]
-    public async Task A_collector_without_a_store_answers_503_so_the_game_asks_again()
+    public async Task A_collector_without_a_store_clears_the_batch_file_and_answers_200()
     {
         using var dir = new TempDir();
+        string batches = Path.Combine(dir.Path, "batches.jsonl");
         int port = LoopbackPort.Free();
+        var output = new StringWriter();
         using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         var listening = new TaskCompletionSource();
-        Task run = new EventCollector(port, Path.Combine(dir.Path, "batches.jsonl"), new StringWriter()).RunAsync(stop.Token, listening.SetResult);
+        Task run = new EventCollector(port, batches, TextWriter.Synchronized(output)).RunAsync(stop.Token, listening.SetResult);
         await listening.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, await PostAsync(port, EventCollector.DeletionPath, $"{{\"installation_id\":\"{Player}\"}}"));
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.Path, $"{{\"events\":[{Event(Player, 1766491200000)}]}}"));
+        Assert.Equal(HttpStatusCode.OK, await PostAsync(port, EventCollector.DeletionPath, $"{{\"installation_id\":\"{Player}\"}}"));
         stop.Cancel();
         await run.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal("", File.ReadAllText(batches));
+        Assert.Contains("A player's deletion request removed 1 events; of the batch file's lines 1 went and 0 were written anew without them.", output.ToString());
     }
 }

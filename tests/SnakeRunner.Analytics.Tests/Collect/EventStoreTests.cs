@@ -123,9 +123,28 @@ public sealed class EventStoreTests
         Assert.Equal(3, store.Store(Parse(Make("inst-1", "start_level", ts, Start(1, 30)), Make("inst-1", "end_level", ts + 1, End(1, true, 1f, 3f, 30)), Make("inst-1", "simulate_ad_display", ts + 2, "")), BatchOrigin.Unknown).Stored);
     }
 
+    /// <summary>A store of the schema before deletions were recorded is brought up to date on opening, its rows kept, and records the next deletion by digest.</summary>
+    [Fact]
+    public void A_store_from_before_deletions_were_recorded_is_brought_up_to_date_and_records_the_next_one()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "events.db");
+        using (var first = new SqliteEventStore(file))
+            first.Store(Parse(Make("inst-1", "start_level", 1, Start(1, 30)), Make("inst-2", "start_level", 1, Start(1, 30))), BatchOrigin.Unknown);
+        Execute(file, "DROP TABLE deletions; PRAGMA user_version = 2");
+
+        using (var store = new SqliteEventStore(file))
+        {
+            Assert.Equal(new DeletedRows(1, 1), store.DeleteInstallation("inst-1"));
+            Assert.Equal([new RecordedDeletion(1, InstallationDigest.Of("inst-1"))], store.DeletionsAfter(0));
+        }
+        Assert.Equal((long)EventDatabase.SchemaVersion, Scalar(file, "PRAGMA user_version"));
+        Assert.Equal(1L, Scalar(file, "SELECT count(*) FROM events"));
+    }
+
     [Theory]
     [InlineData("kept", "")]
-    [InlineData("newer", "schema 2")]
+    [InlineData("newer", "knows schema 3 and older")]
     [InlineData("foreign", "something else")]
     [InlineData("text", "file is not a database")]
     public void The_schema_is_made_on_first_use_kept_on_reopening_and_a_newer_or_foreign_file_is_refused(string kind, string refusal)

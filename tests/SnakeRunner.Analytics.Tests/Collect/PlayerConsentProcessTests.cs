@@ -43,7 +43,7 @@ public sealed class PlayerConsentProcessTests
     /// <summary>
     /// A player's events reach the collector; "Delete my data" chosen on the settings screen while
     /// offline waits on disk; the next start asks the collector, which deletes exactly that
-    /// installation's events and prints their number, never the id; the game goes on under a new id.
+    /// installation's events from the store and the batch file and prints their number, never the id; the game goes on under a new id.
     /// </summary>
     [Fact]
     public void Delete_my_data_reaches_the_collector_at_the_next_start_and_leaves_only_the_new_ids_events()
@@ -81,10 +81,10 @@ public sealed class PlayerConsentProcessTests
         Assert.False(File.Exists(data + DeletionRequests.FileName), "the deletion was not confirmed");
         Assert.Equal(0, StoreCount.Events(collector.Store, old));
         Assert.True(StoreCount.Events(collector.Store, renewed) > 0, "the second run's events did not arrive");
-        Assert.Contains($"A player's deletion request removed {kept} events.", collector.Process.Lines);
+        Assert.Contains(collector.Process.Lines, l => l.StartsWith($"A player's deletion request removed {kept} events;", StringComparison.Ordinal));
         Assert.DoesNotContain(collector.Process.Lines.Concat(collector.Process.ErrorLines), l => l.Contains(old, StringComparison.Ordinal));
         var sent = collector.Lines.SelectMany(l => JsonDocument.Parse(l).RootElement.GetProperty("events").EnumerateArray())
             .Select(e => e.GetProperty("installation_id").GetString()).Distinct().ToList();
-        Assert.Equal([old, renewed], sent);
+        Assert.Equal([renewed], sent);
     }
 }

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using KPL.GameEventProto;
 using Npgsql;
 using SnakeRunner.Collect;
@@ -143,7 +144,7 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
     /// As in the SQLite file: two events made in one millisecond differ by id and are both kept, a
     /// resent one is known by its id alone at any collector, an event without an id keeps the
     /// content rule; each batch keeps its send time and clock skew; a deletion takes one
-    /// installation's events and no other's.
+    /// installation's events and no other's and is recorded by the id's digest.
     /// </summary>
     [Fact]
     public void Events_are_known_by_their_id_batches_keep_their_clock_skew_and_an_installation_is_deleted_whole()
@@ -156,11 +157,16 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(new StoredBatch(1, 4, 0), first.Store([(Parse(WithId("inst-1", ts, IdA), WithId("inst-1", ts, IdB), WithId("inst-1", ts, null), WithId("inst-2", ts, null)), sent)])[0]);
         Assert.Equal(new StoredBatch(2, 0, 3), second.Store([(Parse(WithId("inst-1", ts, IdA), WithId("inst-1", ts, null), WithId("inst-1", ts + 1, IdB.ToUpperInvariant())), BatchOrigin.Unknown)])[0]);
         Assert.Equal("1|1798104599000|1250;2||", Scalar(db, "SELECT string_agg(concat_ws('|', batch_id, coalesce(sent_ts_millis::text, ''), coalesce(clock_skew_millis::text, '')), ';' ORDER BY batch_id) FROM batches"));
-        Assert.Equal(3, second.DeleteInstallation("inst-1"));
+        Assert.Equal(new DeletedRows(3, 1), second.DeleteInstallation("inst-1"));
         Assert.Equal("inst-2", Scalar(db, "SELECT string_agg(installation_id, ',') FROM events"));
+        // The deletion is kept by the id's digest alone, once however often it is asked, and a group that did not know of it is refused before it writes.
+        Assert.Equal(new DeletedRows(0, 1), first.DeleteInstallation("inst-1"));
+        Assert.Equal(Convert.ToHexStringLower(SHA256.HashData("inst-1"u8)), Scalar(db, "SELECT string_agg(encode(installation_digest, 'hex'), ',') FROM deletions"));
+        Assert.Throws<DeletionsAheadException>(() => first.Store([(Parse(WithId("inst-1", ts + 2, null)), BatchOrigin.Unknown)], seenDeletion: 0));
+        Assert.Equal(1, first.Store([(Parse(WithId("inst-3", ts + 2, null)), BatchOrigin.Unknown)], seenDeletion: 1)[0].Stored);
     }
 
-    /// <summary>A database the collector before ids made is brought up to schema 2 on opening, and its events keep the content rule.</summary>
+    /// <summary>A database the collector before ids made is brought up to the current schema on opening, its events keep the content rule, and a deletion is recorded.</summary>
     [Fact]
     public void A_database_of_the_schema_before_ids_is_brought_up_to_date_and_keeps_its_repeats_once()
     {
@@ -195,6 +201,7 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(EventDatabase.SchemaVersion, Convert.ToInt32(Scalar(db, "SELECT version FROM store_schema")));
         Assert.Equal(1, store.Store([(Parse(Make("old", "start_level", 1796119200000, "{\"levelId\":1}"), WithId("old", 1796119200000, IdA)), BatchOrigin.Unknown)])[0].Repeats);
         Assert.Equal(2L, Scalar(db, "SELECT count(*) FROM events"));
+        Assert.Equal(new DeletedRows(2, 1), store.DeleteInstallation("old"));
     }
 
     [Theory]
