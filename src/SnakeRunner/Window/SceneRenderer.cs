@@ -26,12 +26,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log _log;
     private bool _warnedNoCamera;
 
-    public SceneRenderer(Log log)
+    /// <param name="fonts">The renderer's font bank from now on; it is disposed with the renderer.</param>
+    public SceneRenderer(Log log, FontBank fonts)
     {
         _log = log;
         _meshes = new MeshCache(log);
         _textures = new TextureCache(log, TextureWrap.Repeat);
-        _fonts = new FontBank(log);
+        _fonts = fonts;
         _world = new WorldOverlay(log, _fonts);
         _ui = new UiOverlay(log, _fonts);
     }

@@ -101,8 +101,10 @@ public sealed class WindowHost
         }
         // Until the set-up is done there are no preferences to save.
         RaylibTrace.Install(_log, () => (_setUp.IsCompletedSuccessfully ? _setUp.Result : null)?.Prefs.Save());
-        // The sound device is opened on a worker meanwhile: probing the sound system holds no window back.
+        // While the window opens, workers open the sound device and read the font file: neither needs the window,
+        // and probing the sound system takes milliseconds the first frame would otherwise wait for.
         Task<RaylibAudioBackend?> audioOpening = Task.Run(() => RaylibAudioBackend.TryOpen(_log));
+        Task<FontBank> fontReading = Task.Run(() => new FontBank(_log));
         bool multisample = Multisampling.Wanted(Environment.GetEnvironmentVariable, Multisampling.HasRenderNode);
         if (!multisample)
             SoftwareRenderThreads.Limit(_log);
@@ -142,7 +144,7 @@ public sealed class WindowHost
             X11Errors.Install(OnDisplayLost);
         try
         {
-            return Loop(frameLimit, screenshot, audio, stop);
+            return Loop(frameLimit, screenshot, audio, fontReading.GetAwaiter().GetResult(), stop);
         }
         finally
         {
@@ -165,9 +167,9 @@ public sealed class WindowHost
 
     private bool ShouldStop(StopSignal stop) => _closeRequested || stop.IsRequested || X11Errors.WindowLost;
 
-    private int Loop(int? frameLimit, string? screenshot, RaylibAudioBackend? audio, StopSignal stop)
+    private int Loop(int? frameLimit, string? screenshot, RaylibAudioBackend? audio, FontBank fonts, StopSignal stop)
     {
-        using var renderer = new SceneRenderer(_log);
+        using var renderer = new SceneRenderer(_log, fonts);
         // raylib's GLFW backend cannot rumble, so the pad's motors are driven through the system's own interface.
         using EvdevRumble? evdev = EvdevRumble.Find();
         using XInputRumble? xinput = evdev is null ? XInputRumble.Find() : null;
