@@ -94,8 +94,7 @@ public static class EventDatabase
         {
             connection.Open();
             int version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"));
-            if (version > SchemaVersion)
-                throw new InvalidDataException($"'{path}' holds events in schema {version}; this collector knows schema {SchemaVersion} and older.");
+            RefuseNewer(path, version);
             if (readOnly)
             {
                 if (version == 0)
@@ -104,24 +103,28 @@ public static class EventDatabase
             }
             // A commit reaches the disk before the batch is answered.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;");
-            if (version is > 0 and < SchemaVersion)
+            if (version < SchemaVersion)
             {
-                using SqliteTransaction upgrade = connection.BeginTransaction();
-                // Every kept row has no id, so the content rule goes on holding them exactly as before.
-                if (version == 1)
-                    Execute(connection, FromVersion1, upgrade);
-                Execute(connection, Deletions, upgrade);
-                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", upgrade);
-                upgrade.Commit();
-            }
-            if (version == 0)
-            {
-                using SqliteTransaction create = connection.BeginTransaction();
-                if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table'", create)) != 0)
-                    throw new InvalidDataException($"'{path}' is an SQLite file of something else, not a store of collected events.");
-                Execute(connection, Schema, create);
-                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", create);
-                create.Commit();
+                // The transaction takes the write lock at once, and the version is read again under
+                // it: a collector started beside this one may have made or upgraded the schema since.
+                using SqliteTransaction change = connection.BeginTransaction();
+                version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version", change));
+                RefuseNewer(path, version);
+                if (version == 0)
+                {
+                    if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table'", change)) != 0)
+                        throw new InvalidDataException($"'{path}' is an SQLite file of something else, not a store of collected events.");
+                    Execute(connection, Schema, change);
+                }
+                else if (version < SchemaVersion)
+                {
+                    // Every kept row has no id, so the content rule goes on holding them exactly as before.
+                    if (version == 1)
+                        Execute(connection, FromVersion1, change);
+                    Execute(connection, Deletions, change);
+                }
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", change);
+                change.Commit();
             }
             return connection;
         }
@@ -130,6 +133,12 @@ public static class EventDatabase
             connection.Dispose();
             throw;
         }
+    }
+
+    private static void RefuseNewer(string path, int version)
+    {
+        if (version > SchemaVersion)
+            throw new InvalidDataException($"'{path}' holds events in schema {version}; this collector knows schema {SchemaVersion} and older.");
     }
 
     private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)

@@ -142,6 +142,43 @@ public sealed class EventStoreTests
         Assert.Equal(1L, Scalar(file, "SELECT count(*) FROM events"));
     }
 
+    /// <summary>
+    /// Collectors started together on one file: each opens it, whichever makes or upgrades the
+    /// schema, and none takes the other's fresh tables for a file of something else.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Stores_opened_at_once_on_a_new_or_old_file_all_open_it(int startVersion)
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            using var dir = new TempDir();
+            string file = Path.Combine(dir.Path, "events.db");
+            if (startVersion != 0)
+            {
+                new SqliteEventStore(file).Dispose();
+                Execute(file, $"DROP TABLE deletions; PRAGMA user_version = {startVersion}");
+            }
+            using var start = new Barrier(8);
+            Exception?[] failures = new Exception?[8];
+            Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+            {
+                start.SignalAndWait();
+                try
+                {
+                    new SqliteEventStore(file).Dispose();
+                }
+                catch (Exception e)
+                {
+                    failures[i] = e;
+                }
+            });
+            Assert.All(failures, f => Assert.True(f is null, f?.Message));
+            Assert.Equal((long)EventDatabase.SchemaVersion, Scalar(file, "PRAGMA user_version"));
+        }
+    }
+
     [Theory]
     [InlineData("kept", "")]
     [InlineData("newer", "knows schema 3 and older")]
