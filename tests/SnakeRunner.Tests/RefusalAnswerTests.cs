@@ -67,12 +67,21 @@ public sealed class RefusalAnswerTests
         Assert.Empty(rejected);
         Assert.Contains(GameEventInfos.EndLevel, Types(stored));
 
-        // The next run, with the collector taking posts, delivers every kept event once.
+        // The next run, with the collector taking posts, delivers every kept event once; it plays
+        // until they have all arrived, for the same reason as the first.
         collector.Behaviour = Fault.None;
-        (int exit, _, string error) = ProgramProcess.Run(Game(data.Path, collector.Endpoint, "--frames", "150"));
-        Assert.True(exit == 0, error);
+        bool Arrived((long Time, long? Seq, string Type) d, Event kept) =>
+            d.Time == kept.LongFields["local_ts_millis"] && d.Type == kept.StringFields["event_type"];
+        using (GameProcess game = GameProcess.Start(Game(data.Path, collector.Endpoint)))
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!stored.TrueForAll(kept => collector.Delivered.Exists(d => Arrived(d, kept))) && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(1))
+                Thread.Sleep(20);
+            game.Signal(GameProcess.SIGTERM);
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(1)));
+        }
         List<(long Time, long? Seq, string Type)> delivered = collector.Delivered;
         foreach (Event kept in stored)
-            Assert.Single(delivered, d => d.Time == kept.LongFields["local_ts_millis"] && d.Type == kept.StringFields["event_type"]);
+            Assert.Single(delivered, d => Arrived(d, kept));
     }
 }
