@@ -87,7 +87,7 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
         {
             // Each statement reads after the one before it, so the last deletion is read once the lock is held.
             first.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_advisory_xact_lock_shared({PostgresDatabase.DeletionLock})"));
-            first.BatchCommands.Add(new NpgsqlBatchCommand("SELECT coalesce(max(deletion_id), 0) FROM deletions"));
+            first.BatchCommands.Add(new NpgsqlBatchCommand(DeletionRecords.Latest));
             var numbers = new NpgsqlBatchCommand("SELECT nextval(pg_get_serial_sequence('batches', 'batch_id')) FROM generate_series(1, $1)");
             numbers.Parameters.Add(new NpgsqlParameter<int> { TypedValue = batches.Count });
             first.BatchCommands.Add(numbers);
@@ -168,24 +168,9 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
             using NpgsqlTransaction transaction = connection.BeginTransaction();
             using (var exclusive = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({PostgresDatabase.DeletionLock})", connection, transaction))
                 exclusive.ExecuteNonQuery();
-            int deleted;
-            using (var delete = new NpgsqlCommand("DELETE FROM events WHERE installation_id = $1", connection, transaction))
-            {
-                delete.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = Clean(installationId)! });
-                deleted = delete.ExecuteNonQuery();
-            }
-            long number;
-            using (var record = new NpgsqlCommand("""
-                WITH added AS (INSERT INTO deletions (installation_digest, deleted_at) VALUES ($1, $2) ON CONFLICT (installation_digest) DO NOTHING RETURNING deletion_id)
-                SELECT deletion_id FROM added UNION ALL SELECT deletion_id FROM deletions WHERE installation_digest = $1
-                """, connection, transaction))
-            {
-                record.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = InstallationDigest.Of(installationId).ToArray() });
-                record.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = SqliteEventStore.FormatTime(_utcNow()) });
-                number = Convert.ToInt64(record.ExecuteScalar());
-            }
+            DeletedRows rows = DeletionRecords.Delete(transaction, Clean(installationId)!, InstallationDigest.Of(installationId), SqliteEventStore.FormatTime(_utcNow()));
             transaction.Commit();
-            return new DeletedRows(deleted, number);
+            return rows;
         }
         catch (NpgsqlException e)
         {
@@ -198,13 +183,7 @@ public sealed class PostgresEventStore : IEventStore, IInstallationEraser
         try
         {
             using NpgsqlConnection connection = _source.OpenConnection();
-            using var read = new NpgsqlCommand("SELECT deletion_id, installation_digest FROM deletions WHERE deletion_id > $1 ORDER BY deletion_id", connection);
-            read.Parameters.Add(new NpgsqlParameter<long> { TypedValue = after });
-            using NpgsqlDataReader r = read.ExecuteReader();
-            var deletions = new List<RecordedDeletion>();
-            while (r.Read())
-                deletions.Add(new RecordedDeletion(r.GetInt64(0), InstallationDigest.FromBytes(r.GetFieldValue<byte[]>(1))));
-            return deletions;
+            return DeletionRecords.After(connection, after);
         }
         catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidDataException)
         {

@@ -98,7 +98,7 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
         using SqliteTransaction transaction = _connection.BeginTransaction(deferred: false);
         if (seenDeletion is { } seen)
         {
-            using SqliteCommand latest = Command(transaction, "SELECT coalesce(max(deletion_id), 0) FROM deletions");
+            using SqliteCommand latest = Command(transaction, DeletionRecords.Latest);
             if (Convert.ToInt64(latest.ExecuteScalar(), CultureInfo.InvariantCulture) > seen)
                 throw new DeletionsAheadException();
         }
@@ -186,18 +186,9 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
             {
                 EnsureSameFile();
                 using SqliteTransaction transaction = _connection.BeginTransaction(deferred: false);
-                using SqliteCommand delete = Command(transaction, "DELETE FROM events WHERE installation_id = $installation_id");
-                delete.Parameters.AddWithValue("$installation_id", installationId);
-                int deleted = delete.ExecuteNonQuery();
-                using SqliteCommand record = Command(transaction, """
-                    INSERT OR IGNORE INTO deletions (installation_digest, deleted_at) VALUES ($digest, $at);
-                    SELECT deletion_id FROM deletions WHERE installation_digest = $digest;
-                    """);
-                record.Parameters.AddWithValue("$digest", InstallationDigest.Of(installationId).ToArray());
-                record.Parameters.AddWithValue("$at", FormatTime(_utcNow()));
-                long number = Convert.ToInt64(record.ExecuteScalar(), CultureInfo.InvariantCulture);
+                DeletedRows rows = DeletionRecords.Delete(transaction, installationId, InstallationDigest.Of(installationId), FormatTime(_utcNow()));
                 transaction.Commit();
-                return new DeletedRows(deleted, number);
+                return rows;
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
             {
@@ -212,14 +203,7 @@ public sealed class SqliteEventStore : IEventStore, IInstallationEraser
         {
             try
             {
-                using SqliteCommand read = _connection.CreateCommand();
-                read.CommandText = "SELECT deletion_id, installation_digest FROM deletions WHERE deletion_id > $after ORDER BY deletion_id";
-                read.Parameters.AddWithValue("$after", after);
-                using SqliteDataReader r = read.ExecuteReader();
-                var deletions = new List<RecordedDeletion>();
-                while (r.Read())
-                    deletions.Add(new RecordedDeletion(r.GetInt64(0), InstallationDigest.FromBytes((byte[])r.GetValue(1))));
-                return deletions;
+                return DeletionRecords.After(_connection, after);
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
             {
