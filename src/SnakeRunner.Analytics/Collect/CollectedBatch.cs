@@ -166,7 +166,7 @@ public sealed class CollectedBatch
                 type = type[..64] + "...";
             types[type] = types.GetValueOrDefault(type) + 1;
             if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("local_ts_millis", out JsonElement ts) && ts.TryGetInt64(out long ms)
-                && ms is >= -62135596800000L and <= 253402300799999L)
+                && ms is >= ReceivedEvent.EarliestMillis and <= ReceivedEvent.LatestMillis)
             {
                 first = Math.Min(first ?? ms, ms);
                 last = Math.Max(last ?? ms, ms);
