@@ -118,5 +118,8 @@ public sealed class EventIdStoreTests
         Assert.Equal([[(long)EventDatabase.SchemaVersion]], Rows(file, "PRAGMA user_version"));
         Assert.Equal([[null, null], [null, null]], Rows(file, "SELECT sent_ts_millis, clock_skew_millis FROM batches WHERE batch_id <= 2"));
         Assert.Equal([[null], [IdA]], Rows(file, "SELECT event_uuid FROM events ORDER BY event_id"));
+        // The upgrade goes on to the schema that records deletions.
+        using (var store = new SqliteEventStore(file, () => Received))
+            Assert.Equal(new DeletedRows(2, 1), store.DeleteInstallation("inst-1"));
     }
 }

@@ -204,6 +204,22 @@ public sealed class PostgresEventStoreTests(PostgresServer server)
         Assert.Equal(new DeletedRows(2, 1), store.DeleteInstallation("old"));
     }
 
+    /// <summary>A database of the schema before deletions were recorded is brought up to date on opening, its events kept, and records the next deletion.</summary>
+    [Fact]
+    public void A_database_from_before_deletions_were_recorded_is_brought_up_to_date_and_records_the_next_one()
+    {
+        string db = server.NewDatabase();
+        using (var first = new PostgresEventStore(db))
+            first.Store([(Parse(Make("inst-1", "start_level", 1, Start(1, 30)), Make("inst-2", "start_level", 1, Start(1, 30))), BatchOrigin.Unknown)]);
+        Scalar(db, "DROP TABLE deletions; UPDATE store_schema SET version = 2");
+
+        using var store = new PostgresEventStore(db);
+        Assert.Equal(EventDatabase.SchemaVersion, Convert.ToInt32(Scalar(db, "SELECT version FROM store_schema")));
+        Assert.Equal(new DeletedRows(1, 1), store.DeleteInstallation("inst-1"));
+        Assert.Equal([new RecordedDeletion(1, InstallationDigest.Of("inst-1"))], store.DeletionsAfter(0));
+        Assert.Equal(1L, Scalar(db, "SELECT count(*) FROM events"));
+    }
+
     [Theory]
     [InlineData("CREATE TABLE players (id integer)", "holds tables of something else")]
     [InlineData("CREATE TABLE store_schema (version integer); INSERT INTO store_schema VALUES (99)", "holds events in schema 99")]
