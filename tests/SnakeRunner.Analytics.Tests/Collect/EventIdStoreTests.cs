@@ -2,6 +2,7 @@ using System.Text;
 using KPL.GameEventProto;
 using Microsoft.Data.Sqlite;
 using SnakeRunner.Collect;
+using static SnakeRunner.Analytics.Tests.Collect.EventIds;
 using static SnakeRunner.Analytics.Tests.KnownEvents;
 
 namespace SnakeRunner.Analytics.Tests.Collect;
@@ -10,16 +11,6 @@ namespace SnakeRunner.Analytics.Tests.Collect;
 public sealed class EventIdStoreTests
 {
     private static readonly DateTime Received = new(2026, 12, 24, 9, 30, 0, 250, DateTimeKind.Utc);
-    private const string IdA = "3f2b8c1e-7a4d-4e9b-8c2f-1d6a5b9e0c47";
-    private const string IdB = "9e1d4c7b-2a5f-4b8e-9d3c-6f0a1b2c3d4e";
-
-    private static Event WithId(string installation, long ts, string? id)
-    {
-        var builder = new Event.Builder("start_level", Start(1, 30)).Put("installation_id", installation).Put("local_ts_millis", ts);
-        if (id is not null)
-            builder.Put(GameEventSender.EventUuid, id);
-        return builder.Build();
-    }
 
     private static CollectedBatch Batch(string text) => CollectedBatch.TryParse(Encoding.UTF8.GetBytes(text), BatchOrigin.Unknown, out string? problem) ?? throw new InvalidOperationException(problem);
 
