@@ -9,6 +9,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using SnakeRunner.Collect;
 using SnakeRunner.Testing;
+using Point = SnakeRunner.Benchmarks.BatchPosting.Result;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -28,9 +29,6 @@ public static class CollectorBench
     public const string EndMarker = "<!-- collector-throughput: end -->";
 
     private static readonly int[] ClientCounts = [1, 4, 16, 64];
-
-    /// <summary>One measured point: batches answered 200 per second, and the requests that failed.</summary>
-    public readonly record struct Point(double BatchesPerSecond, int Refused, int Failed);
 
     public static int Run(string[] args)
     {
@@ -139,36 +137,8 @@ public static class CollectorBench
         }
     }
 
-    /// <summary><paramref name="clients"/> clients, each posting on its own keep-alive connection for <paramref name="length"/>.</summary>
-    private static async Task<Point> Post(Uri endpoint, int clients, TimeSpan length, int events)
-    {
-        int ok = 0, refused = 0, failed = 0;
-        var clock = Stopwatch.StartNew();
-        // Every run posts as installations of its own, so a store kept from an earlier run counts no repeats.
-        string run = Guid.NewGuid().ToString("N")[..8];
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
-        {
-            using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(30) };
-            for (long n = 0; clock.Elapsed < length; n++)
-            {
-                try
-                {
-                    using var content = new ByteArrayContent(Body($"{run}-{c}", n, events));
-                    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-                    using HttpResponseMessage response = await http.PostAsync(endpoint, content);
-                    if (response.StatusCode == HttpStatusCode.OK)
-                        Interlocked.Increment(ref ok);
-                    else
-                        Interlocked.Increment(ref refused);
-                }
-                catch (HttpRequestException)
-                {
-                    Interlocked.Increment(ref failed);
-                }
-            }
-        })));
-        return new Point(ok / clock.Elapsed.TotalSeconds, refused, failed);
-    }
+    private static Task<Point> Post(Uri endpoint, int clients, TimeSpan length, int events) =>
+        BatchPosting.Post([endpoint], clients, length, (client, n) => Body(client, n, events));
 
     /// <summary>The same rows inserted by <paramref name="clients"/> threads into one SQLite file, a transaction per batch, synced as the collector syncs.</summary>
     private static Point SqliteFloor(string file, int clients, TimeSpan length, int events)

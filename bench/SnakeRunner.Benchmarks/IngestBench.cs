@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -149,25 +148,8 @@ public static class IngestBench
                 await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
             }
             Uri[] endpoints = [.. running.Select(r => new Uri($"{r.Collector.Prefix}ev"))];
-            int kept = 0, notKept = 0;
-            var clock = Stopwatch.StartNew();
-            string run = Guid.NewGuid().ToString("N")[..8];
-            await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
-            {
-                using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(30) };
-                Uri endpoint = endpoints[c % endpoints.Length];
-                for (long n = 0; clock.Elapsed < length; n++)
-                {
-                    using var content = new ByteArrayContent(Body($"{run}-{c}", n, events));
-                    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-                    using HttpResponseMessage response = await http.PostAsync(endpoint, content);
-                    if (response.StatusCode == HttpStatusCode.OK)
-                        Interlocked.Add(ref kept, events);
-                    else
-                        Interlocked.Increment(ref notKept);
-                }
-            })));
-            return new Point(kept / clock.Elapsed.TotalSeconds, notKept);
+            BatchPosting.Result posted = await BatchPosting.Post(endpoints, clients, length, (client, n) => Body(client, n, events));
+            return new Point(posted.BatchesPerSecond * events, posted.Refused + posted.Failed);
         }
         finally
         {
