@@ -1,11 +1,9 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using SnakeRunner.Collect;
 using SnakeRunner.Testing;
@@ -141,47 +139,8 @@ public static class CollectorBench
         BatchPosting.Post([endpoint], clients, length, (client, n) => Body(client, n, events));
 
     /// <summary>The same rows inserted by <paramref name="clients"/> threads into one SQLite file, a transaction per batch, synced as the collector syncs.</summary>
-    private static Point SqliteFloor(string file, int clients, TimeSpan length, int events)
-    {
-        using SqliteConnection connection = EventDatabase.Open(file);
-        var gate = new object();
-        int batches = 0;
-        var clock = Stopwatch.StartNew();
-        var threads = Enumerable.Range(0, clients).Select(c => new Thread(() =>
-        {
-            for (long n = 0; clock.Elapsed < length; n++)
-            {
-                List<ReceivedEvent> rows = ReceivedEvent.TryParseBatch(Body(c.ToString(CultureInfo.InvariantCulture), n, events), out List<ReceivedEvent> parsed) ? parsed : throw new InvalidOperationException("a bench batch did not parse");
-                lock (gate)
-                {
-                    using SqliteTransaction transaction = connection.BeginTransaction();
-                    using SqliteCommand insert = connection.CreateCommand();
-                    insert.Transaction = transaction;
-                    insert.CommandText = "INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value) VALUES (0, $i, $t, '', $ts, '', $v)";
-                    SqliteParameter installation = insert.Parameters.Add("$i", SqliteType.Text);
-                    SqliteParameter type = insert.Parameters.Add("$t", SqliteType.Text);
-                    SqliteParameter ts = insert.Parameters.Add("$ts", SqliteType.Integer);
-                    SqliteParameter value = insert.Parameters.Add("$v", SqliteType.Text);
-                    foreach (ReceivedEvent e in rows)
-                    {
-                        (installation.Value, type.Value, ts.Value, value.Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value);
-                        insert.ExecuteNonQuery();
-                    }
-                    transaction.Commit();
-                    batches++;
-                }
-            }
-        })).ToList();
-        using (SqliteCommand keys = connection.CreateCommand())
-        {
-            // The floor's rows name no batch row, so the foreign key is off for it alone.
-            keys.CommandText = "PRAGMA foreign_keys = OFF";
-            keys.ExecuteNonQuery();
-        }
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-        return new Point(batches / clock.Elapsed.TotalSeconds, 0, 0);
-    }
+    private static Point SqliteFloor(string file, int clients, TimeSpan length, int events) =>
+        new(PlainSqliteInserts.BatchesPerSecond(file, clients, length, (client, n) => Body(client, n, events), withIds: false), 0, 0);
 
     /// <summary>A Kestrel endpoint on loopback that reads each body and answers 200, storing nothing.</summary>
     private static async Task<Point> KestrelFloor(int clients, TimeSpan length, int events)

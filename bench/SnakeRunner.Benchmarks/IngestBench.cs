@@ -160,48 +160,8 @@ public static class IngestBench
         }
     }
 
-    private static Point SqlitePlain(string file, int clients, TimeSpan length, int events)
-    {
-        using SqliteConnection connection = EventDatabase.Open(file);
-        using (SqliteCommand keys = connection.CreateCommand())
-        {
-            // The plain rows name no batch row, so the foreign key is off for them alone.
-            keys.CommandText = "PRAGMA foreign_keys = OFF";
-            keys.ExecuteNonQuery();
-        }
-        var gate = new object();
-        int kept = 0;
-        var clock = Stopwatch.StartNew();
-        var threads = Enumerable.Range(0, clients).Select(c => new Thread(() =>
-        {
-            for (long n = 0; clock.Elapsed < length; n++)
-            {
-                List<ReceivedEvent> rows = Rows(c.ToString(CultureInfo.InvariantCulture), n, events);
-                lock (gate)
-                {
-                    using SqliteTransaction transaction = connection.BeginTransaction();
-                    using SqliteCommand insert = connection.CreateCommand();
-                    insert.Transaction = transaction;
-                    insert.CommandText = "INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value, event_uuid) VALUES (0, $i, $t, '', $ts, '', $v, $u)";
-                    SqliteParameter installation = insert.Parameters.Add("$i", SqliteType.Text);
-                    SqliteParameter type = insert.Parameters.Add("$t", SqliteType.Text);
-                    SqliteParameter ts = insert.Parameters.Add("$ts", SqliteType.Integer);
-                    SqliteParameter value = insert.Parameters.Add("$v", SqliteType.Text);
-                    SqliteParameter id = insert.Parameters.Add("$u", SqliteType.Text);
-                    foreach (ReceivedEvent e in rows)
-                    {
-                        (installation.Value, type.Value, ts.Value, value.Value, id.Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value, e.EventUuid);
-                        insert.ExecuteNonQuery();
-                    }
-                    transaction.Commit();
-                    kept += rows.Count;
-                }
-            }
-        })).ToList();
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-        return new Point(kept / clock.Elapsed.TotalSeconds, 0);
-    }
+    private static Point SqlitePlain(string file, int clients, TimeSpan length, int events) =>
+        new(PlainSqliteInserts.BatchesPerSecond(file, clients, length, (client, n) => Body(client, n, events), withIds: true) * events, 0);
 
     private static async Task<Point> PostgresPlain(string db, int clients, TimeSpan length, int events)
     {
