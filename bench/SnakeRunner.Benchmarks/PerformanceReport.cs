@@ -49,21 +49,13 @@ public static partial class PerformanceReport
     public static void Write(string file, string page)
     {
         string old = File.Exists(file) ? File.ReadAllText(file) : "";
-        string? collector = Between(old, CollectorBench.StartMarker, CollectorBench.EndMarker);
-        string? ingest = Between(old, IngestBench.StartMarker, IngestBench.EndMarker);
+        string? collector = MarkedSection.Read(old, CollectorBench.StartMarker, CollectorBench.EndMarker);
+        string? ingest = MarkedSection.Read(old, IngestBench.StartMarker, IngestBench.EndMarker);
         File.WriteAllText(file, page);
         if (collector is not null)
             CollectorBench.WriteInto(file, collector);
         if (ingest is not null)
             IngestBench.WriteInto(file, ingest);
-    }
-
-    /// <summary>The text between a start and an end marker, or null when the page has no such block.</summary>
-    private static string? Between(string text, string startMarker, string endMarker)
-    {
-        int start = text.IndexOf(startMarker, StringComparison.Ordinal);
-        int end = text.IndexOf(endMarker, StringComparison.Ordinal);
-        return start >= 0 && end > start ? text[(start + startMarker.Length)..end].Trim() : null;
     }
 
     public static string Render(Results results, Facts facts)
