@@ -152,7 +152,8 @@ public static partial class PerformanceReport
             double ratio = results.Get("TelemetryFormatBenchmarks", ours).MeanNs / results.Get("TelemetryFormatBenchmarks", theirs).MeanNs;
             Target(page, label, Ratio(ratio), ratio <= 1);
         }
-        IdleCpuSection.Targets(page, facts);
+        foreach ((string target, string figure, bool met) in IdleCpuSection.Targets(facts))
+            Target(page, target, figure, met);
         page.AppendLine();
         Row placement200 = results.Get("CrowdBenchmarks", "FollowLeader", "Members=200");
         double placementRatio = placement200.MeanNs / bare200.MeanNs;
