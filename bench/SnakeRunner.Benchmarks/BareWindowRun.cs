@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using SnakeRunner.Window;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -20,7 +21,7 @@ public static class BareWindowRun
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 150;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(540, 960, "bare window");
+        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "bare window");
         var clock = Stopwatch.StartNew();
         var intervals = new List<double>(frames);
         long previous = 0;

@@ -1,14 +1,13 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using SnakeRunner.Collect;
 using SnakeRunner.Testing;
+using Point = SnakeRunner.Benchmarks.BatchPosting.Result;
 
 namespace SnakeRunner.Benchmarks;
 
@@ -28,9 +27,6 @@ public static class CollectorBench
     public const string EndMarker = "<!-- collector-throughput: end -->";
 
     private static readonly int[] ClientCounts = [1, 4, 16, 64];
-
-    /// <summary>One measured point: batches answered 200 per second, and the requests that failed.</summary>
-    public readonly record struct Point(double BatchesPerSecond, int Refused, int Failed);
 
     public static int Run(string[] args)
     {
@@ -139,79 +135,12 @@ public static class CollectorBench
         }
     }
 
-    /// <summary><paramref name="clients"/> clients, each posting on its own keep-alive connection for <paramref name="length"/>.</summary>
-    private static async Task<Point> Post(Uri endpoint, int clients, TimeSpan length, int events)
-    {
-        int ok = 0, refused = 0, failed = 0;
-        var clock = Stopwatch.StartNew();
-        // Every run posts as installations of its own, so a store kept from an earlier run counts no repeats.
-        string run = Guid.NewGuid().ToString("N")[..8];
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
-        {
-            using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(30) };
-            for (long n = 0; clock.Elapsed < length; n++)
-            {
-                try
-                {
-                    using var content = new ByteArrayContent(Body($"{run}-{c}", n, events));
-                    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-                    using HttpResponseMessage response = await http.PostAsync(endpoint, content);
-                    if (response.StatusCode == HttpStatusCode.OK)
-                        Interlocked.Increment(ref ok);
-                    else
-                        Interlocked.Increment(ref refused);
-                }
-                catch (HttpRequestException)
-                {
-                    Interlocked.Increment(ref failed);
-                }
-            }
-        })));
-        return new Point(ok / clock.Elapsed.TotalSeconds, refused, failed);
-    }
+    private static Task<Point> Post(Uri endpoint, int clients, TimeSpan length, int events) =>
+        BatchPosting.Post([endpoint], clients, length, (client, n) => Body(client, n, events));
 
     /// <summary>The same rows inserted by <paramref name="clients"/> threads into one SQLite file, a transaction per batch, synced as the collector syncs.</summary>
-    private static Point SqliteFloor(string file, int clients, TimeSpan length, int events)
-    {
-        using SqliteConnection connection = EventDatabase.Open(file);
-        var gate = new object();
-        int batches = 0;
-        var clock = Stopwatch.StartNew();
-        var threads = Enumerable.Range(0, clients).Select(c => new Thread(() =>
-        {
-            for (long n = 0; clock.Elapsed < length; n++)
-            {
-                List<ReceivedEvent> rows = ReceivedEvent.TryParseBatch(Body(c.ToString(CultureInfo.InvariantCulture), n, events), out List<ReceivedEvent> parsed) ? parsed : throw new InvalidOperationException("a bench batch did not parse");
-                lock (gate)
-                {
-                    using SqliteTransaction transaction = connection.BeginTransaction();
-                    using SqliteCommand insert = connection.CreateCommand();
-                    insert.Transaction = transaction;
-                    insert.CommandText = "INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value) VALUES (0, $i, $t, '', $ts, '', $v)";
-                    SqliteParameter installation = insert.Parameters.Add("$i", SqliteType.Text);
-                    SqliteParameter type = insert.Parameters.Add("$t", SqliteType.Text);
-                    SqliteParameter ts = insert.Parameters.Add("$ts", SqliteType.Integer);
-                    SqliteParameter value = insert.Parameters.Add("$v", SqliteType.Text);
-                    foreach (ReceivedEvent e in rows)
-                    {
-                        (installation.Value, type.Value, ts.Value, value.Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value);
-                        insert.ExecuteNonQuery();
-                    }
-                    transaction.Commit();
-                    batches++;
-                }
-            }
-        })).ToList();
-        using (SqliteCommand keys = connection.CreateCommand())
-        {
-            // The floor's rows name no batch row, so the foreign key is off for it alone.
-            keys.CommandText = "PRAGMA foreign_keys = OFF";
-            keys.ExecuteNonQuery();
-        }
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-        return new Point(batches / clock.Elapsed.TotalSeconds, 0, 0);
-    }
+    private static Point SqliteFloor(string file, int clients, TimeSpan length, int events) =>
+        new(PlainSqliteInserts.BatchesPerSecond(file, clients, length, (client, n) => Body(client, n, events), withIds: false), 0, 0);
 
     /// <summary>A Kestrel endpoint on loopback that reads each body and answers 200, storing nothing.</summary>
     private static async Task<Point> KestrelFloor(int clients, TimeSpan length, int events)

@@ -19,14 +19,15 @@ internal static class IdleCpuSection
         ("playing", "the game playing at its 30 fps", 3),
     ];
 
-    public static void Targets(StringBuilder page, PerformanceReport.Facts facts)
+    /// <summary>The rows this section adds to the page's table of targets.</summary>
+    public static IEnumerable<(string Target, string Figure, bool Met)> Targets(PerformanceReport.Facts facts)
     {
         double bare = PerformanceReport.Median(Runs(facts, "bare"));
         foreach ((string mode, string label, double limit) in Limits)
         {
             double ratio = PerformanceReport.Median(Runs(facts, mode)) / bare;
-            page.AppendLine($"| processor time of the window, {label} ÷ a bare raylib window of the same size (medians) ≤ {limit.ToString("0.#", Invariant)}× | " +
-                            $"{PerformanceReport.Ratio(ratio)} | {(ratio <= limit ? "met" : "**not met**")} |");
+            yield return ($"processor time of the window, {label} ÷ a bare raylib window of the same size (medians) ≤ {limit.ToString("0.#", Invariant)}×",
+                PerformanceReport.Ratio(ratio), ratio <= limit);
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -149,25 +148,8 @@ public static class IngestBench
                 await listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
             }
             Uri[] endpoints = [.. running.Select(r => new Uri($"{r.Collector.Prefix}ev"))];
-            int kept = 0, notKept = 0;
-            var clock = Stopwatch.StartNew();
-            string run = Guid.NewGuid().ToString("N")[..8];
-            await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
-            {
-                using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(30) };
-                Uri endpoint = endpoints[c % endpoints.Length];
-                for (long n = 0; clock.Elapsed < length; n++)
-                {
-                    using var content = new ByteArrayContent(Body($"{run}-{c}", n, events));
-                    content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-                    using HttpResponseMessage response = await http.PostAsync(endpoint, content);
-                    if (response.StatusCode == HttpStatusCode.OK)
-                        Interlocked.Add(ref kept, events);
-                    else
-                        Interlocked.Increment(ref notKept);
-                }
-            })));
-            return new Point(kept / clock.Elapsed.TotalSeconds, notKept);
+            BatchPosting.Result posted = await BatchPosting.Post(endpoints, clients, length, (client, n) => Body(client, n, events));
+            return new Point(posted.BatchesPerSecond * events, posted.Refused + posted.Failed);
         }
         finally
         {
@@ -178,48 +160,8 @@ public static class IngestBench
         }
     }
 
-    private static Point SqlitePlain(string file, int clients, TimeSpan length, int events)
-    {
-        using SqliteConnection connection = EventDatabase.Open(file);
-        using (SqliteCommand keys = connection.CreateCommand())
-        {
-            // The plain rows name no batch row, so the foreign key is off for them alone.
-            keys.CommandText = "PRAGMA foreign_keys = OFF";
-            keys.ExecuteNonQuery();
-        }
-        var gate = new object();
-        int kept = 0;
-        var clock = Stopwatch.StartNew();
-        var threads = Enumerable.Range(0, clients).Select(c => new Thread(() =>
-        {
-            for (long n = 0; clock.Elapsed < length; n++)
-            {
-                List<ReceivedEvent> rows = Rows(c.ToString(CultureInfo.InvariantCulture), n, events);
-                lock (gate)
-                {
-                    using SqliteTransaction transaction = connection.BeginTransaction();
-                    using SqliteCommand insert = connection.CreateCommand();
-                    insert.Transaction = transaction;
-                    insert.CommandText = "INSERT INTO events (batch_id, installation_id, event_type, event_time, local_ts_millis, received_at, value, event_uuid) VALUES (0, $i, $t, '', $ts, '', $v, $u)";
-                    SqliteParameter installation = insert.Parameters.Add("$i", SqliteType.Text);
-                    SqliteParameter type = insert.Parameters.Add("$t", SqliteType.Text);
-                    SqliteParameter ts = insert.Parameters.Add("$ts", SqliteType.Integer);
-                    SqliteParameter value = insert.Parameters.Add("$v", SqliteType.Text);
-                    SqliteParameter id = insert.Parameters.Add("$u", SqliteType.Text);
-                    foreach (ReceivedEvent e in rows)
-                    {
-                        (installation.Value, type.Value, ts.Value, value.Value, id.Value) = (e.InstallationId, e.EventType, e.LocalTsMillis, e.Value, e.EventUuid);
-                        insert.ExecuteNonQuery();
-                    }
-                    transaction.Commit();
-                    kept += rows.Count;
-                }
-            }
-        })).ToList();
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-        return new Point(kept / clock.Elapsed.TotalSeconds, 0);
-    }
+    private static Point SqlitePlain(string file, int clients, TimeSpan length, int events) =>
+        new(PlainSqliteInserts.BatchesPerSecond(file, clients, length, (client, n) => Body(client, n, events), withIds: true) * events, 0);
 
     private static async Task<Point> PostgresPlain(string db, int clients, TimeSpan length, int events)
     {

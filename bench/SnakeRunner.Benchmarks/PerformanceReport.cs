@@ -49,21 +49,13 @@ public static partial class PerformanceReport
     public static void Write(string file, string page)
     {
         string old = File.Exists(file) ? File.ReadAllText(file) : "";
-        string? collector = Between(old, CollectorBench.StartMarker, CollectorBench.EndMarker);
-        string? ingest = Between(old, IngestBench.StartMarker, IngestBench.EndMarker);
+        string? collector = MarkedSection.Read(old, CollectorBench.StartMarker, CollectorBench.EndMarker);
+        string? ingest = MarkedSection.Read(old, IngestBench.StartMarker, IngestBench.EndMarker);
         File.WriteAllText(file, page);
         if (collector is not null)
             CollectorBench.WriteInto(file, collector);
         if (ingest is not null)
             IngestBench.WriteInto(file, ingest);
-    }
-
-    /// <summary>The text between a start and an end marker, or null when the page has no such block.</summary>
-    private static string? Between(string text, string startMarker, string endMarker)
-    {
-        int start = text.IndexOf(startMarker, StringComparison.Ordinal);
-        int end = text.IndexOf(endMarker, StringComparison.Ordinal);
-        return start >= 0 && end > start ? text[(start + startMarker.Length)..end].Trim() : null;
     }
 
     public static string Render(Results results, Facts facts)
@@ -160,7 +152,8 @@ public static partial class PerformanceReport
             double ratio = results.Get("TelemetryFormatBenchmarks", ours).MeanNs / results.Get("TelemetryFormatBenchmarks", theirs).MeanNs;
             Target(page, label, Ratio(ratio), ratio <= 1);
         }
-        IdleCpuSection.Targets(page, facts);
+        foreach ((string target, string figure, bool met) in IdleCpuSection.Targets(facts))
+            Target(page, target, figure, met);
         page.AppendLine();
         Row placement200 = results.Get("CrowdBenchmarks", "FollowLeader", "Members=200");
         double placementRatio = placement200.MeanNs / bare200.MeanNs;
