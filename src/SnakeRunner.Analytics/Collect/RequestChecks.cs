@@ -48,7 +48,7 @@ internal sealed class RequestChecks(int port, string? apiKey)
         if (path != EventCollector.Path && path != EventCollector.DeletionPath)
             return (404, $"there is nothing here but {EventCollector.Path} and {EventCollector.DeletionPath}");
         if (request.Method != HttpMethods.Post)
-            return (405, EventCollector.Path + " takes POST only");
+            return (405, path + " takes POST only");
         if (Single(request.Headers.Origin, "Origin", out string? origin) is { } twice)
             return twice;
         if (origin is not null && !IsLoopbackOrigin(origin))

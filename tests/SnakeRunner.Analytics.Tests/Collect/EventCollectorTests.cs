@@ -185,6 +185,22 @@ public sealed class EventCollectorTests
         Assert.Single(collector.Lines);
     }
 
+    /// <summary>A request of another method is told which of the collector's two paths it asked, and that it takes POST only.</summary>
+    [Theory]
+    [InlineData(EventCollector.Path)]
+    [InlineData(EventCollector.DeletionPath)]
+    public async Task A_get_is_answered_405_naming_the_path_it_asked(string path)
+    {
+        using var dir = new TempDir();
+        await using var collector = new Running(Path.Combine(dir.Path, "batches.jsonl"));
+        using var client = new HttpClient();
+
+        using HttpResponseMessage answer = await client.GetAsync($"http://127.0.0.1:{collector.Port}{path}");
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, answer.StatusCode);
+        Assert.Contains($"{path} takes POST only", await answer.Content.ReadAsStringAsync());
+    }
+
     /// <summary>What the game and the README allow reaches the collector: 127.0.0.1, localhost and [::1], chunked or not, with 100-continue, from a page on this machine.</summary>
     [Fact]
     public async Task Every_loopback_endpoint_and_framing_the_game_may_use_is_answered_200_with_one_compact_line_each()
