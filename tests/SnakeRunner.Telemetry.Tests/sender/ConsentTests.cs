@@ -137,6 +137,8 @@ public sealed class ConsentTests
         });
         StepUntil(f, () => f.Sender.DeletionsWaiting == 0);
         Assert.Single(f.Server!.Requests, r => r.Text == $"{{\"installation_id\":\"{earlier}\"}}");
+        // A line that is not an id of ours could never be confirmed: it is not asked about.
+        Assert.DoesNotContain(f.Server.Requests, r => r.Text.Contains("not an id", StringComparison.Ordinal));
         Assert.NotEqual(earlier, f.Sender.InstallationId);
     }
 }
