@@ -116,6 +116,7 @@ public sealed class ConsentTests
         f.Sender.SendEvent("travelling", "");
         StepUntil(f, () => f.Sender.PostsUnderWay > 0 && f.Server.Requests.Count == 2);
         f.Sender.DeleteMyData();
+        Assert.Empty(f.StoredEvents());
         f.Server.Answering.Set();
         int frames = 0;
         for (; frames < 500 && !f.Server.Requests.Any(r => r.Path.EndsWith("/ev/delete", StringComparison.Ordinal)); frames++)
