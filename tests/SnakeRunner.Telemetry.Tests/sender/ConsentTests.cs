@@ -142,4 +142,16 @@ public sealed class ConsentTests
         Assert.DoesNotContain(f.Server.Requests, r => r.Text.Contains("not an id", StringComparison.Ordinal));
         Assert.NotEqual(earlier, f.Sender.InstallationId);
     }
+
+    /// <summary>Read as every telemetry file is: what cannot be a list of ours is passed over, and a FIFO in its place does not hang the start.</summary>
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.Folder)]
+    public async Task A_deletion_requests_file_that_is_not_a_plain_file_holds_no_request(string kind)
+    {
+        using var dir = new TempDir();
+        SpecialFiles.Make(kind, dir.Path + DeletionRequests.FileName);
+        DeletionRequests requests = await Task.Run(() => new DeletionRequests(dir.Path, Log.Silent())).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, requests.Count);
+    }
 }
