@@ -37,8 +37,7 @@ public class ApplicationGraph : Behaviour, RoutineLauncher
     public bool CanSendCriticalFpsLimit => _canSendCriticalFpsLimit && Time.GameTime >= _criticalFpsHeldUntil;
 
     /// <summary>The counters, or ones that count nothing while the player does not share gameplay data.</summary>
-    public ProtoDataManager? GetProtoDataManager() =>
-        _protoDataManager is not null && _gameEventSender is { IsCounting: false } ? InactiveCounters.Instance : _protoDataManager;
+    public ProtoDataManager? GetProtoDataManager() => _protoDataManager is null ? null : _gameEventSender!.Counters;
 
     public GameEventSender? GetGameEventSender() => _gameEventSender;
 

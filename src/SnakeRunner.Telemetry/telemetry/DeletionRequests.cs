@@ -24,20 +24,19 @@ public sealed class DeletionRequests
         FilePath = persistentDataPath + FileName;
         _canSave = canSave;
         _log = log;
-        try
+        switch (TelemetryFile.Read(FilePath, MaxFileBytes, out byte[]? content, out string? problem))
         {
-            if (!File.Exists(FilePath) || new FileInfo(FilePath).Length > MaxFileBytes)
-                return;
-            // Only ids of our own form are read back: anything else in the file could never be confirmed.
-            foreach (string line in File.ReadAllLines(FilePath))
-            {
-                if (InstallationIdProvider.IsWellFormed(line) && !_ids.Contains(line))
-                    _ids.Add(line);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Telemetry: the deletion requests file {FilePath} cannot be read ({e.Message}); the requests it holds wait for a later start.");
+            case StoredFileState.Read:
+                // Only ids of our own form are read back: anything else in the file could never be confirmed.
+                foreach (string line in BoundedFile.Text(content!).Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (InstallationIdProvider.IsWellFormed(line) && !_ids.Contains(line))
+                        _ids.Add(line);
+                }
+                break;
+            case StoredFileState.Unreadable:
+                log.Warning($"Telemetry: the deletion requests file {FilePath} cannot be read ({problem}); the requests it holds wait for a later start.");
+                break;
         }
     }
 

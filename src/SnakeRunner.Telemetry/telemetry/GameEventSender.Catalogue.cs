@@ -28,8 +28,9 @@ public sealed partial class GameEventSender
     /// <summary>
     /// The counters, which go on counting while the sender is off for a fault but stop while the player does not share; a sender that is off and never got
     /// any (they could not be read) answers with counters that do nothing, having said once why it is off.
+    /// The graph hands out these same counters, so the game and the events see one count.
     /// </summary>
-    private ProtoDataManager Counters =>
+    internal ProtoDataManager Counters =>
         _protoDataManager is null ? (_disabled ? InactiveCounters.Instance : throw new InvalidOperationException("The event sender has no counters yet; ApplicationGraph.Init gives them."))
         : IsCounting ? _protoDataManager : InactiveCounters.Instance;
 

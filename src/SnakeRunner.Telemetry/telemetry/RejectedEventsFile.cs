@@ -39,19 +39,17 @@ public sealed class RejectedEventsFile(string persistentDataPath, Log log, bool 
         }
     }
 
-    /// <summary>Removes the file and what this run holds of it, as the player's opt-out asks; false when the file could not be removed.</summary>
-    public bool Delete()
+    /// <summary>Removes the file and what this run holds of it, as the player's opt-out asks; a file that cannot be removed is warned of.</summary>
+    public void Delete()
     {
         _events = null;
         try
         {
             File.Delete(FilePath);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Telemetry: the rejected-events file {FilePath} could not be removed: {e.Message}");
-            return false;
         }
     }
 

@@ -257,4 +257,15 @@ public sealed class GameSettingsTests
         game.Runtime.Step(Frame);
         Assert.Equal(0, Allocation.Fewest(() => game.Runtime.Step(Frame)));
     }
+
+    /// <summary>Read as the next start reads it after a crash: nothing quit, nothing else saved.</summary>
+    [Fact]
+    public void Turning_sharing_off_is_on_disk_at_once()
+    {
+        using var data = new TempDir();
+        var game = new Game(data.Path);
+        game.Settings.ShareGameplayData = false;
+        var prefs = new PreferenceStore(Path.Combine(data.Path, "prefs.json"), Log.Silent());
+        Assert.Equal(0, prefs.GetInt(GameSettings.TelemetryKey, 1));
+    }
 }

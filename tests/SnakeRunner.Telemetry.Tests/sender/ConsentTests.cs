@@ -116,6 +116,7 @@ public sealed class ConsentTests
         f.Sender.SendEvent("travelling", "");
         StepUntil(f, () => f.Sender.PostsUnderWay > 0 && f.Server.Requests.Count == 2);
         f.Sender.DeleteMyData();
+        Assert.Empty(f.StoredEvents());
         f.Server.Answering.Set();
         int frames = 0;
         for (; frames < 500 && !f.Server.Requests.Any(r => r.Path.EndsWith("/ev/delete", StringComparison.Ordinal)); frames++)
@@ -137,6 +138,20 @@ public sealed class ConsentTests
         });
         StepUntil(f, () => f.Sender.DeletionsWaiting == 0);
         Assert.Single(f.Server!.Requests, r => r.Text == $"{{\"installation_id\":\"{earlier}\"}}");
+        // A line that is not an id of ours could never be confirmed: it is not asked about.
+        Assert.DoesNotContain(f.Server.Requests, r => r.Text.Contains("not an id", StringComparison.Ordinal));
         Assert.NotEqual(earlier, f.Sender.InstallationId);
+    }
+
+    /// <summary>Read as every telemetry file is: what cannot be a list of ours is passed over, and a FIFO in its place does not hang the start.</summary>
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.Folder)]
+    public async Task A_deletion_requests_file_that_is_not_a_plain_file_holds_no_request(string kind)
+    {
+        using var dir = new TempDir();
+        SpecialFiles.Make(kind, dir.Path + DeletionRequests.FileName);
+        DeletionRequests requests = await Task.Run(() => new DeletionRequests(dir.Path, Log.Silent())).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, requests.Count);
     }
 }
