@@ -93,4 +93,22 @@ public sealed class CollectorSinkTests
         string[] lines = File.ReadAllLines(path);
         Assert.Equal([$"{{\"events\":[{other}]}}", cut, Batch(5).ToString()], lines);
     }
+
+    [Fact]
+    public async Task A_collector_without_a_store_drops_a_deleted_installations_events_from_the_batches_that_still_arrive()
+    {
+        const string player = "6f0c2a4e-3b1d-4e8a-9c7f-2d5b8e1a4c60";
+        using var dir = new TempDir();
+        string path = dir.File("batches.jsonl");
+        string theirs = Batch(1).ToString().Replace("\"i\"", $"\"{player}\"");
+        using (var file = new BatchLineFile(path))
+        {
+            await using var sink = new CollectorSink(file, TextWriter.Null);
+            await sink.EraseAsync(player);
+            await sink.AcceptAsync(CollectedBatch.TryParse(Encoding.UTF8.GetBytes(theirs), BatchOrigin.Unknown, out _)!, CancellationToken.None);
+            await sink.AcceptAsync(Batch(2), CancellationToken.None);
+        }
+
+        Assert.Equal([Batch(2).ToString()], File.ReadAllLines(path));
+    }
 }
