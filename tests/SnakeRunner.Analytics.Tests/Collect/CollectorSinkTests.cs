@@ -87,6 +87,7 @@ public sealed class CollectorSinkTests
         {
             await using var sink = new CollectorSink(file, TextWriter.Null);
             Assert.Equal(new Erased(1, 1, 0), await sink.EraseAsync(player));
+            Assert.EndsWith($"\n{cut}", File.ReadAllText(path));
             await sink.AcceptAsync(Batch(5), CancellationToken.None);
         }
 
