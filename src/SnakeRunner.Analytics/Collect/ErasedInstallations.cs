@@ -52,6 +52,9 @@ public sealed class ErasedInstallations
             if (bytes.IndexOf(id) >= 0)
                 return true;
         }
+        // A named id not found as text is in no member either: only the others' need their digests.
+        if (!SomeUnnamed)
+            return false;
         for (int at; (at = bytes.IndexOf(Key)) >= 0;)
         {
             bytes = bytes[(at + Key.Length)..];
