@@ -7,7 +7,8 @@ namespace SnakeRunner.Collect;
 /// ended inside a line when it was opened), the next batch starts on a line of its own. One
 /// collector at a time writes a file: a second one is refused while the first holds its lock. A
 /// player's deletion writes the file anew beside it and renames the copy over it, so a crash leaves
-/// the whole old file or the whole new one.
+/// the whole old file or the whole new one. It is written from one thread at a time (the sink's
+/// writer), so an append never comes between the steps of putting a copy in place.
 /// </summary>
 public sealed class BatchLineFile : IDisposable
 {
@@ -16,7 +17,6 @@ public sealed class BatchLineFile : IDisposable
 
     private readonly FileStream _lock;
     private readonly string _target;
-    private readonly object _gate = new();
     private FileStream _stream;
     private UnixFile.Status? _opened;
     private bool _inLine;
@@ -67,12 +67,6 @@ public sealed class BatchLineFile : IDisposable
     /// </summary>
     public long Append(IReadOnlyList<byte[]> lines)
     {
-        lock (_gate)
-            return AppendLocked(lines);
-    }
-
-    private long AppendLocked(IReadOnlyList<byte[]> lines)
-    {
         EnsureSameFile();
         long before = _stream.Length;
         try
@@ -93,19 +87,13 @@ public sealed class BatchLineFile : IDisposable
         }
         catch (IOException)
         {
-            CutBackLocked(before);
+            CutBack(before);
             throw;
         }
     }
 
     /// <summary>Cuts the file back to <paramref name="length"/>, as when lines just appended belong to batches that were not kept after all.</summary>
     public void CutBack(long length)
-    {
-        lock (_gate)
-            CutBackLocked(length);
-    }
-
-    private void CutBackLocked(long length)
     {
         try
         {
@@ -126,38 +114,33 @@ public sealed class BatchLineFile : IDisposable
     /// </summary>
     internal BatchFileErasure BeginErasing(ErasedInstallations erased)
     {
-        lock (_gate)
-        {
-            EnsureSameFile();
-            return new BatchFileErasure(_target + CopySuffix, _stream.SafeFileHandle, _stream.Length, erased);
-        }
+        EnsureSameFile();
+        return new BatchFileErasure(_target + CopySuffix, _stream.SafeFileHandle, _stream.Length, erased);
     }
 
     /// <summary>
-    /// Holds the appends back while the copy takes in the lines appended since it began and is synced,
-    /// <paramref name="beforeReplacing"/> runs (a throw from it leaves the old file in place), and the
-    /// copy is renamed over the file and becomes the file appended to. A failure before the rename
-    /// leaves the old file whole; the caller then abandons the copy.
+    /// Called on the thread that appends, so no append comes while the copy takes in the lines
+    /// appended since it began and is synced, <paramref name="beforeReplacing"/> runs (a throw from it
+    /// leaves the old file in place), and the copy is renamed over the file and becomes the file
+    /// appended to. A failure before the rename leaves the old file whole; the caller then abandons
+    /// the copy.
     /// </summary>
     internal void PutInPlace(BatchFileErasure erasure, Action beforeReplacing)
     {
-        lock (_gate)
-        {
-            EnsureSameFile();
-            erasure.CopyRest(_stream.Length);
-            beforeReplacing();
-            if (!OperatingSystem.IsWindows())
-                File.SetUnixFileMode(erasure.Copy.SafeFileHandle, File.GetUnixFileMode(_stream.SafeFileHandle));
-            File.Move(erasure.CopyPath, _target, overwrite: true);
-            erasure.MarkPlaced();
-            FileStream old = _stream;
-            _stream = erasure.Copy;
-            _opened = UnixFile.Of(_stream.SafeFileHandle);
-            _inLine = EndsInsideLine();
-            Close(old);
-            // The rename is durable only once the folder holding it is synced.
-            UnixFile.SyncFolder(System.IO.Path.GetDirectoryName(_target)!);
-        }
+        EnsureSameFile();
+        erasure.CopyRest(_stream.Length);
+        beforeReplacing();
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(erasure.Copy.SafeFileHandle, File.GetUnixFileMode(_stream.SafeFileHandle));
+        File.Move(erasure.CopyPath, _target, overwrite: true);
+        erasure.MarkPlaced();
+        FileStream old = _stream;
+        _stream = erasure.Copy;
+        _opened = UnixFile.Of(_stream.SafeFileHandle);
+        _inLine = EndsInsideLine();
+        Close(old);
+        // The rename is durable only once the folder holding it is synced.
+        UnixFile.SyncFolder(System.IO.Path.GetDirectoryName(_target)!);
     }
 
     private bool RemoveUnfinishedCopy()

@@ -40,7 +40,6 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
     private readonly Task _writer;
     private readonly Task _poller;
     private Erasing? _erasing;
-    private bool _catchUpQueued;
     private int _pollQueued;
     private string? _catchUpProblem;
     private string? _pollProblem;
@@ -202,9 +201,9 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
     /// <summary>Queues the file's rewrite for the deletions learned of, once, when the file is behind them.</summary>
     private void QueueCatchUp()
     {
-        if (_catchUpQueued || _followed is not { Behind: true })
+        // Every catch-up is equal to every other, so the queue itself tells whether one waits.
+        if (_followed is not { Behind: true } || _rewrites.Contains(new CatchUp()))
             return;
-        _catchUpQueued = true;
         _rewrites.Enqueue(new CatchUp());
         StartErasing();
     }
@@ -235,7 +234,6 @@ public sealed class CollectorSink : IBatchSink, IAsyncDisposable
                 }
                 continue;
             }
-            _catchUpQueued = false;
             (List<RecordedDeletion> deletions, long upTo) = _followed!.TakePending();
             try
             {

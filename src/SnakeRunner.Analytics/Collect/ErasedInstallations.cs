@@ -16,13 +16,11 @@ public sealed class ErasedInstallations
 
     private readonly HashSet<InstallationDigest> _digests;
     private readonly byte[][] _named;
-    private bool _someUnnamed;
 
     public ErasedInstallations(IEnumerable<InstallationDigest> digests)
     {
         _digests = [.. digests];
         _named = [];
-        _someUnnamed = _digests.Count > 0;
     }
 
     private ErasedInstallations(string installationId)
@@ -36,7 +34,10 @@ public sealed class ErasedInstallations
 
     public int Count => _digests.Count;
 
-    public void Add(InstallationDigest digest) => _someUnnamed |= _digests.Add(digest);
+    /// <summary>Some are known by digest alone: every named id's digest is among the digests too.</summary>
+    private bool SomeUnnamed => _digests.Count > _named.Length;
+
+    public void Add(InstallationDigest digest) => _digests.Add(digest);
 
     public bool IsTheirs(string installationId) => installationId.Length == InstallationDigest.IdLength && _digests.Contains(InstallationDigest.Of(installationId));
 
@@ -51,6 +52,9 @@ public sealed class ErasedInstallations
             if (bytes.IndexOf(id) >= 0)
                 return true;
         }
+        // A named id not found as text is in no member either: only the others' need their digests.
+        if (!SomeUnnamed)
+            return false;
         for (int at; (at = bytes.IndexOf(Key)) >= 0;)
         {
             bytes = bytes[(at + Key.Length)..];
@@ -79,7 +83,7 @@ public sealed class ErasedInstallations
                 if (agree > 0 && (agree == bytes.Length || bytes[agree] < 0x20))
                     return true;
             }
-            if (!_someUnnamed)
+            if (!SomeUnnamed)
                 continue;
             int cut = bytes.IndexOfAnyExcept("0123456789abcdef-"u8);
             int length = cut < 0 ? bytes.Length : cut;
