@@ -90,13 +90,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Batch(_list.Items, view * projection);
 
         // The same steps as raylib's BeginMode3D, with our own matrices, so EndMode3D restores the 2D state.
+        Matrix4x4 glProjection = Matrix4x4.Transpose(projection);
+        Matrix4x4 glView = Matrix4x4.Transpose(view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixProjection(glProjection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixModelView(glView);
         Rlgl.EnableDepthTest();
 
         // Opaque batches come first in the sorted list; the sky goes in behind them before anything is blended over it.
@@ -106,13 +108,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!skyDrawn && batches[i].Look.Transparent)
             {
-                SkyBackdrop.DrawBehind(camera.Background, Matrix4x4.Transpose(view), Matrix4x4.Transpose(projection));
+                SkyBackdrop.DrawBehind(camera.Background, glView, glProjection);
                 skyDrawn = true;
             }
             DrawBatch(batches[i]);
         }
         if (!skyDrawn)
-            SkyBackdrop.DrawBehind(camera.Background, Matrix4x4.Transpose(view), Matrix4x4.Transpose(projection));
+            SkyBackdrop.DrawBehind(camera.Background, glView, glProjection);
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Engine.Transform eye = camera.Transform;
