@@ -165,12 +165,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batch.SubMesh >= gpu.SubMeshes.Length)
             return;
         SurfaceLook look = batch.Look;
-        _material.Apply(look, _textures.Get(look.Texture));
+        _material.Apply(look, _textures.Get(look.Texture, out bool opaqueTexture));
         // Transparent surfaces blend over what is behind them without hiding each other.
         if (look.Transparent)
             Rlgl.DisableDepthMask();
         // Blending reads back every pixel a surface covers; the software renderer is spared that for surfaces nothing shows through.
-        bool covers = !look.Transparent && look.Color.W >= 1f && (!look.Themed || look.NextColor.W >= 1f) && gpu.OpaqueColours && (look.Texture is null || _textures.IsOpaque(look.Texture));
+        bool covers = !look.Transparent && look.Color.W >= 1f && (!look.Themed || look.NextColor.W >= 1f) && gpu.OpaqueColours && (look.Texture is null || opaqueTexture);
         if (covers)
             Rlgl.DisableColorBlend();
         else
