@@ -18,6 +18,17 @@ public sealed class RefusalAnswerTests
 
     private static (long Time, string Type) Key(Event e) => (e.LongFields["local_ts_millis"], e.StringFields["event_type"]);
 
+    /// <summary>Plays until <paramref name="done"/> holds, the game ends or a minute passes, then stops it as a terminal would and checks it ended cleanly.</summary>
+    private static void PlayUntil(string[] arguments, Func<GameProcess, bool> done)
+    {
+        using GameProcess game = GameProcess.Start(arguments);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!done(game) && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(1))
+            Thread.Sleep(20);
+        game.Signal(GameProcess.SIGTERM);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(1)));
+    }
+
     private static List<Event> Rejected(string data)
     {
         string path = data + RejectedEventsFile.FileName;
@@ -42,17 +53,9 @@ public sealed class RefusalAnswerTests
         // The game plays until a refused post has been answered and a level's end is among what it
         // had to keep or set aside: a headless level takes a fraction of a second, so a run of a fixed
         // length could end before the first post, slowed by the machine, has its answer.
-        using (GameProcess game = GameProcess.Start(Game(data.Path, collector.Endpoint)))
-        {
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            bool Answered() => collector.Refused > 0 && (contentRefusal
-                ? Types(Rejected(data.Path)).Contains(GameEventInfos.EndLevel)
-                : game.SentEvents().Any(e => e.Type == GameEventInfos.EndLevel));
-            while (!Answered() && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(1))
-                Thread.Sleep(20);
-            game.Signal(GameProcess.SIGTERM);
-            Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(1)));
-        }
+        PlayUntil(Game(data.Path, collector.Endpoint), game => collector.Refused > 0 && (contentRefusal
+            ? Types(Rejected(data.Path)).Contains(GameEventInfos.EndLevel)
+            : game.SentEvents().Any(e => e.Type == GameEventInfos.EndLevel)));
         Assert.True(collector.Refused > 0, "the game posted nothing");
         List<Event> stored = new GameEventStorage(data.Path, Log.Silent()).GetSavedEvents();
         List<Event> rejected = Rejected(data.Path);
@@ -70,16 +73,8 @@ public sealed class RefusalAnswerTests
         // The next run, with the collector taking posts, delivers every kept event once; it plays
         // until they have all arrived, for the same reason as the first.
         collector.Behaviour = Fault.None;
-        bool Arrived((long Time, long? Seq, string Type) d, Event kept) =>
-            d.Time == kept.LongFields["local_ts_millis"] && d.Type == kept.StringFields["event_type"];
-        using (GameProcess game = GameProcess.Start(Game(data.Path, collector.Endpoint)))
-        {
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!stored.TrueForAll(kept => collector.Delivered.Exists(d => Arrived(d, kept))) && !game.HasExited && waited.Elapsed < TimeSpan.FromMinutes(1))
-                Thread.Sleep(20);
-            game.Signal(GameProcess.SIGTERM);
-            Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(1)));
-        }
+        static bool Arrived((long Time, long? Seq, string Type) d, Event kept) => (d.Time, d.Type) == Key(kept);
+        PlayUntil(Game(data.Path, collector.Endpoint), _ => stored.TrueForAll(kept => collector.Delivered.Exists(d => Arrived(d, kept))));
         List<(long Time, long? Seq, string Type)> delivered = collector.Delivered;
         foreach (Event kept in stored)
             Assert.Single(delivered, d => Arrived(d, kept));

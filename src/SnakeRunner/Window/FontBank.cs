@@ -82,12 +82,15 @@ internal sealed unsafe class FontBank : IDisposable
     /// </summary>
     public void Prepare(float pixelSize)
     {
-        if (_missing || _font is not { } data)
+        if (_missing || _font is null)
             return;
         int size = BucketOf(pixelSize);
         if (!_sizes.ContainsKey(size) && !_pending.ContainsKey(size))
-            _pending.Add(size, Task.Run(() => Rasterise(data, size)));
+            _pending.Add(size, StartRasterising(_font, size));
     }
+
+    // Apart from Prepare, whose every call would otherwise allocate the job's captured state, ready size or not.
+    private static Task<Rasterised> StartRasterising(byte[] data, int size) => Task.Run(() => Rasterise(data, size));
 
     /// <summary>Whole pixels up to 48, then steps of four, so an animated size does not rasterise a font per frame.</summary>
     public static int BucketOf(float pixelSize)

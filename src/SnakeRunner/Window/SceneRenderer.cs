@@ -90,13 +90,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Batch(_list.Items, view * projection);
 
         // The same steps as raylib's BeginMode3D, with our own matrices, so EndMode3D restores the 2D state.
+        Matrix4x4 glProjection = Matrix4x4.Transpose(projection);
+        Matrix4x4 glView = Matrix4x4.Transpose(view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixProjection(glProjection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixModelView(glView);
         Rlgl.EnableDepthTest();
 
         // Opaque batches come first in the sorted list; the sky goes in behind them before anything is blended over it.
@@ -106,13 +108,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!skyDrawn && batches[i].Look.Transparent)
             {
-                SkyBackdrop.DrawBehind(camera.Background, Matrix4x4.Transpose(view), Matrix4x4.Transpose(projection));
+                SkyBackdrop.DrawBehind(camera.Background, glView, glProjection);
                 skyDrawn = true;
             }
             DrawBatch(batches[i]);
         }
         if (!skyDrawn)
-            SkyBackdrop.DrawBehind(camera.Background, Matrix4x4.Transpose(view), Matrix4x4.Transpose(projection));
+            SkyBackdrop.DrawBehind(camera.Background, glView, glProjection);
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Engine.Transform eye = camera.Transform;
@@ -163,12 +165,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batch.SubMesh >= gpu.SubMeshes.Length)
             return;
         SurfaceLook look = batch.Look;
-        _material.Apply(look, _textures.Get(look.Texture));
+        _material.Apply(look, _textures.Get(look.Texture, out bool opaqueTexture));
         // Transparent surfaces blend over what is behind them without hiding each other.
         if (look.Transparent)
             Rlgl.DisableDepthMask();
         // Blending reads back every pixel a surface covers; the software renderer is spared that for surfaces nothing shows through.
-        bool covers = !look.Transparent && look.Color.W >= 1f && (!look.Themed || look.NextColor.W >= 1f) && gpu.OpaqueColours && (look.Texture is null || _textures.IsOpaque(look.Texture));
+        bool covers = !look.Transparent && look.Color.W >= 1f && (!look.Themed || look.NextColor.W >= 1f) && gpu.OpaqueColours && (look.Texture is null || opaqueTexture);
         if (covers)
             Rlgl.DisableColorBlend();
         else

@@ -20,9 +20,10 @@ internal static partial class SoftwareRenderThreads
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) is not null)
             return;
-        if (SetEnv(Variable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) != 0)
+        string threads = Threads.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (SetEnv(Variable, threads, 0) != 0)
             return;
-        Environment.SetEnvironmentVariable(Variable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Environment.SetEnvironmentVariable(Variable, threads);
         log.Info($"OpenGL is drawn in software: its renderer is kept to {Threads} threads ({Variable} chooses otherwise).");
     }
 

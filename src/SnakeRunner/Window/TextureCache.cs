@@ -27,13 +27,18 @@ internal sealed unsafe class TextureCache : IDisposable
         _wrap = wrap;
     }
 
-    public Texture2D? Get(ImageData? image)
+    public Texture2D? Get(ImageData? image) => Get(image, out _);
+
+    /// <param name="opaque">Whether the image has no pixel that lets what is behind show through; false when it gives no texture.</param>
+    public Texture2D? Get(ImageData? image, out bool opaque)
     {
+        opaque = false;
         if (image is null)
             return null;
         if (_uploaded.TryGetValue(image, out Entry entry))
         {
             _uploaded[image] = entry with { LastFrame = _frame };
+            opaque = entry.Opaque;
             return entry.Texture;
         }
         if (_broken.Contains(image))
@@ -45,7 +50,8 @@ internal sealed unsafe class TextureCache : IDisposable
             return null;
         }
         Texture2D texture = Upload(image);
-        _uploaded.Add(image, new Entry(texture, _frame, Opaque(image)));
+        opaque = Opaque(image);
+        _uploaded.Add(image, new Entry(texture, _frame, opaque));
         return texture;
     }
 
@@ -96,9 +102,6 @@ internal sealed unsafe class TextureCache : IDisposable
             pin.Free();
         }
     }
-
-    /// <summary>Whether an image given to <see cref="Get"/> this frame has no pixel that lets what is behind show through.</summary>
-    public bool IsOpaque(ImageData image) => _uploaded.TryGetValue(image, out Entry entry) && entry.Opaque;
 
     private static bool Opaque(ImageData image)
     {

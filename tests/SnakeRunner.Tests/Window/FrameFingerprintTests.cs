@@ -14,6 +14,7 @@ public sealed class FrameFingerprintTests
         public readonly TextLabel Label;
         public readonly UiImage Image;
         public readonly TextLabel PauseLabel;
+        public readonly UiImage PauseShade;
         public int Width = 540;
 
         public Frame()
@@ -31,6 +32,7 @@ public sealed class FrameFingerprintTests
             Label.Text = "12";
             SceneObject pause = Runtime.CreateObject("Pause");
             pause.AddComponent<UiModal>();
+            PauseShade = pause.AddComponent<UiImage>();
             PauseLabel = pause.AddComponent<TextLabel>();
             PauseLabel.Text = "Paused";
         }
@@ -57,6 +59,7 @@ public sealed class FrameFingerprintTests
         { "image filled less", f => f.Image.FillAmount = 0.5f },
         { "panel slid", f => f.Image.SceneObject.GetComponent<UiRect>()!.Rect = new Rect(12f, 10f, 100f, 50f) },
         { "pause screen text", f => f.PauseLabel.Text = "Paused!" },
+        { "pause screen shade fading", f => f.PauseShade.Color = new Color(0f, 0f, 0f, 0.5f) },
         { "window resized", f => f.Width = 600 },
     };
 
